@@ -1,0 +1,12 @@
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>Registers every scene and sound of the game with an engine.</summary>
+public static class GameSetup
+{
+    public static void Register(Engine engine)
+    {
+        PlaceholderScenes.Register(engine.Scenes);
+    }
+}

@@ -1,0 +1,41 @@
+namespace ZombieSiege.Platform;
+
+/// <summary>
+/// The game clock. All game timing reads it; nothing in Platform or Game reads the wall.
+/// Times in seconds. Game time is scaled by <see cref="TimeScale"/>; 0 freezes it.
+/// </summary>
+public sealed class Clock
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled game time since the engine started.</summary>
+    public float Time { get; private set; }
+    /// <summary>Scaled frame time.</summary>
+    public float Dt { get; private set; }
+    /// <summary>Scaled frame time, smoothed over recent frames (what camera smoothing steps by).</summary>
+    public float SmoothDt { get; private set; }
+    public float UnscaledTime { get; private set; }
+    public float UnscaledDt { get; private set; }
+    public long FrameCount { get; private set; }
+    /// <summary>Game time at which the active scene was loaded.</summary>
+    public float SceneLoadTime { get; internal set; }
+    public float TimeSinceSceneLoad => Time - SceneLoadTime;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+    }
+
+    internal void Advance(float rawDt)
+    {
+        if (!float.IsFinite(rawDt) || rawDt < 0) rawDt = 0;
+        UnscaledDt = rawDt;
+        UnscaledTime += rawDt;
+        Dt = rawDt * _timeScale;
+        Time += Dt;
+        SmoothDt = FrameCount == 0 || SmoothDt <= 0 ? Dt : SmoothDt + (Dt - SmoothDt) * 0.2f;
+        if (_timeScale <= 0) SmoothDt = 0;
+        FrameCount++;
+    }
+}

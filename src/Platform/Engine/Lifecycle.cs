@@ -1,0 +1,186 @@
+namespace ZombieSiege.Platform;
+
+/// <summary>Runs the component hooks as objects appear, show, hide and go (see <see cref="Component"/>).</summary>
+internal sealed class Lifecycle
+{
+    private readonly Engine _engine;
+    private readonly List<Component> _frame = new();
+    private readonly List<Component> _frameAdded = new();
+    private List<Component> _firstRun = new();
+    private List<Component> _firstRunSwap = new();
+    private readonly List<Component> _deferred = new();
+    private readonly Stack<List<Component>> _scratch = new();
+    private int _deferDepth;
+
+    public Lifecycle(Engine engine) { _engine = engine; }
+
+    public int LiveCount => _frame.Count + _frameAdded.Count;
+
+    /// <summary>While a scene is built, hooks wait until the builder has made every object.</summary>
+    public void BeginDefer() => _deferDepth++;
+
+    public void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        var list = Rent();
+        list.AddRange(_deferred);
+        _deferred.Clear();
+        foreach (var c in list)
+            if (!c.IsRemoved && c.Owner.ActiveInHierarchy) Activate(c);
+        Return(list);
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (_deferDepth > 0) { _deferred.Add(c); return; }
+        if (c.Owner.ActiveInHierarchy) Activate(c);
+    }
+
+    public void ComponentEnabledChanged(Component c)
+    {
+        if (c.IsRemoved || _deferDepth > 0) return;
+        if (c.Enabled && c.Owner.ActiveInHierarchy) Activate(c);
+        else if (!c.Enabled) Deactivate(c);
+    }
+
+    public void HierarchyActivityChanged(SceneObject root, bool nowActive)
+    {
+        if (_deferDepth > 0) return;
+        var list = Rent();
+        Collect(root, list, nowActive);
+        foreach (var c in list)
+        {
+            if (c.IsRemoved) continue;
+            if (nowActive) { if (c.Owner.ActiveInHierarchy) Activate(c); }
+            else Deactivate(c);
+        }
+        Return(list);
+    }
+
+    private static void Collect(SceneObject obj, List<Component> into, bool activating)
+    {
+        // When showing, a child that is hidden itself stays hidden: skip its subtree.
+        if (activating && !obj.ActiveSelf) return;
+        into.AddRange(obj.Components);
+        foreach (var child in obj.Transform.Children) Collect(child.Owner, into, activating);
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.Created)
+        {
+            c.Created = true;
+            try { c.OnCreated(); }
+            catch (Exception e) { _engine.Log.Error($"{c.GetType().Name} on {c.Owner.Name} failed when created: {e.Message}"); }
+            if (c.IsRemoved || !c.Owner.ActiveInHierarchy) return;
+        }
+        if (!c.Enabled || c.Live) return;
+        c.Live = true;
+        if (!c.InFrameList) { c.InFrameList = true; _frameAdded.Add(c); }
+        try { c.OnEnabled(); }
+        catch (Exception e) { _engine.Log.Error($"{c.GetType().Name} on {c.Owner.Name} failed when enabled: {e.Message}"); }
+        if (c.Live && !c.FirstRunDone && !c.FirstRunQueued)
+        {
+            c.FirstRunQueued = true;
+            _firstRun.Add(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.Live) return;
+        c.Live = false;
+        _engine.Routines.StopAll(c);
+        try { c.OnDisabled(); }
+        catch (Exception e) { _engine.Log.Error($"{c.GetType().Name} on {c.Owner.Name} failed when disabled: {e.Message}"); }
+    }
+
+    /// <summary>Removes a component for good: disabled, destroyed, calls and routines dropped.</summary>
+    public void Remove(Component c)
+    {
+        if (c.IsRemoved) return;
+        Deactivate(c);
+        c.IsRemoved = true;
+        _engine.Scheduler.CancelAll(c);
+        _engine.Routines.StopAll(c);
+        if (c.Created)
+        {
+            try { c.OnDestroyed(); }
+            catch (Exception e) { _engine.Log.Error($"{c.GetType().Name} on {c.Owner.Name} failed when destroyed: {e.Message}"); }
+        }
+    }
+
+    public void RunFirstRuns()
+    {
+        // Components made live by a first run get theirs in the same pass.
+        for (int pass = 0; pass < 16 && _firstRun.Count > 0; pass++)
+        {
+            (_firstRun, _firstRunSwap) = (_firstRunSwap, _firstRun);
+            foreach (var c in _firstRunSwap)
+            {
+                c.FirstRunQueued = false;
+                if (!c.Live || c.FirstRunDone) continue;
+                c.FirstRunDone = true;
+                try { c.OnFirstRun(); }
+                catch (Exception e) { _engine.Log.Error($"{c.GetType().Name} on {c.Owner.Name} failed on first run: {e.Message}"); }
+            }
+            _firstRunSwap.Clear();
+        }
+    }
+
+    public void MergeAdded()
+    {
+        if (_frameAdded.Count == 0) return;
+        foreach (var c in _frameAdded)
+        {
+            if (c.Live) _frame.Add(c);
+            else c.InFrameList = false;
+        }
+        _frameAdded.Clear();
+    }
+
+    public void RunFrame()
+    {
+        int count = _frame.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _frame[i];
+            if (!c.Live || !c.FirstRunDone) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { _engine.Log.Once("frame:" + c.GetType().Name + e.Message, $"{c.GetType().Name} on {c.Owner.Name} failed in a frame: {e.Message}", LogLevel.Error); }
+        }
+    }
+
+    public void RunLateFrame()
+    {
+        int count = _frame.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _frame[i];
+            if (!c.Live || !c.FirstRunDone) continue;
+            try { c.OnLateFrame(); }
+            catch (Exception e) { _engine.Log.Once("late:" + c.GetType().Name + e.Message, $"{c.GetType().Name} on {c.Owner.Name} failed in a late frame: {e.Message}", LogLevel.Error); }
+        }
+    }
+
+    /// <summary>Drops components that stopped being live from the frame list.</summary>
+    public void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < _frame.Count; i++)
+        {
+            var c = _frame[i];
+            if (c.Live) _frame[w++] = c;
+            else c.InFrameList = false;
+        }
+        _frame.RemoveRange(w, _frame.Count - w);
+    }
+
+    private List<Component> Rent() => _scratch.Count > 0 ? _scratch.Pop() : new List<Component>();
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _scratch.Push(list);
+    }
+}

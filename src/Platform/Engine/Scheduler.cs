@@ -1,0 +1,99 @@
+namespace ZombieSiege.Platform;
+
+/// <summary>Handle of a delayed or repeating call; cancelling twice is harmless.</summary>
+public sealed class CallHandle
+{
+    internal Component? Owner;
+    internal string Operation = "";
+    internal float Due;       // game time
+    internal float Interval;  // < 0: once
+    internal Action? Action;
+    internal bool Cancelled;
+
+    public string OperationName => Operation;
+    public bool IsPending => !Cancelled;
+    public void Cancel() => Cancelled = true;
+}
+
+/// <summary>Delayed calls by operation name, in game time (a time scale of 0 holds them).</summary>
+public sealed class Scheduler
+{
+    private readonly Engine _engine;
+    private readonly List<CallHandle> _calls = new();
+    private readonly List<CallHandle> _added = new();
+    private readonly Stack<CallHandle> _pool = new();
+
+    internal Scheduler(Engine engine) { _engine = engine; }
+
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _calls) if (!c.Cancelled) n++;
+            foreach (var c in _added) if (!c.Cancelled) n++;
+            return n;
+        }
+    }
+
+    internal CallHandle Schedule(Component owner, string operation, float delay, float interval, Action action)
+    {
+        var h = _pool.Count > 0 ? _pool.Pop() : new CallHandle();
+        h.Owner = owner;
+        h.Operation = operation;
+        h.Due = _engine.Clock.Time + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
+        h.Interval = interval;
+        h.Action = action;
+        h.Cancelled = false;
+        _added.Add(h);
+        return h;
+    }
+
+    internal void Cancel(Component owner, string operation)
+    {
+        foreach (var c in _calls) if (c.Owner == owner && c.Operation == operation) c.Cancelled = true;
+        foreach (var c in _added) if (c.Owner == owner && c.Operation == operation) c.Cancelled = true;
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        foreach (var c in _calls) if (c.Owner == owner) c.Cancelled = true;
+        foreach (var c in _added) if (c.Owner == owner) c.Cancelled = true;
+    }
+
+    internal bool IsPending(Component owner, string operation)
+    {
+        foreach (var c in _calls) if (!c.Cancelled && c.Owner == owner && c.Operation == operation) return true;
+        foreach (var c in _added) if (!c.Cancelled && c.Owner == owner && c.Operation == operation) return true;
+        return false;
+    }
+
+    internal void Run()
+    {
+        if (_added.Count > 0)
+        {
+            _calls.AddRange(_added);
+            _added.Clear();
+        }
+        float now = _engine.Clock.Time;
+        int count = _calls.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled || c.Due > now) continue;
+            if (c.Owner != null && c.Owner.IsRemoved) { c.Cancelled = true; continue; }
+            if (c.Interval < 0) c.Cancelled = true;
+            else c.Due = c.Interval > 0 ? c.Due + c.Interval : now + 1e-6f;
+            try { c.Action!.Invoke(); }
+            catch (Exception e) { _engine.Log.Error($"delayed call {c.Operation} failed: {e.Message}"); }
+        }
+        int w = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled) { c.Action = null; c.Owner = null; _pool.Push(c); }
+            else _calls[w++] = c;
+        }
+        _calls.RemoveRange(w, _calls.Count - w);
+    }
+}

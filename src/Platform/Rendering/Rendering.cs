@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace ZombieSiege.Platform;
+
+public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Custom }
+
+/// <summary>A triangle mesh made by our code (figures, gun models, terrain). Positions in local units.</summary>
+public sealed class MeshData
+{
+    public Vector3[] Vertices = Array.Empty<Vector3>();
+    public Vector3[]? Normals;
+    public ColorRgba[]? Colors;
+    public int[] Triangles = Array.Empty<int>();
+    /// <summary>Bump after changing the arrays so the renderer uploads them again.</summary>
+    public int Version;
+}
+
+/// <summary>Draws a shape at this object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape Shape = MeshShape.Box;
+    /// <summary>Size of the shape in local units before the transform's scale (box edges; sphere/capsule: X = diameter, Y = height).</summary>
+    public Vector3 Size = Vector3.One;
+    /// <summary>Offset of the shape from the object's origin, local units.</summary>
+    public Vector3 Offset;
+    public ColorRgba Color = ColorRgba.Gray;
+    public MeshData? Mesh;
+    /// <summary>Drawn without lighting or fog (muzzle flashes, glowing eyes).</summary>
+    public bool Unlit;
+    /// <summary>Part of the first-person view: drawn after the world with its own depth (the gun in hand).</summary>
+    public bool ViewModel;
+    public bool Visible = true;
+}
+
+/// <summary>A camera. The main camera is the one the window shows and the NPCs look for.</summary>
+public sealed class CameraView : Component
+{
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float FieldOfView = 65f;
+    public float Near = 0.05f;
+    public float Far = 400f;
+    public bool IsMain = true;
+
+    public override void OnEnabled() { if (IsMain) Engine.Services.Set(new MainCameraRef(this)); }
+    public override void OnDisabled()
+    {
+        if (Engine.Services.Get<MainCameraRef>()?.Camera == this) Engine.Services.Set(new MainCameraRef(null));
+    }
+
+    /// <summary>The live main camera of the run, if any.</summary>
+    public static CameraView? Main(Engine engine)
+    {
+        var c = engine.Services.Get<MainCameraRef>()?.Camera;
+        return c != null && c.IsLive ? c : null;
+    }
+}
+
+public sealed record MainCameraRef(CameraView? Camera);
+
+/// <summary>A small light (muzzle flash, lamp); the renderer uses the nearest few.</summary>
+public sealed class PointLight : Component
+{
+    public ColorRgba Color = new(255, 220, 150);
+    public float Range = 8f;
+    public float Intensity = 1f;
+}
