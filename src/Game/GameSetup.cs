@@ -7,6 +7,7 @@ public static class GameSetup
 {
     public static void Register(Engine engine)
     {
+        FrontendSetup.Register(engine);
         PlaceholderScenes.Register(engine.Scenes);
     }
 }

@@ -1,0 +1,60 @@
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>The start screen: start button with the internet gate, then the intro once or the menu.</summary>
+public partial class StartScript : Component
+{
+    /// <summary>The studio's privacy-policy page; both the privacy and the terms buttons open it.</summary>
+    public static string PrivacyPolicyUrl = "https://zombiesiege.example.org/privacy";
+
+    public SceneObject? StartPanel;
+    public SceneObject? NoInternetPanel;
+    public SceneObject? LoadingPage;
+
+    public override void OnFirstRun()
+    {
+        StartPanel?.SetActive(true);
+        NoInternetPanel?.SetActive(false);
+        LoadingPage?.SetActive(false);
+        if (Engine.Store.GetInt(StoreKeys.IsStart, 0) == 0) Engine.Store.SetInt(StoreKeys.IsStart, 1);
+    }
+
+    public void StartGame()
+    {
+        LoadingPage?.SetActive(true);
+        StartPanel?.SetActive(false);
+        if (!FrontServices.RemoteOn(Engine, "nointernetExit") || CheckInternet())
+        {
+            LoadingPage?.SetActive(true);
+            Load();
+        }
+        else
+        {
+            NoInternetPanel?.SetActive(true);
+            StartPanel?.SetActive(false);
+            LoadingPage?.SetActive(false);
+        }
+    }
+
+    public void Load()
+    {
+        if (!FrontServices.RemoteOn(Engine, "skipIntro") && Engine.Store.GetString(StoreKeys.Intro, "") != "true")
+        {
+            Engine.LoadScene(SceneNames.Intro);
+        }
+        else
+        {
+            FrontServices.ShowInterstitialOnLaunch(Engine);
+            Engine.LoadScene(SceneNames.Menu);
+        }
+    }
+
+    public bool CheckInternet() => FrontServices.HasInternet(Engine);
+
+    public void Exit() => Engine.Quit();
+
+    public void OpenPrivacyPolicy() => FrontServices.OpenLink(Engine, PrivacyPolicyUrl);
+
+    public void OpenTerms() => FrontServices.OpenLink(Engine, PrivacyPolicyUrl);
+}
