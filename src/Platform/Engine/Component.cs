@@ -29,6 +29,9 @@ public abstract class Component
     internal bool IsRemoved;
     internal bool InFrameList;
     internal bool FirstRunQueued;
+    // Entries of this component in the scheduler's and the routine runner's lists: lets teardown skip the scan.
+    internal int CallCount;
+    internal int RoutineCount;
 
     public bool Enabled
     {

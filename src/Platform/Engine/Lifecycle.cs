@@ -22,12 +22,20 @@ internal sealed class Lifecycle
     public void EndDefer()
     {
         if (--_deferDepth > 0) return;
+        // Creation order: each component is settled in the order it was added or touched.
         var list = Rent();
         list.AddRange(_deferred);
         _deferred.Clear();
-        foreach (var c in list)
-            if (!c.IsRemoved && c.Owner.ActiveInHierarchy) Activate(c);
+        foreach (var c in list) Settle(c);
         Return(list);
+    }
+
+    /// <summary>Brings a component's hooks in line with its object's and its own flags.</summary>
+    private void Settle(Component c)
+    {
+        if (c.IsRemoved) return;
+        if (c.Owner.ActiveInHierarchy && (!c.Created || c.Enabled)) Activate(c);
+        else Deactivate(c);
     }
 
     public void ComponentAdded(Component c)
@@ -38,14 +46,16 @@ internal sealed class Lifecycle
 
     public void ComponentEnabledChanged(Component c)
     {
-        if (c.IsRemoved || _deferDepth > 0) return;
+        if (c.IsRemoved) return;
+        // While a build runs, changes to objects outside it are settled with it afterwards.
+        if (_deferDepth > 0) { _deferred.Add(c); return; }
         if (c.Enabled && c.Owner.ActiveInHierarchy) Activate(c);
         else if (!c.Enabled) Deactivate(c);
     }
 
     public void HierarchyActivityChanged(SceneObject root, bool nowActive)
     {
-        if (_deferDepth > 0) return;
+        if (_deferDepth > 0) { Collect(root, _deferred, false); return; }
         var list = Rent();
         Collect(root, list, nowActive);
         foreach (var c in list)
