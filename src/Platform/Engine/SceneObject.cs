@@ -98,6 +98,7 @@ public sealed class SceneObject
     {
         if (component.Owner != null) throw new InvalidOperationException("component already attached");
         component.Owner = this;
+        component.Hooks = HookTable.For(component.GetType());
         Components.Add(component);
         Engine.Lifecycle.ComponentAdded(component);
         return component;
