@@ -1,0 +1,498 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace ZombieSiege.Platform;
+
+/// <summary>Extra test a query applies to each candidate collider; return false to skip it.</summary>
+public delegate bool ColliderFilter(Collider collider);
+
+/// <summary>
+/// The physics of one scene over a Jitter2 world: colliders, the simulation step, trigger overlaps and
+/// the queries (ray, sphere cast, overlap). It lives in <c>scene.System&lt;PhysicsWorld&gt;()</c> and goes
+/// with the scene. Queries allocate nothing: hits are structs, lists are the caller's, filters are cached.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
+{
+    /// <summary>Largest simulation step, seconds; a longer frame is split so a big dt stays stable.</summary>
+    public const float MaxStep = 1f / 60f;
+    /// <summary>At most this many steps per frame: a stalled frame slows the simulation rather than spiralling.</summary>
+    public const int MaxStepsPerFrame = 8;
+
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<IDynamicTreeProxy> _scratchEntries = new();
+    private HashSet<long> _pairs = new();
+    private HashSet<long> _pairsNow = new();
+    private readonly List<(Collider trigger, Collider other)> _entered = new();
+    private readonly uint[] _ignoreMatrix = new uint[32];
+    private int _nextId = 1;
+    private bool _disposed;
+
+    // Per-query state read by the cached filters (queries run on the main thread, one at a time).
+    private int _qMask;
+    private bool _qTriggers;
+    private bool _qDynamic = true;
+    private SceneObject? _qIgnore;
+    private ICollection<SceneObject>? _qIgnoreSet;
+    private ColliderFilter? _qFilter;
+    private Collider? _qSelf;
+    private List<RayHit>? _qAll;
+    private Vector3 _qOrigin, _qDir;
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayCollect;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+
+    private PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        _world = new World { SubstepCount = 2, Gravity = new JVector(0, -9.81f, 0) };
+        _world.BroadPhaseFilter = this;
+        _rayPre = proxy => Accept(proxy);
+        _rayCollect = CollectRay;
+        _sweepPre = proxy => Accept(proxy);
+        // Corpses do not shove the living around, and the living do not kick corpses.
+        IgnoreLayerCollision(PhysicsLayers.Ragdoll, PhysicsLayers.Npc);
+        IgnoreLayerCollision(PhysicsLayers.Ragdoll, PhysicsLayers.Player);
+        IgnoreLayerCollision(PhysicsLayers.Projectile, PhysicsLayers.Player);
+    }
+
+    public Engine Engine { get; }
+    public World Jitter => _world;
+    public IReadOnlyList<Collider> Colliders => _colliders;
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Whether the world steps itself each frame (a page may switch it off and on).</summary>
+    public bool AutoSimulation { get; set; } = true;
+
+    public Vector3 Gravity
+    {
+        get => PhysicsMath.ToNumerics(_world.Gravity);
+        set => _world.Gravity = PhysicsMath.ToJitter(value);
+    }
+
+    /// <summary>The scene's world, made on first use; the engine steps the active scene's world each frame.</summary>
+    public static PhysicsWorld For(Scene scene)
+    {
+        var w = scene.System<PhysicsWorld>();
+        if (w != null && !w._disposed) return w;
+        w = new PhysicsWorld(scene.Engine);
+        scene.SetSystem(w);
+        PhysicsStepper.Ensure(scene.Engine);
+        return w;
+    }
+
+    /// <summary>The active scene's world, or null when nothing physical exists there yet.</summary>
+    public static PhysicsWorld? Of(Engine engine) => engine.ActiveScene.System<PhysicsWorld>();
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
+        else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+    }
+
+    // ---------------- registration ----------------
+
+    internal void Add(Collider c)
+    {
+        if (_disposed || c.Body != null) return;
+        var body = _world.CreateRigidBody();
+        body.AddShape(c.MakeOffsetShape());
+        body.Tag = c;
+        body.Friction = Math.Clamp(c.Friction, 0f, 1f);
+        body.Restitution = Math.Clamp(c.Restitution, 0f, 1f);
+        var t = c.Transform;
+        body.Position = PhysicsMath.ToJitter(t.Position);
+        body.Orientation = PhysicsMath.ToJitter(t.Rotation);
+        switch (c.Kind)
+        {
+            case BodyKind.Static: body.MotionType = MotionType.Static; break;
+            case BodyKind.Kinematic: body.MotionType = MotionType.Kinematic; body.AffectedByGravity = false; break;
+            default:
+                body.SetMassInertia(MathF.Max(0.01f, c.Mass));
+                body.MotionType = MotionType.Dynamic;
+                body.Damping = (Math.Clamp(c.LinearDamping, 0f, 1f), Math.Clamp(c.AngularDamping, 0f, 1f));
+                break;
+        }
+        c.Body = body;
+        c.Id = _nextId++;
+        c.SyncedVersion = t.Version;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.Body == null) return;
+        if (!_disposed) _world.Remove(c.Body);
+        c.Body = null;
+        int i = c.ListIndex;
+        if (i >= 0 && i < _colliders.Count && _colliders[i] == c)
+        {
+            int last = _colliders.Count - 1;
+            _colliders[i] = _colliders[last];
+            _colliders[i].ListIndex = i;
+            _colliders.RemoveAt(last);
+        }
+        c.ListIndex = -1;
+        if (c.IsTrigger) _triggers.Remove(c);
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        Remove(c);
+        Add(c);
+    }
+
+    // ---------------- stepping ----------------
+
+    /// <summary>Moves static and kinematic bodies to where their transforms now are.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var t = c.Transform;
+            if (t.Version == c.SyncedVersion || c.Body == null) continue;
+            c.Body.Position = PhysicsMath.ToJitter(t.Position);
+            c.Body.Orientation = PhysicsMath.ToJitter(t.Rotation);
+            if (c.Kind == BodyKind.Dynamic) { c.Body.Velocity = JVector.Zero; c.Body.AngularVelocity = JVector.Zero; }
+            c.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>One frame: sync, simulate <paramref name="dt"/> seconds in steps of at most <see cref="MaxStep"/>, write dynamic poses back, report new trigger overlaps.</summary>
+    public void Step(float dt)
+    {
+        if (_disposed) return;
+        SyncTransforms();
+        if (!(dt > 0f) || !AutoSimulation) return;
+        int n = Math.Clamp((int)MathF.Ceiling(dt / MaxStep - 1e-4f), 1, MaxStepsPerFrame);
+        float h = dt / n;
+        for (int i = 0; i < n; i++) _world.Step(h, false);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Kind != BodyKind.Dynamic || c.Body == null) continue;
+            var t = c.Transform;
+            t.SetPositionAndRotation(PhysicsMath.ToNumerics(c.Body.Position), PhysicsMath.ToNumerics(c.Body.Orientation));
+            c.SyncedVersion = t.Version;
+        }
+        UpdateTriggers();
+    }
+
+    private void UpdateTriggers()
+    {
+        if (_triggers.Count == 0 && _pairs.Count == 0) return;
+        _pairsNow.Clear();
+        _entered.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            if (t.Body == null) continue;
+            var tShape = t.Body.Shapes[0];
+            var box = tShape.WorldBoundingBox;
+            var sink = new ProxySink(_scratchEntries);
+            _scratchEntries.Clear();
+            _world.DynamicTree.Query(ref sink, in box);
+            for (int k = 0; k < _scratchEntries.Count; k++)
+            {
+                if (_scratchEntries[k] is not RigidBodyShape s || s.RigidBody.Tag is not Collider o) continue;
+                if (o == t || o.IsTrigger || o.Kind == BodyKind.Static || o.Owner == t.Owner || !o.IsLive) continue;
+                var ob = s.RigidBody;
+                var tb = t.Body;
+                var qa = tb.Orientation; var qb = ob.Orientation; var pa = tb.Position; var pb = ob.Position;
+                if (!NarrowPhase.Overlap(in tShape, in s, in qa, in qb, in pa, in pb)) continue;
+                long key = PairKey(t.Id, o.Id);
+                _pairsNow.Add(key);
+                if (!_pairs.Contains(key)) _entered.Add((t, o));
+            }
+        }
+        (_pairs, _pairsNow) = (_pairsNow, _pairs);
+        for (int i = 0; i < _entered.Count; i++)
+        {
+            var (t, o) = _entered[i];
+            Notify(t.Owner, o.Owner);
+            Notify(o.Owner, t.Owner);
+        }
+        _entered.Clear();
+    }
+
+    private void Notify(SceneObject target, SceneObject other)
+    {
+        var comps = target.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsLive) continue;
+            try { c.OnTriggerEntered(other); }
+            catch (Exception e) { Engine.Log.Error($"trigger of {target.Name} failed: {e.Message}"); }
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        if (sa.RigidBody.Tag is not Collider a || sb.RigidBody.Tag is not Collider b) return true;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if (a.Group != 0 && a.Group == b.Group) return false;
+        if ((_ignoreMatrix[a.Layer] & (1u << b.Layer)) != 0) return false;
+        return true;
+    }
+
+    // ---------------- queries ----------------
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not Collider c) return false;
+        if ((_qMask & (1 << c.Owner.Layer)) == 0) return false;
+        if (c.IsTrigger && !_qTriggers) return false;
+        if (!_qDynamic && c.Kind == BodyKind.Dynamic) return false;
+        if (c == _qSelf) return false;
+        if (_qIgnore != null && IsUnder(c.Owner, _qIgnore)) return false;
+        if (_qIgnoreSet != null && _qIgnoreSet.Count > 0 && _qIgnoreSet.Contains(c.Owner)) return false;
+        if (_qFilter != null && !_qFilter(c)) return false;
+        return true;
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.Owner == root) return true;
+        return false;
+    }
+
+    private void SetQuery(int mask, SceneObject? ignore, ICollection<SceneObject>? ignoreSet, ColliderFilter? filter, bool triggers)
+    {
+        _qMask = mask; _qIgnore = ignore; _qIgnoreSet = ignoreSet; _qFilter = filter; _qTriggers = triggers;
+        _qDynamic = true; _qSelf = null;
+    }
+
+    private void ClearQuery()
+    {
+        _qIgnore = null; _qIgnoreSet = null; _qFilter = null; _qSelf = null; _qAll = null; _qDynamic = true;
+    }
+
+    /// <summary>
+    /// The nearest collider on <paramref name="layerMask"/> along the ray, skipping <paramref name="ignore"/>
+    /// and everything under it (the caster), objects in <paramref name="ignoreSet"/>, and what the filter refuses.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit,
+        SceneObject? ignore = null, ICollection<SceneObject>? ignoreSet = null, ColliderFilter? filter = null, bool hitTriggers = false)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0f) || !Normalize(ref direction)) return false;
+        SetQuery(layerMask, ignore, ignoreSet, filter, hitTriggers);
+        try
+        {
+            bool found = _world.DynamicTree.RayCast(PhysicsMath.ToJitter(origin), PhysicsMath.ToJitter(direction), maxDistance,
+                _rayPre, null, out var proxy, out var normal, out var lambda);
+            if (!found || proxy is not RigidBodyShape s || s.RigidBody.Tag is not Collider c) return false;
+            hit = new RayHit { Collider = c, Distance = lambda, Point = origin + direction * lambda, Normal = PhysicsMath.ToNumerics(normal) };
+            return true;
+        }
+        finally { ClearQuery(); }
+    }
+
+    /// <summary>Every collider the ray passes through, nearest first, into <paramref name="into"/> (cleared first); returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RayHit> into,
+        SceneObject? ignore = null, ColliderFilter? filter = null, bool hitTriggers = false)
+    {
+        into.Clear();
+        if (_disposed || !(maxDistance > 0f) || !Normalize(ref direction)) return 0;
+        SetQuery(layerMask, ignore, null, filter, hitTriggers);
+        _qAll = into;
+        _qOrigin = origin;
+        _qDir = direction;
+        try
+        {
+            _world.DynamicTree.RayCast(PhysicsMath.ToJitter(origin), PhysicsMath.ToJitter(direction), maxDistance,
+                _rayPre, _rayCollect, out _, out _, out _);
+        }
+        finally { ClearQuery(); }
+        // Insertion sort: few hits, no allocation.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var h = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].Distance > h.Distance) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = h;
+        }
+        return into.Count;
+    }
+
+    private bool CollectRay(DynamicTree.RayCastResult r)
+    {
+        if (_qAll != null && r.Entity is RigidBodyShape s && s.RigidBody.Tag is Collider c)
+            _qAll.Add(new RayHit { Collider = c, Distance = r.Lambda, Point = _qOrigin + _qDir * r.Lambda, Normal = PhysicsMath.ToNumerics(r.Normal) });
+        return false; // keep looking: we want them all
+    }
+
+    /// <summary>Sweeps a sphere along the ray; the first collider it touches (distance 0 when it starts inside one).</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, out RayHit hit,
+        SceneObject? ignore = null, ColliderFilter? filter = null, bool hitTriggers = false)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0f) || !(radius > 0f) || !Normalize(ref direction)) return false;
+        SetQuery(layerMask, ignore, null, filter, hitTriggers);
+        try
+        {
+            var pos = PhysicsMath.ToJitter(origin);
+            var dir = PhysicsMath.ToJitter(direction);
+            bool found = _world.DynamicTree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepPre, null,
+                out var proxy, out _, out var pointB, out var normal, out var lambda);
+            if (!found || proxy is not RigidBodyShape s || s.RigidBody.Tag is not Collider c) return false;
+            hit = new RayHit { Collider = c, Distance = lambda, Point = PhysicsMath.ToNumerics(pointB), Normal = -PhysicsMath.ToNumerics(normal) };
+            return true;
+        }
+        finally { ClearQuery(); }
+    }
+
+    /// <summary>Every collider on the mask that overlaps the sphere (explosions), into <paramref name="into"/> (cleared first).</summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> into, bool hitTriggers = false)
+    {
+        into.Clear();
+        if (_disposed || !(radius > 0f)) return 0;
+        SetQuery(layerMask, null, null, null, hitTriggers);
+        try
+        {
+            var box = new JBoundingBox(PhysicsMath.ToJitter(center - new Vector3(radius)), PhysicsMath.ToJitter(center + new Vector3(radius)));
+            _scratchEntries.Clear();
+            var sink = new ProxySink(_scratchEntries);
+            _world.DynamicTree.Query(ref sink, in box);
+            var sphere = SupportPrimitives.CreateSphere(radius);
+            var qa = JQuaternion.Identity;
+            var pa = PhysicsMath.ToJitter(center);
+            for (int i = 0; i < _scratchEntries.Count; i++)
+            {
+                var proxy = _scratchEntries[i];
+                if (!Accept(proxy)) continue;
+                var s = (RigidBodyShape)proxy;
+                var qb = s.RigidBody.Orientation; var pb = s.RigidBody.Position;
+                if (NarrowPhase.Overlap(in sphere, in s, in qa, in qb, in pa, in pb)) into.Add((Collider)s.RigidBody.Tag!);
+            }
+        }
+        finally { ClearQuery(); }
+        return into.Count;
+    }
+
+    // ---------------- character support ----------------
+
+    /// <summary>Sweeps an upright capsule (centre, radius, cylinder half-length); skips <paramref name="self"/>'s object and dynamic bodies.</summary>
+    internal bool CapsuleSweep(Vector3 center, float radius, float halfLength, Vector3 direction, float maxDistance, int mask,
+        SceneObject self, out RayHit hit)
+    {
+        hit = default;
+        if (_disposed || !(maxDistance > 0f) || !Normalize(ref direction)) return false;
+        SetQuery(mask, self, null, null, false);
+        _qDynamic = false;
+        try
+        {
+            var q = JQuaternion.Identity;
+            var pos = PhysicsMath.ToJitter(center);
+            var dir = PhysicsMath.ToJitter(direction);
+            bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in pos, in dir, maxDistance, _sweepPre, null,
+                out var proxy, out _, out var pointB, out var normal, out var lambda);
+            if (!found || proxy is not RigidBodyShape s || s.RigidBody.Tag is not Collider c) return false;
+            hit = new RayHit { Collider = c, Distance = lambda, Point = PhysicsMath.ToNumerics(pointB), Normal = -PhysicsMath.ToNumerics(normal) };
+            return true;
+        }
+        finally { ClearQuery(); }
+    }
+
+    /// <summary>Pushes an upright capsule out of what it overlaps; returns the total push.</summary>
+    internal Vector3 Depenetrate(Vector3 center, float radius, float halfLength, int mask, SceneObject self, int iterations = 3)
+    {
+        var total = Vector3.Zero;
+        if (_disposed) return total;
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var ext = new Vector3(radius, radius + halfLength, radius);
+        for (int it = 0; it < iterations; it++)
+        {
+            SetQuery(mask, self, null, null, false);
+            _qDynamic = false;
+            bool moved = false;
+            try
+            {
+                var box = new JBoundingBox(PhysicsMath.ToJitter(center - ext), PhysicsMath.ToJitter(center + ext));
+                _scratchEntries.Clear();
+                var sink = new ProxySink(_scratchEntries);
+                _world.DynamicTree.Query(ref sink, in box);
+                var qa = JQuaternion.Identity;
+                for (int i = 0; i < _scratchEntries.Count; i++)
+                {
+                    var proxy = _scratchEntries[i];
+                    if (!Accept(proxy)) continue;
+                    var s = (RigidBodyShape)proxy;
+                    var qb = s.RigidBody.Orientation; var pb = s.RigidBody.Position;
+                    var pa = PhysicsMath.ToJitter(center);
+                    if (!NarrowPhase.MprEpa(in capsule, in s, in qa, in qb, in pa, in pb, out _, out _, out var n, out var pen, 0.02f)) continue;
+                    if (!(pen > 1e-4f) || !float.IsFinite(pen)) continue;
+                    var push = -PhysicsMath.ToNumerics(n) * (pen + 0.001f);
+                    center += push;
+                    total += push;
+                    moved = true;
+                }
+            }
+            finally { ClearQuery(); }
+            if (!moved) break;
+        }
+        return total;
+    }
+
+    private static bool Normalize(ref Vector3 v)
+    {
+        float l = v.Length();
+        if (!(l > 1e-9f) || !float.IsFinite(l)) return false;
+        v /= l;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var c in _colliders) { c.Body = null; c.ListIndex = -1; c.World = null; }
+        _colliders.Clear();
+        _triggers.Clear();
+        _world.Dispose();
+    }
+
+    ~PhysicsWorld()
+    {
+        // Jitter2 keeps its bodies in unmanaged memory; a world whose scene was never unloaded must still free it.
+        if (!_disposed) { _disposed = true; try { _world.Dispose(); } catch { } }
+    }
+
+    /// <summary>Collects broad-phase candidates into a reused list.</summary>
+    private readonly struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        private readonly List<IDynamicTreeProxy> _into;
+        public ProxySink(List<IDynamicTreeProxy> into) { _into = into; }
+        public void Add(in IDynamicTreeProxy item) => _into.Add(item);
+    }
+}
+
+/// <summary>Steps the active scene's physics world before the component frame hooks.</summary>
+internal sealed class PhysicsStepper : IFrameSystem
+{
+    public static void Ensure(Engine engine)
+    {
+        if (engine.Services.Get<PhysicsStepper>() != null) return;
+        var s = new PhysicsStepper();
+        engine.Services.Set(s);
+        engine.AddSystem(s);
+    }
+
+    public void BeforeFrame(Engine engine) => PhysicsWorld.Of(engine)?.Step(engine.Clock.Dt);
+    public void AfterFrame(Engine engine) { }
+}

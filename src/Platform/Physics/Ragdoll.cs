@@ -1,0 +1,90 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace ZombieSiege.Platform;
+
+/// <summary>
+/// A figure that falls limp: its body parts (objects with colliders, kinematic hit parts while alive)
+/// become rigid bodies joined by ball joints with swing limits. Parts are listed root first (the
+/// pelvis or torso); each joins the nearest listed part above it in the hierarchy.
+/// </summary>
+public sealed class Ragdoll : Component
+{
+    private static int _nextGroup = 1000;
+    private readonly List<Constraint> _joints = new();
+
+    public readonly List<Collider> Parts = new();
+    /// <summary>Largest swing of a part away from its parent, degrees.</summary>
+    public float SwingLimit = 70f;
+    /// <summary>Seconds after which the bodies freeze in place (the corpse stops costing simulation time); ≤ 0: never.</summary>
+    public float SettleAfter = 6f;
+
+    public bool IsActive { get; private set; }
+    public int BodyPartCount => Parts.Count;
+    public float ActivatedAt { get; private set; }
+
+    /// <summary>Turns the figure into a ragdoll; the hit part gets the push. Does nothing the second time.</summary>
+    public void Activate(Vector3 impulse = default, Collider? hitPart = null)
+    {
+        if (IsActive || !IsLive) return;
+        IsActive = true;
+        ActivatedAt = Now;
+        int group = ++_nextGroup;
+        var world = PhysicsWorld.For(Owner.Scene);
+
+        // The living colliders (the walking capsule, a trigger) step aside.
+        var all = new List<Collider>();
+        Owner.GetAllInChildren(all);
+        foreach (var c in all)
+            if (!Parts.Contains(c)) c.Enabled = false;
+
+        // Parts become siblings under the root so each one's world pose can be written independently.
+        var parentOf = new Dictionary<Collider, Collider?>();
+        foreach (var p in Parts)
+        {
+            Collider? parent = null;
+            for (var t = p.Transform.Parent; t != null && parent == null; t = t.Parent)
+                foreach (var q in Parts)
+                    if (q != p && q.Owner == t.Owner) { parent = q; break; }
+            parentOf[p] = parent;
+        }
+        foreach (var p in Parts)
+        {
+            if (p.Owner != Owner && p.Transform.Parent != Transform) p.Transform.SetParent(Transform, keepWorld: true);
+            p.Group = group;
+            p.Owner.Layer = PhysicsLayers.Ragdoll;
+            p.IsTrigger = false;
+            p.Kind = BodyKind.Dynamic;
+            if (!p.IsRegistered && p.IsLive) world.Add(p);
+        }
+        foreach (var p in Parts)
+        {
+            var parent = parentOf[p];
+            if (parent?.Body == null || p.Body == null) continue;
+            var anchor = PhysicsMath.ToJitter(p.Transform.Position);
+            var ball = world.Jitter.CreateConstraint<BallSocket>(parent.Body, p.Body);
+            ball.Initialize(anchor);
+            _joints.Add(ball);
+            var axis = PhysicsMath.ToJitter(Vector3.Normalize(SafeAxis(p.WorldCenter - p.Transform.Position)));
+            var cone = world.Jitter.CreateConstraint<ConeLimit>(parent.Body, p.Body);
+            cone.Initialize(axis, AngularLimit.FromDegree(0f, SwingLimit));
+            _joints.Add(cone);
+        }
+        var target = hitPart != null && Parts.Contains(hitPart) ? hitPart : (Parts.Count > 0 ? Parts[0] : null);
+        if (target != null && impulse.LengthSquared() > 0f) target.AddImpulse(impulse, target.WorldCenter);
+        if (SettleAfter > 0f) CallLater("Settle", SettleAfter, Settle);
+    }
+
+    private static Vector3 SafeAxis(Vector3 v) => v.LengthSquared() < 1e-6f ? Vector3.UnitY : v;
+
+    /// <summary>Freezes the corpse: parts stay where they lie as static bodies (still hit by shots).</summary>
+    public void Settle()
+    {
+        var world = PhysicsWorld.Of(Engine);
+        foreach (var j in _joints)
+            if (world != null && j.Handle.IsZero == false) { try { world.Jitter.Remove(j); } catch { } }
+        _joints.Clear();
+        foreach (var p in Parts) p.Kind = BodyKind.Static;
+    }
+}

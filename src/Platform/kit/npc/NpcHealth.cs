@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace ZombieSiege.Platform;
+
+/// <summary>
+/// An NPC's hit points and death. The first fall to 0 clamps the points to 0 and fires <see cref="Died"/>;
+/// an enemy with more than one ragdoll body part whose ragdoll is not active yet then falls as a
+/// ragdoll, adds 1 to <see cref="ShooterKit.KillCounter"/> and asks the level for its win test.
+/// Hits at 0 or below are ignored, so a kill is counted once however many bullets arrive.
+/// </summary>
+public class NpcHealth : Component
+{
+    /// <summary>Current hit points.</summary>
+    public float hitPoints = 100f;
+    /// <summary>Damage factor of a hit on a part tagged "head".</summary>
+    public float headshotMultiplier = 2.5f;
+    /// <summary>The figure's ragdoll (found on the object when not set).</summary>
+    public Ragdoll? ragdoll;
+
+    /// <summary>Hit points when the NPC came to life (the 65 % rule and health bars read it).</summary>
+    public float initialHitPoints { get; private set; }
+    public bool IsDead => hitPoints <= 0f;
+    /// <summary>Game time of the last hit that landed while alive.</summary>
+    public float lastHitTime { get; private set; } = float.NegativeInfinity;
+    public DamageInfo lastHit { get; private set; }
+
+    /// <summary>Every hit that lands while alive (after the points are lowered).</summary>
+    public event Action<NpcHealth, DamageInfo>? Hit;
+    /// <summary>Fires once, at the first fall to 0.</summary>
+    public event Action<NpcHealth, DamageInfo>? Died;
+
+    public int RagdollBodyPartCount => ragdoll?.BodyPartCount ?? 0;
+
+    public override void OnCreated()
+    {
+        ragdoll ??= Owner.Get<Ragdoll>();
+        initialHitPoints = hitPoints;
+    }
+
+    public override void OnEnabled() => NpcHealthList.For(Owner.Scene).Add(this);
+    public override void OnDisabled() => NpcHealthList.For(Owner.Scene).Remove(this);
+
+    public void ApplyDamage(float amount) => ApplyDamage(DamageInfo.Simple(amount));
+
+    public void ApplyDamage(float amount, SceneObject? attacker, bool fromPlayer) =>
+        ApplyDamage(new DamageInfo { Amount = amount, Attacker = attacker, FromPlayer = fromPlayer });
+
+    public virtual void ApplyDamage(DamageInfo hit)
+    {
+        if (hitPoints <= 0f || !float.IsFinite(hit.Amount)) return;
+        hitPoints -= hit.Amount;
+        lastHitTime = Now;
+        lastHit = hit;
+        Hit?.Invoke(this, hit);
+        if (hitPoints > 0f) return;
+        hitPoints = 0f;
+        Die(hit);
+    }
+
+    protected virtual void Die(DamageInfo hit)
+    {
+        try { Died?.Invoke(this, hit); }
+        catch (Exception e) { Engine.Log.Error($"death of {Name} failed: {e.Message}"); }
+        if (ragdoll != null && ragdoll.BodyPartCount > 1 && !ragdoll.IsActive)
+        {
+            ragdoll.Activate(hit.Force, hit.HitCollider);
+            ShooterKit.KillCounter++;
+            ShooterKit.LevelRun?.Call_CompletePage();
+        }
+    }
+
+    /// <summary>The live NPCs of a scene that can still be hurt.</summary>
+    public static IReadOnlyList<NpcHealth> LiveIn(Scene scene) => NpcHealthList.For(scene).Items;
+}
+
+/// <summary>The NPC health components live in one scene (the bot, kill-all and the benchmarks walk it).</summary>
+internal sealed class NpcHealthList
+{
+    public readonly List<NpcHealth> Items = new();
+
+    public static NpcHealthList For(Scene scene)
+    {
+        var l = scene.System<NpcHealthList>();
+        if (l == null) { l = new NpcHealthList(); scene.SetSystem(l); }
+        return l;
+    }
+
+    public void Add(NpcHealth h) { if (!Items.Contains(h)) Items.Add(h); }
+    public void Remove(NpcHealth h) => Items.Remove(h);
+}

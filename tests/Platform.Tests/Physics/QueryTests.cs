@@ -1,0 +1,142 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+using static ZombieSiege.Platform.Tests.Physics.PhysicsFixture;
+
+namespace ZombieSiege.Platform.Tests.Physics;
+using Engine = ZombieSiege.Platform.Engine;
+
+public class QueryTests
+{
+    private static readonly Vector3 Eye = new(0, 1, 0);
+
+    private static Harness Corridor() => World(e =>
+    {
+        Box(e, "Caster", Eye, new Vector3(0.5f), PhysicsLayers.Player);
+        Box(e, "Npc", new Vector3(0, 1, 5), new Vector3(1), PhysicsLayers.Npc);
+        Box(e, "Wall", new Vector3(0, 1, 10), new Vector3(4, 4, 0.5f));
+        Box(e, "Zone", new Vector3(0, 1, 3), new Vector3(2)).Get<BoxCollider>()!.IsTrigger = true;
+    });
+
+    [Theory]
+    [InlineData(PhysicsLayers.All, "Npc", 4.5f)]
+    [InlineData(1 << PhysicsLayers.Default, "Wall", 9.75f)]
+    [InlineData(1 << PhysicsLayers.Cover, null, 0f)]
+    public void Ray_reports_the_nearest_collider_on_the_mask_and_never_the_caster(int mask, string? expected, float distance)
+    {
+        var h = Corridor();
+        var caster = h.Find("Caster");
+        bool hit = h.Physics().Raycast(Eye, Vector3.UnitZ, 50f, mask, out var r, ignore: caster);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, r.Object.Name);
+        Assert.Equal(distance, r.Distance, 2);
+        Assert.Equal(-1f, r.Normal.Z, 2);
+    }
+
+    [Fact]
+    public void Ray_skips_an_ignore_set_and_lists_all_hits_nearest_first()
+    {
+        var h = Corridor();
+        var w = h.Physics();
+        var skip = new HashSet<SceneObject> { h.Find("Npc")!, h.Find("Caster")! };
+        Assert.True(w.Raycast(Eye, Vector3.UnitZ, 50f, PhysicsLayers.All, out var r, ignoreSet: skip));
+        Assert.Equal("Wall", r.Object.Name);
+
+        var all = new List<RayHit>();
+        w.RaycastAll(Eye - Vector3.UnitZ * 2, Vector3.UnitZ, 50f, PhysicsLayers.All, all);
+        Assert.Equal(new[] { "Caster", "Npc", "Wall" }, all.Select(x => x.Object.Name));
+    }
+
+    [Fact]
+    public void A_moved_collider_is_hit_where_it_now_is()
+    {
+        var h = Corridor();
+        h.Find("Npc")!.Transform.Position = new Vector3(3, 1, 5);
+        h.Frame();
+        Assert.True(h.Physics().Raycast(Eye, Vector3.UnitZ, 50f, PhysicsLayers.All, out var r, ignore: h.Find("Caster")));
+        Assert.Equal("Wall", r.Object.Name);
+        Assert.True(h.Physics().Raycast(new Vector3(3, 1, 0), Vector3.UnitZ, 50f, PhysicsLayers.All, out r));
+        Assert.Equal("Npc", r.Object.Name);
+    }
+
+    [Fact]
+    public void Sphere_cast_touches_what_a_thin_ray_slips_past_and_a_filter_can_skip_it()
+    {
+        var h = World(e =>
+        {
+            Box(e, "Post", new Vector3(0.4f, 1, 4), new Vector3(0.2f, 2, 0.2f), tag: "Usable");
+            Box(e, "Wall", new Vector3(0, 1, 8), new Vector3(4, 4, 0.5f));
+        });
+        var w = h.Physics();
+        Assert.True(w.Raycast(Eye, Vector3.UnitZ, 20f, PhysicsLayers.All, out var ray));
+        Assert.Equal("Wall", ray.Object.Name);
+
+        Assert.True(w.SphereCast(Eye, 0.3f, Vector3.UnitZ, 20f, PhysicsLayers.All, out var hit));
+        Assert.Equal("Post", hit.Object.Name);
+        Assert.InRange(hit.Distance, 3.85f, 3.95f);
+
+        ColliderFilter notUsable = c => c.Tag != "Usable";
+        Assert.True(w.SphereCast(Eye, 0.3f, Vector3.UnitZ, 20f, PhysicsLayers.All, out hit, filter: notUsable));
+        Assert.Equal("Wall", hit.Object.Name);
+    }
+
+    [Fact]
+    public void Overlap_sphere_finds_what_lies_within_the_radius_on_the_mask()
+    {
+        var h = World(e =>
+        {
+            Box(e, "Near", new Vector3(2, 0.5f, 0), new Vector3(1), PhysicsLayers.Npc);
+            Box(e, "Far", new Vector3(6, 0.5f, 0), new Vector3(1), PhysicsLayers.Npc);
+            Box(e, "Crate", new Vector3(-2, 0.5f, 0), new Vector3(1), PhysicsLayers.Cover);
+        });
+        var found = new List<Collider>();
+        h.Physics().OverlapSphere(new Vector3(0, 0.5f, 0), 3f, 1 << PhysicsLayers.Npc, found);
+        Assert.Equal(new[] { "Near" }, found.Select(c => c.Owner.Name));
+    }
+
+    [Fact]
+    public void Queries_allocate_nothing()
+    {
+        var h = Corridor();
+        var w = h.Physics();
+        var caster = h.Find("Caster");
+        var hits = new List<RayHit>(8);
+        var found = new List<Collider>(8);
+        ColliderFilter filter = c => c.Tag != "Usable";
+        void All()
+        {
+            w.Raycast(Eye, Vector3.UnitZ, 50f, PhysicsLayers.All, out _, ignore: caster);
+            w.RaycastAll(Eye, Vector3.UnitZ, 50f, PhysicsLayers.All, hits);
+            w.SphereCast(Eye, 0.3f, Vector3.UnitZ, 50f, PhysicsLayers.All, out _, filter: filter);
+            w.OverlapSphere(Eye, 5f, PhysicsLayers.All, found);
+        }
+        All();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) All();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Triggers_report_an_entry_to_both_objects_once()
+    {
+        var h = World(e =>
+        {
+            var zone = Box(e, "Zone", new Vector3(0, 1, 5), new Vector3(2));
+            zone.Get<BoxCollider>()!.IsTrigger = true;
+            zone.Add(new TriggerLog());
+            var mover = Box(e, "Mover", new Vector3(0, 1, 0), new Vector3(0.5f), kind: BodyKind.Kinematic);
+            mover.Add(new TriggerLog());
+        });
+        var mover = h.Find("Mover")!;
+        for (int i = 0; i < 20; i++) { mover.Transform.Position += new Vector3(0, 0, 0.5f); h.Frame(); }
+        Assert.Equal(new[] { "Mover" }, h.Find("Zone")!.Get<TriggerLog>()!.Entered);
+        Assert.Equal(new[] { "Zone" }, mover.Get<TriggerLog>()!.Entered);
+    }
+
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<string> Entered = new();
+        public override void OnTriggerEntered(SceneObject other) => Entered.Add(other.Name);
+    }
+}
