@@ -7,7 +7,7 @@ namespace ZombieSiege.Game;
 /// The weapon screen: one gun at a time with its model, details and price; unlock with cash, earn
 /// cash by video, and start the chosen level or survival with the chosen gun.
 /// </summary>
-public partial class Car_Selection : Component
+public partial class Car_Selection : Component, IWeaponScreenRewards
 {
     /// <summary>Cash price of guns 2 to 5 (index 0 is gun 1, owned from the start; gun 6 has none).</summary>
     public static readonly int[] Prices = { 0, 10000, 40000, 80000, 125000, 0 };
@@ -40,6 +40,7 @@ public partial class Car_Selection : Component
 
     public override void OnFirstRun()
     {
+        AdHooks.WeaponScreen = this;
         BuyBtn?.SetActive(false);
         PlayBtn?.SetActive(true);
         Engine.Store.SetInt(StoreKeys.GunUnlocked(1), 1);

@@ -8,9 +8,6 @@ public partial class MenuScript : Component
 {
     /// <summary>This build's version, compared with the remote "currentAppVersion".</summary>
     public static string AppVersion = "1.0.0";
-    public static string AppIdentifier = "org.example.zombiesiege";
-    public static string StorePagePrefix = "https://store.example.org/details?id=";
-    public static string DeveloperPage = "https://store.example.org/developer?id=ZombieSiegeStudio";
 
     /// <summary>The menu component last enabled.</summary>
     public static MenuScript? insti;
@@ -30,9 +27,12 @@ public partial class MenuScript : Component
     private static TweenArgs Pop(float delay) =>
         new() { scale = Vector3.Zero, delay = delay, speed = 0.8f, easetype = EaseType.easeOutElastic };
 
+    private static readonly Func<bool> MenuShown = () => insti != null && insti.IsLive;
+
     public override void OnEnabled()
     {
         insti = this;
+        AdHooks.IsMainMenuActive = MenuShown;
         if (title != null) Tween.ScaleTo(title, new TweenArgs { scale = new Vector3(0.9f, 0.9f, 0), delay = 0.2f, speed = 0.8f, easetype = EaseType.easeOutElastic });
         if (settingsbtn != null) Tween.ScaleFrom(settingsbtn, Pop(0.5f));
         if (morebtn != null) Tween.ScaleFrom(morebtn, Pop(0.7f));
@@ -75,7 +75,7 @@ public partial class MenuScript : Component
 
     public void VersionPopUpdate()
     {
-        FrontServices.OpenLink(Engine, StorePagePrefix + AppIdentifier);
+        FrontServices.OpenLink(Engine, AppLinks.StoreDetailsPrefix + AppLinks.AppIdentifier);
         FrontServices.Event(Engine, "Version_page_Update");
         VersionPage?.SetActive(false);
     }
@@ -104,7 +104,7 @@ public partial class MenuScript : Component
 
     public void More_Btn()
     {
-        FrontServices.OpenLink(Engine, DeveloperPage);
+        FrontServices.OpenLink(Engine, AppLinks.DeveloperPage);
         FrontServices.Event(Engine, "More");
         FrontServices.Click(Engine);
     }

@@ -5,9 +5,6 @@ namespace ZombieSiege.Game;
 /// <summary>The start screen: start button with the internet gate, then the intro once or the menu.</summary>
 public partial class StartScript : Component
 {
-    /// <summary>The studio's privacy-policy page; both the privacy and the terms buttons open it.</summary>
-    public static string PrivacyPolicyUrl = "https://zombiesiege.example.org/privacy";
-
     public SceneObject? StartPanel;
     public SceneObject? NoInternetPanel;
     public SceneObject? LoadingPage;
@@ -54,7 +51,8 @@ public partial class StartScript : Component
 
     public void Exit() => Engine.Quit();
 
-    public void OpenPrivacyPolicy() => FrontServices.OpenLink(Engine, PrivacyPolicyUrl);
+    // One page, from the settings, serves both buttons.
+    public void OpenPrivacyPolicy() => FrontServices.OpenLink(Engine, AppLinks.PrivacyPolicy);
 
-    public void OpenTerms() => FrontServices.OpenLink(Engine, PrivacyPolicyUrl);
+    public void OpenTerms() => FrontServices.OpenLink(Engine, AppLinks.PrivacyPolicy);
 }

@@ -7,7 +7,7 @@ namespace ZombieSiege.Game;
 /// a countdown and a video button while waiting; opens the spin page once per run when a free
 /// spin is waiting. "Now" is the engine's wall clock.
 /// </summary>
-public partial class TimerCount : Component
+public partial class TimerCount : Component, ISpinWheelRewards
 {
     public static TimerCount? insti;
 
@@ -30,7 +30,11 @@ public partial class TimerCount : Component
 
     public override void OnDisabled() => FrontServices.ShowBanner(Engine);
 
-    public override void OnFirstRun() => insti = this;
+    public override void OnFirstRun()
+    {
+        insti = this;
+        AdHooks.SpinTimer = this;
+    }
 
     /// <summary>When the next free spin comes; missing or unreadable text counts as now.</summary>
     public DateTime NextFreeSpin()
