@@ -138,6 +138,18 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Object_made_under_a_destroyed_parent_never_comes_alive()
+    {
+        var h = new Harness(registerGame: false).Scene("T", s => s.Engine.Create("Spawner"));
+        var spawner = h.Find("Spawner")!;
+        spawner.Destroy();
+        var orphan = P(h.Engine.Create("Orphan", spawner));
+        h.Frame();
+        Assert.Empty(_log);
+        Assert.False(orphan.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Component_added_while_the_scene_iterates_starts_next_frame()
     {
         Probe a = null!;
