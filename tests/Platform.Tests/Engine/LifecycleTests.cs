@@ -221,6 +221,29 @@ public class LifecycleTests
         Assert.False(scene.IsLive);
     }
 
+    private sealed class BrokenSystem : IFrameSystem
+    {
+        public void BeforeFrame(Platform.Engine engine) => throw new InvalidOperationException("no world");
+        public void AfterFrame(Platform.Engine engine) { }
+    }
+
+    [Fact]
+    public void Failures_in_hooks_and_systems_are_logged_once_and_the_frame_goes_on()
+    {
+        Probe a = null!, b = null!;
+        var h = new Harness(registerGame: false).Scene("T", s =>
+        {
+            a = P(s.Engine.Create("A"));
+            b = P(s.Engine.Create("B"));
+        });
+        h.Engine.AddSystem(new BrokenSystem());
+        a.WhenFrame = _ => throw new InvalidOperationException("bad aim");
+        h.Frame(5);
+        Assert.Equal(5, b.Frames);
+        Assert.Equal(1, h.Log.Lines.Count(l => l.Contains("bad aim")));
+        Assert.Equal(1, h.Log.Lines.Count(l => l.Contains("BrokenSystem failed in a frame: no world")));
+    }
+
     private sealed class Marker : Component { }
 
     [Theory]
