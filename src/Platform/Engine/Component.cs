@@ -28,7 +28,12 @@ public abstract class Component
     internal bool Live;
     internal bool IsRemoved;
     internal bool InFrameList;
+    // Per-frame hooks this type overrides (HookTable); set when attached.
+    internal byte Hooks;
     internal bool FirstRunQueued;
+    // Entries of this component in the scheduler's and the routine runner's lists: lets teardown skip the scan.
+    internal int CallCount;
+    internal int RoutineCount;
 
     public bool Enabled
     {

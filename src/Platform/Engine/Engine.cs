@@ -19,7 +19,7 @@ public interface IFrameSystem
 /// delayed calls; routines; late frame hooks; systems (after); end of frame (destroy queue,
 /// scene switch, store flush).
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     private readonly List<SceneObject> _kept = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -28,6 +28,8 @@ public sealed class Engine
     private readonly List<IFrameSystem> _systems = new();
     private string? _plainLoad;
     private bool _stepping;
+    // Inside the end of frame: hooks run by destruction or a scene switch must not start another one.
+    private bool _finishing;
 
     public Engine(int seed = 1, IWallClock? wall = null, ProgressStore? store = null)
     {
@@ -85,7 +87,7 @@ public sealed class Engine
         var obj = new SceneObject(this, scene, name);
         if (!active) obj.SetActiveSilently(false);
         if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorld: false);
-        else scene.Roots.Add(obj);
+        else { scene.Roots.Add(obj); obj.InRoots = true; }
         return obj;
     }
 
@@ -108,22 +110,56 @@ public sealed class Engine
     /// <summary>The object stays when scenes change (the services object, music).</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
-        if (obj.Parent != null) obj.Transform.SetParent(null);
-        obj.Scene.Roots.Remove(obj);
+        if (obj.IsGone) return;
         if (!_kept.Contains(obj)) _kept.Add(obj);
+        if (obj.Parent != null) obj.Transform.SetParent(null);
+        if (obj.InRoots) { obj.Scene.Roots.Remove(obj); obj.InRoots = false; }
+    }
+
+    public bool IsKept(SceneObject obj) => _kept.Contains(obj);
+
+    /// <summary>Keeps <see cref="Scene.Roots"/> in step when an object gains or loses its parent.</summary>
+    internal void ParentChanged(SceneObject obj, Transform? oldParent, Transform? newParent)
+    {
+        if (obj.IsGone) return;
+        if (oldParent == null && obj.InRoots) { obj.Scene.Roots.Remove(obj); obj.InRoots = false; }
+        if (newParent == null)
+        {
+            if (!obj.InRoots && !_kept.Contains(obj)) { obj.Scene.Roots.Add(obj); obj.InRoots = true; }
+        }
+        else
+        {
+            // A kept object parented into the scene goes with the scene.
+            _kept.Remove(obj);
+            if (newParent.Owner.Scene != obj.Scene) SetScene(obj, newParent.Owner.Scene);
+        }
+    }
+
+    private static void SetScene(SceneObject obj, Scene scene)
+    {
+        obj.Scene = scene;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetScene(children[i].Owner, scene);
     }
 
     public IReadOnlyList<SceneObject> KeptObjects => _kept;
 
+    private readonly Stack<List<Component>> _gatherLists = new();
+
     private void DestroyNow(SceneObject obj)
     {
         if (obj.IsGone) return;
-        var comps = new List<Component>();
+        var comps = _gatherLists.Count > 0 ? _gatherLists.Pop() : new List<Component>();
         Gather(obj, comps);
-        foreach (var c in comps) Lifecycle.Remove(c);
+        for (int i = 0; i < comps.Count; i++) Lifecycle.Remove(comps[i]);
+        comps.Clear();
+        _gatherLists.Push(comps);
+        if (obj.IsGone) return;
         MarkGone(obj);
         obj.Transform.DetachFromParentSilently();
-        obj.Scene.Roots.Remove(obj);
+        // A scene being torn down drops its whole root list at once.
+        if (obj.InRoots && !obj.Scene.IsUnloaded) obj.Scene.Roots.Remove(obj);
+        obj.InRoots = false;
         _kept.Remove(obj);
     }
 
@@ -152,24 +188,28 @@ public sealed class Engine
         }
     }
 
+    private int RootCount => ActiveScene.Roots.Count + _kept.Count;
+    private SceneObject RootAt(int i) => i < ActiveScene.Roots.Count ? ActiveScene.Roots[i] : _kept[i - ActiveScene.Roots.Count];
+
     /// <summary>An active object by name, or by a path of names joined with "/".</summary>
     public SceneObject? Find(string nameOrPath, bool includeInactive = false)
     {
         if (nameOrPath.Contains('/'))
         {
             var parts = nameOrPath.Split('/');
-            foreach (var root in Roots)
+            for (int r = 0; r < RootCount; r++)
             {
+                var root = RootAt(r);
                 if (root.Name != parts[0]) continue;
                 var t = root.Transform;
                 for (int i = 1; i < parts.Length && t != null; i++) t = t.Find(parts[i]);
-                if (t != null && (includeInactive || t.Owner.ActiveInHierarchy)) return t.Owner;
+                if (t != null && !t.Owner.IsDestroyed && (includeInactive || t.Owner.ActiveInHierarchy)) return t.Owner;
             }
             return null;
         }
-        foreach (var root in Roots)
+        for (int r = 0; r < RootCount; r++)
         {
-            var f = FindIn(root, nameOrPath, includeInactive);
+            var f = FindIn(RootAt(r), nameOrPath, includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -177,8 +217,8 @@ public sealed class Engine
 
     private static SceneObject? FindIn(SceneObject obj, string name, bool includeInactive)
     {
-        if (!includeInactive && !obj.ActiveSelf) return null;
-        if (obj.Name == name && !obj.IsDestroyed) return obj;
+        if (obj.IsDestroyed || (!includeInactive && !obj.ActiveSelf)) return null;
+        if (obj.Name == name) return obj;
         foreach (var c in obj.Transform.Children)
         {
             var f = FindIn(c.Owner, name, includeInactive);
@@ -187,32 +227,50 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>The first active object with the tag, in hierarchy order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        var list = new List<SceneObject>();
-        FindAllWithTag(tag, list);
-        return list.Count > 0 ? list[0] : null;
+        for (int r = 0; r < RootCount; r++)
+        {
+            var f = FirstTagIn(RootAt(r), tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FirstTagIn(SceneObject obj, string tag)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        if (obj.Tag == tag) return obj;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var f = FirstTagIn(children[i].Owner, tag);
+            if (f != null) return f;
+        }
+        return null;
     }
 
     /// <summary>Every active object with the tag.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> into)
     {
-        foreach (var root in Roots) TagIn(root, tag, into);
+        for (int r = 0; r < RootCount; r++) TagIn(RootAt(r), tag, into);
     }
 
     private static void TagIn(SceneObject obj, string tag, List<SceneObject> into)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         if (obj.Tag == tag) into.Add(obj);
-        foreach (var c in obj.Transform.Children) TagIn(c.Owner, tag, into);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) TagIn(children[i].Owner, tag, into);
     }
 
     /// <summary>First component of the type on an active object.</summary>
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in Roots)
+        for (int r = 0; r < RootCount; r++)
         {
-            var f = root.GetInChildren<T>(includeInactive);
+            var f = RootAt(r).GetInChildren<T>(includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -220,7 +278,7 @@ public sealed class Engine
 
     public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        foreach (var root in Roots) root.GetAllInChildren(into, includeInactive);
+        for (int r = 0; r < RootCount; r++) RootAt(r).GetAllInChildren(into, includeInactive);
     }
 
     /// <summary>Every object active in the hierarchy, as paths, in hierarchy order.</summary>
@@ -250,7 +308,7 @@ public sealed class Engine
             return;
         }
         _plainLoad = name;
-        if (!_stepping) FinishFrame();
+        if (!_stepping && !_finishing) FinishFrame();
     }
 
     /// <summary>Starts an asynchronous load; set <see cref="SceneLoad.AllowActivation"/> false to hold it.</summary>
@@ -274,18 +332,33 @@ public sealed class Engine
     public void StartScene(string name)
     {
         if (!Scenes.TryGet(name, out var builder)) throw new ArgumentException($"unknown scene {name}");
-        SwitchTo(name, builder);
+        // Inside a frame the switch must wait for its end, like any load.
+        if (_stepping || _finishing) { LoadScene(name); return; }
+        Store.Flush();
+        _finishing = true;
+        try { SwitchTo(name, builder); }
+        finally { _finishing = false; }
+        Store.FlushIfDirty();
     }
 
     private void SwitchTo(string name, SceneBuilder builder)
     {
-        Store.Flush();
         var old = ActiveScene;
-        foreach (var root in old.Roots.ToArray()) DestroyNow(root);
         old.IsUnloaded = true;
-        foreach (var s in old.Systems) (s as IDisposable)?.Dispose();
+        // Objects made by teardown hooks land in the old scene too: they go with it.
+        for (int pass = 0; pass < 8 && old.Roots.Count > 0; pass++)
+        {
+            var roots = old.Roots.ToArray();
+            old.Roots.Clear();
+            foreach (var root in roots) DestroyNow(root);
+        }
+        foreach (var s in old.Systems)
+        {
+            try { (s as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Error($"scene {old.Name} system failed to close: {e.Message}"); }
+        }
         var scene = new Scene(this, name);
-        foreach (var k in _kept) k.Scene = scene;
+        foreach (var k in _kept) SetScene(k, scene);
         ActiveScene = scene;
         Clock.SceneLoadTime = Clock.Time;
         Lifecycle.BeginDefer();
@@ -325,6 +398,15 @@ public sealed class Engine
 
     private void FinishFrame()
     {
+        _finishing = true;
+        try { EndOfFrame(); }
+        finally { _finishing = false; }
+        // One write at most, after the switch: it holds this frame's writes and the new scene's.
+        Store.FlushIfDirty();
+    }
+
+    private void EndOfFrame()
+    {
         if (_removeQueue.Count > 0)
         {
             foreach (var c in _removeQueue) Lifecycle.Remove(c);
@@ -352,6 +434,5 @@ public sealed class Engine
             }
         }
         if (target != null && Scenes.TryGet(target, out var builder)) SwitchTo(target, builder);
-        Store.FlushIfDirty();
     }
 }

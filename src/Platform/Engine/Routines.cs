@@ -35,6 +35,8 @@ public sealed class Routine
     internal Wait Current;
     internal float ResumeAt;
     internal long StartedFrame;
+    // Frame of the last step: one step a frame, so "next frame" never means this one.
+    internal long LastStepFrame;
 
     public bool IsDone { get; internal set; }
     public string? RoutineName => Name;
@@ -71,26 +73,30 @@ public sealed class Routines
         }
         // The first step runs at once, up to its first wait.
         Advance(r);
-        if (!r.IsDone) _added.Add(r);
+        if (!r.IsDone) { owner.RoutineCount++; _added.Add(r); }
         return r;
     }
 
+    // Index loops: a routine's finally block may start another routine while these run.
     internal void Stop(Component owner, string name)
     {
-        foreach (var r in _running) if (r.Owner == owner && r.Name == name) Finish(r);
-        foreach (var r in _added) if (r.Owner == owner && r.Name == name) Finish(r);
+        if (owner.RoutineCount == 0) return;
+        for (int i = 0; i < _running.Count; i++) { var r = _running[i]; if (r.Owner == owner && r.Name == name) Finish(r); }
+        for (int i = 0; i < _added.Count; i++) { var r = _added[i]; if (r.Owner == owner && r.Name == name) Finish(r); }
     }
 
     internal void Stop(Routine r) => Finish(r);
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _running) if (r.Owner == owner) Finish(r);
-        foreach (var r in _added) if (r.Owner == owner) Finish(r);
+        if (owner.RoutineCount == 0) return;
+        for (int i = 0; i < _running.Count; i++) { var r = _running[i]; if (r.Owner == owner) Finish(r); }
+        for (int i = 0; i < _added.Count; i++) { var r = _added[i]; if (r.Owner == owner) Finish(r); }
     }
 
     internal bool IsRunning(Component owner, string name)
     {
+        if (owner.RoutineCount == 0) return false;
         foreach (var r in _running) if (!r.IsDone && r.Owner == owner && r.Name == name) return true;
         foreach (var r in _added) if (!r.IsDone && r.Owner == owner && r.Name == name) return true;
         return false;
@@ -115,13 +121,19 @@ public sealed class Routines
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
-            if (!r.IsDone) _running[w++] = r;
+            if (!r.IsDone)
+            {
+                if (w != i) _running[w] = r;
+                w++;
+            }
+            else if (r.Owner != null) r.Owner.RoutineCount--;
         }
         _running.RemoveRange(w, _running.Count - w);
     }
 
     private bool Ready(Routine r)
     {
+        if (_engine.Clock.FrameCount <= r.LastStepFrame) return false;
         var c = r.Current;
         switch (c.What)
         {
@@ -137,6 +149,7 @@ public sealed class Routines
 
     private void Advance(Routine r)
     {
+        r.LastStepFrame = _engine.Clock.FrameCount;
         // A step may finish at once when its wait is already over (an already finished routine).
         for (int guard = 0; guard < 64; guard++)
         {

@@ -9,6 +9,8 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     private int _layer;
     internal readonly List<Component> Components = new();
+    // Listed in its scene's roots (saves a scan of the roots on every reparenting).
+    internal bool InRoots;
 
     internal SceneObject(Engine engine, Scene scene, string name)
     {
@@ -96,6 +98,7 @@ public sealed class SceneObject
     {
         if (component.Owner != null) throw new InvalidOperationException("component already attached");
         component.Owner = this;
+        component.Hooks = HookTable.For(component.GetType());
         Components.Add(component);
         Engine.Lifecycle.ComponentAdded(component);
         return component;

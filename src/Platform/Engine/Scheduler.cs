@@ -1,6 +1,9 @@
 namespace ZombieSiege.Platform;
 
-/// <summary>Handle of a delayed or repeating call; cancelling twice is harmless.</summary>
+/// <summary>
+/// Handle of a delayed or repeating call; cancelling twice, or after the call ran, is harmless.
+/// Handles are never reused, so an old handle cannot cancel a newer call.
+/// </summary>
 public sealed class CallHandle
 {
     internal Component? Owner;
@@ -21,7 +24,6 @@ public sealed class Scheduler
     private readonly Engine _engine;
     private readonly List<CallHandle> _calls = new();
     private readonly List<CallHandle> _added = new();
-    private readonly Stack<CallHandle> _pool = new();
 
     internal Scheduler(Engine engine) { _engine = engine; }
 
@@ -38,31 +40,35 @@ public sealed class Scheduler
 
     internal CallHandle Schedule(Component owner, string operation, float delay, float interval, Action action)
     {
-        var h = _pool.Count > 0 ? _pool.Pop() : new CallHandle();
+        var h = new CallHandle();
         h.Owner = owner;
         h.Operation = operation;
         h.Due = _engine.Clock.Time + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
         h.Interval = interval;
         h.Action = action;
         h.Cancelled = false;
+        owner.CallCount++;
         _added.Add(h);
         return h;
     }
 
     internal void Cancel(Component owner, string operation)
     {
+        if (owner.CallCount == 0) return;
         foreach (var c in _calls) if (c.Owner == owner && c.Operation == operation) c.Cancelled = true;
         foreach (var c in _added) if (c.Owner == owner && c.Operation == operation) c.Cancelled = true;
     }
 
     internal void CancelAll(Component owner)
     {
+        if (owner.CallCount == 0) return;
         foreach (var c in _calls) if (c.Owner == owner) c.Cancelled = true;
         foreach (var c in _added) if (c.Owner == owner) c.Cancelled = true;
     }
 
     internal bool IsPending(Component owner, string operation)
     {
+        if (owner.CallCount == 0) return false;
         foreach (var c in _calls) if (!c.Cancelled && c.Owner == owner && c.Operation == operation) return true;
         foreach (var c in _added) if (!c.Cancelled && c.Owner == owner && c.Operation == operation) return true;
         return false;
@@ -91,8 +97,17 @@ public sealed class Scheduler
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
-            if (c.Cancelled) { c.Action = null; c.Owner = null; _pool.Push(c); }
-            else _calls[w++] = c;
+            if (c.Cancelled)
+            {
+                if (c.Owner != null) c.Owner.CallCount--;
+                c.Action = null;
+                c.Owner = null;
+            }
+            else
+            {
+                if (w != i) _calls[w] = c;
+                w++;
+            }
         }
         _calls.RemoveRange(w, _calls.Count - w);
     }

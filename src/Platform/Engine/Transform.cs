@@ -97,9 +97,11 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         bool wasActive = Owner.ActiveInHierarchy;
+        var oldParent = _parent;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Owner.Engine.ParentChanged(Owner, oldParent, parent);
         Owner.OnReparented(wasActive);
         if (keepWorld)
         {

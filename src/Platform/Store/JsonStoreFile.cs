@@ -24,17 +24,21 @@ public sealed class JsonStoreFile : IStoreFile
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
+            // Bad UTF-8 inside a text shows up as InvalidOperationException when it is read.
             return Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or DecoderFallbackException
+                                       or InvalidOperationException)
         {
             var aside = SetAside();
             log?.Warn($"Save file unreadable ({e.Message}); kept aside as {Path.GetFileName(aside)}, starting from defaults");
             return StoreSnapshot.Empty();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warn($"Save file could not be read ({e.Message}); starting from defaults");
+            // Moved aside too: the next save would otherwise replace progress we merely failed to read.
+            var aside = SetAside();
+            log?.Warn($"Save file could not be read ({e.Message}); kept aside as {Path.GetFileName(aside)}, starting from defaults");
             return StoreSnapshot.Empty();
         }
     }
@@ -43,7 +47,7 @@ public sealed class JsonStoreFile : IStoreFile
     {
         var aside = FilePath + ".corrupt";
         for (int i = 1; File.Exists(aside); i++) aside = FilePath + "." + i + ".corrupt";
-        try { File.Move(FilePath, aside); } catch (IOException) { }
+        try { File.Move(FilePath, aside); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return aside;
     }
 

@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace ZombieSiege.Platform;
+
+/// <summary>
+/// The navigation of one scene: its baked grid, the path search, the shared distance fields and the
+/// crowd of agents, which it moves once a frame (before the components' frame hooks) and keeps
+/// from stacking on one another.
+///
+/// A destination is served, cheapest first: a straight line when the way is clear; the distance field
+/// of the goal cell when one is cached or when another agent asked for the same cell in this or the
+/// last frame (a crowd chasing one target); otherwise one A* search.
+/// </summary>
+public sealed class NavWorld : IDisposable
+{
+    private readonly List<NavAgent> _agents = new();
+    private readonly List<(Transform transform, float radius)> _blockers = new();
+    // Recent requests by goal cell, to notice that several agents head for the same cell.
+    private readonly int[] _recentGoal = new int[32];
+    private readonly long[] _recentFrame = new long[32];
+    private int _recentNext;
+    // Spatial hash of agents for separation: head of each bucket, next agent in the same bucket.
+    private int[] _bucketHead = Array.Empty<int>();
+    private int[] _bucketNext = Array.Empty<int>();
+    private int _bucketsX, _bucketsZ;
+    private float _bucketSize;
+    private long _frame;
+
+    public NavWorld(NavGrid grid)
+    {
+        Grid = grid;
+        Paths = new NavPathfinder(grid);
+        Fields = new NavFieldCache(grid);
+        Array.Fill(_recentGoal, -1);
+        _bucketSize = 1.5f;
+        _bucketsX = Math.Max(1, (int)MathF.Ceiling(grid.Width * grid.CellSize / _bucketSize));
+        _bucketsZ = Math.Max(1, (int)MathF.Ceiling(grid.Depth * grid.CellSize / _bucketSize));
+        _bucketHead = new int[_bucketsX * _bucketsZ];
+    }
+
+    public NavGrid Grid { get; }
+    public NavPathfinder Paths { get; }
+    public NavFieldCache Fields { get; }
+    public IReadOnlyList<NavAgent> Agents => _agents;
+    public long Frame => _frame;
+
+    /// <summary>Destinations served (each set that changed the goal cell or renewed the path).</summary>
+    public long PathRequests { get; private set; }
+    /// <summary>Requests served by a straight line.</summary>
+    public long DirectPaths { get; private set; }
+    /// <summary>Requests served by a distance field.</summary>
+    public long FieldPaths { get; private set; }
+
+    /// <summary>How strongly overlapping agents push apart each frame (share of the overlap).</summary>
+    public float SeparationStrength { get; set; } = 0.35f;
+
+    /// <summary>The scene's navigation, baked from its static colliders the first time it is asked for.</summary>
+    public static NavWorld For(Scene scene)
+    {
+        var world = scene.System<NavWorld>();
+        if (world != null) return world;
+        world = new NavWorld(NavSceneGeometry.Bake(scene));
+        Install(scene, world);
+        return world;
+    }
+
+    /// <summary>Makes this the scene's navigation (a scene built with its own grid calls it in its builder).</summary>
+    public static void Install(Scene scene, NavWorld world)
+    {
+        scene.SetSystem(world);
+        NavStepper.EnsureOn(scene.Engine);
+    }
+
+    /// <summary>Something agents keep clear of, such as the player (radius in world units).</summary>
+    public void AddBlocker(Transform t, float radius)
+    {
+        for (int i = 0; i < _blockers.Count; i++)
+            if (_blockers[i].transform == t) { _blockers[i] = (t, radius); return; }
+        _blockers.Add((t, radius));
+    }
+
+    internal void Add(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void Remove(NavAgent a) => _agents.Remove(a);
+
+    /// <summary>Plans the way for an agent; false when it cannot move toward the point at all.</summary>
+    internal bool Plan(NavAgent a, Vector3 from, int fromCell, Vector3 to)
+    {
+        PathRequests++;
+        int goal = Grid.CellAt(to);
+        if (!Grid.IsWalkable(goal))
+        {
+            goal = Grid.NearestWalkable(to, 3f, 4f);
+            if (goal < 0) return false;
+            var c = Grid.CellCenter(goal);
+            to = new Vector3(c.X, c.Y, c.Z);
+        }
+        else to.Y = Grid.HeightOf(goal);
+        a.PlannedGoalCell = goal;
+        a.PlannedEnd = to;
+        if (fromCell == goal || Grid.LineOfSight(from, to))
+        {
+            DirectPaths++;
+            a.UseCorners(to);
+            return true;
+        }
+        var field = Fields.Peek(goal);
+        if (field == null && AskedRecently(goal)) field = Fields.Get(goal, _frame);
+        Remember(goal);
+        if (field != null && field.DistanceAt(fromCell) != NavField.Unreached)
+        {
+            field.LastUsedFrame = _frame;
+            FieldPaths++;
+            a.UseField(field);
+            return true;
+        }
+        int n = Paths.FindPath(from, fromCell, to, goal, a.Corners, out bool reached);
+        if (n == 0) return false;
+        if (!reached) a.PlannedEnd = a.Corners[n - 1];
+        a.UseCorners(n);
+        return true;
+    }
+
+    private bool AskedRecently(int goal)
+    {
+        for (int i = 0; i < _recentGoal.Length; i++)
+            if (_recentGoal[i] == goal && _recentFrame[i] >= _frame - 1) return true;
+        return false;
+    }
+
+    private void Remember(int goal)
+    {
+        for (int i = 0; i < _recentGoal.Length; i++)
+            if (_recentGoal[i] == goal) { _recentFrame[i] = _frame; return; }
+        _recentGoal[_recentNext] = goal;
+        _recentFrame[_recentNext] = _frame;
+        _recentNext = (_recentNext + 1) % _recentGoal.Length;
+    }
+
+    /// <summary>One frame of the crowd: steering and moving every live agent, then separation.</summary>
+    public void Step(float dt)
+    {
+        _frame++;
+        if (dt <= 0) return;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Move(dt);
+        Separate();
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(dt);
+    }
+
+    private void Separate()
+    {
+        int n = _agents.Count;
+        if (n == 0) return;
+        if (_bucketNext.Length < n) _bucketNext = new int[Math.Max(n, _bucketNext.Length * 2)];
+        Array.Fill(_bucketHead, -1);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.IsOnMesh) continue;
+            int b = Bucket(a.Pending);
+            _bucketNext[i] = _bucketHead[b];
+            _bucketHead[b] = i;
+        }
+        float strength = SeparationStrength;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _agents[i];
+            if (!a.IsOnMesh) continue;
+            var p = a.Pending;
+            int bx = (int)((p.X - Grid.Origin.X) / _bucketSize), bz = (int)((p.Z - Grid.Origin.Y) / _bucketSize);
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int x = bx + dx, z = bz + dz;
+                    if ((uint)x >= (uint)_bucketsX || (uint)z >= (uint)_bucketsZ) continue;
+                    for (int j = _bucketHead[z * _bucketsX + x]; j >= 0; j = _bucketNext[j])
+                    {
+                        if (j <= i) continue;
+                        var o = _agents[j];
+                        float ddx = o.Pending.X - p.X, ddz = o.Pending.Z - p.Z;
+                        float min = a.Radius + o.Radius;
+                        float d2 = ddx * ddx + ddz * ddz;
+                        if (d2 >= min * min) continue;
+                        float d, nx, nz;
+                        if (d2 < 1e-8f) { d = 0; nx = ((i + j) & 1) == 0 ? 0.8f : -0.8f; nz = 0.6f; }
+                        else { d = MathF.Sqrt(d2); nx = ddx / d; nz = ddz / d; }
+                        var push = new Vector2(nx, nz) * ((min - d) * strength * 0.5f);
+                        a.Push -= push;
+                        o.Push += push;
+                    }
+                }
+            for (int k = 0; k < _blockers.Count; k++)
+            {
+                var (t, r) = _blockers[k];
+                if (!t.Owner.ActiveInHierarchy) continue;
+                var bp = t.Position;
+                float ddx = p.X - bp.X, ddz = p.Z - bp.Z;
+                float min = a.Radius + r;
+                float d2 = ddx * ddx + ddz * ddz;
+                if (d2 >= min * min || d2 < 1e-8f) continue;
+                float d = MathF.Sqrt(d2);
+                a.Push += new Vector2(ddx / d, ddz / d) * (min - d);
+            }
+        }
+    }
+
+    private int Bucket(Vector3 p)
+    {
+        int x = Math.Clamp((int)((p.X - Grid.Origin.X) / _bucketSize), 0, _bucketsX - 1);
+        int z = Math.Clamp((int)((p.Z - Grid.Origin.Y) / _bucketSize), 0, _bucketsZ - 1);
+        return z * _bucketsX + x;
+    }
+
+    public void Dispose() => _agents.Clear();
+}
+
+/// <summary>Steps the active scene's navigation once a frame, before the frame hooks.</summary>
+internal sealed class NavStepper : IFrameSystem
+{
+    public static void EnsureOn(Engine engine)
+    {
+        if (engine.Services.Get<NavStepper>() != null) return;
+        var s = new NavStepper();
+        engine.Services.Set(s);
+        engine.AddSystem(s);
+    }
+
+    public void BeforeFrame(Engine engine) => engine.ActiveScene.System<NavWorld>()?.Step(engine.Clock.Dt);
+    public void AfterFrame(Engine engine) { }
+}
