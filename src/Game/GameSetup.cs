@@ -7,6 +7,8 @@ public static class GameSetup
 {
     public static void Register(Engine engine)
     {
+        GameServices.Attach(engine);
+        LaunchScene.Register(engine.Scenes);
         PlaceholderScenes.Register(engine.Scenes);
     }
 }
