@@ -29,7 +29,10 @@ public class LaunchGateTests
     [Fact]
     public void Without_a_fetch_outcome_the_start_scene_opens_at_10_seconds_even_if_it_comes_at_6()
     {
-        var rig = new ServiceRig(fill: 0f, outcome: FetchOutcome.Never, launchScene: true, hold: false);
+        ServiceRig? rig = null;
+        // A fetch that never ends must not hold the frames.
+        rig = new ServiceRig(fill: 0f, outcome: FetchOutcome.Never, launchScene: true,
+            remote: r => r.OnFetch = () => Platform.MainThreadQueue.Of(rig!.E).HoldWhileWorking = false);
         rig.H.Tick(6f);
         rig.Remote.Held!.SetResult();
         float t = OpenTime(rig);

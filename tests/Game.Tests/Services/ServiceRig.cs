@@ -34,9 +34,12 @@ public sealed class ScriptedRemoteConfig : IRemoteConfigService
 
     public List<string> DefaultOrder { get; private set; } = new();
 
+    public Action? OnFetch;
+
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
         Fetches++;
+        OnFetch?.Invoke();
         LastExpiration = cacheExpiration;
         switch (Outcome)
         {
