@@ -262,9 +262,10 @@ public sealed class ProgressStoreTests : IDisposable
 
         // The host's quit: whatever was written after the last frame goes to the file.
         store.SetInt("at quit", 1);
-        store.Flush();
+        h.Engine.Shutdown();
         Assert.Equal(4, file.Saves.Count);
-        store.Flush();
+        Assert.True(file.Saves[^1].Ints.ContainsKey("at quit"));
+        h.Engine.Shutdown();
         Assert.Equal(4, file.Saves.Count);
     }
 }
