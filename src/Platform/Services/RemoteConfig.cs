@@ -99,6 +99,9 @@ public sealed class RemoteConfigService : IRemoteConfigService
 
     public RemoteConfigInfo Info => _info;
 
+    /// <summary>Waits until the cache file holds what is known (end of a run, tests).</summary>
+    public void Flush() => _cacheFile?.Flush();
+
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(Dependencies);
 
     public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
