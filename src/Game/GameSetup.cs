@@ -9,6 +9,8 @@ public static class GameSetup
     {
         GameServices.Attach(engine);
         LaunchScene.Register(engine.Scenes);
+        Level1.Register(engine.Scenes);
+        LevelCommands.Install();
         PlaceholderScenes.Register(engine.Scenes);
     }
 }
