@@ -7,6 +7,9 @@ public static class GameSetup
 {
     public static void Register(Engine engine)
     {
+        GameServices.Attach(engine);
+        LaunchScene.Register(engine.Scenes);
+        FrontendSetup.Register(engine);
         PlaceholderScenes.Register(engine.Scenes);
     }
 }

@@ -12,6 +12,7 @@ public sealed class Harness
     public Harness(int seed = 1, ProgressStore? store = null, IWallClock? wall = null, bool registerGame = true, float dt = 1f / 60f)
     {
         SelectionState.Reset();
+        LevelRunState.Reset();
         Engine = new Engine(seed, wall ?? new ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0)), store);
         Dt = dt;
         if (registerGame) GameSetup.Register(Engine);

@@ -137,6 +137,14 @@ public sealed class AudioSource : Component
         Engine.Audio.Push(e);
     }
 
+    /// <summary>Changes the volume, also of the sound this source is playing now.</summary>
+    public void SetVolume(float volume)
+    {
+        Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        if (_startedAt != float.NegativeInfinity && IsLive)
+            Engine.Audio.Push(new AudioEvent { Kind = AudioEventKind.Volume, SourceId = _id, Clip = Clip ?? "", Volume = Volume, IsMusic = IsMusic });
+    }
+
     public void Stop()
     {
         if (_startedAt == float.NegativeInfinity) return;

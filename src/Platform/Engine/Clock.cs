@@ -7,6 +7,8 @@ namespace ZombieSiege.Platform;
 public sealed class Clock
 {
     private float _timeScale = 1f;
+    // Summed in double: a float sum of 1/60 steps drifts visibly after a few hours of play.
+    private double _time, _unscaledTime;
 
     /// <summary>Scaled game time since the engine started.</summary>
     public float Time { get; private set; }
@@ -31,9 +33,11 @@ public sealed class Clock
     {
         if (!float.IsFinite(rawDt) || rawDt < 0) rawDt = 0;
         UnscaledDt = rawDt;
-        UnscaledTime += rawDt;
+        _unscaledTime += rawDt;
+        UnscaledTime = (float)_unscaledTime;
         Dt = rawDt * _timeScale;
-        Time += Dt;
+        _time += Dt;
+        Time = (float)_time;
         SmoothDt = FrameCount == 0 || SmoothDt <= 0 ? Dt : SmoothDt + (Dt - SmoothDt) * 0.2f;
         if (_timeScale <= 0) SmoothDt = 0;
         FrameCount++;

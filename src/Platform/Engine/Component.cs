@@ -13,6 +13,13 @@ namespace ZombieSiege.Platform;
 ///   Destroyed    once, at the end of the frame in which destruction was asked.
 /// Routines of a component stop when it stops being live. Delayed calls keep running while the
 /// component is disabled and are dropped when it is destroyed.
+///
+/// Re-entrancy: destruction asked during a frame (of itself or another, once or twice) happens once, at
+/// the end of the frame; the object's remaining hooks of that frame still run and it reports
+/// IsDestroyed. Changes made while a scene or a template copy is built (new components, objects shown or
+/// hidden, components toggled) are settled after the build, in the order they were made. A routine takes
+/// at most one step a frame: a "next frame" wait started inside a frame resumes in the next one.
+/// Only types that override OnFrame or OnLateFrame are walked every frame; others cost nothing per frame.
 /// </summary>
 public abstract class Component
 {
@@ -28,6 +35,8 @@ public abstract class Component
     internal bool Live;
     internal bool IsRemoved;
     internal bool InFrameList;
+    // Per-frame hooks this type overrides (HookTable); set when attached.
+    internal byte Hooks;
     internal bool FirstRunQueued;
     // Entries of this component in the scheduler's and the routine runner's lists: lets teardown skip the scan.
     internal int CallCount;

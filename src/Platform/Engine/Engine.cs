@@ -70,6 +70,16 @@ public sealed partial class Engine
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// The host calls this once when the run ends (quit, window closed, time limit): whatever was
+    /// written since the last frame reaches the save file. Outside a frame only.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_stepping || _finishing) return;
+        Store.Flush();
+    }
+
     /// <summary>Called after each scene switch with the new scene (hosts hook their per-scene work here).</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -366,7 +376,8 @@ public sealed partial class Engine
         catch (Exception e) { Log.Error($"scene {name} failed to build: {e.Message}"); }
         finally { Lifecycle.EndDefer(); }
         Log.Info($"Scene loaded: {name}");
-        SceneLoaded?.Invoke(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"scene {name} start-up handler failed: {e.Message}"); }
     }
 
     // ---------------- frame ----------------
@@ -381,12 +392,12 @@ public sealed partial class Engine
             Lifecycle.MergeAdded();
             Lifecycle.RunFirstRuns();
             Lifecycle.MergeAdded();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].BeforeFrame(this);
+            for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], before: true);
             Lifecycle.RunFrame();
             Scheduler.Run();
             Routines.Run();
             Lifecycle.RunLateFrame();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].AfterFrame(this);
+            for (int i = 0; i < _systems.Count; i++) RunSystem(_systems[i], before: false);
         }
         finally
         {
@@ -394,6 +405,20 @@ public sealed partial class Engine
         }
         FinishFrame();
         Input.EndFrame();
+    }
+
+    // A failing system is logged once and the frame goes on: the game must not stop on it.
+    private void RunSystem(IFrameSystem system, bool before)
+    {
+        try
+        {
+            if (before) system.BeforeFrame(this);
+            else system.AfterFrame(this);
+        }
+        catch (Exception e)
+        {
+            Log.Once("system:" + system.GetType().Name + e.Message, $"{system.GetType().Name} failed in a frame: {e.Message}", LogLevel.Error);
+        }
     }
 
     private void FinishFrame()

@@ -14,7 +14,10 @@ internal sealed class Lifecycle
 
     public Lifecycle(Engine engine) { _engine = engine; }
 
-    public int LiveCount => _frame.Count + _frameAdded.Count;
+    private int _liveCount;
+    private bool _compactNeeded;
+
+    public int LiveCount => _liveCount;
 
     /// <summary>While a scene is built, hooks wait until the builder has made every object.</summary>
     public void BeginDefer() => _deferDepth++;
@@ -86,7 +89,9 @@ internal sealed class Lifecycle
         }
         if (!c.Enabled || c.Live) return;
         c.Live = true;
-        if (!c.InFrameList) { c.InFrameList = true; _frameAdded.Add(c); }
+        _liveCount++;
+        // Only components that have per-frame work are walked every frame.
+        if (!c.InFrameList && c.Hooks != 0) { c.InFrameList = true; _frameAdded.Add(c); }
         try { c.OnEnabled(); }
         catch (Exception e) { _engine.Log.Error($"{c.GetType().Name} on {c.Owner.Name} failed when enabled: {e.Message}"); }
         if (c.Live && !c.FirstRunDone && !c.FirstRunQueued)
@@ -100,6 +105,8 @@ internal sealed class Lifecycle
     {
         if (!c.Live) return;
         c.Live = false;
+        _liveCount--;
+        if (c.InFrameList) _compactNeeded = true;
         _engine.Routines.StopAll(c);
         try { c.OnDisabled(); }
         catch (Exception e) { _engine.Log.Error($"{c.GetType().Name} on {c.Owner.Name} failed when disabled: {e.Message}"); }
@@ -155,7 +162,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = _frame[i];
-            if (!c.Live || !c.FirstRunDone) continue;
+            if (!c.Live || !c.FirstRunDone || (c.Hooks & HookTable.Frame) == 0) continue;
             try { c.OnFrame(); }
             catch (Exception e) { _engine.Log.Once("frame:" + c.GetType().Name + e.Message, $"{c.GetType().Name} on {c.Owner.Name} failed in a frame: {e.Message}", LogLevel.Error); }
         }
@@ -167,7 +174,7 @@ internal sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = _frame[i];
-            if (!c.Live || !c.FirstRunDone) continue;
+            if (!c.Live || !c.FirstRunDone || (c.Hooks & HookTable.LateFrame) == 0) continue;
             try { c.OnLateFrame(); }
             catch (Exception e) { _engine.Log.Once("late:" + c.GetType().Name + e.Message, $"{c.GetType().Name} on {c.Owner.Name} failed in a late frame: {e.Message}", LogLevel.Error); }
         }
@@ -176,11 +183,18 @@ internal sealed class Lifecycle
     /// <summary>Drops components that stopped being live from the frame list.</summary>
     public void Compact()
     {
+        if (!_compactNeeded) return;
+        _compactNeeded = false;
         int w = 0;
         for (int i = 0; i < _frame.Count; i++)
         {
             var c = _frame[i];
-            if (c.Live) _frame[w++] = c;
+            if (c.Live)
+            {
+                // Writing only what moved spares the write barrier on every element.
+                if (w != i) _frame[w] = c;
+                w++;
+            }
             else c.InFrameList = false;
         }
         _frame.RemoveRange(w, _frame.Count - w);
@@ -193,4 +207,30 @@ internal sealed class Lifecycle
         list.Clear();
         _scratch.Push(list);
     }
+}
+
+/// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+internal static class HookTable
+{
+    public const byte Frame = 1;
+    public const byte LateFrame = 2;
+
+    private static readonly Dictionary<Type, byte> ByType = new();
+
+    public static byte For(Type type)
+    {
+        lock (ByType)
+        {
+            if (ByType.TryGetValue(type, out var hooks)) return hooks;
+            hooks = 0;
+            if (Overrides(type, nameof(Component.OnFrame))) hooks |= Frame;
+            if (Overrides(type, nameof(Component.OnLateFrame))) hooks |= LateFrame;
+            ByType[type] = hooks;
+            return hooks;
+        }
+    }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType
+            != typeof(Component);
 }

@@ -121,7 +121,11 @@ public sealed class Routines
         for (int i = 0; i < _running.Count; i++)
         {
             var r = _running[i];
-            if (!r.IsDone) _running[w++] = r;
+            if (!r.IsDone)
+            {
+                if (w != i) _running[w] = r;
+                w++;
+            }
             else if (r.Owner != null) r.Owner.RoutineCount--;
         }
         _running.RemoveRange(w, _running.Count - w);

@@ -49,9 +49,9 @@ public sealed class SceneObject
     {
         get
         {
-            if (IsGone) return false;
+            // A gone ancestor counts too: an object made under it must never come alive.
             for (var t = Transform; t != null; t = t.Parent)
-                if (!t.Owner._activeSelf) return false;
+                if (!t.Owner._activeSelf || t.Owner.IsGone) return false;
             return true;
         }
     }
@@ -98,6 +98,7 @@ public sealed class SceneObject
     {
         if (component.Owner != null) throw new InvalidOperationException("component already attached");
         component.Owner = this;
+        component.Hooks = HookTable.For(component.GetType());
         Components.Add(component);
         Engine.Lifecycle.ComponentAdded(component);
         return component;

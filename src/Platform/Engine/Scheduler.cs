@@ -103,7 +103,11 @@ public sealed class Scheduler
                 c.Action = null;
                 c.Owner = null;
             }
-            else _calls[w++] = c;
+            else
+            {
+                if (w != i) _calls[w] = c;
+                w++;
+            }
         }
         _calls.RemoveRange(w, _calls.Count - w);
     }

@@ -24,9 +24,11 @@ public sealed class JsonStoreFile : IStoreFile
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
+            // Bad UTF-8 inside a text shows up as InvalidOperationException when it is read.
             return Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or DecoderFallbackException
+                                       or InvalidOperationException)
         {
             var aside = SetAside();
             log?.Warn($"Save file unreadable ({e.Message}); kept aside as {Path.GetFileName(aside)}, starting from defaults");

@@ -138,6 +138,18 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Object_made_under_a_destroyed_parent_never_comes_alive()
+    {
+        var h = new Harness(registerGame: false).Scene("T", s => s.Engine.Create("Spawner"));
+        var spawner = h.Find("Spawner")!;
+        spawner.Destroy();
+        var orphan = P(h.Engine.Create("Orphan", spawner));
+        h.Frame();
+        Assert.Empty(_log);
+        Assert.False(orphan.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Component_added_while_the_scene_iterates_starts_next_frame()
     {
         Probe a = null!;
@@ -207,6 +219,29 @@ public class LifecycleTests
         Assert.Equal(before + 3, ticks);
         Assert.True(kept.IsRoutineRunning("loop"));
         Assert.False(scene.IsLive);
+    }
+
+    private sealed class BrokenSystem : IFrameSystem
+    {
+        public void BeforeFrame(Platform.Engine engine) => throw new InvalidOperationException("no world");
+        public void AfterFrame(Platform.Engine engine) { }
+    }
+
+    [Fact]
+    public void Failures_in_hooks_and_systems_are_logged_once_and_the_frame_goes_on()
+    {
+        Probe a = null!, b = null!;
+        var h = new Harness(registerGame: false).Scene("T", s =>
+        {
+            a = P(s.Engine.Create("A"));
+            b = P(s.Engine.Create("B"));
+        });
+        h.Engine.AddSystem(new BrokenSystem());
+        a.WhenFrame = _ => throw new InvalidOperationException("bad aim");
+        h.Frame(5);
+        Assert.Equal(5, b.Frames);
+        Assert.Equal(1, h.Log.Lines.Count(l => l.Contains("bad aim")));
+        Assert.Equal(1, h.Log.Lines.Count(l => l.Contains("BrokenSystem failed in a frame: no world")));
     }
 
     private sealed class Marker : Component { }

@@ -35,10 +35,10 @@ public class NpcHealthTests
     [InlineData(0, 0)]
     public void Only_an_enemy_with_ragdoll_parts_counts_and_only_once(int parts, int counted)
     {
-        var run = new RecordingRun();
-        ShooterKit.LevelRun = run;
         NpcHealth npc = null!;
         var h = new Harness(registerGame: false).Scene("t", s => npc = Enemy(s.Engine, parts));
+        var run = new RecordingRun();
+        ShooterKit.LevelRun = run;
         int deaths = 0;
         npc.Died += (_, _) => deaths++;
 

@@ -29,11 +29,20 @@ public class NpcHealth : Component
     /// <summary>Fires once, at the first fall to 0.</summary>
     public event Action<NpcHealth, DamageInfo>? Died;
 
+    /// <summary>Damage factor of the player's hits while he stands behind a calm NPC that has not noticed him.</summary>
+    public float backStabMultiplier = 2f;
+    /// <summary>Below this share of the initial hit points a hit turns the NPC on its attacker.</summary>
+    public const float ReactBelow = 0.65f;
+
     public int RagdollBodyPartCount => ragdoll?.BodyPartCount ?? 0;
+    public NpcAgent? Agent => _agent;
+
+    private NpcAgent? _agent;
 
     public override void OnCreated()
     {
         ragdoll ??= Owner.Get<Ragdoll>();
+        _agent = Owner.Get<NpcAgent>();
         initialHitPoints = hitPoints;
     }
 
@@ -48,6 +57,13 @@ public class NpcHealth : Component
     public virtual void ApplyDamage(DamageInfo hit)
     {
         if (hitPoints <= 0f || !float.IsFinite(hit.Amount)) return;
+        var a = _agent;
+        if (a != null)
+        {
+            if (hit.FromPlayer && a.playerIsBehind) hit.Amount *= backStabMultiplier;
+            a.attackedTime = Now;
+            if (hitPoints < ReactBelow * initialHitPoints) TurnOnAttacker(a, hit);
+        }
         hitPoints -= hit.Amount;
         lastHitTime = Now;
         lastHit = hit;
@@ -57,10 +73,42 @@ public class NpcHealth : Component
         Die(hit);
     }
 
+    /// <summary>A hurt NPC (not a hunter, not yet turned) engages whoever hit it: the player, or an NPC of another faction.</summary>
+    private static void TurnOnAttacker(NpcAgent a, in DamageInfo hit)
+    {
+        if (a.damaged || a.huntPlayer || hit.Attacker == null || hit.IsExplosion) return;
+        if (hit.FromPlayer)
+        {
+            if (a.ignoreFriendlyFire) return;
+            a.AimAtPlayerBody();
+            if (a.target == null) a.target = hit.Attacker.Transform;
+            a.playerAttacked = true;
+            a.TargetAIComponent = null;
+            a.damaged = true;
+            return;
+        }
+        var other = hit.Attacker.GetInParent<NpcAgent>();
+        if (other == null || other == a || other.factionNum == a.factionNum) return;
+        a.target = other.Transform;
+        a.TargetAIComponent = other;
+        a.targetEyeHeight = other.eyeHeight;
+        a.damaged = true;
+    }
+
     protected virtual void Die(DamageInfo hit)
     {
         try { Died?.Invoke(this, hit); }
         catch (Exception e) { Engine.Log.Error($"death of {Name} failed: {e.Message}"); }
+        var a = _agent;
+        if (a != null)
+        {
+            a.NpcRosterComponent?.Remove(a);
+            if (a.spawned) a.NpcSpawnPointComponent?.NpcDied(a);
+            if (a.agent != null) { a.agent.IsStopped = true; a.agent.Enabled = false; }
+            a.StopAllRoutines();
+            try { a.OnKilled(); }
+            catch (Exception e) { Engine.Log.Error($"death of {Name} failed: {e.Message}"); }
+        }
         if (ragdoll != null && ragdoll.BodyPartCount > 1 && !ragdoll.IsActive)
         {
             ragdoll.Activate(hit.Force, hit.HitCollider);

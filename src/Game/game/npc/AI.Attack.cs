@@ -1,0 +1,175 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+public partial class AI
+{
+    /// <summary>Chases the target, turns to it at close range and attacks; ends when the target is gone, far or forgotten.</summary>
+    public IEnumerator<Wait> AttackTarget()
+    {
+        while (true)
+        {
+            if (Clock.TimeSinceSceneLoad < 1f) yield return Wait.ForSeconds(1f);
+
+            if (target == null || (TargetAIComponent != null && !TargetAIComponent.IsLive && !huntPlayer))
+            {
+                damaged = false;
+                heardPlayer = false;
+                heardTarget = false;
+                timeout = 0f;
+                TargetAIComponent = null;
+                yield break;
+            }
+
+            if (lastTauntTime + tauntDelay < Now && Engine.Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+                VoiceLine(tauntSnds, tauntVol);
+            if (!alertTaunt && alertSnds.Length > 0)
+            {
+                VoiceLine(alertSnds, alertVol);
+                alertTaunt = true;
+            }
+
+            float dist = Vector3.Distance(myTransform.Position, target.Position);
+
+            if (huntPlayer)
+            {
+                InitializeAnim();
+                target = playerTransform;
+                speedAmt = runSpeed;
+                if (playerTransform != null) TravelToPoint(playerTransform.Position);
+                if (target == null) continue;
+            }
+            else
+            {
+                if (heardPlayer && (TargetIsPlayerBody || TargetIsLeanPivot))
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SearchTarget();
+                }
+                if (heardTarget)
+                {
+                    InitializeAnim();
+                    speedAmt = runSpeed;
+                    SearchTarget();
+                }
+                if (dist > attackRangeAmt)
+                {
+                    target = null;
+                    speedAmt = walkSpeed;
+                    yield break;
+                }
+            }
+
+            lastVisibleTargetPosition = pursueTarget && PlayerLink?.LeanPivot != null ? PlayerLink.LeanPivot.Position : AimPoint;
+            CanSeeTarget();
+
+            if (targetVisible)
+            {
+                timeout = Now + 6f;
+                if (dist > shootRange)
+                {
+                    if (!huntPlayer) SearchTarget();
+                }
+                else
+                {
+                    if (!turning) BeginTurn(lastVisibleTargetPosition, 20f, 2f, true);
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    if (agent != null) agent.Speed = 0f;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+                var eye = myTransform.Position + myTransform.Up * eyeHeight;
+                var flat = lastVisibleTargetPosition - eye;
+                flat.Y = 0f;
+                float a = Rotation3.AngleBetween(myTransform.Forward, flat);
+                if (dist < shootRange && a < shootAngle)
+                {
+                    if (attackFinished)
+                    {
+                        // The shot sequence, run in place of a nested routine so a long fight allocates nothing.
+                        ShootBegin();
+                        yield return Wait.ForSeconds(delayShootTime);
+                        ShootFire();
+                        yield return Wait.ForSeconds(ShootRecovery());
+                        ShootEnd();
+                    }
+                    else
+                    {
+                        speedAmt = 0f;
+                        SetSpeed(0f);
+                        if (agent != null) agent.IsStopped = true;
+                    }
+                }
+            }
+            else if (!huntPlayer && attackFinished)
+            {
+                if (timeout <= Now)
+                {
+                    heardPlayer = false;
+                    heardTarget = false;
+                    alertTaunt = false;
+                    speedAmt = 0f;
+                    SetSpeed(0f);
+                    if (agent != null) agent.IsStopped = true;
+                    target = null;
+                    yield break;
+                }
+                InitializeAnim();
+                speedAmt = runSpeed;
+                SetSpeed(runSpeed);
+                SearchTarget();
+            }
+            yield return NextPass();
+        }
+    }
+
+    /// <summary>One shot sequence: wind-up, the weapon fires, recovery.</summary>
+    public IEnumerator<Wait> Shoot()
+    {
+        ShootBegin();
+        yield return Wait.ForSeconds(delayShootTime);
+        ShootFire();
+        yield return Wait.ForSeconds(ShootRecovery());
+        ShootEnd();
+    }
+
+    private void ShootBegin()
+    {
+        speedAmt = 0f;
+        attackFinished = false;
+        SetSpeed(0f);
+        if (agent != null) agent.IsStopped = true;
+        SetAnimState(3);
+        AnimatorComponent?.SetTrigger("Attack");
+    }
+
+    private void ShootFire()
+    {
+        NpcWeaponComponent?.Fire();
+        if (cancelAttackTaunt) vocalFx?.Stop();
+        attackTime = Now + 2f;
+    }
+
+    private float ShootRecovery() => delayShootTime + Engine.Random.Range(shotDuration, shotDuration + 0.75f);
+
+    private void ShootEnd()
+    {
+        attackFinished = true;
+        SetAnimState(0);
+    }
+
+    /// <summary>Plays a random clip of the set on the voice source, over whatever it plays.</summary>
+    private void VoiceLine(string[] clips, float volume)
+    {
+        if (vocalFx == null || clips.Length == 0) return;
+        vocalFx.Volume = volume;
+        vocalFx.Pitch = Engine.Random.Range(0.94f, 1f);
+        vocalFx.Spatial = 1f;
+        vocalFx.Clip = clips[Engine.Random.Range(0, clips.Length)];
+        vocalFx.Play();
+        lastTauntTime = Now;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+public partial class AI
+{
+    // The running turn. One turn at a time; a persistent loop steps it each frame, so starting
+    // a turn costs nothing in a long fight.
+    private bool _turnActive;
+    private Vector3 _turnPosition;
+    private float _turnSpeed, _turnTimer, _turnStart;
+    private bool _turnAttacking;
+    private long _turnStartedFrame = -1;
+    private Func<bool>? _turnRunning;
+
+    /// <summary>Turns the standing NPC toward a point for at most <paramref name="turnTimer"/> seconds; ends when the turn does.</summary>
+    public IEnumerator<Wait> RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        BeginTurn(position, rotationSpeed, turnTimer, attacking);
+        _turnRunning ??= () => _turnActive;
+        yield return Wait.While(_turnRunning);
+    }
+
+    /// <summary>Stops any running turn and starts a new one; its first step runs now.</summary>
+    public void BeginTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    {
+        _turnActive = true;
+        _turnPosition = position;
+        _turnSpeed = rotationSpeed;
+        _turnTimer = turnTimer;
+        _turnAttacking = attacking;
+        _turnStart = Now;
+        _turnStartedFrame = Clock.FrameCount;
+        SetSpeed(0f);
+        if (agent != null) agent.IsStopped = true;
+        TurnStep();
+    }
+
+    /// <summary>Stops the running turn where it is (as stopping its routine would).</summary>
+    public void StopTurn() => _turnActive = false;
+
+    public bool IsTurning => _turnActive;
+
+    private IEnumerator<Wait> TurnLoop()
+    {
+        while (true)
+        {
+            if (_turnActive && _turnStartedFrame != Clock.FrameCount) TurnStep();
+            yield return Wait.NextFrame;
+        }
+    }
+
+    private void TurnStep()
+    {
+        if (!(Now < _turnStart + _turnTimer) || cancelRotate)
+        {
+            EndTurn();
+            return;
+        }
+        turning = true;
+        Vector3 look;
+        if (pursueTarget && PlayerLink?.LeanPivot != null)
+        {
+            _turnPosition = PlayerLink.LeanPivot.Position;
+            look = lastVisibleTargetPosition;
+        }
+        else
+        {
+            if (target != null && _turnAttacking && (TargetIsPlayerBody || TargetNpcLive)) look = AimPoint;
+            else look = _turnPosition;
+            lastVisibleTargetPosition = look;
+        }
+        var d = look - myTransform.Position;
+        if (d.X == 0f || d.Z == 0f)
+        {
+            EndTurn();
+            return;
+        }
+        var want = Rotation3.LookRotation(new Vector3(d.X, 0f, d.Z), Vector3.UnitY);
+        var q = Quaternion.Slerp(myTransform.Rotation, want, Math.Clamp(_turnSpeed * Dt, 0f, 1f));
+        var e = Rotation3.ToEuler(q);
+        myTransform.Rotation = Rotation3.Yaw(e.Y);
+    }
+
+    private void EndTurn()
+    {
+        cancelRotate = false;
+        turning = false;
+        _turnActive = false;
+    }
+
+    /// <summary>Swings the model child toward its moving or standing yaw at 180 degrees per second.</summary>
+    public IEnumerator<Wait> UpdateModelYaw()
+    {
+        while (true)
+        {
+            float goal = stepInterval > 0f ? movingYaw : idleYaw;
+            float step = 180f * Dt;
+            yawAmt = MathF.Abs(goal - yawAmt) <= step ? goal : yawAmt + MathF.Sign(goal - yawAmt) * step;
+            if (objectWithAnims != null) objectWithAnims.LocalRotation = Rotation3.Yaw(yawAmt);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>A footstep every <see cref="stepInterval"/> seconds while the NPC moves; checks every frame while it stands.</summary>
+    public IEnumerator<Wait> PlayFootSteps()
+    {
+        while (true)
+        {
+            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
+            {
+                footstepsFx.Pitch = 1f;
+                footstepsFx.Volume = footStepVol;
+                footstepsFx.Clip = footSteps[Engine.Random.Range(0, footSteps.Length)];
+                footstepsFx.Play();
+                FootstepsPlayed++;
+            }
+            yield return stepInterval > 0f ? Wait.ForSeconds(stepInterval) : Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Footsteps this NPC has played.</summary>
+    public int FootstepsPlayed { get; private set; }
+}

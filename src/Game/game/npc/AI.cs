@@ -1,0 +1,331 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>
+/// The mind of an NPC: it places the NPC on the navigation grid, keeps what it sees and hears, and
+/// runs one behaviour loop at a time (stand watch, patrol, attack) as routines that wait 0.3 s between
+/// passes. It has no frame hook: everything that repeats is a routine. The kit's health, weapon,
+/// roster and spawner act on it through the fields of <see cref="NpcAgent"/>.
+/// Units: world units, seconds of game time, degrees.
+/// </summary>
+public partial class AI : NpcAgent
+{
+    public const string NoNavmeshLine =
+        "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
+    /// <summary>Layers 0, 10, 11, 13 and 20: what sight rays test.</summary>
+    public const int SightMask = 1059841;
+    public const float PassPeriod = 0.3f;
+
+    // ---- behaviour switches and route ----
+    public bool patrolOnce;
+    public float pickNextDestDist = 2.5f;
+    public float randomSpawnChance = 1f;
+
+    // ---- movement and model ----
+    public float runSpeed = 6f;
+    public float walkSpeed = 1f;
+    public Transform? objectWithAnims;
+    public float idleYaw, movingYaw;
+
+    // ---- perception and attack ----
+    public float attackRange = 30f;
+    public float listenRange = 30f;
+    public float shootRange = 15f;
+    public float shootAngle = 3f;
+    public float delayShootTime = 0.35f;
+    public float shotDuration;
+    public bool cancelAttackTaunt;
+
+    // ---- voice and footsteps (clip names of the sound catalog) ----
+    public float vocalVol = 0.7f;
+    public string[] tauntSnds = Array.Empty<string>();
+    public string[] alertSnds = Array.Empty<string>();
+    public float tauntDelay = 2f, tauntChance = 0.5f, tauntVol = 0.7f;
+    public float alertVol = 0.7f;
+    public string[] footSteps = Array.Empty<string>();
+    public float footStepVol = 0.5f;
+    public float walkStepTime = 1f, runStepTime = 1f;
+    public string? stayFx1, stayFx2, followFx1, followFx2, jokeFx, jokeFx2;
+    public int jokeActivate = 33;
+
+    // ---- references ----
+    public Transform myTransform = null!;
+    public Vector3 upVec = Vector3.UnitY;
+    public Animator? AnimatorComponent;
+    public readonly List<Collider> colliders = new();
+    public SceneObject? playerObj;
+    public SceneObject? NPCMgrObj;
+    /// <summary>What the NPC reads of the player's walker (capsule, lean, stance, drop time).</summary>
+    public INpcPlayer? PlayerWalkerComponent => PlayerLink;
+    /// <summary>The player's weapon as last heard.</summary>
+    public object? ActiveWeaponComponent;
+    public NpcWeapon? NpcWeaponComponent;
+    public NpcHealth? NpcHealthComponent;
+    public AudioSource? footstepsFx;
+
+    // ---- perception ----
+    public bool targetVisible;
+    public bool heardTarget;
+    public float timeout;
+    public bool pursueTarget;
+    public Vector3 targetPos;
+    public float targetDistance;
+    public Vector3 targetDirection;
+    public readonly List<RayHit> hits = new();
+    public bool sightBlocked;
+    public RayHit attackHit;
+    public float spawnTime = float.NegativeInfinity;
+    public int searchMask = SightMask;
+    public float attackRangeAmt = 30f;
+
+    // ---- attack ----
+    public float attackTime = -16f;
+    public bool attackFinished = true;
+    public float lastTauntTime;
+    public bool alertTaunt;
+
+    // ---- motion ----
+    public float speedAmt = 1f;
+    public float lastRunTime;
+    public Transform? curWayPoint;
+    public bool countBackwards;
+    public Vector3 startPosition;
+    public bool turning;
+    public bool cancelRotate;
+    public bool collisionState;
+    public float stepInterval = -1f;
+    public float yawAmt;
+    public bool animInit, animInitialized;
+
+    // ---- commands ----
+    public float commandedTime;
+    public float talkedTime;
+    public int jokeCount;
+    public float jokePlaying;
+
+    /// <summary>Whether the spawn sequence found no navigation grid and gave up.</summary>
+    public bool OffMesh { get; private set; }
+    /// <summary>Sight rays cast so far (the benchmark reads it).</summary>
+    public static long SightRays;
+
+    public const string SpawnRoutine = "SpawnNPC", WatchRoutine = "StandWatch", PatrolRoutine = "Patrol",
+        AttackRoutine = "AttackTarget", TurnRoutine = "RotateTowards", YawRoutine = "UpdateModelYaw", StepsRoutine = "PlayFootSteps";
+
+    // ================= creation and enable =================
+
+    public override void OnFirstRun()
+    {
+        NPCMgrObj = Engine.Find(NpcRoster.ObjectName);
+        NpcRosterComponent = NPCMgrObj?.Get<NpcRoster>();
+        NpcRosterComponent?.Add(this);
+        PlayerLink = NpcPlayerLookup.Find(Engine, out playerObj);
+        agent = Owner.Get<NavAgent>();
+        float draw = Engine.Random.Value;
+        if (draw > Math.Clamp(randomSpawnChance, 0f, 1f))
+        {
+            NpcRosterComponent?.Remove(this);
+            Owner.Destroy();
+        }
+    }
+
+    public override void OnEnabled()
+    {
+        myTransform = Transform;
+        upVec = Vector3.UnitY;
+        startPosition = Transform.Position;
+        timeout = 0f;
+        attackedTime = -16f;
+        collisionState = false;
+        if (jokeFx != null) jokePlaying = -2f * ClipLength(jokeFx);
+
+        // One pair of sources for the NPC's life, however often it is enabled.
+        footstepsFx ??= Owner.Add(NewSource(footStepVol));
+        vocalFx ??= Owner.Add(NewSource(vocalVol));
+
+        searchMask = SightMask;
+        objectWithAnims ??= Transform;
+        AnimatorComponent = objectWithAnims.Owner.Get<Animator>() ?? Owner.Get<Animator>();
+
+        PlayerLink = NpcPlayerLookup.Find(Engine, out playerObj);
+        playerTransform = playerObj?.Transform;
+        NpcWeaponComponent = Owner.Get<NpcWeapon>();
+        NpcHealthComponent = Owner.Get<NpcHealth>();
+        colliders.Clear();
+        Owner.GetAllInChildren(colliders, includeInactive: true);
+
+        attackRangeAmt = attackRange;
+        SetAnimState(0);
+        if (!spawned)
+        {
+            StopAllRoutines();
+            StartRoutine(SpawnNPC(), SpawnRoutine);
+        }
+        _turnActive = false;
+        StartRoutine(TurnLoop(), TurnRoutine + "Loop");
+    }
+
+    private static AudioSource NewSource(float volume) => new()
+    {
+        Volume = volume, Spatial = 1f, Pitch = 1f, MaxDistance = 10f, PlayWhenEnabled = false, Loop = false,
+    };
+
+    public override void StartSpawn()
+    {
+        StopRoutine(SpawnRoutine);
+        StartRoutine(SpawnNPC(), SpawnRoutine);
+    }
+
+    public override void OnKilled()
+    {
+        vocalFx?.Stop();
+        footstepsFx?.Stop();
+        stepInterval = -1f;
+        Enabled = false;
+    }
+
+    // ================= spawn =================
+
+    public IEnumerator<Wait> SpawnNPC()
+    {
+        yield return Wait.ForSeconds(0.1f);
+        agent = Owner.Get<NavAgent>();
+        if (agent != null)
+        {
+            agent.Enabled = false;
+            agent.Enabled = true;
+            agent.Speed = runSpeed;
+            agent.Acceleration = 60f;
+        }
+        if (agent == null || !agent.IsOnMesh)
+        {
+            yield return Wait.NextFrame;
+            if (agent == null || !agent.IsOnMesh)
+            {
+                OffMesh = true;
+                Engine.Log.Info(NoNavmeshLine);
+                yield break;
+            }
+        }
+        OffMesh = false;
+        if (playerTransform != null) agent.World?.AddBlocker(playerTransform, 0.35f);
+        spawnTime = Now;
+        StopRoutine(StepsRoutine);
+        StartRoutine(PlayFootSteps(), StepsRoutine);
+        if (objectWithAnims != Transform)
+        {
+            StopRoutine(YawRoutine);
+            StartRoutine(UpdateModelYaw(), YawRoutine);
+        }
+        if (huntPlayer)
+        {
+            factionNum = 2;
+            AimAtPlayerBody();
+            if (target != null) lastVisibleTargetPosition = target.Position + target.Up * targetEyeHeight;
+            attackRange = 2048f;
+            StartRoutine(AttackTarget(), AttackRoutine);
+            speedAmt = runSpeed;
+            if (playerTransform != null) TravelToPoint(playerTransform.Position);
+            yield break;
+        }
+        var first = waypointGroup?.At(firstWaypoint - 1);
+        if (!standWatch && waypointGroup != null && first != null)
+        {
+            curWayPoint = first;
+            speedAmt = runSpeed;
+            startPosition = first.Position;
+            TravelToPoint(first.Position);
+            StartRoutine(Patrol(), PatrolRoutine);
+            yield break;
+        }
+        TravelToPoint(startPosition);
+        StartRoutine(StandWatch(), WatchRoutine);
+    }
+
+    // ================= movement primitives =================
+
+    public void TravelToPoint(Vector3 position)
+    {
+        if (!attackFinished || agent == null) return;
+        agent.SetDestination(position);
+        agent.IsStopped = false;
+        agent.Speed = speedAmt;
+        SetSpeed(speedAmt);
+    }
+
+    public void SetSpeed(float speed)
+    {
+        bool hasPath = agent != null && agent.HasPath;
+        if (speed > walkSpeed && hasPath)
+        {
+            SetAnimState(2);
+            stepInterval = runStepTime;
+        }
+        else if (speed > 0f && hasPath)
+        {
+            SetAnimState(1);
+            stepInterval = walkStepTime;
+        }
+        else
+        {
+            if (attackFinished && attackTime < Now) SetAnimState(0);
+            stepInterval = -1f;
+        }
+    }
+
+    /// <summary>Stands the NPC still where it is.</summary>
+    public void Halt()
+    {
+        speedAmt = 0f;
+        if (agent != null) agent.IsStopped = true;
+        SetSpeed(0f);
+        if (attackFinished && attackTime < Now) SetAnimState(0);
+    }
+
+    public void InitializeAnim()
+    {
+        if (animInit || animInitialized) animInit = false;
+        else animInit = animInitialized = true;
+    }
+
+    /// <summary>A pass waits one frame after the first movement of the NPC's life, 0.3 s otherwise.</summary>
+    private Wait NextPass() => animInit ? Wait.NextFrame : Wait.ForSeconds(PassPeriod);
+
+    private void ApplyEffectiveRange() =>
+        attackRangeAmt = attackedTime + 6f > Now ? 6f * attackRange : attackRange;
+
+    private void ApplyPlayerCollisions()
+    {
+        if (collisionState || playerObj == null || !playerObj.ActiveInHierarchy) return;
+        var capsule = PlayerLink?.Capsule;
+        if (capsule == null) return;
+        NpcCollisions.IgnorePlayer(colliders, capsule);
+        collisionState = true;
+    }
+
+    public void ChangeFaction(int factionChange)
+    {
+        factionNum = factionChange;
+        target = null;
+    }
+
+    public void SetAnimState(int state) => AnimatorComponent?.SetInt("AnimState", state);
+
+    private float ClipLength(string clip) => Engine.Audio.Catalog.LengthOf(clip);
+
+    // ================= helpers on the player =================
+
+    private bool TargetIsPlayerBody => target != null && target == playerTransform;
+    private bool TargetIsLeanPivot => target != null && PlayerLink?.LeanPivot != null && target == PlayerLink.LeanPivot;
+
+    private void AimAtLeanPivot()
+    {
+        target = PlayerLink?.LeanPivot;
+        targetEyeHeight = 0f;
+    }
+
+    private Vector3 AimPoint => target == null ? Vector3.Zero : target.Position + target.Up * targetEyeHeight;
+    private Vector3 EyePoint => myTransform.Position + upVec * eyeHeight;
+    private bool TargetNpcLive => TargetAIComponent != null && TargetAIComponent.IsLive;
+}

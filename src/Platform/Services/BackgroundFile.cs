@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace ZombieSiege.Platform;
+
+/// <summary>
+/// Writes a service's file off the main thread: lines appended in order, or the whole file replaced
+/// (write to a temporary file, then rename) with the latest content. <see cref="Flush"/> waits for it.
+/// </summary>
+public sealed class BackgroundFile
+{
+    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly Log? _log;
+    private string? _replacement;
+    private int _running;
+    private Task _worker = Task.CompletedTask;
+
+    public BackgroundFile(string path, Log? log)
+    {
+        FilePath = path;
+        _log = log;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+    }
+
+    public string FilePath { get; }
+
+    public void AppendLine(string line)
+    {
+        _lines.Enqueue(line);
+        Kick();
+    }
+
+    public void Replace(string content)
+    {
+        Volatile.Write(ref _replacement, content);
+        Kick();
+    }
+
+    /// <summary>Blocks until what was handed over is on disk (end of a run, tests).</summary>
+    public void Flush()
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var spin = new SpinWait();
+        while (DateTime.UtcNow < deadline)
+        {
+            var w = Volatile.Read(ref _worker);
+            if (!w.IsCompleted)
+            {
+                try { w.Wait(TimeSpan.FromSeconds(1)); } catch (AggregateException) { }
+                continue;
+            }
+            if (Volatile.Read(ref _running) == 0)
+            {
+                if (_lines.IsEmpty && Volatile.Read(ref _replacement) == null) return;
+                Kick();
+                continue;
+            }
+            spin.SpinOnce();
+        }
+    }
+
+    private void Kick()
+    {
+        if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
+        Volatile.Write(ref _worker, Task.Run(Work));
+    }
+
+    private void Work()
+    {
+        try
+        {
+            while (true)
+            {
+                WriteOut();
+                Volatile.Write(ref _running, 0);
+                // Work handed over after the last look and before the flag dropped must not wait forever.
+                if (_lines.IsEmpty && Volatile.Read(ref _replacement) == null) return;
+                if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
+            }
+        }
+        catch (Exception e)
+        {
+            Volatile.Write(ref _running, 0);
+            _log?.Once("bgfile:" + FilePath, $"Could not write {Path.GetFileName(FilePath)}: {e.Message}");
+        }
+    }
+
+    private void WriteOut()
+    {
+        var dir = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var replacement = Interlocked.Exchange(ref _replacement, null);
+        if (replacement != null)
+        {
+            var tmp = FilePath + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            {
+                var bytes = Encoding.UTF8.GetBytes(replacement);
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+        }
+        if (_lines.IsEmpty) return;
+        var sb = new StringBuilder();
+        while (_lines.TryDequeue(out var line)) sb.Append(line).Append('\n');
+        File.AppendAllText(FilePath, sb.ToString(), Encoding.UTF8);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace ZombieSiege.Platform;
+
+/// <summary>What a bullet did, for the HUD's hit marker.</summary>
+public readonly record struct HitMark(bool OnEnemy, bool Head, bool Kill);
+
+/// <summary>
+/// The player's bullet impacts: damage to what was hit, puffs and blood, hit markers, and headshot
+/// counting. A hit on a collider tagged "head" counts one headshot unless one was counted less than
+/// 0.2 s before (a latch cleared by <see cref="restrict_Headshot"/>), so a shotgun blast counts once.
+/// </summary>
+public sealed class HitEffects : Component
+{
+    public const string HeadTag = "head";
+
+    /// <summary>A headshot was counted within the last 0.2 s.</summary>
+    public bool headshotLatched;
+    public EffectPool? effects;
+    public event Action<HitMark>? Marked;
+
+    private readonly Action _restrict;
+    private SceneObject? _player;
+
+    public HitEffects() { _restrict = restrict_Headshot; }
+
+    public override void OnFirstRun()
+    {
+        effects ??= Engine.FindComponent<EffectPool>();
+        _player = Engine.FindComponent<PlayerVitals>()?.Owner;
+    }
+
+    /// <summary>A bullet of <paramref name="weapon"/> landed.</summary>
+    public void Impact(in RayHit hit, ActiveWeapon weapon, Vector3 direction)
+    {
+        var collider = hit.Collider;
+        bool head = collider.Tag == HeadTag;
+        if (head) CountHeadshot();
+        var npc = collider.Owner.GetInParent<NpcHealth>();
+        if (npc != null)
+        {
+            bool wasAlive = !npc.IsDead;
+            float damage = weapon.spec.Damage * (head ? npc.headshotMultiplier : 1f);
+            npc.ApplyDamage(new DamageInfo
+            {
+                Amount = damage, Attacker = _player, FromPlayer = true, Point = hit.Point,
+                Force = direction * weapon.spec.Impact, HitCollider = collider,
+            });
+            effects?.Spawn(EffectKind.Blood, hit.Point, hit.Normal);
+            if (wasAlive) Marked?.Invoke(new HitMark(true, head, npc.IsDead));
+        }
+        else
+        {
+            effects?.Spawn(EffectKind.Puff, hit.Point, hit.Normal);
+            if (collider.Kind == BodyKind.Dynamic) collider.AddImpulse(direction * weapon.spec.Impact * 0.3f, hit.Point);
+        }
+        collider.Owner.GetInParent<Explosive>()?.ApplyDamage(weapon.spec.Damage);
+    }
+
+    public void CountHeadshot()
+    {
+        if (headshotLatched) return;
+        ShooterKit.HeadshotCounter++;
+        headshotLatched = true;
+        CallLater("restrict_Headshot", 0.2f, _restrict);
+    }
+
+    public void restrict_Headshot() => headshotLatched = false;
+}

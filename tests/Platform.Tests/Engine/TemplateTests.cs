@@ -1,0 +1,100 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+
+namespace ZombieSiege.Platform.Tests.Engine;
+
+public class TemplateTests
+{
+    private sealed class Member : Component
+    {
+        public int Team;
+        public int TeamWhenCreated = -1;
+        public List<string>? Journal;
+        public override void OnCreated()
+        {
+            TeamWhenCreated = Team;
+            Journal?.Add(Name + ":created");
+        }
+    }
+
+    private readonly List<string> _log = new();
+
+    private Template Zombie() => new("Zombie", root =>
+    {
+        root.Add(new Member { Team = 1, Journal = _log });
+        var head = root.Engine.Create("Head", root);
+        head.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
+        head.Add(new Member { Journal = _log });
+        _log.Add("built");
+    }) { Tag = "Enemy", Layer = 9 };
+
+    [Fact]
+    public void Copies_are_placed_independent_and_see_their_setup_when_created()
+    {
+        var h = new Harness(registerGame: false).Scene("T", s => s.Engine.Create("Spawner"));
+        var spawner = h.Find("Spawner")!;
+        spawner.Transform.Position = new Vector3(10, 0, 0);
+        var template = Zombie();
+
+        var a = h.Engine.Instantiate(template, new Vector3(1, 0, 2), Rotation3.Yaw(90), spawner, o => o.Get<Member>()!.Team = 2);
+        _log.Add("returned");
+        var b = h.Engine.Instantiate(template, new Vector3(5, 0, 5), Quaternion.Identity);
+
+        Assert.Equal(new[] { "built", "Zombie:created", "Head:created", "returned", "built", "Zombie:created", "Head:created" }, _log);
+        Assert.Equal(2, a.Get<Member>()!.TeamWhenCreated);
+        Assert.Equal(1, b.Get<Member>()!.TeamWhenCreated);
+        Assert.Equal("Spawner/Zombie", a.Path);
+        Assert.Equal("Zombie", b.Path);
+        Assert.Equal(("Enemy", 9), (a.Tag, a.Layer));
+        Assert.Equal(2, template.CopyCount);
+
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 2), a.Transform.Position) < 1e-4f);
+        Assert.Equal(90f, a.Transform.Euler.Y, 2);
+        Assert.True(Vector3.Distance(new Vector3(1, 1.7f, 2), a.Child("Head")!.Transform.Position) < 1e-4f);
+
+        a.Get<Member>()!.Team = 7;
+        Assert.Equal(1, b.Get<Member>()!.Team);
+        Assert.NotSame(a.Child("Head")!.Get<Member>(), b.Child("Head")!.Get<Member>());
+    }
+
+    [Fact]
+    public void Copy_made_inside_a_frame_runs_first_next_frame_and_inside_a_scene_build_waits_for_the_builder()
+    {
+        var template = new Template("Fx", root => root.Add(new Probe { Journal = _log }));
+        var h = new Harness(registerGame: false).Scene("T", s =>
+        {
+            s.Engine.Instantiate(template);
+            _log.Add("built");
+            var p = s.Engine.Create("Spawner").Add(new Probe { Journal = _log });
+            p.WhenFrame = self =>
+            {
+                self.Engine.Instantiate(template);
+                self.WhenFrame = null;
+            };
+        });
+        Assert.Equal(new[] { "built", "Fx:created", "Fx:enabled", "Spawner:created", "Spawner:enabled" }, _log);
+        _log.Clear();
+        h.Frame();
+        Assert.Equal(new[] { "Fx:first", "Spawner:first", "Fx:frame", "Spawner:frame", "Fx:created", "Fx:enabled", "Fx:late", "Spawner:late" }, _log);
+        _log.Clear();
+        h.Frame();
+        Assert.Equal(new[] { "Fx:first", "Fx:frame", "Spawner:frame", "Fx:frame", "Fx:late", "Spawner:late", "Fx:late" }, _log);
+    }
+
+    [Fact]
+    public void A_build_that_fails_is_logged_and_keeps_what_it_made()
+    {
+        var h = new Harness(registerGame: false).Scene("T", _ => { });
+        var broken = new Template("Broken", root =>
+        {
+            root.Add(new Member { Journal = _log });
+            throw new InvalidOperationException("missing part");
+        });
+        var o = h.Engine.Instantiate(broken, Vector3.Zero, Quaternion.Identity);
+        Assert.Contains("copy of Broken failed to build: missing part", h.Log.Lines);
+        Assert.Equal(new[] { "Broken:created" }, _log);
+        Assert.True(o.ActiveInHierarchy);
+        h.Frame();
+    }
+}
