@@ -113,18 +113,21 @@ public class ProgramTests
         {
             Assert.True(img.Width >= 640 && img.Height >= 360, $"picture is {img.Width}x{img.Height}");
             var px = Raylib.LoadImageColors(img);
-            var colors = new HashSet<int>();
-            int light = 0, n = img.Width * img.Height;
+            int n = img.Width * img.Height;
+            var counts = new Dictionary<int, int>();
             for (int i = 0; i < n; i++)
             {
-                var c = px[i];
-                colors.Add(c.R << 16 | c.G << 8 | c.B);
-                if (0.3 * c.R + 0.59 * c.G + 0.11 * c.B > 190) light++;
+                int key = px[i].R << 16 | px[i].G << 8 | px[i].B;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
             }
+            int backdrop = counts.MaxBy(kv => kv.Value).Key;
+            static double Luma(int c) => 0.3 * (c >> 16 & 255) + 0.59 * (c >> 8 & 255) + 0.11 * (c & 255);
+            // Text: pixels that stand out clearly from the backdrop's colour.
+            int standOut = counts.Where(kv => Math.Abs(Luma(kv.Key) - Luma(backdrop)) > 60).Sum(kv => kv.Value);
             Raylib.UnloadImageColors(px);
             // Anti-aliased text and shapes make many shades; a flat or broken frame has one or two.
-            Assert.True(colors.Count > 16, $"only {colors.Count} colours");
-            Assert.True(light > 50 && light < n / 2, $"{light} light pixels of {n}: no text to be seen");
+            Assert.True(counts.Count > 16, $"only {counts.Count} colours");
+            Assert.True(standOut > 200 && standOut < n / 2, $"{standOut} of {n} pixels stand out from the backdrop: no text to be seen");
         }
         finally
         {
