@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Globalization;
 using System.Text.Json;
 
@@ -231,7 +232,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
     {
         if (_cacheFile == null) return;
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("fetchTime", _fetchTime.ToString(TimeFormat, CultureInfo.InvariantCulture));
