@@ -10,6 +10,8 @@ public static class GameSetup
         GameServices.Attach(engine);
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
+        Level1.Register(engine.Scenes);
+        LevelCommands.Install();
         PlaceholderScenes.Register(engine.Scenes);
     }
 }

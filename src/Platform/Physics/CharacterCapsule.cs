@@ -19,7 +19,7 @@ public class CharacterCapsule : CapsuleCollider
     /// <summary>Gap kept to surfaces so sweeps do not start inside them, world units.</summary>
     public float Skin = 0.02f;
     /// <summary>What the capsule is blocked by.</summary>
-    public int CollideMask = PhysicsLayers.Walkable | PhysicsLayers.Mask(PhysicsLayers.Npc) | PhysicsLayers.Mask(PhysicsLayers.Player);
+    public int CollideMask = PhysicsLayers.Walkable | PhysicsLayers.Mask(PhysicsLayers.Character) | PhysicsLayers.Mask(PhysicsLayers.Player);
 
     public CharacterCapsule()
     {
@@ -51,7 +51,7 @@ public class CharacterCapsule : CapsuleCollider
         if (w == null || rise <= 0f) return true;
         float r = Radius * 0.95f;
         var center = Transform.Position + new Vector3(0, Height / 2f, 0);
-        return !w.CapsuleSweep(center, r, MathF.Max(0f, Height / 2f - r), Vector3.UnitY, rise, CollideMask, Owner, out _);
+        return !w.CapsuleSweep(this, center, r, MathF.Max(0f, Height / 2f - r), Vector3.UnitY, rise, CollideMask, out _);
     }
 
     /// <summary>Moves by <paramref name="motion"/> (world units this frame), sliding along what it meets.</summary>
@@ -70,7 +70,7 @@ public class CharacterCapsule : CapsuleCollider
         float r = Radius;
         float half = MathF.Max(0f, Height / 2f - r);
         var center = start + new Vector3(0, Center.Y, 0);
-        center += w.Depenetrate(center, r, half, CollideMask, Owner);
+        center += w.Depenetrate(this, center, r, half, CollideMask);
 
         var horizontal = new Vector3(motion.X, 0, motion.Z);
         float raised = 0f;
@@ -88,7 +88,7 @@ public class CharacterCapsule : CapsuleCollider
         {
             float snap = wasGrounded ? StepOffset : 0f;
             float down = -dy + snap;
-            if (down > 0f && w.CapsuleSweep(center, r, half, -Vector3.UnitY, down + Skin, CollideMask, Owner, out var hit)
+            if (down > 0f && w.CapsuleSweep(this, center, r, half, -Vector3.UnitY, down + Skin, CollideMask, out var hit)
                 && hit.Normal.Y >= MathF.Cos(SlopeLimit * Rotation3.Deg2Rad))
             {
                 center.Y -= MathF.Max(0f, hit.Distance - Skin);
@@ -110,7 +110,7 @@ public class CharacterCapsule : CapsuleCollider
             center.Y += up;
             if (up < dy - 1e-4f) flags |= MoveFlags.Above;
         }
-        center += w.Depenetrate(center, r, half, CollideMask, Owner);
+        center += w.Depenetrate(this, center, r, half, CollideMask);
         var feet = center - new Vector3(0, Center.Y, 0);
         t.Position = feet;
         if (Body != null)
@@ -138,7 +138,7 @@ public class CharacterCapsule : CapsuleCollider
     private float Free(PhysicsWorld w, Vector3 center, float r, float half, Vector3 dir, float dist)
     {
         if (dist <= 0f) return 0f;
-        if (w.CapsuleSweep(center, r, half, dir, dist + Skin, CollideMask, Owner, out var hit))
+        if (w.CapsuleSweep(this, center, r, half, dir, dist + Skin, CollideMask, out var hit))
             return Math.Clamp(hit.Distance - Skin, 0f, dist);
         return dist;
     }
@@ -150,7 +150,7 @@ public class CharacterCapsule : CapsuleCollider
             float len = move.Length();
             if (len < 1e-6f) break;
             var dir = move / len;
-            if (!w.CapsuleSweep(center, r, half, dir, len + Skin, CollideMask, Owner, out var hit))
+            if (!w.CapsuleSweep(this, center, r, half, dir, len + Skin, CollideMask, out var hit))
             {
                 center += move;
                 break;

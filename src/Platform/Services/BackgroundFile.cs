@@ -11,6 +11,7 @@ public sealed class BackgroundFile
 {
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly Log? _log;
+    private static readonly UTF8Encoding NoBom = new(false);
     private string? _replacement;
     private int _running;
     private Task _worker = Task.CompletedTask;
@@ -95,7 +96,7 @@ public sealed class BackgroundFile
             var tmp = FilePath + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
-                var bytes = Encoding.UTF8.GetBytes(replacement);
+                var bytes = NoBom.GetBytes(replacement);
                 fs.Write(bytes);
                 fs.Flush(true);
             }
@@ -104,6 +105,6 @@ public sealed class BackgroundFile
         if (_lines.IsEmpty) return;
         var sb = new StringBuilder();
         while (_lines.TryDequeue(out var line)) sb.Append(line).Append('\n');
-        File.AppendAllText(FilePath, sb.ToString(), Encoding.UTF8);
+        File.AppendAllText(FilePath, sb.ToString(), NoBom);
     }
 }
