@@ -58,7 +58,7 @@ public static class LevelBuilder
         }
         built.Waves = waves;
 
-        built.Timer = e.Create("Timer").Add(new Timer { timerText = hud.Clock });
+        built.Timer = e.Create("Timer").Add(new Timer { timerText = hud.ClockText });
         built.Manager = e.Create("GameManager").Add(new GameManager
         {
             Wavemanager1 = waves, WaveText = hud.WaveText, tutorialPage = pages.Instruction,
