@@ -105,6 +105,7 @@ public static class ResultPages
         page.loadingPage = FrontUi.LoadingPage(root, "loadingPage", inGame: true);
         root.Add(page);
         root.Add(new PopIn { Target = panel });
+        root.Add(new FreePointer());
         return page;
     }
 
@@ -168,6 +169,7 @@ public static class ResultPages
         page.loadingPage = FrontUi.LoadingPage(root, "loadingPage", inGame: true);
         root.Add(page);
         root.Add(new PopIn { Target = panel });
+        root.Add(new FreePointer());
         return page;
     }
 
@@ -205,4 +207,10 @@ public sealed class PopIn : Component
         if (Target == null) return;
         Tween.ScaleFrom(Target, new TweenArgs { scale = new Vector3(0.6f), speed = 2.5f, easetype = EaseType.easeOutElastic, ignoretimescale = true });
     }
+}
+
+/// <summary>Keeps the pointer free while its page shows (the level captures it for looking around).</summary>
+public sealed class FreePointer : Component
+{
+    public override void OnLateFrame() => Engine.Input.CursorCaptured = false;
 }
