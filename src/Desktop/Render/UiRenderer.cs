@@ -222,15 +222,14 @@ public sealed unsafe class UiRenderer : IDisposable
         float arrow = MathF.Min(r.H * 0.3f, 18f * scale);
         var textRect = new ScreenRect(r.X + pad, r.Y, MathF.Max(1, r.W - pad * 3 - arrow), r.H);
         _text.Draw(d.Caption, textRect, d.FontSize * scale, C(UiTheme.Text), TextAlign.Left, false, false);
-        float ax = r.Right - pad - arrow, ay = r.Center.Y;
-        var a = new Vector2(ax, ay - arrow * 0.35f);
-        var b = new Vector2(ax + arrow / 2f, ay + arrow * 0.35f);
-        var c = new Vector2(ax + arrow, ay - arrow * 0.35f);
-        if (d.Expanded) (a, c) = (new Vector2(ax, ay + arrow * 0.35f), new Vector2(ax + arrow, ay + arrow * 0.35f));
-        if (d.Expanded) b = new Vector2(ax + arrow / 2f, ay - arrow * 0.35f);
-        // Raylib wants counter-clockwise points.
-        if (d.Expanded) Raylib.DrawTriangle(a, c, b, C(UiTheme.Text));
-        else Raylib.DrawTriangle(a, b, c, C(UiTheme.Text));
+        float ax = r.Right - pad - arrow, ay = r.Center.Y, h = arrow * 0.35f;
+        // Points go counter-clockwise on screen, as raylib wants; the arrow points up while open.
+        float tip = d.Expanded ? -h : h;
+        var left = new Vector2(ax, ay - tip);
+        var right = new Vector2(ax + arrow, ay - tip);
+        var point = new Vector2(ax + arrow / 2f, ay + tip);
+        if (d.Expanded) Raylib.DrawTriangle(left, right, point, C(UiTheme.Text));
+        else Raylib.DrawTriangle(left, point, right, C(UiTheme.Text));
     }
 
     private void DrawDropdownRows(UiDropdown d)

@@ -13,7 +13,13 @@ public sealed class FontFace
     private FontFace(string path, int index, byte[] data, HashSet<int> chars)
     {
         Path = path; Index = index; Data = data; _chars = chars;
+        (UnitsPerEm, Ascent, Descent) = ReadMetrics(data);
     }
+
+    /// <summary>Design units per em, and the line's ascent and descent (descent negative), in design units.</summary>
+    public int UnitsPerEm { get; }
+    public int Ascent { get; }
+    public int Descent { get; }
 
     public string Path { get; }
     public int Index { get; }
@@ -85,16 +91,33 @@ public sealed class FontFace
         return outp;
     }
 
-    /// <summary>Every character of the best Unicode cmap subtable (formats 4 and 12).</summary>
-    internal static HashSet<int> ReadCharacters(byte[] f)
+    private static int Table(byte[] f, uint tag)
     {
         int tables = U16(f, 4);
-        int cmap = -1;
         for (int t = 0; t < tables; t++)
         {
             int rec = 12 + 16 * t;
-            if (U32(f, rec) == 0x636D6170) { cmap = checked((int)U32(f, rec + 8)); break; } // "cmap"
+            if (U32(f, rec) == tag) return checked((int)U32(f, rec + 8));
         }
+        return -1;
+    }
+
+    // The same line metrics the rasteriser scales by (hhea), so faces can be matched to each other.
+    private static (int upem, int ascent, int descent) ReadMetrics(byte[] f)
+    {
+        int head = Table(f, 0x68656164), hhea = Table(f, 0x68686561); // "head", "hhea"
+        int upem = head >= 0 ? U16(f, head + 18) : 1000;
+        if (upem <= 0) upem = 1000;
+        int asc = hhea >= 0 ? S16(f, hhea + 4) : (int)(upem * 0.8f);
+        int desc = hhea >= 0 ? S16(f, hhea + 6) : -(int)(upem * 0.2f);
+        if (asc - desc <= 0) { asc = (int)(upem * 0.8f); desc = -(int)(upem * 0.2f); }
+        return (upem, asc, desc);
+    }
+
+    /// <summary>Every character of the best Unicode cmap subtable (formats 4 and 12).</summary>
+    internal static HashSet<int> ReadCharacters(byte[] f)
+    {
+        int cmap = Table(f, 0x636D6170); // "cmap"
         if (cmap < 0) throw new InvalidDataException("font has no character map");
         int subCount = U16(f, cmap + 2);
         int best = -1, bestRank = -1;

@@ -21,10 +21,12 @@ public sealed unsafe class FontSet : IDisposable
     private sealed class Face
     {
         public required FontFace Data;
+        /// <summary>Draw size and baseline shift (fraction of the size) that match this face's em and baseline to the main face's.</summary>
+        public float SizeFactor = 1f, Shift;
         public Font Font;
         public bool Loaded;
         public bool Dirty;
-        public readonly List<int> Chars = new();
+        public readonly HashSet<int> Chars = new();
         public readonly Dictionary<int, int> GlyphOf = new();
     }
 
@@ -95,6 +97,17 @@ public sealed unsafe class FontSet : IDisposable
             return;
         }
         var face = new Face { Data = data };
+        // Printable ASCII always joins an atlas: the packer sizes the atlas by the glyphs' total
+        // area and fails on a few wide glyphs alone.
+        for (int c = 32; c < 127; c++)
+            if (data.Has(c)) face.Chars.Add(c);
+        if (_faces.Count > 0)
+        {
+            var m = _faces[0].Data;
+            float mLine = m.Ascent - m.Descent, fLine = data.Ascent - data.Descent;
+            face.SizeFactor = (float)m.UnitsPerEm / mLine * (fLine / data.UnitsPerEm);
+            face.Shift = m.Ascent / mLine - face.SizeFactor * data.Ascent / fLine;
+        }
         _faces.Add(face);
         _byLanguage[lang] = face;
     }
@@ -175,8 +188,9 @@ public sealed unsafe class FontSet : IDisposable
             }
             else
             {
-                _glyphs[c] = (null, _builtinGlyphs.TryGetValue(c, out var bi) ? bi : -1);
-                if (c > 0x7F) _log.Once("font-missing:" + ScriptLanguage(c), $"No font has U+{c:X4} and its script; it shows as a box");
+                bool builtin = _builtinGlyphs.TryGetValue(c, out var bi);
+                _glyphs[c] = (null, builtin ? bi : -1);
+                if (!builtin) _log.Once("font-missing:" + ScriptLanguage(c), $"No font has U+{c:X4}; it and others of its script show as '?'");
             }
         }
         _pending.Clear();
@@ -204,26 +218,37 @@ public sealed unsafe class FontSet : IDisposable
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             _log.Once("font-load:" + f.Data.Path, $"Font {f.Data.Path} could not be rasterised; using the built-in font for it");
-            foreach (var c in f.Chars) _glyphs[c] = (null, _builtinGlyphs.TryGetValue(c, out var bi) ? bi : -1);
+            foreach (var c in f.Chars)
+                if (_glyphs.TryGetValue(c, out var g) && g.face == f) _glyphs[c] = (null, _builtinGlyphs.TryGetValue(c, out var bi) ? bi : -1);
             _faces.Remove(f);
             return;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        for (int i = 0; i < font.GlyphCount; i++) f.GlyphOf[font.Glyphs[i].Value] = i;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            // A glyph the packer could not place has no usable rectangle.
+            var rec = font.Recs[i];
+            if (rec.Width > 4 * AtlasSize || rec.Height > 4 * AtlasSize || rec.X + rec.Width > font.Texture.Width || rec.Y + rec.Height > font.Texture.Height) continue;
+            f.GlyphOf[font.Glyphs[i].Value] = i;
+        }
         f.Font = font;
         f.Loaded = true;
     }
 
     /// <summary>The font and glyph slot that draw the character (the built-in font's '?' when none has it).</summary>
-    public bool TryGlyph(int c, out Font font, out int glyph)
+    public bool TryGlyph(int c, out Font font, out int glyph, out float sizeFactor, out float shift)
     {
         bool known = _glyphs.TryGetValue(c, out var g);
         if (known && g.face is { Loaded: true } face && face.GlyphOf.TryGetValue(c, out glyph))
         {
             font = face.Font;
+            sizeFactor = face.SizeFactor;
+            shift = face.Shift;
             return true;
         }
         font = _builtin;
+        sizeFactor = 1f;
+        shift = 0f;
         if (known && g.face == null && g.glyph >= 0) { glyph = g.glyph; return true; }
         return _builtinGlyphs.TryGetValue('?', out glyph);
     }

@@ -35,10 +35,10 @@ public sealed unsafe class TextDrawer
 
     private float Advance(int c, float size)
     {
-        if (!_fonts.TryGlyph(c, out var font, out int g)) return 0;
+        if (!_fonts.TryGlyph(c, out var font, out int g, out float k, out _)) return 0;
         var glyph = font.Glyphs[g];
-        float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : (IsMark(c) ? 0 : font.Recs[g].Width);
-        return adv * size / font.BaseSize;
+        float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : (IsMark(c) ? 0 : font.Recs[g].Width + 1);
+        return adv * size * k / font.BaseSize;
     }
 
     private static bool IsMark(int c) =>
@@ -153,19 +153,19 @@ public sealed unsafe class TextDrawer
         for (int i = start; i < end; i++)
         {
             int c = _cps[i];
-            if (!_fonts.TryGlyph(c, out var font, out int g)) continue;
-            float scale = size / font.BaseSize;
+            if (!_fonts.TryGlyph(c, out var font, out int g, out float k, out float shift)) continue;
+            float scale = size * k / font.BaseSize;
             var glyph = font.Glyphs[g];
             if (c != ' ')
             {
                 var rec = font.Recs[g];
                 float pad = font.GlyphPadding;
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + (glyph.OffsetY - pad) * scale,
+                var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + shift * size + (glyph.OffsetY - pad) * scale,
                     (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
                 Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
             }
-            float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : (IsMark(c) ? 0 : font.Recs[g].Width);
+            float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : (IsMark(c) ? 0 : font.Recs[g].Width + 1);
             x += adv * scale;
         }
     }

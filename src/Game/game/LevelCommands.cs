@@ -12,6 +12,7 @@ public static class LevelCommands
         GameCommands.KillAll = KillAll;
         GameCommands.PlayerDie = PlayerDie;
         GameCommands.EnableBot = BotPlayer.Enable;
+        GameCommands.Counters = _ => (ShooterKit.KillCounter, ShooterKit.HeadshotCounter);
     }
 
     /// <summary>Every live enemy dies through the kit's damage path, as the player's kills.</summary>
