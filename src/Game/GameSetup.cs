@@ -8,6 +8,7 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         GameServices.Attach(engine);
+        GameSounds.Register(engine.Audio.Catalog);
         LaunchScene.Register(engine.Scenes);
         PlaceholderScenes.Register(engine.Scenes);
     }

@@ -96,7 +96,20 @@ public sealed class AudioSource : Component
     private float _length;
 
     public string? Clip;
-    public float Volume = 1f;
+    private float _volume = 1f;
+
+    /// <summary>0..1; a change reaches the sound already playing (settings turn music down while it runs).</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            if (_volume == value) return;
+            _volume = value;
+            if (_startedAt != float.NegativeInfinity && Owner != null && IsLive)
+                Engine.Audio.Push(new AudioEvent { Kind = AudioEventKind.Volume, SourceId = _id, Clip = Clip ?? "", Volume = value, IsMusic = IsMusic });
+        }
+    }
     public float Pitch = 1f;
     public bool Loop;
     public bool PlayWhenEnabled;
