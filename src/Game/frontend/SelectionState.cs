@@ -34,5 +34,10 @@ public static class SelectionState
         Car_Selection.index = 1;
         MainScript.isFromSurvival = false;
         MainScript.isCompletePage = false;
+        MenuScript.insti = null;
+        LevelSelection.insti = null;
+        Car_Selection.instance = null;
+        TimerCount.insti = null;
+        Platform.PrizeWheel.Instance = null;
     }
 }

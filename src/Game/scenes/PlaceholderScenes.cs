@@ -11,6 +11,13 @@ public static class PlaceholderScenes
         if (!scenes.Contains(SceneNames.Launch)) scenes.Register(SceneNames.Launch, s => Simple(s, "ZOMBIE SIEGE", "Loading...", SceneNames.StartScene, 2f));
         if (!scenes.Contains(SceneNames.StartScene)) scenes.Register(SceneNames.StartScene, s => Simple(s, "ZOMBIE SIEGE", "Start", SceneNames.Menu, -1f));
         if (!scenes.Contains(SceneNames.Menu)) scenes.Register(SceneNames.Menu, BuildMenu);
+        // Level scenes not built yet stand as a page that leads back to the menu.
+        for (int n = 1; n <= SceneNames.CareerLevels; n++)
+        {
+            var name = SceneNames.Level(n);
+            if (!scenes.Contains(name)) scenes.Register(name, s => Simple(s, name.ToUpperInvariant(), "Menu", SceneNames.Menu, -1f));
+        }
+        if (!scenes.Contains(SceneNames.Survival)) scenes.Register(SceneNames.Survival, s => Simple(s, "SURVIVAL", "Menu", SceneNames.Menu, -1f));
     }
 
     private static void Simple(Scene scene, string title, string action, string next, float autoAfter)

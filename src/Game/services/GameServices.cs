@@ -45,7 +45,14 @@ public static class GameServices
         return string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, name);
     }
 
-    public static MainThreadQueue MainThread(Engine e) => MainThreadQueue.Of(e);
+    /// <summary>Headless runs hold a frame while service work is in flight, so replies take no game time.</summary>
+    public static MainThreadQueue MainThread(Engine e)
+    {
+        bool made = !e.Services.TryGet(out MainThreadQueue _);
+        var q = MainThreadQueue.Of(e);
+        if (made && HasHost(e) && Options(e).Headless) q.HoldWhileWorking = true;
+        return q;
+    }
 
     public static IReachability Reachability(Engine e) => GetOrMake<IReachability>(e, () =>
         HasHost(e) ? new SystemReachability(Options(e).Offline) : new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork));
@@ -65,7 +72,7 @@ public static class GameServices
         {
             Fill = Math.Clamp(o.AdFill, 0f, 1f),
             Latency = Math.Max(0f, o.AdLatency),
-            AutoClose = o.AdAutoClose,
+            AutoClose = o.Headless ? o.AdAutoClose : null,
         }, Reachability(e));
     }
 

@@ -122,8 +122,11 @@ public class RemoteConfigManager : Component
     {
         if (_service == null) return Task.CompletedTask;
         var expiration = isDevelopment ? TimeSpan.Zero : TimeSpan.FromHours(12);
-        return _service.FetchAsync(expiration).ContinueWith(FetchComplete, CancellationToken.None,
+        var continuation = _service.FetchAsync(expiration).ContinueWith(FetchComplete, CancellationToken.None,
             TaskContinuationOptions.None, TaskScheduler.Default);
+        _main?.Track(continuation);
+        LastFetch = continuation;
+        return continuation;
     }
 
     public void FetchComplete(Task fetchTask)
@@ -196,6 +199,9 @@ public class RemoteConfigManager : Component
     private void ContinueOnMain<T>(T task, Action<T> then) where T : Task
     {
         var main = _main!;
-        task.ContinueWith(t => main.Post(() => then((T)t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        main.Track(task.ContinueWith(t => main.Post(() => then((T)t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
     }
+
+    /// <summary>The continuation of the latest fetch (tests wait on it).</summary>
+    internal Task? LastFetch { get; private set; }
 }

@@ -51,17 +51,17 @@ public sealed class MusicPlayer : Component
         _claim = claim;
         if (Track == clip)
         {
-            _source.Volume = volume;
+            if (_source.Volume != volume) _source.SetVolume(volume);
             return;
         }
         _source.Stop();
         _source.Clip = clip;
-        _source.Volume = volume;
+        _source.SetVolume(volume);
         Track = clip;
         if (_source.IsLive) _source.Play();
     }
 
-    public void SetVolume(float volume) => _source.Volume = volume;
+    public void SetVolume(float volume) => _source.SetVolume(volume);
 
     public void Stop()
     {

@@ -18,7 +18,7 @@ internal static class UiSounds
     private static void Bell(float[] buf, float at, string note, float level)
     {
         Song.TryParseNote(note, out float midi);
-        Instruments.Bell(buf, (int)(at * Rate), Wave.NoteHz(midi), level);
+        Instruments.Bell(buf, (int)(at * Rate), WaveShape.NoteHz(midi), level);
     }
 
     public static float[] Click(float seconds)

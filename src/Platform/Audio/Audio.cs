@@ -96,20 +96,7 @@ public sealed class AudioSource : Component
     private float _length;
 
     public string? Clip;
-    private float _volume = 1f;
-
-    /// <summary>0..1; a change reaches the sound already playing (settings turn music down while it runs).</summary>
-    public float Volume
-    {
-        get => _volume;
-        set
-        {
-            if (_volume == value) return;
-            _volume = value;
-            if (_startedAt != float.NegativeInfinity && Owner != null && IsLive)
-                Engine.Audio.Push(new AudioEvent { Kind = AudioEventKind.Volume, SourceId = _id, Clip = Clip ?? "", Volume = value, IsMusic = IsMusic });
-        }
-    }
+    public float Volume = 1f;
     public float Pitch = 1f;
     public bool Loop;
     public bool PlayWhenEnabled;
@@ -148,6 +135,14 @@ public sealed class AudioSource : Component
         e.SourceId = 0;
         e.Volume *= volumeScale;
         Engine.Audio.Push(e);
+    }
+
+    /// <summary>Changes the volume, also of the sound this source is playing now.</summary>
+    public void SetVolume(float volume)
+    {
+        Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        if (_startedAt != float.NegativeInfinity && IsLive)
+            Engine.Audio.Push(new AudioEvent { Kind = AudioEventKind.Volume, SourceId = _id, Clip = Clip ?? "", Volume = Volume, IsMusic = IsMusic });
     }
 
     public void Stop()

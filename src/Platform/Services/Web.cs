@@ -129,6 +129,7 @@ public sealed class HttpWebRequests : IWebRequests
             _main.Post(outcome);
         });
         op.Work = task;
+        _main.Track(task);
         lock (_inFlight)
         {
             _inFlight.RemoveAll(t => t.IsCompleted);

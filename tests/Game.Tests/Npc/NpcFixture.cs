@@ -107,3 +107,4 @@ public sealed class NpcFixture
 
     public NpcFixture Tick(float seconds) { H.Tick(seconds); return this; }
 }
+

@@ -157,8 +157,8 @@ public static class Instruments
             float env = Env.Perc(t, 0.002f, 0.45f);
             float mod = MathF.Sin((float)(2 * Math.PI * pm)) * 2.2f * env;
             dst[at + i] += MathF.Sin((float)(2 * Math.PI * pc) + mod) * env * vel * 0.6f;
-            pc = Wave.Frac(pc + hz / (double)Rate);
-            pm = Wave.Frac(pm + hz * 3.5 / Rate);
+            pc = WaveShape.Frac(pc + hz / (double)Rate);
+            pm = WaveShape.Frac(pm + hz * 3.5 / Rate);
         }
     }
 

@@ -3,7 +3,7 @@ namespace ZombieSiege.Platform;
 public enum Waveform { Sine, Square, Saw, Triangle }
 
 /// <summary>Naive waveforms of a phase in cycles (any real number; only its fraction counts), all in [−1, 1].</summary>
-public static class Wave
+public static class WaveShape
 {
     public static float Sine(double phase) => MathF.Sin((float)(Frac(phase) * (2 * Math.PI)));
     public static float Square(double phase, float duty = 0.5f) => Frac(phase) < duty ? 1f : -1f;
@@ -47,7 +47,7 @@ public struct Oscillator
             case Waveform.Square:
                 v = p < duty ? 1f : -1f;
                 v += (float)Blep(p, dt);
-                v -= (float)Blep(Wave.Frac(p + 1 - duty), dt);
+                v -= (float)Blep(WaveShape.Frac(p + 1 - duty), dt);
                 break;
             case Waveform.Triangle:
                 v = (float)(4 * Math.Abs(p - 0.5) - 1);
@@ -57,7 +57,7 @@ public struct Oscillator
                 break;
         }
         p += dt;
-        if (p >= 1 || p < 0) p = Wave.Frac(p);
+        if (p >= 1 || p < 0) p = WaveShape.Frac(p);
         Phase = p;
         return v;
     }

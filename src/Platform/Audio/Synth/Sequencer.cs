@@ -73,7 +73,7 @@ public sealed class Song
             foreach (var name in tok.Split('+'))
             {
                 if (!TryParseNote(name, out float midi)) throw new FormatException($"not a note: '{name}'");
-                notes.Add(new Note(step, 1, Wave.NoteHz(midi), vel));
+                notes.Add(new Note(step, 1, WaveShape.NoteHz(midi), vel));
             }
         }
         _tracks.Add(new Track(instrument, notes.ToArray(), Math.Max(1, tokens.Length), gain));

@@ -1,0 +1,208 @@
+using System.Globalization;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>
+/// The weapon screen: one gun at a time with its model, details and price; unlock with cash, earn
+/// cash by video, and start the chosen level or survival with the chosen gun.
+/// </summary>
+public partial class Car_Selection : Component, IWeaponScreenRewards
+{
+    /// <summary>Cash price of guns 2 to 5 (index 0 is gun 1, owned from the start; gun 6 has none).</summary>
+    public static readonly int[] Prices = { 0, 10000, 40000, 80000, 125000, 0 };
+
+    public static Car_Selection? instance;
+
+    public SceneObject? Car1, Car2, Car3, Car4, Car5;
+    /// <summary>A model for gun 6 too, so its stand is not empty.</summary>
+    public SceneObject? Car6;
+    public SceneObject? details1, details2, details3, details4, details5, details6;
+    public SceneObject? Prev_btn, Next_btn, BuyBtn, PlayBtn;
+    public UiText? Car_Price;
+    public string[] cars_price = { "0", "10000", "40000", "80000", "125000", "250000" };
+    public UiText? Totalcash;
+    public int cash;
+    public SceneObject? notifiy;
+    public int unlockavailablecar;
+    public SceneObject? notEnoughCash;
+    public SceneObject? cashHint;
+    public SceneObject? LoadingPage;
+    public SceneObject? effects;
+
+    private bool _leaving;
+
+    public override void OnCreated()
+    {
+        instance = this;
+        FrontServices.ShowOurAppBottomBanner(Engine);
+    }
+
+    public override void OnFirstRun()
+    {
+        AdHooks.WeaponScreen = this;
+        BuyBtn?.SetActive(false);
+        PlayBtn?.SetActive(true);
+        Engine.Store.SetInt(StoreKeys.GunUnlocked(1), 1);
+        if (LevelSelection.gunTounlock != 0)
+        {
+            index = LevelSelection.gunTounlock;
+            LevelSelection.gunTounlock = 0;
+        }
+        else index = Engine.Store.GetInt(StoreKeys.SelectedGun, 1);
+        update_Cars();
+        checkavailable();
+        FrontServices.ShowBanner(Engine);
+    }
+
+    public override void OnFrame()
+    {
+        cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
+        Totalcash?.SetNumber(cash);
+        FrontServices.ShowLoadedReward(Engine);
+    }
+
+    private SceneObject?[] Models => new[] { Car1, Car2, Car3, Car4, Car5, Car6 };
+    private SceneObject?[] Details => new[] { details1, details2, details3, details4, details5, details6 };
+
+    public bool IsOwned(int gun) => Engine.Store.GetInt(StoreKeys.GunUnlocked(gun), 0) == 1;
+
+    public void update_Cars()
+    {
+        if (index >= 1 && index <= 6)
+        {
+            if (Car_Price != null) Car_Price.Text = index - 1 < cars_price.Length ? cars_price[index - 1] : "";
+            var models = Models;
+            var details = Details;
+            for (int k = 1; k <= 6; k++)
+            {
+                models[k - 1]?.SetActive(k == index);
+                details[k - 1]?.SetActive(k == index);
+            }
+            switch (index)
+            {
+                case 1: Prev_btn?.SetActive(false); break;
+                case 2: Prev_btn?.SetActive(true); break;
+                case 3:
+                case 4: Next_btn?.SetActive(true); break;
+                default: Next_btn?.SetActive(false); break;
+            }
+        }
+        if (Engine.Store.GetInt(StoreKeys.GunUnlocked(index), 0) == 0)
+        {
+            BuyBtn?.SetActive(true);
+            PlayBtn?.SetActive(false);
+        }
+    }
+
+    public void BuyThings()
+    {
+        bool owned = index == 1 || IsOwned(index);
+        BuyBtn?.SetActive(!owned);
+        PlayBtn?.SetActive(owned);
+        checkavailable();
+    }
+
+    public void checkavailable()
+    {
+        cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
+        for (int k = 2; k <= cars_price.Length; k++)
+        {
+            if (!int.TryParse(cars_price[k - 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var price))
+            {
+                Engine.Log.Once("gun-price:" + k, $"Price text of gun {k} is not a number: '{cars_price[k - 1]}'");
+                notifiy?.SetActive(false);
+                continue;
+            }
+            if (cash >= price && !IsOwned(k))
+            {
+                notifiy?.SetActive(true);
+                unlockavailablecar = k;
+                return;
+            }
+            notifiy?.SetActive(false);
+        }
+    }
+
+    public void Next_Btn() { index += 1; BuyThings(); update_Cars(); FrontServices.Click(Engine); }
+
+    public void Prev_Btn() { index -= 1; BuyThings(); update_Cars(); FrontServices.Click(Engine); }
+
+    public void UnlockCarBtn() { index = unlockavailablecar; BuyThings(); update_Cars(); }
+
+    public void Buy_BTn()
+    {
+        cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
+        if (index >= 2 && index <= 5)
+        {
+            int price = Prices[index - 1];
+            if (cash < price)
+            {
+                notEnoughCash?.SetActive(true);
+                CallLater("HideNotEnoughCash", 1f, () => notEnoughCash?.SetActive(false));
+            }
+            else
+            {
+                Engine.Store.SetInt(StoreKeys.GunUnlocked(index), 1);
+                FrontServices.AddCash(Engine, -price);
+                cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
+                BuyThings();
+            }
+        }
+        FrontServices.Event(Engine, "car_unlocked", ("Gun", "Gun_" + index.ToString(CultureInfo.InvariantCulture)), ("Type", "Type_Brought"));
+    }
+
+    public void ShowReward() => FrontServices.AskRewardForGun(Engine);
+
+    public void rewardEarnedCash()
+    {
+        cashHint?.SetActive(true);
+        CallLater("HideCashHint", 1f, () => cashHint?.SetActive(false));
+    }
+
+    private void Leave()
+    {
+        var models = Models;
+        if (index >= 1 && index <= 6) models[index - 1]?.SetActive(false);
+        effects?.SetActive(false);
+        LoadingPage?.SetActive(true);
+    }
+
+    public void play_BTn()
+    {
+        if (_leaving) return;
+        Leave();
+        SelectedCar = index;
+        Engine.Store.SetInt(StoreKeys.SelectedGun, SelectedCar);
+        var scene = Engine.Store.GetInt(StoreKeys.SurvivalMode, 0) == 1
+            ? SceneNames.Survival
+            : SceneNames.Level(Engine.Store.GetInt(StoreKeys.SelectedLevel, 1));
+        LoadHeld(scene);
+        FrontServices.Click(Engine);
+    }
+
+    public void BackBtn()
+    {
+        if (_leaving) return;
+        Leave();
+        if (!MainScript.isFromSurvival) MainScript.isCompletePage = true;
+        LoadHeld(SceneNames.Menu);
+        FrontServices.Click(Engine);
+    }
+
+    private void LoadHeld(string scene)
+    {
+        // One way out per screen: a second held load would block every later load.
+        _leaving = true;
+        var op = Engine.LoadSceneAsync(scene);
+        op.AllowActivation = false;
+        StartRoutine(Activate(op), "LoadHeld");
+    }
+
+    private IEnumerator<Wait> Activate(SceneLoad op)
+    {
+        yield return Wait.NextFrame;
+        yield return Wait.ForSeconds(1.5f);
+        op.AllowActivation = true;
+    }
+}

@@ -1,0 +1,28 @@
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>The menu's prize wheel with the game's spin operations: the free spin, the video spin and the spin it pays.</summary>
+public partial class SpinWheel : PrizeWheel
+{
+    public void StartSpinning()
+    {
+        Spin();
+        TimerCount.insti?.TimeBegun();
+    }
+
+    public void StartSpinningFreeAds() => FrontServices.AskRewardForSpinWheel(Engine);
+
+    public void StartSpinning2()
+    {
+        Spin();
+        TimerCount.insti?.TimeBegun2();
+    }
+
+    public override void OnFrame()
+    {
+        base.OnFrame();
+        FrontServices.ShowLoadedReward(Engine);
+        FrontServices.HideAdBanner(Engine);
+    }
+}

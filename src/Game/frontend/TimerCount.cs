@@ -1,0 +1,122 @@
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>
+/// The free-spin timer: one free spin every 24 hours, the time of the next one stored as text;
+/// a countdown and a video button while waiting; opens the spin page once per run when a free
+/// spin is waiting. "Now" is the engine's wall clock.
+/// </summary>
+public partial class TimerCount : Component, ISpinWheelRewards
+{
+    public static TimerCount? insti;
+
+    public UiText? timertextz;
+    public SceneObject? WatchVidBtn;
+    public SceneObject? SpinBtn;
+    public SceneObject? SpinBtn2;
+    public SceneObject? mainobj;
+
+    private string? _parsedText;
+    private DateTime _parsed;
+    private long _shownSeconds = -1;
+    private string _shownLanguage = "";
+
+    public override void OnEnabled()
+    {
+        FrontServices.HideBanner(Engine);
+        CallLater(nameof(checking_availability), 1.2f, checking_availability);
+    }
+
+    public override void OnDisabled() => FrontServices.ShowBanner(Engine);
+
+    public override void OnFirstRun()
+    {
+        insti = this;
+        AdHooks.SpinTimer = this;
+    }
+
+    /// <summary>When the next free spin comes; missing or unreadable text counts as now.</summary>
+    public DateTime NextFreeSpin()
+    {
+        var now = Engine.Wall.Now;
+        if (!Engine.Store.HasString(StoreKeys.SpinTimer)) return now;
+        var text = Engine.Store.GetString(StoreKeys.SpinTimer, "");
+        // Parse only when the stored text changed: the countdown runs every frame.
+        if (!ReferenceEquals(text, _parsedText))
+        {
+            _parsedText = text;
+            _parsed = SpinTime.Parse(text, DateTime.MinValue);
+        }
+        return _parsed == DateTime.MinValue ? now : _parsed;
+    }
+
+    /// <summary>A free spin is due (at the stored second or after it).</summary>
+    public bool FreeSpinAvailable => NextFreeSpin() <= Engine.Wall.Now;
+
+    public void TimeBegun()
+    {
+        Engine.Store.SetString(StoreKeys.SpinTimer, SpinTime.Format(Engine.Wall.Now + SpinTime.Period));
+        timertextz?.Owner.SetActive(true);
+        WatchVidBtn?.SetActive(true);
+        SpinBtn?.SetActive(false);
+    }
+
+    public void TimeBegun2()
+    {
+        timertextz?.Owner.SetActive(true);
+        WatchVidBtn?.SetActive(true);
+        SpinBtn2?.SetActive(false);
+    }
+
+    public void WatchVid_Reward()
+    {
+        WatchVidBtn?.SetActive(false);
+        SpinBtn2?.SetActive(true);
+        var wheel = PrizeWheel.Instance as SpinWheel;
+        if (wheel != null) wheel.StartSpinning2();
+        else Engine.Log.Warn("No spin wheel to spin for the video reward");
+    }
+
+    public void disableSpin() => mainobj?.SetActive(false);
+
+    public void checking_availability()
+    {
+        if (!FrontServices.RemoteOn(Engine, "enableDailyRewardSpin"))
+        {
+            Owner.SetActive(false);
+            return;
+        }
+        if (FreeSpinAvailable && !FrontServices.DailyRewardShowed)
+        {
+            mainobj?.SetActive(true);
+            FrontServices.DailyRewardShowed = true;
+        }
+    }
+
+    public override void OnFrame()
+    {
+        var now = Engine.Wall.Now;
+        var next = NextFreeSpin();
+        if (next <= now)
+        {
+            WatchVidBtn?.SetActive(false);
+            timertextz?.Owner.SetActive(false);
+            SpinBtn?.SetActive(true);
+            return;
+        }
+        timertextz?.Owner.SetActive(true);
+        WatchVidBtn?.SetActive(true);
+        SpinBtn?.SetActive(false);
+        if (timertextz == null) return;
+        var remaining = next - now;
+        long whole = (long)Math.Floor(remaining.TotalSeconds);
+        var loc = Engine.Services.Get<Localization>();
+        string language = loc?.CurrentLanguage ?? "";
+        // The text changes once a second (or with the language), not every frame.
+        if (whole == _shownSeconds && ReferenceEquals(language, _shownLanguage)) return;
+        _shownSeconds = whole;
+        _shownLanguage = language;
+        timertextz.Text = (loc?.GetTranslation("Free Spin In") ?? "Free Spin In") + " " + SpinTime.Countdown(remaining);
+    }
+}
