@@ -78,13 +78,19 @@ public static class WindowHost
     private sealed class FrameStats
     {
         private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
-        private long _frames, _hostBytes, _mark;
+        private long _frames, _hostBytes, _mark, _allocatingFrames;
         // The first frames fill caches (meshes, atlases, sounds); they are left out of the figures.
         private const int Warmup = 30;
         private double _warmEnd;
 
         public void BeginHost() => _mark = GC.GetAllocatedBytesForCurrentThread();
-        public void EndHost() { if (_frames >= Warmup) _hostBytes += GC.GetAllocatedBytesForCurrentThread() - _mark; }
+        public void EndHost()
+        {
+            if (_frames < Warmup) return;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _mark;
+            _hostBytes += bytes;
+            if (bytes > 0) _allocatingFrames++;
+        }
         public void EndFrame() { if (++_frames == Warmup) _warmEnd = _clock.Elapsed.TotalSeconds; }
 
         public void Report(Log log)
@@ -93,7 +99,7 @@ public static class WindowHost
             if (measured <= 0) return;
             double seconds = _clock.Elapsed.TotalSeconds - _warmEnd;
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Window: {_frames} frames, {measured / Math.Max(1e-6, seconds):F1} fps, host drawing allocated {_hostBytes / (double)measured:F0} bytes per frame"));
+                $"Window: {_frames} frames, {measured / Math.Max(1e-6, seconds):F1} fps; host drawing and sound allocated in {_allocatingFrames} of {measured} frames, {_hostBytes / (double)measured:F0} bytes per frame on average"));
         }
     }
 
