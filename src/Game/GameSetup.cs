@@ -8,6 +8,7 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         GameServices.Attach(engine);
+        engine.SceneLoaded += scene => ServicesObject.EnsureForDirectStart(engine, scene);
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
         Level1.Register(engine.Scenes);
