@@ -12,6 +12,7 @@ public static class GameSetup
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
         Level1.Register(engine.Scenes);
+        SurvivalScene.Register(engine.Scenes);
         LevelCommands.Install();
         PlaceholderScenes.Register(engine.Scenes);
     }
