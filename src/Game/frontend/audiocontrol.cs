@@ -3,25 +3,14 @@ using ZombieSiege.Platform;
 namespace ZombieSiege.Game;
 
 /// <summary>
-/// Applies the stored music and sound switches to a scene's sources when it first runs, and plays
-/// the button click on every UI press through its effect source (so the sound switch silences it).
+/// Applies the stored music and sound switches to a scene's sources when it first runs. The host
+/// plays the button click on every press; the sound switch mutes it (and the other effects) too.
 /// </summary>
 public partial class audiocontrol : Component
 {
-    public const string ClickClip = "button_click";
-
     public AudioSource? btnsnd;
     public AudioSource? BgM;
     public AudioSource? compSource;
-
-    public override void OnEnabled() => Engine.Ui.Clicked += PlayClick;
-    public override void OnDisabled() => Engine.Ui.Clicked -= PlayClick;
-
-    private void PlayClick(UiButton? button)
-    {
-        if (button != null && !button.ClickSound) return;
-        btnsnd?.PlayOneShot(ClickClip);
-    }
 
     public override void OnFirstRun()
     {
@@ -42,12 +31,14 @@ public partial class audiocontrol : Component
                 btnsnd.SetVolume(0);
                 btnsnd.Enabled = false;
                 Engine.Audio.ListenerVolume = 0;
+                Engine.Audio.SoundMuted = true;
             }
             else
             {
                 btnsnd.SetVolume(1);
                 btnsnd.Enabled = true;
                 Engine.Audio.ListenerVolume = 0.75f;
+                Engine.Audio.SoundMuted = false;
             }
         }
     }
