@@ -11,6 +11,7 @@ public static class Program
     {
         ("core", CoreBench.Run),
         ("weapons", WeaponsBench.Run),
+        ("sound", SoundBench.Run),
     };
 
     public static int Main(string[] args)

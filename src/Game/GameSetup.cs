@@ -9,6 +9,7 @@ public static class GameSetup
     {
         GameServices.Attach(engine);
         engine.SceneLoaded += scene => ServicesObject.EnsureForDirectStart(engine, scene);
+        GameSounds.Register(engine.Audio.Catalog);
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
         Level1.Register(engine.Scenes);
