@@ -139,7 +139,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
             if (cash < price)
             {
                 notEnoughCash?.SetActive(true);
-                Engine.Audio.PlayOnce(FrontendSounds.Denied);
+                audiocontrol.PlayEffect(Engine, FrontendSounds.Denied);
                 CallLater("HideNotEnoughCash", 1f, () => notEnoughCash?.SetActive(false));
             }
             else
@@ -147,7 +147,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
                 Engine.Store.SetInt(StoreKeys.GunUnlocked(index), 1);
                 FrontServices.AddCash(Engine, -price);
                 cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
-                Engine.Audio.PlayOnce(FrontendSounds.Unlock);
+                audiocontrol.PlayEffect(Engine, FrontendSounds.Unlock);
                 BuyThings();
             }
         }
@@ -159,7 +159,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
     public void rewardEarnedCash()
     {
         cashHint?.SetActive(true);
-        Engine.Audio.PlayOnce(FrontendSounds.CashIn);
+        audiocontrol.PlayEffect(Engine, FrontendSounds.CashIn);
         CallLater("HideCashHint", 1f, () => cashHint?.SetActive(false));
     }
 

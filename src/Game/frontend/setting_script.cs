@@ -118,8 +118,6 @@ public partial class setting_script : Component
         Soundoff_btn?.SetActive(false);
         Engine.Store.SetInt(StoreKeys.BtnSound, 1);
         btnsnd?.SetVolume(0);
-        // The clicks come from the host, not from this source: the mute reaches them.
-        Engine.Audio.SoundMuted = true;
     }
 
     public void SoundOn()
@@ -128,7 +126,6 @@ public partial class setting_script : Component
         SoundOn_btn?.SetActive(false);
         Soundoff_btn?.SetActive(true);
         Engine.Store.SetInt(StoreKeys.BtnSound, 0);
-        Engine.Audio.SoundMuted = false;
         if (btnsnd != null)
         {
             btnsnd.Enabled = true;

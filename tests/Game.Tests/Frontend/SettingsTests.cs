@@ -37,7 +37,6 @@ public class SettingsTests
         Assert.Equal(soundOffShown, h.IsActive("SoundOff_Btn"));
         Assert.Equal(!soundOffShown, h.IsActive("SoundOn_Btn"));
         Assert.Equal(listener, h.Engine.Audio.ListenerVolume);
-        Assert.Equal(!soundOffShown, h.Engine.Audio.SoundMuted);
         Assert.Equal(musicPlays, Front.In<audiocontrol>(h).BgM!.IsLive);
     }
 
@@ -58,11 +57,9 @@ public class SettingsTests
         h.Press("SoundOn_Btn");
         Assert.Equal(0, h.Store.GetInt(StoreKeys.BtnSound));
         Assert.Equal(1f, audio.btnsnd!.Volume);
-        Assert.False(h.Engine.Audio.SoundMuted);
         h.Press("SoundOff_Btn");
         Assert.Equal(1, h.Store.GetInt(StoreKeys.BtnSound));
         Assert.Equal(0f, audio.btnsnd.Volume);
-        Assert.True(h.Engine.Audio.SoundMuted);
         Assert.Equal(0.75f, h.Engine.Audio.ListenerVolume);
         h.Press("Home_Btn").Frame();
         Assert.True(h.IsActive("MainMenu"));

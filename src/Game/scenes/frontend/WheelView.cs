@@ -45,7 +45,7 @@ public sealed class WheelView : Component
         }
         int sector = Wheel.SectorAt(angle);
         if (Wheel.IsSpinning && sector != _lastSector)
-            Engine.Audio.PlayOnce(FrontendSounds.WheelTick, 0.5f);
+            audiocontrol.PlayEffect(Engine, FrontendSounds.WheelTick, 0.5f);
         _lastSector = sector;
     }
 }
