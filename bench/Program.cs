@@ -10,6 +10,7 @@ public static class Program
     private static readonly (string Name, Func<BenchReport> Run)[] Benchmarks =
     {
         ("core", CoreBench.Run),
+        ("npc", NpcBench.Run),
     };
 
     public static int Main(string[] args)

@@ -261,6 +261,22 @@ public sealed class NavAgent : Component
         return pos;
     }
 
+    /// <summary>Takes out the part of this frame's step (and of the velocity) that heads along <paramref name="dir"/> into a neighbour.</summary>
+    internal void Block(Vector2 dir)
+    {
+        var pos = Transform.Position;
+        var step = new Vector2(Pending.X - pos.X, Pending.Z - pos.Z);
+        float into = Vector2.Dot(step, dir);
+        if (into > 0f)
+        {
+            step -= dir * into;
+            Pending = new Vector3(pos.X + step.X, Pending.Y, pos.Z + step.Y);
+        }
+        var v = Velocity;
+        float vin = v.X * dir.X + v.Z * dir.Y;
+        if (vin > 0f) Velocity = new Vector3(v.X - dir.X * vin, v.Y, v.Z - dir.Y * vin);
+    }
+
     /// <summary>Applies the separation push, keeps the agent on connected cells, writes the transform.</summary>
     internal void Commit(float dt)
     {
