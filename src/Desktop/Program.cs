@@ -1,17 +1,63 @@
-using ZombieSiege.Game;
-using ZombieSiege.Platform;
-
 namespace ZombieSiege.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var engine = new Engine();
-        GameSetup.Register(engine);
-        engine.StartScene(SceneNames.Launch);
-        for (int i = 0; i < 60; i++) engine.Step(1f / 60f);
-        Console.WriteLine(engine.ActiveScene.Name);
-        return 0;
+        var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        var stderr = Console.Error;
+        HostOptions options;
+        try { options = CommandLine.Parse(args); }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("zombie-siege: " + e.Message);
+            return ExitCode.Usage;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return ExitCode.Ok;
+        }
+
+        RunSession session;
+        try { session = RunSession.Start(options, stdout); }
+        catch (UsageException e)
+        {
+            stdout.Flush();
+            stderr.WriteLine("zombie-siege: " + e.Message);
+            return ExitCode.Usage;
+        }
+
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; session.StopRequested = true; };
+        try
+        {
+            if (options.Headless) RunHeadless(session);
+            else WindowHost.Run(session);
+        }
+        catch (Exception e)
+        {
+            // The progress is saved before the program goes down.
+            session.Engine.Store.Flush();
+            stdout.Flush();
+            stderr.WriteLine($"zombie-siege: internal error: {e.GetType().Name}: {e.Message}");
+            session.Engine.Log.Error(e.ToString());
+            stdout.Flush();
+            return ExitCode.Crash;
+        }
+        return session.Finish(stderr);
+    }
+
+    private static void RunHeadless(RunSession session)
+    {
+        if (session.Options.Screenshot != null) session.Engine.Log.Warn("--screenshot needs a window; none is taken headless");
+        float dt = session.Options.Dt ?? 1f / 60f;
+        var engine = session.Engine;
+        while (session.BeforeFrame())
+        {
+            engine.Step(dt);
+            // Nothing plays sound headless: keep the queue from filling.
+            engine.Audio.DiscardQueued();
+            if (!session.AfterFrame()) break;
+        }
     }
 }

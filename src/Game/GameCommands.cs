@@ -14,6 +14,9 @@ public static class GameCommands
     /// <summary>The player dies.</summary>
     public static Func<Engine, bool> PlayerDie { get; set; } = _ => false;
 
+    /// <summary>The level-wide KillCounter and HeadshotCounter, as the run summary reports them.</summary>
+    public static Func<Engine, (int Kills, int Headshots)> Counters { get; set; } = _ => (0, 0);
+
     /// <summary>Starts the automatic player for this run (it follows the player into every level).</summary>
     public static Action<Engine> EnableBot { get; set; } = _ => { };
 }

@@ -52,7 +52,11 @@ public class GameManager : Component, ILevelRun
     /// <summary>In-level ads: the cross-promotion bottom banner goes, the banner shows, the in-game interstitial is asked for.</summary>
     private void LevelStartAds()
     {
-        // AdsManager: HideOurAppBottomBanner, ShowBanner, ShowInterstitialInGame — wired when the ads layer lands.
+        var ads = AdsManager.instance;
+        if (ads == null || ads.Owner.IsGone) return;
+        ads.HideOurAppBottomBanner();
+        ads.ShowBanner();
+        ads.ShowInterstitialInGame();
     }
 
     public override void OnFrame()

@@ -70,6 +70,9 @@ public sealed class NavAgent : Component
     }
 
     internal int PlannedGoalCell = -1;
+    /// <summary>Barely moving, or held up last frame by one who stands: others queue behind it.</summary>
+    internal bool Standing => _held || Velocity.LengthSquared() < 0.04f;
+    private bool _held, _heldNext;
     internal Vector3 PlannedEnd;
     internal Vector3 Pending;
     internal Vector2 Push;
@@ -193,6 +196,8 @@ public sealed class NavAgent : Component
         var pos = Transform.Position;
         Pending = pos;
         Push = Vector2.Zero;
+        _held = _heldNext;
+        _heldNext = false;
         if (!IsOnMesh) return;
         Vector3 desired = Vector3.Zero;
         if (HasPath && !IsStopped)
@@ -269,6 +274,7 @@ public sealed class NavAgent : Component
         float into = Vector2.Dot(step, dir);
         if (into > 0f)
         {
+            _heldNext = true;
             step -= dir * into;
             Pending = new Vector3(pos.X + step.X, Pending.Y, pos.Z + step.Y);
         }

@@ -187,16 +187,16 @@ public sealed class NavWorld : IDisposable
                         if (d2 < 1e-8f) { d = 0; nx = ((i + j) & 1) == 0 ? 0.8f : -0.8f; nz = 0.6f; }
                         else { d = MathF.Sqrt(d2); nx = ddx / d; nz = ddz / d; }
                         // The one on the move gives way more than the one standing its ground.
-                        float wa = a.Velocity.LengthSquared() > 0.04f ? 1f : 0.3f;
-                        float wo = o.Velocity.LengthSquared() > 0.04f ? 1f : 0.3f;
+                        float wa = a.Standing ? 0.3f : 1f;
+                        float wo = o.Standing ? 0.3f : 1f;
                         var push = new Vector2(nx, nz) * ((min - d) * strength);
                         float share = wa / (wa + wo);
                         a.Push -= push * share;
                         o.Push += push * (1f - share);
-                        // Nobody keeps walking into the one ahead: the crowd queues instead of squeezing.
+                        // Nobody keeps walking into one who stands: the crowd rings a target instead of squeezing.
                         var dir = new Vector2(nx, nz);
-                        a.Block(dir);
-                        o.Block(-dir);
+                        if (wo < 1f) a.Block(dir);
+                        if (wa < 1f) o.Block(-dir);
                     }
                 }
             for (int k = 0; k < _blockers.Count; k++)

@@ -20,6 +20,8 @@ public static class PhysicsLayers
     public const int Player = 11;
     /// <summary>Thrown objects (grenades): they collide with the world but block nobody's view.</summary>
     public const int Projectile = 12;
+    /// <summary>Walking capsules of NPCs: they block other walkers, but bullets and sight meet the hit parts (layer 10) instead.</summary>
+    public const int Character = 14;
     /// <summary>Cover and props: crates, barrels, low walls.</summary>
     public const int Cover = 13;
     /// <summary>See-through blockers that still stop sight (fences, glass).</summary>

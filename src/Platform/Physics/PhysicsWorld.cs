@@ -32,7 +32,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private HashSet<long> _pairsNow = new();
     private readonly List<(Collider trigger, Collider other)> _entered = new();
     private readonly uint[] _ignoreMatrix = new uint[32];
-    private int _nextId = 1;
+    private static int _nextId = 1;
+    private readonly HashSet<long> _ignoredPairs = new();
     private bool _disposed;
 
     // Per-query state read by the cached filters (queries run on the main thread, one at a time).
@@ -85,6 +86,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         w = new PhysicsWorld(scene.Engine);
         scene.SetSystem(w);
         PhysicsStepper.Ensure(scene.Engine);
+        NpcCollisions.IgnorePair = static (a, b) => For(a.Owner.Scene).IgnoreCollision(a, b);
         return w;
     }
 
@@ -96,6 +98,17 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
     }
+
+    /// <summary>Two colliders pass through each other (an NPC and the player it follows); queries of one skip the other.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a.Id == 0) a.Id = Interlocked.Increment(ref _nextId);
+        if (b.Id == 0) b.Id = Interlocked.Increment(ref _nextId);
+        long key = PairKey(a.Id, b.Id);
+        if (ignore) _ignoredPairs.Add(key); else _ignoredPairs.Remove(key);
+    }
+
+    public bool IsCollisionIgnored(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a.Id, b.Id));
 
     // ---------------- registration ----------------
 
@@ -121,7 +134,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 break;
         }
         c.Body = body;
-        c.Id = _nextId++;
+        if (c.Id == 0) c.Id = Interlocked.Increment(ref _nextId);
         c.SyncedVersion = t.Version;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
@@ -244,8 +257,11 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (sa.RigidBody.Tag is not Collider a || sb.RigidBody.Tag is not Collider b) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
+        // Contacts only matter when something is simulated; kinematic crowds would otherwise pair up by the thousand.
+        if (a.Kind != BodyKind.Dynamic && b.Kind != BodyKind.Dynamic) return false;
         if (a.Group != 0 && a.Group == b.Group) return false;
         if ((_ignoreMatrix[a.Layer] & (1u << b.Layer)) != 0) return false;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a.Id, b.Id))) return false;
         return true;
     }
 
@@ -258,6 +274,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (c.IsTrigger && !_qTriggers) return false;
         if (!_qDynamic && c.Kind == BodyKind.Dynamic) return false;
         if (c == _qSelf) return false;
+        if (_qSelf != null && _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(_qSelf.Id, c.Id))) return false;
         if (_qIgnore != null && IsUnder(c.Owner, _qIgnore)) return false;
         if (_qIgnoreSet != null && _qIgnoreSet.Count > 0 && _qIgnoreSet.Contains(c.Owner)) return false;
         if (_qFilter != null && !_qFilter(c)) return false;
@@ -388,13 +405,14 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     // ---------------- character support ----------------
 
     /// <summary>Sweeps an upright capsule (centre, radius, cylinder half-length); skips <paramref name="self"/>'s object and dynamic bodies.</summary>
-    internal bool CapsuleSweep(Vector3 center, float radius, float halfLength, Vector3 direction, float maxDistance, int mask,
-        SceneObject self, out RayHit hit)
+    internal bool CapsuleSweep(Collider self, Vector3 center, float radius, float halfLength, Vector3 direction, float maxDistance, int mask,
+        out RayHit hit)
     {
         hit = default;
         if (_disposed || !(maxDistance > 0f) || !Normalize(ref direction)) return false;
-        SetQuery(mask, self, null, null, false);
+        SetQuery(mask, self.Owner, null, null, false);
         _qDynamic = false;
+        _qSelf = self;
         try
         {
             var q = JQuaternion.Identity;
@@ -410,7 +428,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     }
 
     /// <summary>Pushes an upright capsule out of what it overlaps; returns the total push.</summary>
-    internal Vector3 Depenetrate(Vector3 center, float radius, float halfLength, int mask, SceneObject self, int iterations = 3)
+    internal Vector3 Depenetrate(Collider self, Vector3 center, float radius, float halfLength, int mask, int iterations = 3)
     {
         var total = Vector3.Zero;
         if (_disposed) return total;
@@ -418,8 +436,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var ext = new Vector3(radius, radius + halfLength, radius);
         for (int it = 0; it < iterations; it++)
         {
-            SetQuery(mask, self, null, null, false);
+            SetQuery(mask, self.Owner, null, null, false);
             _qDynamic = false;
+            _qSelf = self;
             bool moved = false;
             try
             {

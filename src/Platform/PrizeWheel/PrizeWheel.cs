@@ -137,48 +137,38 @@ public class PrizeWheel : Component
 
 /// <summary>
 /// Paints a wheel into a square picture for a rotation angle: coloured sectors with thin dividers,
-/// a rim and a hub. Per-pixel angle and radius are worked out once, so repainting while the wheel
-/// turns only looks up colours and allocates nothing.
+/// a rim and a hub. The rim, hub and background are painted once; repainting while the wheel turns
+/// only recolours the face pixels from tables worked out up front, and allocates nothing.
 /// </summary>
 public sealed class WheelPainter
 {
-    private readonly float[] _angle;
-    private readonly float[] _radius;
+    private readonly int[] _face;        // picture offsets of face pixels
+    private readonly float[] _angle;     // their angle clockwise from the top, degrees
+    private readonly float[] _shade;     // their light factor
+    private readonly float[] _divider;   // half-width of a divider at their radius, degrees
     private readonly int _size;
+    private readonly byte[] _sectorRgb = new byte[3 * 64];
 
     public WheelPainter(int size)
     {
         _size = Math.Max(16, size);
         Picture = new PictureData(_size, _size, new byte[_size * _size * 4]) { Name = "prize-wheel" };
-        _angle = new float[_size * _size];
-        _radius = new float[_size * _size];
+        var px = Picture.Rgba;
+        var face = new List<int>();
+        var angles = new List<float>();
+        var shades = new List<float>();
+        var dividers = new List<float>();
+        var rim = new ColorRgba(242, 190, 60);
+        var rimDark = new ColorRgba(120, 80, 20);
+        var hub = new ColorRgba(40, 36, 32);
         float c = (_size - 1) / 2f;
+        float edge = 2f / _size;
         for (int y = 0; y < _size; y++)
         for (int x = 0; x < _size; x++)
         {
             float dx = (x - c) / c, dy = (y - c) / c;
-            // Clockwise from the top, degrees.
-            float a = MathF.Atan2(dx, -dy) * 180f / MathF.PI;
-            if (a < 0) a += 360f;
-            _angle[y * _size + x] = a;
-            _radius[y * _size + x] = MathF.Sqrt(dx * dx + dy * dy);
-        }
-    }
-
-    public PictureData Picture { get; }
-
-    public void Paint(IReadOnlyList<WheelSector> sectors, float angle)
-    {
-        var px = Picture.Rgba;
-        int n = Math.Max(1, sectors.Count);
-        float size = 360f / n;
-        float edge = 2f / _size;
-        var rim = new ColorRgba(242, 190, 60);
-        var rimDark = new ColorRgba(120, 80, 20);
-        var hub = new ColorRgba(40, 36, 32);
-        for (int i = 0; i < _angle.Length; i++)
-        {
-            float r = _radius[i];
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            int o = (y * _size + x) * 4;
             ColorRgba col;
             float alpha = 1f;
             if (r > 1f) { alpha = Math.Clamp(1f - (r - 1f) / edge, 0f, 1f); col = rimDark; }
@@ -186,22 +176,59 @@ public sealed class WheelPainter
             else if (r < 0.16f) col = r > 0.13f ? rim : hub;
             else
             {
-                float local = _angle[i] - angle;
-                local %= 360f;
-                if (local < 0) local += 360f;
-                int s = Math.Min(n - 1, (int)(local / size));
-                float within = local - s * size;
-                // Dividers a constant width in pixels: the angle they cover grows toward the hub.
-                float divider = 0.6f / MathF.Max(0.2f, r) * 360f / (MathF.PI * 2f * _size) * 6f;
-                bool line = within < divider || size - within < divider;
-                col = sectors.Count == 0 ? ColorRgba.Gray : line ? new ColorRgba(250, 244, 230) : sectors[s].Color;
+                float a = MathF.Atan2(dx, -dy) * 180f / MathF.PI;
+                if (a < 0) a += 360f;
+                face.Add(o);
+                angles.Add(a);
                 // A little shading toward the rim gives the face some depth.
-                float shade = 1.05f - 0.2f * r;
-                col = col.Scale(shade);
+                shades.Add(1.05f - 0.2f * r);
+                // Dividers about two pixels wide whatever the radius.
+                dividers.Add(MathF.Min(3f, 1.1f / (r * c) * 180f / MathF.PI));
+                continue;
             }
-            int o = i * 4;
-            px[o] = col.R; px[o + 1] = col.G; px[o + 2] = col.B;
-            px[o + 3] = (byte)(col.A * alpha);
+            px[o] = col.R; px[o + 1] = col.G; px[o + 2] = col.B; px[o + 3] = (byte)(col.A * alpha);
+        }
+        _face = face.ToArray();
+        _angle = angles.ToArray();
+        _shade = shades.ToArray();
+        _divider = dividers.ToArray();
+    }
+
+    public PictureData Picture { get; }
+
+    public void Paint(IReadOnlyList<WheelSector> sectors, float angle)
+    {
+        var px = Picture.Rgba;
+        int n = Math.Clamp(sectors.Count, 1, 64);
+        float size = 360f / n;
+        for (int k = 0; k < n; k++)
+        {
+            var col = k < sectors.Count ? sectors[k].Color : ColorRgba.Gray;
+            _sectorRgb[k * 3] = col.R; _sectorRgb[k * 3 + 1] = col.G; _sectorRgb[k * 3 + 2] = col.B;
+        }
+        angle %= 360f;
+        if (angle < 0) angle += 360f;
+        for (int i = 0; i < _face.Length; i++)
+        {
+            float local = _angle[i] - angle;
+            if (local < 0) local += 360f;
+            int s = Math.Min(n - 1, (int)(local / size));
+            float within = local - s * size;
+            float d = _divider[i];
+            float f = _shade[i];
+            int o = _face[i];
+            if (within < d || size - within < d)
+            {
+                px[o] = (byte)(250 * f > 255 ? 255 : 250 * f); px[o + 1] = (byte)(244 * f > 255 ? 255 : 244 * f); px[o + 2] = (byte)(230 * f);
+            }
+            else
+            {
+                int t = s * 3;
+                px[o] = (byte)Math.Min(255f, _sectorRgb[t] * f);
+                px[o + 1] = (byte)Math.Min(255f, _sectorRgb[t + 1] * f);
+                px[o + 2] = (byte)Math.Min(255f, _sectorRgb[t + 2] * f);
+            }
+            px[o + 3] = 255;
         }
         Picture.Version++;
     }

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace ZombieSiege.Platform;
@@ -69,7 +70,7 @@ public sealed class JsonlAnalytics : IAnalyticsService, IEngineAnalytics
     public static string ToJson(AnalyticsEvent ev)
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("name", ev.Name);

@@ -11,6 +11,7 @@ public sealed class BackgroundFile
 {
     private readonly ConcurrentQueue<string> _lines = new();
     private readonly Log? _log;
+    private static readonly UTF8Encoding NoBom = new(false);
     private string? _replacement;
     private int _running;
     private Task _worker = Task.CompletedTask;
@@ -19,6 +20,7 @@ public sealed class BackgroundFile
     {
         FilePath = path;
         _log = log;
+        _ownerThread = Environment.CurrentManagedThreadId;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
     }
 
@@ -26,12 +28,14 @@ public sealed class BackgroundFile
 
     public void AppendLine(string line)
     {
+        ReportFailure();
         _lines.Enqueue(line);
         Kick();
     }
 
     public void Replace(string content)
     {
+        ReportFailure();
         Volatile.Write(ref _replacement, content);
         Kick();
     }
@@ -59,6 +63,17 @@ public sealed class BackgroundFile
         }
     }
 
+    // The log belongs to the main thread: a worker's failure waits there for the next hand-over.
+    private string? _failure;
+    private readonly int _ownerThread;
+
+    private void ReportFailure()
+    {
+        if (Environment.CurrentManagedThreadId != _ownerThread || Volatile.Read(ref _failure) == null) return;
+        var failure = Interlocked.Exchange(ref _failure, null);
+        if (failure != null) _log?.Once("bgfile:" + FilePath, $"Could not write {Path.GetFileName(FilePath)}: {failure}");
+    }
+
     private void Kick()
     {
         if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
@@ -81,7 +96,7 @@ public sealed class BackgroundFile
         catch (Exception e)
         {
             Volatile.Write(ref _running, 0);
-            _log?.Once("bgfile:" + FilePath, $"Could not write {Path.GetFileName(FilePath)}: {e.Message}");
+            Volatile.Write(ref _failure, e.Message);
         }
     }
 
@@ -95,7 +110,7 @@ public sealed class BackgroundFile
             var tmp = FilePath + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
             {
-                var bytes = Encoding.UTF8.GetBytes(replacement);
+                var bytes = NoBom.GetBytes(replacement);
                 fs.Write(bytes);
                 fs.Flush(true);
             }
@@ -104,6 +119,6 @@ public sealed class BackgroundFile
         if (_lines.IsEmpty) return;
         var sb = new StringBuilder();
         while (_lines.TryDequeue(out var line)) sb.Append(line).Append('\n');
-        File.AppendAllText(FilePath, sb.ToString(), Encoding.UTF8);
+        File.AppendAllText(FilePath, sb.ToString(), NoBom);
     }
 }

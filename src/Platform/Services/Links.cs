@@ -28,6 +28,9 @@ public sealed class LinkOpener : ILinkOpener
     /// <summary>The program that opens links (a setting).</summary>
     public string Opener { get; init; } = "xdg-open";
 
+    /// <summary>Starts the opener (tests watch it).</summary>
+    internal Func<ProcessStartInfo, Process?> StartProcess { get; set; } = Process.Start;
+
     /// <summary>Addresses accepted so far, in order (recorded or opened).</summary>
     public IReadOnlyList<string> Opened => _opened;
 
@@ -53,7 +56,7 @@ public sealed class LinkOpener : ILinkOpener
         {
             var psi = new ProcessStartInfo(Opener) { UseShellExecute = false, RedirectStandardOutput = false };
             psi.ArgumentList.Add(url);
-            using var p = Process.Start(psi);
+            using var p = StartProcess(psi);
         }
         catch (Exception e)
         {

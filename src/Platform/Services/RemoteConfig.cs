@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Globalization;
 using System.Text.Json;
 
@@ -98,6 +99,9 @@ public sealed class RemoteConfigService : IRemoteConfigService
     public int MaxReplyBytes { get; init; } = 256 * 1024;
 
     public RemoteConfigInfo Info => _info;
+
+    /// <summary>Waits until the cache file holds what is known (end of a run, tests).</summary>
+    public void Flush() => _cacheFile?.Flush();
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(Dependencies);
 
@@ -228,7 +232,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
     {
         if (_cacheFile == null) return;
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("fetchTime", _fetchTime.ToString(TimeFormat, CultureInfo.InvariantCulture));

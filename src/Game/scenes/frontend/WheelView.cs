@@ -12,7 +12,7 @@ public sealed class WheelView : Component
     /// <summary>Distance of the labels from the centre, as a share of the radius.</summary>
     public float LabelRadius = 0.66f;
     /// <summary>Side of the painted picture, pixels.</summary>
-    public int Resolution = 400;
+    public int Resolution = 360;
 
     private WheelPainter? _painter;
     private float _painted = float.NaN;

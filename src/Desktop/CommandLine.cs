@@ -1,0 +1,139 @@
+using System.Globalization;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>A bad option or value: the program prints the message as one line and exits with code 2.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>Everything the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public bool Help;
+    public bool Headless;
+    public string? DataDir;
+    public string? Scene;
+    public int? Seed;
+    public string? RemoteConfig;
+    public bool Offline;
+    public float AdFill = 1f;
+    public float AdLatency = 1f;
+    public float? AdClose;
+    public string? ScriptPath;
+    public bool Bot;
+    public float? Seconds;
+    public long? Frames;
+    public float? Dt;
+    public string? Screenshot;
+    public string? Dump;
+}
+
+public static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: zombie-siege [options]
+          --headless                      no window, no audio: the simulation only, as fast as it can
+          --data-dir DIR                  folder of the save file, analytics, notifications
+          --scene NAME                    start in that scene instead of the first scene
+          --seed N                        seed of the random source
+          --remote-config SRC             source of remote values (file://..., http(s)://...)
+          --offline                       report no network reachability
+          --ads fill=F,latency=S,close=S  simulated ad network: fill rate, load latency, automatic close
+          --script FILE                   scripted input, one step a line
+          --bot                           an automatic player
+          --seconds S                     stop after S seconds of run time
+          --frames N                      stop after N frames
+          --dt SECONDS                    fixed frame time (headless default 1/60)
+          --screenshot FILE               save a PNG of the last frame (window mode)
+          --dump FILE                     at exit, write a JSON summary of the run
+          --help                          this text
+        """;
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--bot": o.Bot = true; break;
+                case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
+                case "--scene": o.Scene = NonEmpty(a, Value()); break;
+                case "--seed": o.Seed = ParseInt(a, Value()); break;
+                case "--remote-config": o.RemoteConfig = RemoteSource(Value()); break;
+                case "--ads": ParseAds(o, Value()); break;
+                case "--script": o.ScriptPath = NonEmpty(a, Value()); break;
+                case "--seconds": o.Seconds = ParseFloat(a, Value(), 0f, float.MaxValue); break;
+                case "--frames":
+                    long n = ParseLong(a, Value());
+                    if (n < 0) throw new UsageException($"{a}: must not be negative");
+                    o.Frames = n;
+                    break;
+                case "--dt": o.Dt = ParseFloat(a, Value(), 1e-5f, 1f, minExclusive: false); break;
+                case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
+                case "--dump": o.Dump = NonEmpty(a, Value()); break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument {a} (see --help)");
+            }
+        }
+        return o;
+    }
+
+    private static string NonEmpty(string option, string v) =>
+        v.Length == 0 ? throw new UsageException($"{option}: empty value") : v;
+
+    private static string RemoteSource(string v)
+    {
+        if (v.StartsWith("file://", StringComparison.Ordinal) || v.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ||
+            v.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            return v;
+        throw new UsageException($"--remote-config: '{v}' is not a file://, http:// or https:// source");
+    }
+
+    private static void ParseAds(HostOptions o, string v)
+    {
+        foreach (var part in v.Split(','))
+        {
+            int eq = part.IndexOf('=');
+            if (eq <= 0) throw new UsageException($"--ads: '{part}' is not key=value");
+            string key = part[..eq].Trim(), val = part[(eq + 1)..].Trim();
+            switch (key)
+            {
+                case "fill": o.AdFill = ParseFloat("--ads fill", val, 0f, 1f, minExclusive: false); break;
+                case "latency": o.AdLatency = ParseFloat("--ads latency", val, 0f, 3600f, minExclusive: false); break;
+                case "close": o.AdClose = ParseFloat("--ads close", val, 0f, 3600f, minExclusive: false); break;
+                default: throw new UsageException($"--ads: unknown key '{key}' (fill, latency, close)");
+            }
+        }
+    }
+
+    internal static int ParseInt(string what, string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new UsageException($"{what}: '{v}' is not a whole number");
+
+    private static long ParseLong(string what, string v) =>
+        long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new UsageException($"{what}: '{v}' is not a whole number");
+
+    internal static float ParseFloat(string what, string v, float min, float max, bool minExclusive = false)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
+            throw new UsageException($"{what}: '{v}' is not a number");
+        if (f < min || (minExclusive && f == min) || f > max)
+            throw new UsageException($"{what}: {v} is out of range ({min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)})");
+        return f;
+    }
+}

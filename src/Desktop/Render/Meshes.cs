@@ -1,0 +1,321 @@
+using System.Numerics;
+using Raylib_cs;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>
+/// GPU meshes: the primitive shapes made once (unit size, centred), capsules per height ratio, and
+/// custom meshes uploaded once per version. Vertices go to the window's right-handed space by
+/// mirroring Z; everything is drawn two-sided, so the winding of a custom mesh does not matter.
+/// </summary>
+public sealed unsafe class Meshes : IDisposable
+{
+    private readonly Dictionary<MeshShape, Mesh> _shapes = new();
+    private readonly Dictionary<int, Mesh> _capsules = new();
+    private sealed class Custom { public Mesh Mesh; public int Version; public long LastUsed; public bool Valid; public Vector3 Center; public float Radius; }
+    private readonly Dictionary<MeshData, Custom> _custom = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshData> _stale = new();
+    private long _frame;
+
+    /// <summary>Capsule heights are rounded to this step of the diameter.</summary>
+    public const float CapsuleStep = 0.05f;
+
+    public Mesh Shape(MeshShape shape)
+    {
+        if (_shapes.TryGetValue(shape, out var m)) return m;
+        var g = shape switch
+        {
+            MeshShape.Sphere => Geometry.Sphere(0.5f, 12, 18),
+            MeshShape.Cylinder => Geometry.Cylinder(18),
+            MeshShape.Cone => Geometry.Cone(18),
+            MeshShape.Plane => Geometry.Plane(),
+            _ => Geometry.Box(),
+        };
+        m = Upload(g.pos, g.nrm, null, g.idx);
+        _shapes[shape] = m;
+        return m;
+    }
+
+    /// <summary>A capsule one unit across and <paramref name="heightRatio"/> units tall.</summary>
+    public Mesh Capsule(float heightRatio)
+    {
+        int key = (int)MathF.Round(MathF.Max(1f, heightRatio) / CapsuleStep);
+        if (_capsules.TryGetValue(key, out var m)) return m;
+        var g = Geometry.Capsule(key * CapsuleStep, 8, 18);
+        m = Upload(g.pos, g.nrm, null, g.idx);
+        _capsules[key] = m;
+        return m;
+    }
+
+    public static float CapsuleHeight(float heightRatio) => MathF.Round(MathF.Max(1f, heightRatio) / CapsuleStep) * CapsuleStep;
+
+    /// <summary>The uploaded custom mesh, or false when it has nothing to draw.</summary>
+    public bool TryCustom(MeshData data, out Mesh mesh, out Vector3 center, out float radius)
+    {
+        if (!_custom.TryGetValue(data, out var c))
+        {
+            c = new Custom { Version = int.MinValue };
+            _custom[data] = c;
+        }
+        if (c.Version != data.Version)
+        {
+            if (c.Valid) Raylib.UnloadMesh(c.Mesh);
+            c.Valid = false;
+            c.Version = data.Version;
+            if (Geometry.FromData(data) is { } g)
+            {
+                c.Mesh = Upload(g.pos, g.nrm, g.col, g.idx);
+                c.Valid = true;
+                (c.Center, c.Radius) = Geometry.Bounds(g.pos);
+            }
+        }
+        c.LastUsed = _frame;
+        mesh = c.Mesh;
+        center = c.Center;
+        radius = c.Radius;
+        return c.Valid;
+    }
+
+    /// <summary>Lets go of custom meshes not drawn for a while (their objects are gone).</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 600 != 0) return;
+        foreach (var kv in _custom) if (_frame - kv.Value.LastUsed > 600) _stale.Add(kv.Key);
+        foreach (var d in _stale)
+        {
+            var c = _custom[d];
+            if (c.Valid) Raylib.UnloadMesh(c.Mesh);
+            _custom.Remove(d);
+        }
+        _stale.Clear();
+    }
+
+    private static Mesh Upload(Vector3[] pos, Vector3[] nrm, ColorRgba[]? col, int[]? idx)
+    {
+        var m = new Mesh { VertexCount = pos.Length, TriangleCount = idx != null ? idx.Length / 3 : pos.Length / 3 };
+        m.AllocVertices();
+        m.AllocNormals();
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        for (int i = 0; i < pos.Length; i++)
+        {
+            // Mirror Z: our space is left-handed, the window's is right-handed.
+            v[i] = new Vector3(pos[i].X, pos[i].Y, -pos[i].Z);
+            n[i] = new Vector3(nrm[i].X, nrm[i].Y, -nrm[i].Z);
+        }
+        if (col != null)
+        {
+            m.AllocColors();
+            var c = m.ColorsAs<Color>();
+            for (int i = 0; i < col.Length; i++) c[i] = new Color(col[i].R, col[i].G, col[i].B, col[i].A);
+        }
+        if (idx != null)
+        {
+            m.AllocIndices();
+            var ix = m.IndicesAs<ushort>();
+            for (int i = 0; i < idx.Length; i++) ix[i] = (ushort)idx[i];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _shapes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _capsules.Values) Raylib.UnloadMesh(m);
+        foreach (var c in _custom.Values) if (c.Valid) Raylib.UnloadMesh(c.Mesh);
+        _shapes.Clear();
+        _capsules.Clear();
+        _custom.Clear();
+    }
+}
+
+/// <summary>Vertex arrays of the primitive shapes, in our (left-handed) space, unit size, centred.</summary>
+public static class Geometry
+{
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Box()
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        Vector3[] normals = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var nv in normals)
+        {
+            var u = MathF.Abs(nv.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var w = Vector3.Cross(nv, u);
+            int b = pos.Count;
+            foreach (var (a, c) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
+            {
+                pos.Add(0.5f * (nv + a * u + c * w));
+                nrm.Add(nv);
+            }
+            idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
+    }
+
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Plane()
+    {
+        var pos = new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f) };
+        var nrm = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        return (pos, nrm, new[] { 0, 1, 2, 0, 2, 3 });
+    }
+
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Sphere(float radius, int rings, int slices)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= slices; s++)
+            {
+                float th = 2 * MathF.PI * s / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                pos.Add(n * radius);
+                nrm.Add(n);
+            }
+        }
+        Grid(idx, 0, rings, slices);
+        return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
+    }
+
+    private static void Grid(List<int> idx, int start, int rows, int slices)
+    {
+        for (int r = 0; r < rows; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                int a = start + r * (slices + 1) + s, b = a + slices + 1;
+                idx.AddRange(new[] { a, b, a + 1, a + 1, b, b + 1 });
+            }
+    }
+
+    /// <summary>A capsule one unit across and <paramref name="height"/> tall (at least 1), centred.</summary>
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Capsule(float height, int capRings, int slices)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        float half = MathF.Max(0f, height / 2f - 0.5f);
+        int rows = 0;
+        // Top cap, then bottom cap; the band between them is the rows joining the two.
+        for (int r = 0; r <= 2 * capRings + 1; r++)
+        {
+            bool top = r <= capRings;
+            float phi = top ? MathF.PI / 2 * r / capRings : MathF.PI / 2 + MathF.PI / 2 * (r - capRings - 1) / capRings;
+            float cy = top ? half : -half;
+            for (int s = 0; s <= slices; s++)
+            {
+                float th = 2 * MathF.PI * s / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                pos.Add(n * 0.5f + new Vector3(0, cy, 0));
+                nrm.Add(n);
+            }
+            rows++;
+        }
+        Grid(idx, 0, rows - 1, slices);
+        return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
+    }
+
+    /// <summary>A cylinder one unit across and one tall, with flat caps.</summary>
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Cylinder(int slices) => Round(slices, 0.5f);
+
+    /// <summary>A cone with its base (one unit across) at the bottom and its tip at the top.</summary>
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Cone(int slices) => Round(slices, 0f);
+
+    private static (Vector3[] pos, Vector3[] nrm, int[] idx) Round(int slices, float topRadius)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        float slope = 0.5f - topRadius;
+        for (int s = 0; s <= slices; s++)
+        {
+            float th = 2 * MathF.PI * s / slices;
+            var d = new Vector3(MathF.Cos(th), 0, MathF.Sin(th));
+            var n = Vector3.Normalize(d + new Vector3(0, slope, 0));
+            pos.Add(d * 0.5f + new Vector3(0, -0.5f, 0)); nrm.Add(n);
+            pos.Add(d * topRadius + new Vector3(0, 0.5f, 0)); nrm.Add(n);
+        }
+        for (int s = 0; s < slices; s++)
+        {
+            int a = 2 * s;
+            idx.AddRange(new[] { a, a + 1, a + 2, a + 2, a + 1, a + 3 });
+        }
+        Cap(pos, nrm, idx, slices, -0.5f, 0.5f, -Vector3.UnitY);
+        if (topRadius > 0) Cap(pos, nrm, idx, slices, 0.5f, topRadius, Vector3.UnitY);
+        return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
+    }
+
+    private static void Cap(List<Vector3> pos, List<Vector3> nrm, List<int> idx, int slices, float y, float r, Vector3 n)
+    {
+        int centre = pos.Count;
+        pos.Add(new Vector3(0, y, 0)); nrm.Add(n);
+        for (int s = 0; s <= slices; s++)
+        {
+            float th = 2 * MathF.PI * s / slices;
+            pos.Add(new Vector3(MathF.Cos(th) * r, y, MathF.Sin(th) * r)); nrm.Add(n);
+        }
+        for (int s = 0; s < slices; s++) idx.AddRange(new[] { centre, centre + 1 + s, centre + 2 + s });
+    }
+
+    /// <summary>
+    /// A custom mesh checked and made drawable: null when it has no whole triangle. Missing normals
+    /// are made from the faces; indices out of range drop their triangle; more than 65535 vertices
+    /// are spread out without indices (the GPU index type is 16-bit).
+    /// </summary>
+    public static (Vector3[] pos, Vector3[] nrm, ColorRgba[]? col, int[]? idx)? FromData(MeshData d)
+    {
+        var v = d.Vertices ?? Array.Empty<Vector3>();
+        var t = d.Triangles ?? Array.Empty<int>();
+        var tris = new List<int>(t.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            int a = t[i], b = t[i + 1], c = t[i + 2];
+            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
+            tris.Add(a); tris.Add(b); tris.Add(c);
+        }
+        if (tris.Count == 0) return null;
+        var normals = d.Normals is { } dn && dn.Length == v.Length ? dn : SmoothNormals(v, tris);
+        var colors = d.Colors is { } dc && dc.Length == v.Length ? dc : null;
+        if (v.Length <= ushort.MaxValue) return (v, normals, colors, tris.ToArray());
+        var pos = new Vector3[tris.Count];
+        var nrm = new Vector3[tris.Count];
+        var col = colors != null ? new ColorRgba[tris.Count] : null;
+        for (int i = 0; i < tris.Count; i++)
+        {
+            pos[i] = v[tris[i]];
+            nrm[i] = normals[tris[i]];
+            if (col != null) col[i] = colors![tris[i]];
+        }
+        return (pos, nrm, col, null);
+    }
+
+    /// <summary>A sphere around the points (centre of their box), local units.</summary>
+    public static (Vector3 center, float radius) Bounds(Vector3[] pos)
+    {
+        if (pos.Length == 0) return (Vector3.Zero, 0f);
+        Vector3 min = pos[0], max = pos[0];
+        for (int i = 1; i < pos.Length; i++) { min = Vector3.Min(min, pos[i]); max = Vector3.Max(max, pos[i]); }
+        var c = (min + max) / 2f;
+        float r = 0;
+        for (int i = 0; i < pos.Length; i++) r = MathF.Max(r, Vector3.DistanceSquared(c, pos[i]));
+        return (c, MathF.Sqrt(r));
+    }
+
+    private static Vector3[] SmoothNormals(Vector3[] v, List<int> tris)
+    {
+        var n = new Vector3[v.Length];
+        for (int i = 0; i < tris.Count; i += 3)
+        {
+            var a = v[tris[i]];
+            var face = Vector3.Cross(v[tris[i + 1]] - a, v[tris[i + 2]] - a);
+            n[tris[i]] += face; n[tris[i + 1]] += face; n[tris[i + 2]] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>
+/// Draws the 3D view of the active scene (and kept objects) from the main camera: sky, world meshes
+/// with sun, ambient, the nearest point lights and fog, then the view-model meshes over a cleared
+/// depth buffer. One walk of the hierarchy a frame composes the world matrices; nothing allocates.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    public const int MaxLights = 4;
+
+    private readonly Engine _engine;
+    private readonly Meshes _meshes = new();
+    private readonly List<(MeshRenderer mr, Matrix4x4 world)> _world = new();
+    private readonly List<(MeshRenderer mr, Matrix4x4 world)> _view = new();
+    private readonly List<(PointLight light, Vector3 pos)> _lights = new();
+    private readonly float[] _lightPos = new float[4 * MaxLights];
+    private readonly float[] _lightColor = new float[4 * MaxLights];
+    private Shader _shader;
+    private Material _material;
+    private int _locViewPos, _locAmbient, _locSunDir, _locSunColor, _locLightPos, _locLightColor, _locLightCount, _locFogColor, _locFog, _locUnlit;
+    private bool _ready;
+    private Camera3D _camera;
+    private int _lastUnlit = -1;
+    private View _frustum;
+
+    /// <summary>What the camera sees, for skipping meshes wholly outside it.</summary>
+    private struct View
+    {
+        public Vector3 Pos, Fwd, Right, Up;
+        public float Near, Far, TanH, TanV, NormH, NormV;
+
+        public readonly bool Sees(Vector3 c, float r)
+        {
+            var d = c - Pos;
+            float z = Vector3.Dot(d, Fwd);
+            if (z < Near - r || z > Far + r) return false;
+            float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up);
+            // Distance outside each side plane (x = ±z·tan), measured along the plane's normal.
+            if ((MathF.Abs(x) - z * TanH) * NormH > r) return false;
+            if ((MathF.Abs(y) - z * TanV) * NormV > r) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Meshes drawn and skipped in the last frame.</summary>
+    public int Drawn { get; private set; }
+    public int Culled { get; private set; }
+
+    public SceneRenderer(Engine engine) { _engine = engine; }
+
+    /// <summary>Drawn after the world meshes, in the 3D pass (world-space UI).</summary>
+    public Action<CameraView>? AfterWorld { get; set; }
+
+    /// <summary>Our left-handed point in the window's right-handed space.</summary>
+    public static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    public void Load()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFog = Raylib.GetShaderLocation(_shader, "fog");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _ready = true;
+    }
+
+    /// <summary>Draws the 3D pass; false when there is no main camera (the caller clears to the scene colour).</summary>
+    public bool Draw()
+    {
+        var cam = CameraView.Main(_engine);
+        if (cam == null || !_ready) return false;
+        var look = _engine.ActiveScene.Look;
+        var screen = _engine.ScreenSize;
+        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, UiRenderer.C(look.SkyTop), UiRenderer.C(look.SkyBottom));
+
+        var t = cam.Transform;
+        var pos = t.Position;
+        _camera = new Camera3D
+        {
+            Position = Gl(pos),
+            Target = Gl(pos + t.Forward),
+            Up = Gl(t.Up),
+            FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
+            Projection = CameraProjection.Perspective,
+        };
+        Collect();
+        SetFrameUniforms(look, pos);
+
+        float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
+        var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
+        float tanV = MathF.Tan(_camera.FovY * MathF.PI / 360f), tanH = tanV * screen.X / MathF.Max(1f, screen.Y);
+        _frustum = new View
+        {
+            Pos = pos, Fwd = t.Forward, Right = t.Right, Up = t.Up, Near = near, Far = far,
+            TanH = tanH, TanV = tanV, NormH = 1f / MathF.Sqrt(1 + tanH * tanH), NormV = 1f / MathF.Sqrt(1 + tanV * tanV),
+        };
+        Drawn = Culled = 0;
+        _lastUnlit = -1;
+        Raylib.BeginMode3D(_camera);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _world.Count; i++) DrawOne(_world[i].mr, _world[i].world, cull: true);
+        AfterWorld?.Invoke(cam);
+        if (_view.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDepth.ClearDepth();
+            for (int i = 0; i < _view.Count; i++) DrawOne(_view[i].mr, _view[i].world, cull: false);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        _meshes.EndFrame();
+        return true;
+    }
+
+    private void Collect()
+    {
+        _world.Clear();
+        _view.Clear();
+        _lights.Clear();
+        var roots = _engine.ActiveScene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
+        var kept = _engine.KeptObjects;
+        for (int i = 0; i < kept.Count; i++) Walk(kept[i], Matrix4x4.Identity);
+    }
+
+    private void Walk(SceneObject o, in Matrix4x4 parent)
+    {
+        if (!o.ActiveSelf || o.IsGone) return;
+        var t = o.Transform;
+        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                    Matrix4x4.CreateTranslation(t.LocalPosition) * parent;
+        var comps = o.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer mr when mr.IsLive && mr.Visible:
+                    (mr.ViewModel ? _view : _world).Add((mr, world));
+                    break;
+                case PointLight pl when pl.IsLive && pl.Intensity > 0 && pl.Range > 0:
+                    _lights.Add((pl, world.Translation));
+                    break;
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].Owner, world);
+    }
+
+    private void SetFrameUniforms(SceneLook look, Vector3 camPos)
+    {
+        var vp = Gl(camPos);
+        Raylib.SetShaderValue(_shader, _locViewPos, vp, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(look.Ambient), ShaderUniformDataType.Vec3);
+        var sun = look.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(look.SunDirection) : -Vector3.UnitY;
+        Raylib.SetShaderValue(_shader, _locSunDir, Gl(sun), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSunColor, Rgb(look.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
+        var fog = look.FogFar > 0 ? new Vector2(look.FogNear, MathF.Max(look.FogNear + 0.01f, look.FogFar)) : new Vector2(0, 0);
+        Raylib.SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec2);
+
+        // The nearest few lights to the camera light the whole view.
+        int count = 0;
+        for (int pick = 0; pick < MaxLights; pick++)
+        {
+            int best = -1;
+            float bestD = float.MaxValue;
+            for (int i = 0; i < _lights.Count; i++)
+            {
+                if (_lights[i].light == null) continue;
+                float d = Vector3.DistanceSquared(_lights[i].pos, camPos) - _lights[i].light.Range * _lights[i].light.Range;
+                if (d < bestD) { bestD = d; best = i; }
+            }
+            if (best < 0) break;
+            var (l, p) = _lights[best];
+            _lights[best] = (null!, p);
+            var gp = Gl(p);
+            _lightPos[count * 4] = gp.X; _lightPos[count * 4 + 1] = gp.Y; _lightPos[count * 4 + 2] = gp.Z; _lightPos[count * 4 + 3] = l.Range;
+            var c = Rgb(l.Color) * l.Intensity;
+            _lightColor[count * 4] = c.X; _lightColor[count * 4 + 1] = c.Y; _lightColor[count * 4 + 2] = c.Z; _lightColor[count * 4 + 3] = 1;
+            count++;
+        }
+        fixed (float* lp = _lightPos) Raylib.SetShaderValueV(_shader, _locLightPos, lp, ShaderUniformDataType.Vec4, MaxLights);
+        fixed (float* lc = _lightColor) Raylib.SetShaderValueV(_shader, _locLightColor, lc, ShaderUniformDataType.Vec4, MaxLights);
+        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
+    }
+
+    private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private void DrawOne(MeshRenderer mr, in Matrix4x4 world, bool cull)
+    {
+        Mesh mesh;
+        Matrix4x4 shape;
+        var s = mr.Size;
+        // Bounds in the shape's own units: primitives fill the unit cube around the origin.
+        var center = Vector3.Zero;
+        float radius = 0.8660254f;
+        switch (mr.Shape)
+        {
+            case MeshShape.Custom:
+                if (mr.Mesh == null || !_meshes.TryCustom(mr.Mesh, out mesh, out center, out radius)) return;
+                shape = Matrix4x4.CreateScale(s);
+                break;
+            case MeshShape.Capsule:
+                float d = MathF.Abs(s.X) < 1e-6f ? 1e-6f : s.X;
+                float h = Meshes.CapsuleHeight(s.Y / d);
+                mesh = _meshes.Capsule(s.Y / d);
+                shape = Matrix4x4.CreateScale(d, d, d);
+                radius = MathF.Sqrt(0.5f + h * h / 4f);
+                break;
+            case MeshShape.Plane:
+                mesh = _meshes.Shape(mr.Shape);
+                shape = Matrix4x4.CreateScale(s.X, 1f, s.Z);
+                break;
+            default:
+                mesh = _meshes.Shape(mr.Shape);
+                shape = Matrix4x4.CreateScale(s);
+                break;
+        }
+        var model = shape * Matrix4x4.CreateTranslation(mr.Offset) * world;
+        if (cull)
+        {
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            if (!_frustum.Sees(Vector3.Transform(center, model), radius * scale)) { Culled++; return; }
+        }
+        Drawn++;
+        _material.Maps[0].Color = UiRenderer.C(mr.Color);
+        int unlit = mr.Unlit ? 1 : 0;
+        if (unlit != _lastUnlit)
+        {
+            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int);
+            _lastUnlit = unlit;
+        }
+        Raylib.DrawMesh(mesh, _material, ToGl(model));
+    }
+
+    /// <summary>
+    /// Our row-vector, left-handed matrix as the window's: mirror Z on both sides (flips the signs of
+    /// the entries that mix Z with another axis), then transpose to the column-vector layout.
+    /// </summary>
+    public static Matrix4x4 ToGl(in Matrix4x4 m)
+    {
+        var g = m;
+        g.M13 = -g.M13; g.M23 = -g.M23; g.M43 = -g.M43;
+        g.M31 = -g.M31; g.M32 = -g.M32; g.M34 = -g.M34;
+        return Matrix4x4.Transpose(g);
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        _meshes.Dispose();
+        Raylib.UnloadShader(_shader);
+        _ready = false;
+    }
+}
+
+/// <summary>The lit shader: ambient and sun, up to four point lights, linear fog, vertex colours.</summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 lightPos[4];
+        uniform vec4 lightColor[4];
+        uniform int lightCount;
+        uniform vec3 fogColor;
+        uniform vec2 fog;
+        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse;
+            if (unlit == 1) { finalColor = base; return; }
+            vec3 toEye = viewPos - fragPos;
+            vec3 n = normalize(fragNormal);
+            // Two-sided: the side facing the eye is lit.
+            if (dot(n, toEye) < 0.0) n = -n;
+            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 l = lightPos[i].xyz - fragPos;
+                float dist = length(l);
+                float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
+                light += lightColor[i].rgb * att * att * max(dot(n, l / max(dist, 0.0001)), 0.0);
+            }
+            vec3 c = base.rgb * light;
+            if (fog.y > 0.0)
+            {
+                float f = clamp((length(toEye) - fog.x) / (fog.y - fog.x), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+}
+
+/// <summary>The one OpenGL call raylib does not offer: clearing only the depth buffer.</summary>
+internal static unsafe class GlDepth
+{
+    private const uint DepthBufferBit = 0x00000100;
+    private static readonly delegate* unmanaged<uint, void> Clear = Resolve();
+
+    private static delegate* unmanaged<uint, void> Resolve()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var f))
+                return (delegate* unmanaged<uint, void>)f;
+        return null;
+    }
+
+    /// <summary>Clears depth so view models draw over the world; without GL access they share its depth.</summary>
+    public static void ClearDepth()
+    {
+        if (Clear != null) Clear(DepthBufferBit);
+    }
+}

@@ -1,0 +1,151 @@
+using ZombieSiege.Game;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>Exit codes of the program.</summary>
+public static class ExitCode
+{
+    public const int Ok = 0;
+    public const int Crash = 1;
+    public const int Usage = 2;
+    public const int StepFailed = 3;
+}
+
+/// <summary>
+/// One run of the game as the command line set it up: the engine with its save, options and scenes,
+/// the script, and the rules for when the run ends. The headless loop and the window share it.
+/// </summary>
+public sealed class RunSession
+{
+    private readonly HostOptions _options;
+    private readonly TextWriter _out;
+    private long _frames;
+
+    private RunSession(HostOptions options, Engine engine, ScriptRunner? script, TextWriter output)
+    {
+        _options = options;
+        Engine = engine;
+        Script = script;
+        _out = output;
+    }
+
+    public Engine Engine { get; }
+    public ScriptRunner? Script { get; }
+    public HostOptions Options => _options;
+    public string DataDir { get; private set; } = "";
+    public long Frames => _frames;
+    /// <summary>Set when a script step could not be done.</summary>
+    public StepFailedException? Failure { get; private set; }
+    /// <summary>Asked to stop from outside (window closed, Ctrl+C).</summary>
+    public volatile bool StopRequested;
+
+    /// <summary>Builds the engine and the first scene. Throws <see cref="UsageException"/> on bad values.</summary>
+    public static RunSession Start(HostOptions o, TextWriter output)
+    {
+        List<ScriptStep>? steps = null;
+        if (o.ScriptPath != null)
+        {
+            string text;
+            try { text = File.ReadAllText(o.ScriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new UsageException($"cannot read script {o.ScriptPath}: {e.Message}");
+            }
+            steps = ScriptParser.Parse(text, Path.GetFileName(o.ScriptPath));
+        }
+
+        int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
+        var engine = new Engine(seed);
+        var session = new RunSession(o, engine, steps == null ? null : new ScriptRunner(steps), output);
+        engine.Log.AddSink(session.WriteLog);
+
+        session.DataDir = ResolveDataDir(o.DataDir);
+        try { Directory.CreateDirectory(session.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warn($"Data folder {session.DataDir} could not be made ({e.Message}); progress will not be kept");
+        }
+        engine.Store = new ProgressStore(new JsonStoreFile(Path.Combine(session.DataDir, "progress.json")), engine.Log);
+
+        engine.Services.Set(new RunOptions
+        {
+            DataDir = session.DataDir,
+            Headless = o.Headless,
+            RemoteConfigSource = o.RemoteConfig,
+            Offline = o.Offline,
+            AdFill = o.AdFill,
+            AdLatency = o.AdLatency,
+            AdAutoClose = o.AdClose,
+            Bot = o.Bot,
+        });
+        GameSetup.Register(engine);
+        string first = o.Scene ?? SceneNames.Launch;
+        if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{first}'");
+        if (o.Bot) GameCommands.EnableBot(engine);
+        if (session.Script != null) engine.AddSystem(session.Script);
+        engine.StartScene(first);
+        output.Flush();
+        return session;
+    }
+
+    /// <summary>--data-dir, else $XDG_DATA_HOME/zombie-siege, else ~/.local/share/zombie-siege.</summary>
+    public static string ResolveDataDir(string? given)
+    {
+        if (!string.IsNullOrEmpty(given)) return Path.GetFullPath(given);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "zombie-siege");
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "zombie-siege");
+    }
+
+    private void WriteLog(LogLevel level, string line)
+    {
+        _out.WriteLine(level switch { LogLevel.Warning => "warning: " + line, LogLevel.Error => "error: " + line, _ => line });
+    }
+
+    /// <summary>Before a frame: false when the run is over (limits, script end, quit).</summary>
+    public bool BeforeFrame()
+    {
+        if (StopRequested || Engine.QuitRequested || Failure != null) return false;
+        if (_options.Frames is { } maxFrames && _frames >= maxFrames) return false;
+        if (_options.Seconds is { } maxSeconds && Engine.Clock.UnscaledTime + 1e-5f >= maxSeconds) return false;
+        if (Script != null)
+        {
+            try { Script.BeforeStep(Engine); }
+            catch (StepFailedException e) { Failure = e; return false; }
+            if (Script.QuitAsked) return false;
+            if (Script.Finished && _options.Frames == null && _options.Seconds == null) return false;
+        }
+        return true;
+    }
+
+    /// <summary>After a frame: false when the run is over.</summary>
+    public bool AfterFrame()
+    {
+        _frames++;
+        _out.Flush();
+        if (Script?.Failure != null) { Failure = Script.Failure; return false; }
+        return !Engine.QuitRequested;
+    }
+
+    /// <summary>Saves, writes the dump and says how the run ended.</summary>
+    public int Finish(TextWriter error)
+    {
+        Engine.Store.Flush();
+        if (Script != null && !Script.Finished && Failure == null && !Script.QuitAsked)
+            Engine.Log.Info($"Run ended before the script finished (line {Script.Current?.Line})");
+        if (Failure != null) error.WriteLine("zombie-siege: " + Failure.Message);
+        if (_options.Dump != null)
+        {
+            try { RunDump.Write(Engine, _options.Dump); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"zombie-siege: cannot write {_options.Dump}: {e.Message}");
+            }
+        }
+        _out.Flush();
+        return Failure != null ? ExitCode.StepFailed : ExitCode.Ok;
+    }
+}

@@ -1,0 +1,140 @@
+using Raylib_cs;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>The game in a window: devices in, one engine step per frame, then 3D, world UI and screen UI.</summary>
+public static class WindowHost
+{
+    public const string Title = "Zombie Siege";
+    /// <summary>Longest frame step, seconds: a dragged or stalled window must not make things jump.</summary>
+    public const float MaxStep = 0.1f;
+
+    public static void Run(RunSession session)
+    {
+        var engine = session.Engine;
+        // Raylib's own lines stay quiet: what matters is logged through the game's log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        QuietAlsa.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("no window could be opened (is a display available? --headless runs without one)");
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+
+        var fonts = new FontSet(engine.Log);
+        var text = new TextDrawer(fonts);
+        var ui = new UiRenderer(engine, text);
+        var scene = new SceneRenderer(engine);
+        var sound = new SoundPlayer(engine);
+        var devices = new DeviceInput();
+        try
+        {
+            fonts.Start();
+            scene.Load();
+            scene.AfterWorld = ui.DrawWorld;
+            sound.Open();
+            engine.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var stats = new FrameStats();
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) session.StopRequested = true;
+                if (!session.BeforeFrame()) break;
+                devices.Read(engine.Input);
+                if (devices.FullscreenToggle) Raylib.ToggleBorderlessWindowed();
+                engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                float dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+                engine.Step(dt);
+                stats.BeginHost();
+                sound.Update();
+                Raylib.BeginDrawing();
+                DrawFrame(engine, scene, ui);
+                stats.EndHost();
+                Raylib.EndDrawing();
+                stats.EndFrame();
+                if (!session.AfterFrame()) break;
+            }
+            stats.Report(engine.Log);
+            if (session.Options.Screenshot is { } shot) Screenshot(engine, scene, ui, shot);
+        }
+        finally
+        {
+            engine.Store.Flush();
+            sound.Dispose();
+            ui.Dispose();
+            scene.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Frames per second and what the host's drawing allocates on average: nothing in steady state;
+    /// new glyphs, meshes and sounds are built (and counted) the first time they show.
+    /// </summary>
+    private sealed class FrameStats
+    {
+        private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        private long _frames, _hostBytes, _mark, _allocatingFrames;
+        // The first frames fill caches (meshes, atlases, sounds); they are left out of the figures.
+        private const int Warmup = 30;
+        private double _warmEnd;
+
+        public void BeginHost() => _mark = GC.GetAllocatedBytesForCurrentThread();
+        public void EndHost()
+        {
+            if (_frames < Warmup) return;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _mark;
+            _hostBytes += bytes;
+            if (bytes > 0) _allocatingFrames++;
+        }
+        public void EndFrame() { if (++_frames == Warmup) _warmEnd = _clock.Elapsed.TotalSeconds; }
+
+        public void Report(Log log)
+        {
+            long measured = _frames - Warmup;
+            if (measured <= 0) return;
+            double seconds = _clock.Elapsed.TotalSeconds - _warmEnd;
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Window: {_frames} frames, {measured / Math.Max(1e-6, seconds):F1} fps; host drawing and sound allocated in {_allocatingFrames} of {measured} frames, {_hostBytes / (double)measured:F0} bytes per frame on average"));
+        }
+    }
+
+    private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui)
+    {
+        Raylib.ClearBackground(UiRenderer.C(engine.ActiveScene.Look.Clear));
+        engine.Ui.Layout();
+        ui.PrepareText();
+        scene.Draw();
+        ui.DrawScreen();
+    }
+
+    /// <summary>Draws the last state once more and saves it as a PNG (the swapped buffer cannot be read back reliably).</summary>
+    private static void Screenshot(Engine engine, SceneRenderer scene, UiRenderer ui, string path)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(engine, scene, ui);
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, full)) engine.Log.Error($"Screenshot could not be written to {full}");
+            else engine.Log.Info($"Screenshot written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error($"Screenshot could not be written ({e.Message})");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}

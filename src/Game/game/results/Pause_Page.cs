@@ -1,0 +1,92 @@
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>The pause page over a frozen level (the level's pause button set the time scale to 0).</summary>
+public class Pause_Page : Component
+{
+    public SceneObject? loadingPage;
+
+    private bool _subscribed;
+    private bool _leaving;
+
+    public override void OnEnabled()
+    {
+        _leaving = false;
+        if (!_subscribed)
+        {
+            AdsManager.OnInterstitialClosedEvent += OnInterstitialClosed;
+            _subscribed = true;
+        }
+        var ads = ResultAds.Ads;
+        if (ads != null) ads.ShowInterstitialOnPause();
+        else OnInterstitialClosed();
+    }
+
+    public override void OnDisabled()
+    {
+        Unsubscribe();
+        ResultAds.HideRectangleBanner();
+    }
+
+    public override void OnDestroyed()
+    {
+        Unsubscribe();
+        ResultAds.HideRectangleBanner();
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed) return;
+        AdsManager.OnInterstitialClosedEvent -= OnInterstitialClosed;
+        _subscribed = false;
+    }
+
+    public void OnInterstitialClosed()
+    {
+        ResultAds.ShowBanner();
+        ResultAds.ShowRectangleBanner();
+    }
+
+    public void Continue()
+    {
+        if (_leaving) return;
+        Engine.Clock.TimeScale = 1f;
+        Owner.SetActive(false);
+        ResultAds.HideRectangleBanner();
+    }
+
+    public void restart()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        Engine.Clock.TimeScale = 1f;
+        ResultAds.Click();
+        loadingPage?.SetActive(true);
+        ResultAds.HideRectangleBanner();
+        StartRoutine(LoadScene(Engine.ActiveScene.Name), "LoadScene");
+    }
+
+    public void Home()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        Engine.Clock.TimeScale = 1f;
+        ResultAds.Click();
+        ResultAds.HideRectangleBanner();
+        StartRoutine(LoadScene(SceneNames.Menu), "LoadScene");
+    }
+
+    public void moregames()
+    {
+        ResultAds.Click();
+        GameServices.Links(Engine).OpenURL(AppLinks.DeveloperPage);
+    }
+
+    private IEnumerator<Wait> LoadScene(string scene)
+    {
+        yield return Wait.NextFrame;
+        var load = Engine.LoadSceneAsync(scene);
+        while (!load.IsDone) yield return Wait.NextFrame;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace ZombieSiege.EndToEnd.Tests;
+
+/// <summary>Runs the built game program (the build of this test run) and collects what it printed.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Out, string Err);
+
+    private static readonly Lazy<string> Dll = new(FindProgram);
+
+    /// <summary>The Desktop build output next to this test build (same configuration), or the copy beside the tests.</summary>
+    private static string FindProgram()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var tfm = new DirectoryInfo(baseDir).Name;
+        var config = new DirectoryInfo(baseDir).Parent?.Name ?? "Debug";
+        for (var d = new DirectoryInfo(baseDir); d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "ZombieSiege.slnx"))) continue;
+            var built = Path.Combine(d.FullName, "src", "Desktop", "bin", config, tfm, "zombie-siege.dll");
+            if (File.Exists(built)) return built;
+            break;
+        }
+        var beside = Path.Combine(baseDir, "zombie-siege.dll");
+        if (File.Exists(beside)) return beside;
+        throw new FileNotFoundException("the game program was not built next to the tests");
+    }
+
+    public static Result Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (wrapper != null)
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        psi.ArgumentList.Add(Dll.Value);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Whether a program is on the PATH.</summary>
+    public static bool OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return true;
+        return false;
+    }
+}
+
+/// <summary>A fresh folder for one test's data and files, removed afterwards.</summary>
+public sealed class TempDir : IDisposable
+{
+    public TempDir() { Directory.CreateDirectory(Path); }
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zs-e2e-" + Guid.NewGuid().ToString("N")[..10]);
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public string Write(string name, string text) { System.IO.File.WriteAllText(File(name), text); return File(name); }
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}

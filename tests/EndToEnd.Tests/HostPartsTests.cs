@@ -1,0 +1,214 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Raylib_cs;
+using ZombieSiege.Desktop;
+
+namespace ZombieSiege.EndToEnd.Tests;
+
+/// <summary>The host's pure pieces: options, text shaping, font files, sound placement, the handedness flip.</summary>
+public class HostPartsTests
+{
+    [Fact]
+    public void Options_parse_into_the_run_settings()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--headless", "--data-dir", "d", "--scene", "Menu", "--seed", "-4", "--remote-config", "file:///tmp/rc.json", "--offline",
+            "--ads", "fill=0.25,latency=2,close=3.5", "--bot", "--seconds", "9", "--frames", "30", "--dt", "0.05", "--dump", "o.json",
+        });
+        Assert.True(o.Headless && o.Offline && o.Bot);
+        Assert.Equal(("d", "Menu", -4, "file:///tmp/rc.json"), (o.DataDir, o.Scene, o.Seed, o.RemoteConfig));
+        Assert.Equal((0.25f, 2f, 3.5f), (o.AdFill, o.AdLatency, o.AdClose!.Value));
+        Assert.Equal((9f, 30L, 0.05f, "o.json"), (o.Seconds!.Value, o.Frames!.Value, o.Dt!.Value, o.Dump));
+    }
+
+    [Theory]
+    [InlineData("--ads", "fill=1,speed=2", "unknown key 'speed'")]
+    [InlineData("--ads", "latency", "is not key=value")]
+    [InlineData("--dt", "0", "out of range")]
+    [InlineData("--seconds", "NaN", "is not a number")]
+    [InlineData("--frames", "-1", "must not be negative")]
+    [InlineData("--data-dir", "--headless", "needs a value")]
+    public void Bad_values_say_what_is_wrong(string option, string value, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { option, value }));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Data_folder_follows_the_option_then_xdg_then_home()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Assert.Equal(Path.GetFullPath("given"), RunSession.ResolveDataDir("given"));
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg");
+            Assert.Equal("/tmp/xdg/zombie-siege", RunSession.ResolveDataDir(null));
+            // A relative XDG path is not trusted (the standard says to ignore it).
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "rel");
+            Assert.EndsWith(Path.Combine(".local", "share", "zombie-siege"), RunSession.ResolveDataDir(null));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg); }
+    }
+
+    private static int[] Shape(string text, Func<int, bool>? canDraw = null)
+    {
+        var buf = new int[2];
+        int n = Shaping.Shape(text, ref buf, canDraw ?? (_ => true));
+        return buf[..n];
+    }
+
+    [Theory]
+    // "Arabic": ain initial, reh final, beh initial (reh does not join forward), alef maksura final; drawn right to left.
+    [InlineData("عربى", new[] { 0xFEF0, 0xFE91, 0xFEAE, 0xFECB })]
+    [InlineData("لا", new[] { 0xFEFB })]
+    [InlineData("ب", new[] { 0xFE8F })]
+    [InlineData("A عربى B", new[] { 'A', ' ', 0xFEF0, 0xFE91, 0xFEAE, 0xFECB, ' ', 'B' })]
+    // The short i of Hindi is written before the consonant it follows.
+    [InlineData("हिन्दी", new[] { 0x093F, 0x0939, 0x0928, 0x094D, 0x0926, 0x0940 })]
+    [InlineData("Tiếng Việt", new[] { 'T', 'i', 0x1EBF, 'n', 'g', ' ', 'V', 'i', 0x1EC7, 't' })]
+    [InlineData("日本語", new[] { 0x65E5, 0x672C, 0x8A9E })]
+    public void Text_is_shaped_into_drawing_order(string text, int[] expected)
+    {
+        Assert.Equal(expected, Shape(text));
+    }
+
+    [Fact]
+    public void Joined_forms_without_glyphs_fall_back_to_the_plain_letters()
+    {
+        Assert.Equal(new[] { 0x0649, 0x0628, 0x0631, 0x0639 }, Shape("عربى", c => c < 0xFB00));
+    }
+
+    // A minimal font: head, hhea and a format 4 cmap mapping the given ranges.
+    private static byte[] Font(int ascent, params (int first, int last)[] ranges)
+    {
+        var cmap = new List<byte>();
+        void U16(List<byte> b, int v) { b.Add((byte)(v >> 8)); b.Add((byte)v); }
+        int segs = ranges.Length + 1;
+        U16(cmap, 0); U16(cmap, 1); U16(cmap, 3); U16(cmap, 1); cmap.AddRange(new byte[] { 0, 0, 0, 12 });
+        var sub = new List<byte>();
+        U16(sub, 4); U16(sub, 16 + 8 * segs); U16(sub, 0); U16(sub, 2 * segs); U16(sub, 0); U16(sub, 0); U16(sub, 0);
+        foreach (var r in ranges) U16(sub, r.last);
+        U16(sub, 0xFFFF); U16(sub, 0);
+        foreach (var r in ranges) U16(sub, r.first);
+        U16(sub, 0xFFFF);
+        int glyph = 1;
+        foreach (var r in ranges) { U16(sub, (glyph - r.first) & 0xFFFF); glyph += r.last - r.first + 1; }
+        U16(sub, 1);
+        for (int i = 0; i < segs; i++) U16(sub, 0);
+        cmap.AddRange(sub);
+        var head = new byte[54];
+        BinaryPrimitives.WriteUInt16BigEndian(head.AsSpan(18), 2048);
+        var hhea = new byte[36];
+        BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(4), (short)ascent);
+        BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(6), -500);
+        return Sfnt(0, ("cmap", cmap.ToArray()), ("head", head), ("hhea", hhea));
+    }
+
+    private static byte[] Sfnt(int at, params (string tag, byte[] data)[] tables)
+    {
+        int header = 12 + 16 * tables.Length;
+        var outp = new List<byte>(new byte[header]);
+        var dir = new byte[header];
+        BinaryPrimitives.WriteUInt32BigEndian(dir, 0x00010000);
+        BinaryPrimitives.WriteUInt16BigEndian(dir.AsSpan(4), (ushort)tables.Length);
+        for (int t = 0; t < tables.Length; t++)
+        {
+            int rec = 12 + 16 * t;
+            for (int k = 0; k < 4; k++) dir[rec + k] = (byte)tables[t].tag[k];
+            BinaryPrimitives.WriteUInt32BigEndian(dir.AsSpan(rec + 8), (uint)(at + outp.Count));
+            BinaryPrimitives.WriteUInt32BigEndian(dir.AsSpan(rec + 12), (uint)tables[t].data.Length);
+            outp.AddRange(tables[t].data);
+            while (outp.Count % 4 != 0) outp.Add(0);
+        }
+        var bytes = outp.ToArray();
+        dir.CopyTo(bytes, 0);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_face_of_a_collection_is_rebuilt_as_its_own_font()
+    {
+        var latin = Font(1800, ('A', 'Z'));
+        var arabic = Font(2200, (0x0627, 0x064A), (0xFE80, 0xFEFC));
+        // A collection: header, then both faces' tables with offsets from the start of the file.
+        int header = 12 + 8;
+        var first = FontAt(header, 1800, ('A', 'Z'));
+        var second = FontAt(header + first.Length, 2200, (0x0627, 0x064A), (0xFE80, 0xFEFC));
+        var ttc = new byte[header + first.Length + second.Length];
+        BinaryPrimitives.WriteUInt32BigEndian(ttc, 0x74746366);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(4), 0x00010000);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(8), 2);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(12), (uint)header);
+        BinaryPrimitives.WriteUInt32BigEndian(ttc.AsSpan(16), (uint)(header + first.Length));
+        first.CopyTo(ttc, header);
+        second.CopyTo(ttc, header + first.Length);
+
+        var face = FontFace.FromBytes(ttc, 1);
+        Assert.True(face.Has(0x0628) && face.Has(0xFEFB));
+        Assert.False(face.Has('A'));
+        Assert.Equal((2048, 2200, -500), (face.UnitsPerEm, face.Ascent, face.Descent));
+        Assert.Equal(FontFace.FromBytes(arabic).CharCount, face.CharCount);
+        var plain = FontFace.FromBytes(latin);
+        Assert.True(plain.Has('Q') && !plain.Has('a'));
+        Assert.Throws<InvalidDataException>(() => FontFace.FromBytes(ttc, 2));
+    }
+
+    // The same font laid out to sit at an offset inside a collection (table offsets count from the file start).
+    private static byte[] FontAt(int at, int ascent, params (int, int)[] ranges)
+    {
+        var alone = Font(ascent, ranges);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(alone.AsSpan(4));
+        for (int t = 0; t < tables; t++)
+        {
+            var span = alone.AsSpan(12 + 16 * t + 8, 4);
+            BinaryPrimitives.WriteUInt32BigEndian(span, BinaryPrimitives.ReadUInt32BigEndian(span) + (uint)at);
+        }
+        return alone;
+    }
+
+    [Theory]
+    // Listener at the origin facing +Z (left-handed: +X is to the right).
+    [InlineData(5, 0, 0, 0f, 1f)]
+    [InlineData(-5, 0, 0, 0f, -1f)]
+    [InlineData(0, 0, 5, 0f, 0f)]
+    // Turned 90 degrees right, the same sound on +X is straight ahead, and one at +Z is on the left.
+    [InlineData(5, 0, 0, 90f, 0f)]
+    [InlineData(0, 0, 5, 90f, -1f)]
+    public void Placed_sounds_pan_toward_their_side(float x, float y, float z, float yaw, float side)
+    {
+        var rot = ZombieSiege.Platform.Rotation3.Euler(new Vector3(0, yaw, 0));
+        var (_, s) = SoundPlayer.Placement(new Vector3(x, y, z), Vector3.Zero, rot, 40f);
+        Assert.Equal(side, s, 3);
+    }
+
+    [Fact]
+    public void Placed_sounds_fade_to_silence_at_their_range()
+    {
+        float Gain(float d) => SoundPlayer.Placement(new Vector3(0, 0, d), Vector3.Zero, Quaternion.Identity, 21f).gain;
+        Assert.Equal(1f, Gain(0.5f));
+        Assert.Equal(0.5f, Gain(11f), 3);
+        Assert.Equal(0f, Gain(25f));
+    }
+
+    [Fact]
+    public void Matrices_reach_the_window_mirrored_in_z_and_in_its_layout()
+    {
+        // Raylib's own translation and rotation builders give the layout the window expects.
+        Assert.Equal(Raymath.MatrixTranslate(1, 2, -3), SceneRenderer.ToGl(Matrix4x4.CreateTranslation(1, 2, 3)));
+        var q = Quaternion.Normalize(new Quaternion(0.2f, 0.5f, -0.3f, 0.8f));
+        var expected = Raymath.QuaternionToMatrix(new Quaternion(-q.X, -q.Y, q.Z, q.W));
+        var actual = SceneRenderer.ToGl(Matrix4x4.CreateFromQuaternion(q));
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], actual[r, c], 4);
+        // A whole transform: our point moved by our matrix equals the mirrored point moved by the window's.
+        var m = Matrix4x4.CreateScale(1, 2, 3) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(4, -1, 7);
+        var p = new Vector3(0.3f, -2f, 5f);
+        var ours = SceneRenderer.Gl(Vector3.Transform(p, m));
+        var theirs = Raymath.Vector3Transform(SceneRenderer.Gl(p), SceneRenderer.ToGl(m));
+        Assert.Equal(ours.X, theirs.X, 4);
+        Assert.Equal(ours.Y, theirs.Y, 4);
+        Assert.Equal(ours.Z, theirs.Z, 4);
+    }
+}
