@@ -4,26 +4,27 @@ namespace ZombieSiege.Game;
 
 /// <summary>
 /// Every clip of the game, by name, in one list. All are synthesised on first use (the desktop asks
-/// for the samples); registering costs nothing. Names starting "music_" are music: play them with
+/// for the samples); registering costs nothing. <see cref="IsMusic"/> names the music: play it with
 /// <see cref="AudioSource.IsMusic"/> set (see <see cref="MusicPlayer"/>), so the music switch acts on
-/// them and the sound switch on the rest.
+/// it and the sound switch on the rest. Scenes that register their own copies of some names (the
+/// front end, the kit, the test level's figures) get these same sounds.
 /// </summary>
 public static class GameSounds
 {
-    public const string MusicPrefix = "music_";
-
-    // Music: loops (menu, level, survival) and stingers (complete, failed).
-    public const string MusicMenu = "music_menu";
+    // Music: loops (menu, intro, level, survival) and stingers (complete, failed).
+    public const string MusicMenu = "menu_music";
+    public const string MusicIntro = "intro_ambience";
     public const string MusicLevel = "music_level";
     public const string MusicSurvival = "music_survival";
     public const string MusicComplete = "music_complete";
     public const string MusicFailed = "music_failed";
 
     // Interface.
-    public const string UiClick = "ui_click";
+    public const string UiClick = "button_click";
     public const string UiHover = "ui_hover";
     public const string UiBack = "ui_back";
     public const string UiCash = "ui_cash";
+    public const string PrizeCoins = "prize_coins";
     public const string UiCoin = "ui_coin";
     public const string UiDenied = "ui_denied";
     public const string UiUnlock = "ui_unlock";
@@ -52,7 +53,17 @@ public static class GameSounds
     public const string AllyJoke1 = "ally_joke_1", AllyJoke2 = "ally_joke_2";
     public const string AllyHurt = "ally_hurt", AllyDeath = "ally_death";
 
-    public static bool IsMusic(string clip) => clip.StartsWith(MusicPrefix, StringComparison.Ordinal);
+    private static readonly HashSet<string> Music = new(StringComparer.Ordinal)
+    {
+        MusicMenu, MusicIntro, MusicLevel, MusicSurvival, MusicComplete, MusicFailed,
+    };
+
+    public static bool IsMusic(string clip) => Music.Contains(clip);
+
+    private static readonly Lazy<SoundCatalog> All = new(() => { var c = new SoundCatalog(); Register(c); return c; });
+
+    /// <summary>The generator of one of these clips, for code that registers the name itself.</summary>
+    public static Func<float[]> Maker(string name) => () => All.Value.Make(name) ?? Array.Empty<float>();
 
     public static void Register(SoundCatalog c)
     {
@@ -96,6 +107,11 @@ public static class GameSounds
         for (int i = 0; i < ZombieHurts.Length; i++) { int k = i; Sfx(c, ZombieHurts[k], 0.35f, len => VoiceSounds.ZombieHurt(len, k), 0.75f); }
         for (int i = 0; i < ZombieDeaths.Length; i++) { int k = i; Sfx(c, ZombieDeaths[k], 1.2f + 0.15f * k, len => VoiceSounds.ZombieDeath(len, k), 0.85f); }
         Sfx(c, BossRoar, 2.2f, VoiceSounds.BossRoar, 0.95f);
+        // ... and the single clips of the test level's figures and the intro.
+        Sfx(c, "zombie_groan", 1.1f, len => VoiceSounds.Groan(len, 4), 0.8f);
+        Sfx(c, "zombie_attack", 0.5f, len => VoiceSounds.Attack(len, 2), 0.8f);
+        Sfx(c, "zombie_death", 1.0f, len => VoiceSounds.ZombieDeath(len, 3), 0.85f);
+        Sfx(c, "intro_groan", 1.6f, len => VoiceSounds.Groan(len, 5), 0.8f);
 
         // The player: pain and death (the kit's names).
         Sfx(c, "player_pain", 0.4f, len => VoiceSounds.PlayerPain(len, 0), 0.8f);
@@ -121,17 +137,19 @@ public static class GameSounds
         Sfx(c, UiHover, 0.04f, UiSounds.Hover, 0.35f);
         Sfx(c, UiBack, 0.12f, UiSounds.Back, 0.55f);
         Sfx(c, UiCash, 0.9f, UiSounds.Cash, 0.7f);
+        Sfx(c, PrizeCoins, 0.9f, UiSounds.Cash, 0.7f);
         Sfx(c, UiCoin, 0.25f, UiSounds.Coin, 0.5f);
         Sfx(c, UiDenied, 0.32f, UiSounds.Denied, 0.6f);
         Sfx(c, UiUnlock, 1.2f, UiSounds.Unlock, 0.7f);
         Sfx(c, UiNotice, 0.9f, UiSounds.Notice, 0.6f);
-        Sfx(c, WheelTick, 0.04f, UiSounds.WheelTick, 0.5f);
+        Sfx(c, WheelTick, 0.03f, UiSounds.WheelTick, 0.5f);
         Sfx(c, WheelPrize, 2.6f, UiSounds.WheelPrize, 0.8f);
         Sfx(c, HitMarker, 0.06f, UiSounds.HitMarker, 0.45f);
         Sfx(c, WaveStart, 2.0f, UiSounds.WaveHorn, 0.7f);
 
         // Music: loops are exactly one pass of their song; stingers ring out.
         Loop(c, MusicMenu, MusicSounds.Menu, 70);
+        c.Register(MusicIntro, 11.5f, () => Mix.Finish(Mix.Fit(MusicSounds.IntroAmbience(11.5f), Mix.Samples(11.5f)), 0.6f, 0f, 0f));
         Loop(c, MusicLevel, MusicSounds.Level, 71);
         Loop(c, MusicSurvival, MusicSounds.Survival, 72);
         Stinger(c, MusicComplete, MusicSounds.Complete, 73, 2.5f);

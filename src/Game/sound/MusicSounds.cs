@@ -9,7 +9,7 @@ namespace ZombieSiege.Game;
 internal static class MusicSounds
 {
     /// <summary>Menu: slow and brooding in A minor, a bell motif over a pad.</summary>
-    public static readonly Song Menu = new Song(92, 8) { Reverb = 0.28f, ReverbSize = 0.7f }
+    public static readonly Song Menu = new Song(84, 8) { Reverb = 0.28f, ReverbSize = 0.7f }
         .Drums(Instrument.Kick, "x.......x.x..... x.......x.......")
         .Drums(Instrument.Snare, "........x...............x.....o.", 0.6f)
         .Drums(Instrument.Hat, "..x...x...x...x.", 0.5f)
@@ -74,4 +74,28 @@ internal static class MusicSounds
         .Notes(Instrument.Lead, "E4 - - - D4 - - - C4 - - - B3 - - - A3 - - - - - - - - - - - . . . .", 0.6f)
         .Notes(Instrument.Pad, "A2+C3+E3 - - - - - - - F2+A2+C3 - - - - - - - E2+G#2+B2 - - - - - - - A2+C3+E3 - - - - - - -", 0.7f)
         .Notes(Instrument.Bass, "A1 - - - - - - - F1 - - - - - - - E1 - - - - - - - A1 - - - - - - -", 0.7f);
+
+    /// <summary>The intro: wind gusting over a low drone, a steady bed for the story to play on.</summary>
+    public static float[] IntroAmbience(float seconds)
+    {
+        const int Rate = SoundCatalog.SampleRate;
+        int loop = Mix.Samples(seconds);
+        int fade = Rate / 2, pre = Rate;
+        var buf = new float[pre + loop + fade];
+        var noise = new Noise(80);
+        var bp = default(Biquad);
+        var lp = new OnePole(900f);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = (float)i / Rate;
+            // Gusts repeat with the loop so its seam falls on the same shape.
+            float gust = 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * t * 2f / seconds) * MathF.Sin(2f * MathF.PI * t * 3f / seconds + 1f);
+            if (i % 32 == 0) bp.Set(FilterKind.BandPass, 250f + 700f * gust, 1.4f);
+            buf[i] = lp.Low(bp.Process(noise.Pink())) * (0.35f + gust) * 2.2f;
+        }
+        Instruments.Drone(buf, 0, WaveShape.NoteHz(33), seconds + 2f, 0.9f, 81);
+        Instruments.Drone(buf, 0, WaveShape.NoteHz(40), seconds + 2f, 0.45f, 82);
+        // The drone swells in at first: the loop starts a second later, where it has settled.
+        return Mix.LoopCrossfade(buf[pre..], loop);
+    }
 }

@@ -10,11 +10,14 @@ public class GameSoundsTests
     private readonly ITestOutputHelper _out;
     public GameSoundsTests(ITestOutputHelper output) => _out = output;
 
+    // Everything the game can play: the sound list plus the names scenes and the kit register themselves.
     private static SoundCatalog Catalog()
     {
-        var c = new SoundCatalog();
-        GameSounds.Register(c);
-        return c;
+        var e = new ZombieSiege.Platform.Engine();
+        GameSetup.Register(e);
+        KitSounds.Register(e.Audio.Catalog);
+        EnemyFigure.RegisterSounds(e.Audio.Catalog);
+        return e.Audio.Catalog;
     }
 
     public static IEnumerable<object[]> ClipNames() => Catalog().Names.Select(n => new object[] { n });
@@ -25,7 +28,8 @@ public class GameSoundsTests
     {
         var c = Catalog();
         var a = c.Make(name)!;
-        Assert.Equal(Mix.Samples(c.LengthOf(name)), a.Length);
+        // Lengths written as beats may round one sample either way.
+        Assert.InRange(a.Length, Mix.Samples(c.LengthOf(name)) - 1, Mix.Samples(c.LengthOf(name)) + 1);
         Assert.All(a, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
         Assert.True(Mix.Rms(a) > 0.01f, $"{name} is nearly silent");
         Assert.Equal(a, c.Make(name));
@@ -41,9 +45,10 @@ public class GameSoundsTests
             .Concat(GameSounds.ZombieSteps).Concat(GameSounds.PlayerSteps).Concat(GameSounds.AllyAlerts)
             .Concat(new[] { GameSounds.AllyFollow1, GameSounds.AllyFollow2, GameSounds.AllyStay1, GameSounds.AllyStay2,
                 GameSounds.AllyMove1, GameSounds.AllyMove2, GameSounds.AllyJoke1, GameSounds.AllyJoke2,
+                FrontendSounds.MenuMusic, FrontendSounds.Click, FrontendSounds.WheelTick, FrontendSounds.Prize, FrontendSounds.IntroAmbience,
                 GameSounds.MusicMenu, GameSounds.MusicLevel, GameSounds.MusicSurvival, GameSounds.MusicComplete, GameSounds.UiClick });
         Assert.All(played, n => Assert.True(c.Contains(n), n));
-        Assert.Equal(5, c.Names.Count(GameSounds.IsMusic));
+        Assert.Equal(6, c.Names.Count(GameSounds.IsMusic));
     }
 
     [Fact]

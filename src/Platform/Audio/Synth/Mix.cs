@@ -91,6 +91,23 @@ public static class Mix
         return loop;
     }
 
+    /// <summary>
+    /// A loop of <paramref name="loopSamples"/> from a longer render of a steady sound (wind, a
+    /// drone): the overhang is faded out over the start while the start fades in, at equal power.
+    /// </summary>
+    public static float[] LoopCrossfade(float[] buffer, int loopSamples)
+    {
+        int fade = Math.Min(buffer.Length - loopSamples, loopSamples);
+        var loop = new float[loopSamples];
+        Array.Copy(buffer, loop, Math.Min(loopSamples, buffer.Length));
+        for (int i = 0; i < fade; i++)
+        {
+            float k = (i + 0.5f) / fade;
+            loop[i] = loop[i] * MathF.Sqrt(k) + buffer[loopSamples + i] * MathF.Sqrt(1f - k);
+        }
+        return loop;
+    }
+
     /// <summary>Removes a constant offset (distortion and asymmetric shapes leave one).</summary>
     public static void RemoveDc(Span<float> buffer)
     {
