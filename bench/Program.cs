@@ -12,6 +12,7 @@ public static class Program
         ("core", CoreBench.Run),
         ("weapons", WeaponsBench.Run),
         ("sound", SoundBench.Run),
+        ("npc", NpcBench.Run),
     };
 
     public static int Main(string[] args)
