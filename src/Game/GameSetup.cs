@@ -14,6 +14,8 @@ public static class GameSetup
         FrontendSetup.Register(engine);
         Level1.Register(engine.Scenes);
         SurvivalScene.Register(engine.Scenes);
+        NpcArena.Register(engine.Scenes);
+        NpcSounds.Register(engine.Audio.Catalog);
         LevelCommands.Install();
         PlaceholderScenes.Register(engine.Scenes);
     }
