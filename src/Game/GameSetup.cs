@@ -15,7 +15,6 @@ public static class GameSetup
         Level1.Register(engine.Scenes);
         SurvivalScene.Register(engine.Scenes);
         NpcArena.Register(engine.Scenes);
-        NpcSounds.Register(engine.Audio.Catalog);
         LevelCommands.Install();
         PlaceholderScenes.Register(engine.Scenes);
     }

@@ -51,7 +51,6 @@ public static class NpcArena
     public static void Build(Scene scene)
     {
         var e = scene.Engine;
-        NpcSounds.Register(e.Audio.Catalog);
         var built = LevelBuilder.Build(scene, Layout);
         built.Player.Player.Add(new NpcUseAction());
         e.Create(NpcRoster.ObjectName).Add(new NpcRoster());
