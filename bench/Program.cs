@@ -10,6 +10,9 @@ public static class Program
     private static readonly (string Name, Func<BenchReport> Run)[] Benchmarks =
     {
         ("core", CoreBench.Run),
+        ("weapons", WeaponsBench.Run),
+        ("sound", SoundBench.Run),
+        ("npc", NpcBench.Run),
     };
 
     public static int Main(string[] args)

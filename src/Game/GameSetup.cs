@@ -8,9 +8,13 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         GameServices.Attach(engine);
+        engine.SceneLoaded += scene => ServicesObject.EnsureForDirectStart(engine, scene);
+        GameSounds.Register(engine.Audio.Catalog);
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
         Level1.Register(engine.Scenes);
+        SurvivalScene.Register(engine.Scenes);
+        NpcArena.Register(engine.Scenes);
         LevelCommands.Install();
         PlaceholderScenes.Register(engine.Scenes);
     }

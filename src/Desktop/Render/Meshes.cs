@@ -13,7 +13,7 @@ public sealed unsafe class Meshes : IDisposable
 {
     private readonly Dictionary<MeshShape, Mesh> _shapes = new();
     private readonly Dictionary<int, Mesh> _capsules = new();
-    private sealed class Custom { public Mesh Mesh; public int Version; public long LastUsed; public bool Valid; }
+    private sealed class Custom { public Mesh Mesh; public int Version; public long LastUsed; public bool Valid; public Vector3 Center; public float Radius; }
     private readonly Dictionary<MeshData, Custom> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _stale = new();
     private long _frame;
@@ -51,7 +51,7 @@ public sealed unsafe class Meshes : IDisposable
     public static float CapsuleHeight(float heightRatio) => MathF.Round(MathF.Max(1f, heightRatio) / CapsuleStep) * CapsuleStep;
 
     /// <summary>The uploaded custom mesh, or false when it has nothing to draw.</summary>
-    public bool TryCustom(MeshData data, out Mesh mesh)
+    public bool TryCustom(MeshData data, out Mesh mesh, out Vector3 center, out float radius)
     {
         if (!_custom.TryGetValue(data, out var c))
         {
@@ -67,10 +67,13 @@ public sealed unsafe class Meshes : IDisposable
             {
                 c.Mesh = Upload(g.pos, g.nrm, g.col, g.idx);
                 c.Valid = true;
+                (c.Center, c.Radius) = Geometry.Bounds(g.pos);
             }
         }
         c.LastUsed = _frame;
         mesh = c.Mesh;
+        center = c.Center;
+        radius = c.Radius;
         return c.Valid;
     }
 
@@ -289,6 +292,18 @@ public static class Geometry
             if (col != null) col[i] = colors![tris[i]];
         }
         return (pos, nrm, col, null);
+    }
+
+    /// <summary>A sphere around the points (centre of their box), local units.</summary>
+    public static (Vector3 center, float radius) Bounds(Vector3[] pos)
+    {
+        if (pos.Length == 0) return (Vector3.Zero, 0f);
+        Vector3 min = pos[0], max = pos[0];
+        for (int i = 1; i < pos.Length; i++) { min = Vector3.Min(min, pos[i]); max = Vector3.Max(max, pos[i]); }
+        var c = (min + max) / 2f;
+        float r = 0;
+        for (int i = 0; i < pos.Length; i++) r = MathF.Max(r, Vector3.DistanceSquared(c, pos[i]));
+        return (c, MathF.Sqrt(r));
     }
 
     private static Vector3[] SmoothNormals(Vector3[] v, List<int> tris)

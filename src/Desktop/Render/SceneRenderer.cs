@@ -26,11 +26,36 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _locViewPos, _locAmbient, _locSunDir, _locSunColor, _locLightPos, _locLightColor, _locLightCount, _locFogColor, _locFog, _locUnlit;
     private bool _ready;
     private Camera3D _camera;
+    private int _lastUnlit = -1;
+    private View _frustum;
+
+    /// <summary>What the camera sees, for skipping meshes wholly outside it.</summary>
+    private struct View
+    {
+        public Vector3 Pos, Fwd, Right, Up;
+        public float Near, Far, TanH, TanV, NormH, NormV;
+
+        public readonly bool Sees(Vector3 c, float r)
+        {
+            var d = c - Pos;
+            float z = Vector3.Dot(d, Fwd);
+            if (z < Near - r || z > Far + r) return false;
+            float x = Vector3.Dot(d, Right), y = Vector3.Dot(d, Up);
+            // Distance outside each side plane (x = ±z·tan), measured along the plane's normal.
+            if ((MathF.Abs(x) - z * TanH) * NormH > r) return false;
+            if ((MathF.Abs(y) - z * TanV) * NormV > r) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Meshes drawn and skipped in the last frame.</summary>
+    public int Drawn { get; private set; }
+    public int Culled { get; private set; }
 
     public SceneRenderer(Engine engine) { _engine = engine; }
 
-    /// <summary>The raylib camera of the last 3D pass (world canvases project with it).</summary>
-    public Camera3D Camera => _camera;
+    /// <summary>Drawn after the world meshes, in the 3D pass (world-space UI).</summary>
+    public Action<CameraView>? AfterWorld { get; set; }
 
     /// <summary>Our left-handed point in the window's right-handed space.</summary>
     public static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
@@ -77,15 +102,24 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
+        float tanV = MathF.Tan(_camera.FovY * MathF.PI / 360f), tanH = tanV * screen.X / MathF.Max(1f, screen.Y);
+        _frustum = new View
+        {
+            Pos = pos, Fwd = t.Forward, Right = t.Right, Up = t.Up, Near = near, Far = far,
+            TanH = tanH, TanV = tanV, NormH = 1f / MathF.Sqrt(1 + tanH * tanH), NormV = 1f / MathF.Sqrt(1 + tanV * tanV),
+        };
+        Drawn = Culled = 0;
+        _lastUnlit = -1;
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _world.Count; i++) DrawOne(_world[i].mr, _world[i].world);
+        for (int i = 0; i < _world.Count; i++) DrawOne(_world[i].mr, _world[i].world, cull: true);
+        AfterWorld?.Invoke(cam);
         if (_view.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             GlDepth.ClearDepth();
-            for (int i = 0; i < _view.Count; i++) DrawOne(_view[i].mr, _view[i].world);
+            for (int i = 0; i < _view.Count; i++) DrawOne(_view[i].mr, _view[i].world, cull: false);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -167,21 +201,26 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private void DrawOne(MeshRenderer mr, in Matrix4x4 world)
+    private void DrawOne(MeshRenderer mr, in Matrix4x4 world, bool cull)
     {
         Mesh mesh;
         Matrix4x4 shape;
         var s = mr.Size;
+        // Bounds in the shape's own units: primitives fill the unit cube around the origin.
+        var center = Vector3.Zero;
+        float radius = 0.8660254f;
         switch (mr.Shape)
         {
             case MeshShape.Custom:
-                if (mr.Mesh == null || !_meshes.TryCustom(mr.Mesh, out mesh)) return;
+                if (mr.Mesh == null || !_meshes.TryCustom(mr.Mesh, out mesh, out center, out radius)) return;
                 shape = Matrix4x4.CreateScale(s);
                 break;
             case MeshShape.Capsule:
                 float d = MathF.Abs(s.X) < 1e-6f ? 1e-6f : s.X;
+                float h = Meshes.CapsuleHeight(s.Y / d);
                 mesh = _meshes.Capsule(s.Y / d);
                 shape = Matrix4x4.CreateScale(d, d, d);
+                radius = MathF.Sqrt(0.5f + h * h / 4f);
                 break;
             case MeshShape.Plane:
                 mesh = _meshes.Shape(mr.Shape);
@@ -193,8 +232,20 @@ public sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
         var model = shape * Matrix4x4.CreateTranslation(mr.Offset) * world;
+        if (cull)
+        {
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            if (!_frustum.Sees(Vector3.Transform(center, model), radius * scale)) { Culled++; return; }
+        }
+        Drawn++;
         _material.Maps[0].Color = UiRenderer.C(mr.Color);
-        Raylib.SetShaderValue(_shader, _locUnlit, mr.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        int unlit = mr.Unlit ? 1 : 0;
+        if (unlit != _lastUnlit)
+        {
+            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int);
+            _lastUnlit = unlit;
+        }
         Raylib.DrawMesh(mesh, _material, ToGl(model));
     }
 

@@ -267,42 +267,54 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---------------- world canvases ----------------
 
-    /// <summary>Draws world-space canvases over the 3D view, scaled by distance from the camera.</summary>
-    public void DrawWorld(CameraView cam, Camera3D rlCamera)
+    /// <summary>
+    /// Draws world-space canvases as boards facing the camera, inside the 3D pass: walls hide them,
+    /// distance shrinks them. Called by the scene renderer after the world meshes.
+    /// </summary>
+    public void DrawWorld(CameraView cam)
     {
-        _screen = _engine.ScreenSize;
         var list = _engine.Ui.WorldDrawList;
         if (list.Count == 0) return;
-        var camPos = cam.Transform.Position;
-        var camFwd = cam.Transform.Forward;
-        float tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var t = cam.Transform;
+        Vector3 camPos = t.Position, fwd = t.Forward;
+        var right = SceneRenderer.Gl(t.Right);
+        var up = SceneRenderer.Gl(t.Up);
+        // Layers of a canvas are drawn in order; they test depth against the world but do not write it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         UiCanvas? current = null;
-        bool visible = false;
-        Vector2 origin = default;
-        float k = 0;
+        bool pushed = false, visible = false;
         for (int i = 0; i < list.Count; i++)
         {
             var box = list[i];
             if (!box.IsLive || box.Canvas == null) continue;
             if (box.Canvas != current)
             {
+                if (pushed) { Rlgl.PopMatrix(); pushed = false; }
                 current = box.Canvas;
                 var p = current.Transform.Position;
-                var to = p - camPos;
-                float depth = Vector3.Dot(to, camFwd);
+                float depth = Vector3.Dot(p - camPos, fwd);
                 visible = depth > cam.Near && depth < cam.Far;
                 if (!visible) continue;
-                var s = Raylib.GetWorldToScreen(SceneRenderer.Gl(p), rlCamera);
-                k = current.WorldScale * _screen.Y / (2f * depth * tanHalf);
-                origin = s - current.ReferenceSize * k / 2f;
-                visible = k > 0.02f;
+                float k = current.WorldScale;
+                var size = current.ReferenceSize;
+                var origin = SceneRenderer.Gl(p) - right * (size.X / 2f * k) + up * (size.Y / 2f * k);
+                // Canvas pixels (x right, y down) onto the board; rows are the pixel axes, then the origin.
+                var m = new Matrix4x4(
+                    right.X * k, right.Y * k, right.Z * k, 0,
+                    -up.X * k, -up.Y * k, -up.Z * k, 0,
+                    0, 0, 0, 0,
+                    origin.X, origin.Y, origin.Z, 1);
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf((float*)&m);
+                pushed = true;
             }
             if (!visible) continue;
-            var r = box.Rect;
-            var sr = new ScreenRect(origin.X + r.X * k, origin.Y + r.Y * k, r.W * k, r.H * k);
-            if (sr.Right < 0 || sr.Bottom < 0 || sr.X > _screen.X || sr.Y > _screen.Y) continue;
-            DrawElement(box, sr, box.PixelScale * k);
+            DrawElement(box, box.Rect, box.PixelScale);
         }
+        if (pushed) Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     public void Dispose() => _pictures.Dispose();

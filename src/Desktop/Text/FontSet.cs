@@ -36,7 +36,7 @@ public sealed unsafe class FontSet : IDisposable
     private readonly Dictionary<int, (Face? face, int glyph)> _glyphs = new();
     private readonly HashSet<int> _pending = new();
     private readonly Dictionary<int, int> _builtinGlyphs = new();
-    private Task<List<(string lang, string path, int index)>>? _lookup;
+    private Task<List<(string lang, string path, FontFace? face, string? error)>>? _lookup;
     private bool _lookupDone;
     private Font _builtin;
 
@@ -48,16 +48,30 @@ public sealed unsafe class FontSet : IDisposable
         _builtin = Raylib.GetFontDefault();
         for (int i = 0; i < _builtin.GlyphCount; i++) _builtinGlyphs[_builtin.Glyphs[i].Value] = i;
         var main = Match("en");
-        if (main != null) AddFace("en", main.Value.path, main.Value.index);
+        if (main != null) AddFace("en", main.Value.path, Read(main.Value.path, main.Value.index, out var err), err);
         if (_faces.Count == 0) _log.Once("font-fallback", "No system font found through fontconfig; using the built-in font");
+        var mainPath = main?.path;
+        // The other scripts' faces are found and read off the main thread (a CJK collection is large).
         _lookup = Task.Run(() =>
         {
-            var found = new List<(string, string, int)>();
+            var found = new List<(string, string, FontFace?, string?)>();
+            var read = new Dictionary<string, (FontFace? face, string? error)>();
             for (int i = 1; i < Languages.Length; i++)
-                if (Match(Languages[i]) is { } m) found.Add((Languages[i], m.path, m.index));
+            {
+                if (Match(Languages[i]) is not { } m) continue;
+                if (m.path == mainPath) { found.Add((Languages[i], m.path, null, null)); continue; }
+                if (!read.TryGetValue(m.path, out var r))
+                {
+                    r.face = Read(m.path, m.index, out r.error);
+                    read[m.path] = r;
+                }
+                found.Add((Languages[i], m.path, r.face, r.error));
+            }
             return found;
         });
     }
+
+    private static FontFace? Read(string path, int index, out string? error) => FontFace.Load(path, index, out error);
 
     /// <summary>fc-match for a language, run with an argument list (no shell).</summary>
     private static (string path, int index)? Match(string lang)
@@ -84,12 +98,11 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private void AddFace(string lang, string path, int index)
+    private void AddFace(string lang, string path, FontFace? data, string? error)
     {
         // Faces of one collection share their characters: one atlas serves them all.
         foreach (var f in _faces)
             if (f.Data.Path == path) { _byLanguage[lang] = f; return; }
-        var data = FontFace.Load(path, index, out var error);
         if (data == null)
         {
             _log.Once("font-bad:" + path, $"Font {path} could not be read ({error}); skipped");
@@ -116,11 +129,11 @@ public sealed unsafe class FontSet : IDisposable
     {
         if (_lookupDone || _lookup == null) return;
         if (!wait && !_lookup.IsCompleted) return;
-        List<(string lang, string path, int index)> found;
+        List<(string lang, string path, FontFace? face, string? error)> found;
         try { found = _lookup.Result; }
         catch (AggregateException) { found = new(); }
         _lookupDone = true;
-        foreach (var (lang, path, index) in found) AddFace(lang, path, index);
+        foreach (var (lang, path, face, error) in found) AddFace(lang, path, face, error);
     }
 
     private static string? ScriptLanguage(int c)

@@ -70,7 +70,7 @@ public sealed class DeviceInput
             else Raylib.EnableCursor();
         }
         input.Pointer = Raylib.GetMousePosition();
-        input.PointerPresent = !_captured && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        input.PointerPresent = !_captured && Raylib.IsCursorOnScreen();
 
         ReadPad(input);
     }

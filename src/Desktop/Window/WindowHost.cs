@@ -1,7 +1,38 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
+
+/// <summary>The window could not be opened; the program says so in one line.</summary>
+public sealed class NoWindowException : Exception
+{
+    public NoWindowException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Raylib crashes inside window creation when the display cannot be reached, so it is tried first.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+            var display = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (display == 0) return $"the display {x11} cannot be reached";
+            ((delegate* unmanaged<nint, int>)close)(display);
+            return null;
+        }
+        finally { NativeLibrary.Free(lib); }
+    }
+}
 
 /// <summary>The game in a window: devices in, one engine step per frame, then 3D, world UI and screen UI.</summary>
 public static class WindowHost
@@ -13,11 +44,15 @@ public static class WindowHost
     public static void Run(RunSession session)
     {
         var engine = session.Engine;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's own lines stay quiet: what matters is logged through the game's log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        QuietAlsa.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
         Raylib.InitWindow(1280, 720, Title);
+        // Closing a window that never opened crashes raylib: leave before the cleanup below.
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("no window could be opened (is a display available? --headless runs without one)");
+            throw new NoWindowException("no window could be opened (no OpenGL 3.3 display?); --headless runs without one");
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -33,8 +68,10 @@ public static class WindowHost
         {
             fonts.Start();
             scene.Load();
+            scene.AfterWorld = ui.DrawWorld;
             sound.Open();
             engine.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var stats = new FrameStats();
             while (true)
             {
                 if (Raylib.WindowShouldClose()) session.StopRequested = true;
@@ -44,12 +81,16 @@ public static class WindowHost
                 engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                 engine.Step(dt);
+                stats.BeginHost();
                 sound.Update();
                 Raylib.BeginDrawing();
                 DrawFrame(engine, scene, ui);
+                stats.EndHost();
                 Raylib.EndDrawing();
+                stats.EndFrame();
                 if (!session.AfterFrame()) break;
             }
+            stats.Report(engine.Log);
             if (session.Options.Screenshot is { } shot) Screenshot(engine, scene, ui, shot);
         }
         finally
@@ -63,12 +104,44 @@ public static class WindowHost
         }
     }
 
+    /// <summary>
+    /// Frames per second and what the host's drawing allocates on average: nothing in steady state;
+    /// new glyphs, meshes and sounds are built (and counted) the first time they show.
+    /// </summary>
+    private sealed class FrameStats
+    {
+        private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        private long _frames, _hostBytes, _mark, _allocatingFrames;
+        // The first frames fill caches (meshes, atlases, sounds); they are left out of the figures.
+        private const int Warmup = 30;
+        private double _warmEnd;
+
+        public void BeginHost() => _mark = GC.GetAllocatedBytesForCurrentThread();
+        public void EndHost()
+        {
+            if (_frames < Warmup) return;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - _mark;
+            _hostBytes += bytes;
+            if (bytes > 0) _allocatingFrames++;
+        }
+        public void EndFrame() { if (++_frames == Warmup) _warmEnd = _clock.Elapsed.TotalSeconds; }
+
+        public void Report(Log log)
+        {
+            long measured = _frames - Warmup;
+            if (measured <= 0) return;
+            double seconds = _clock.Elapsed.TotalSeconds - _warmEnd;
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Window: {_frames} frames, {measured / Math.Max(1e-6, seconds):F1} fps; host drawing and sound allocated in {_allocatingFrames} of {measured} frames, {_hostBytes / (double)measured:F0} bytes per frame on average"));
+        }
+    }
+
     private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui)
     {
         Raylib.ClearBackground(UiRenderer.C(engine.ActiveScene.Look.Clear));
         engine.Ui.Layout();
         ui.PrepareText();
-        if (scene.Draw() && CameraView.Main(engine) is { } cam) ui.DrawWorld(cam, scene.Camera);
+        scene.Draw();
         ui.DrawScreen();
     }
 

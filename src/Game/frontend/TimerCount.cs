@@ -36,10 +36,9 @@ public partial class TimerCount : Component, ISpinWheelRewards
         AdHooks.SpinTimer = this;
     }
 
-    /// <summary>When the next free spin comes; missing or unreadable text counts as now.</summary>
-    public DateTime NextFreeSpin()
+    /// <summary>When the next free spin comes; missing or unreadable text counts as <paramref name="now"/>.</summary>
+    public DateTime NextFreeSpin(DateTime now)
     {
-        var now = Engine.Wall.Now;
         if (!Engine.Store.HasString(StoreKeys.SpinTimer)) return now;
         var text = Engine.Store.GetString(StoreKeys.SpinTimer, "");
         // Parse only when the stored text changed: the countdown runs every frame.
@@ -52,7 +51,15 @@ public partial class TimerCount : Component, ISpinWheelRewards
     }
 
     /// <summary>A free spin is due (at the stored second or after it).</summary>
-    public bool FreeSpinAvailable => NextFreeSpin() <= Engine.Wall.Now;
+    public bool FreeSpinAvailable
+    {
+        get
+        {
+            // One reading of the clock: a second one could already be later than "now".
+            var now = Engine.Wall.Now;
+            return NextFreeSpin(now) <= now;
+        }
+    }
 
     public void TimeBegun()
     {
@@ -97,7 +104,7 @@ public partial class TimerCount : Component, ISpinWheelRewards
     public override void OnFrame()
     {
         var now = Engine.Wall.Now;
-        var next = NextFreeSpin();
+        var next = NextFreeSpin(now);
         if (next <= now)
         {
             WatchVidBtn?.SetActive(false);

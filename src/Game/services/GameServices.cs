@@ -72,7 +72,7 @@ public static class GameServices
         {
             Fill = Math.Clamp(o.AdFill, 0f, 1f),
             Latency = Math.Max(0f, o.AdLatency),
-            AutoClose = o.AdAutoClose,
+            AutoClose = o.Headless ? o.AdAutoClose : null,
         }, Reachability(e));
     }
 

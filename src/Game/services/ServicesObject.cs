@@ -14,6 +14,16 @@ public static class ServicesObject
     /// <summary>Above every page, below the network's test ads.</summary>
     public const int CanvasOrder = 900;
 
+    /// <summary>
+    /// A host run started past the first scene (--scene) gets the services object the launch gate
+    /// would have made, so remote switches and ads work there too.
+    /// </summary>
+    public static void EnsureForDirectStart(Engine e, Scene scene)
+    {
+        if (scene.Name == SceneNames.Launch || !GameServices.HasHost(e) || e.Find(Name, includeInactive: true) != null) return;
+        e.KeepAcrossLoads(Build(e, active: true));
+    }
+
     public static SceneObject Build(Engine e, bool active)
     {
         var root = e.Create(Name, null, active);

@@ -19,7 +19,8 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
     public Transform? Parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in order; a struct so that walking them with foreach allocates nothing.</summary>
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
 
@@ -159,4 +160,16 @@ public sealed class Transform
         float l = q.Length();
         return l < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
+}
+
+/// <summary>Read-only view of a transform's children with an allocation-free enumerator.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+    internal ChildList(List<Transform> list) { _list = list; }
+    public int Count => _list.Count;
+    public Transform this[int index] => _list[index];
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

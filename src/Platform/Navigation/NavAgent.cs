@@ -70,6 +70,9 @@ public sealed class NavAgent : Component
     }
 
     internal int PlannedGoalCell = -1;
+    /// <summary>Barely moving, or held up last frame by one who stands: others queue behind it.</summary>
+    internal bool Standing => _held || Velocity.LengthSquared() < 0.04f;
+    private bool _held, _heldNext;
     internal Vector3 PlannedEnd;
     internal Vector3 Pending;
     internal Vector2 Push;
@@ -193,6 +196,8 @@ public sealed class NavAgent : Component
         var pos = Transform.Position;
         Pending = pos;
         Push = Vector2.Zero;
+        _held = _heldNext;
+        _heldNext = false;
         if (!IsOnMesh) return;
         Vector3 desired = Vector3.Zero;
         if (HasPath && !IsStopped)
@@ -259,6 +264,23 @@ public sealed class NavAgent : Component
         }
         _finalLeg = true;
         return pos;
+    }
+
+    /// <summary>Takes out the part of this frame's step (and of the velocity) that heads along <paramref name="dir"/> into a neighbour.</summary>
+    internal void Block(Vector2 dir)
+    {
+        var pos = Transform.Position;
+        var step = new Vector2(Pending.X - pos.X, Pending.Z - pos.Z);
+        float into = Vector2.Dot(step, dir);
+        if (into > 0f)
+        {
+            _heldNext = true;
+            step -= dir * into;
+            Pending = new Vector3(pos.X + step.X, Pending.Y, pos.Z + step.Y);
+        }
+        var v = Velocity;
+        float vin = v.X * dir.X + v.Z * dir.Y;
+        if (vin > 0f) Velocity = new Vector3(v.X - dir.X * vin, v.Y, v.Z - dir.Y * vin);
     }
 
     /// <summary>Applies the separation push, keeps the agent on connected cells, writes the transform.</summary>

@@ -51,8 +51,11 @@ public sealed class NavWorld : IDisposable
     /// <summary>Requests served by a distance field.</summary>
     public long FieldPaths { get; private set; }
 
+    /// <summary>Crowds heading for one cell share its distance field (off: every agent searches its own path; the benchmark compares).</summary>
+    public bool SharedFields { get; set; } = true;
+
     /// <summary>How strongly overlapping agents push apart each frame (share of the overlap).</summary>
-    public float SeparationStrength { get; set; } = 0.35f;
+    public float SeparationStrength { get; set; } = 0.9f;
 
     /// <summary>The scene's navigation, baked from its static colliders the first time it is asked for.</summary>
     public static NavWorld For(Scene scene)
@@ -103,8 +106,8 @@ public sealed class NavWorld : IDisposable
             a.UseCorners(to);
             return true;
         }
-        var field = Fields.Peek(goal);
-        if (field == null && AskedRecently(goal)) field = Fields.Get(goal, _frame);
+        var field = SharedFields ? Fields.Peek(goal) : null;
+        if (field == null && SharedFields && AskedRecently(goal)) field = Fields.Get(goal, _frame);
         Remember(goal);
         if (field != null && field.DistanceAt(fromCell) != NavField.Unreached)
         {
@@ -183,9 +186,17 @@ public sealed class NavWorld : IDisposable
                         float d, nx, nz;
                         if (d2 < 1e-8f) { d = 0; nx = ((i + j) & 1) == 0 ? 0.8f : -0.8f; nz = 0.6f; }
                         else { d = MathF.Sqrt(d2); nx = ddx / d; nz = ddz / d; }
-                        var push = new Vector2(nx, nz) * ((min - d) * strength * 0.5f);
-                        a.Push -= push;
-                        o.Push += push;
+                        // The one on the move gives way more than the one standing its ground.
+                        float wa = a.Standing ? 0.3f : 1f;
+                        float wo = o.Standing ? 0.3f : 1f;
+                        var push = new Vector2(nx, nz) * ((min - d) * strength);
+                        float share = wa / (wa + wo);
+                        a.Push -= push * share;
+                        o.Push += push * (1f - share);
+                        // Nobody keeps walking into one who stands: the crowd rings a target instead of squeezing.
+                        var dir = new Vector2(nx, nz);
+                        if (wo < 1f) a.Block(dir);
+                        if (wa < 1f) o.Block(-dir);
                     }
                 }
             for (int k = 0; k < _blockers.Count; k++)

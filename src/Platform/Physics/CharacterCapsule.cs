@@ -40,6 +40,7 @@ public class CharacterCapsule : CapsuleCollider
         if (MathF.Abs(height - Height) < 1e-4f) return;
         Height = height;
         Center = new Vector3(Center.X, height / 2f, Center.Z);
+        _unsettled = true;
         if (World != null && IsRegistered) World.Rebuild(this);
     }
 
@@ -70,17 +71,30 @@ public class CharacterCapsule : CapsuleCollider
         float r = Radius;
         float half = MathF.Max(0f, Height / 2f - r);
         var center = start + new Vector3(0, Center.Y, 0);
-        center += w.Depenetrate(this, center, r, half, CollideMask);
+        _overlap = false;
+        if (_unsettled) center += w.Depenetrate(this, center, r, half, CollideMask);
 
+        // Slide on the level first; only when blocked try again from a step higher.
         var horizontal = new Vector3(motion.X, 0, motion.Z);
         float raised = 0f;
         bool wasGrounded = IsGrounded;
-        if (wasGrounded && horizontal.LengthSquared() > 1e-10f && StepOffset > 0f)
+        var slid = Slide(w, center, r, half, horizontal, ref flags);
+        if ((flags & MoveFlags.Sides) != 0 && wasGrounded && StepOffset > 0f)
         {
-            raised = Free(w, center, r, half, Vector3.UnitY, StepOffset);
-            center.Y += raised;
+            float up = Free(w, center, r, half, Vector3.UnitY, StepOffset);
+            if (up > 0.01f)
+            {
+                var stepFlags = MoveFlags.None;
+                var stepped = Slide(w, center + new Vector3(0, up, 0), r, half, horizontal, ref stepFlags);
+                if (Flat(stepped - center) > Flat(slid - center) + 1e-3f)
+                {
+                    slid = stepped;
+                    raised = up;
+                    flags = stepFlags;
+                }
+            }
         }
-        center = Slide(w, center, r, half, horizontal, ref flags);
+        center = slid;
 
         float dy = motion.Y - raised;
         IsGrounded = false;
@@ -88,7 +102,7 @@ public class CharacterCapsule : CapsuleCollider
         {
             float snap = wasGrounded ? StepOffset : 0f;
             float down = -dy + snap;
-            if (down > 0f && w.CapsuleSweep(this, center, r, half, -Vector3.UnitY, down + Skin, CollideMask, out var hit)
+            if (down > 0f && Sweep(w, center, r, half, -Vector3.UnitY, down + Skin, out var hit)
                 && hit.Normal.Y >= MathF.Cos(SlopeLimit * Rotation3.Deg2Rad))
             {
                 center.Y -= MathF.Max(0f, hit.Distance - Skin);
@@ -110,7 +124,9 @@ public class CharacterCapsule : CapsuleCollider
             center.Y += up;
             if (up < dy - 1e-4f) flags |= MoveFlags.Above;
         }
-        center += w.Depenetrate(this, center, r, half, CollideMask);
+        // Sweeps that start inside something report it; only then is the costly push-out needed.
+        _unsettled = _overlap;
+        if (_overlap) center += w.Depenetrate(this, center, r, half, CollideMask);
         var feet = center - new Vector3(0, Center.Y, 0);
         t.Position = feet;
         if (Body != null)
@@ -123,11 +139,24 @@ public class CharacterCapsule : CapsuleCollider
         return flags;
     }
 
+    private bool _unsettled = true;
+    private bool _overlap;
+
+    private static float Flat(Vector3 v) => v.X * v.X + v.Z * v.Z;
+
+    private bool Sweep(PhysicsWorld w, Vector3 center, float r, float half, Vector3 dir, float dist, out RayHit hit)
+    {
+        bool found = w.CapsuleSweep(this, center, r, half, dir, dist, CollideMask, out hit);
+        if (found && hit.Distance <= 1e-5f) _overlap = true;
+        return found;
+    }
+
     /// <summary>Puts the capsule at a place at once (spawn, teleport) and forgets the ground.</summary>
     public void Teleport(Vector3 feet)
     {
         Transform.Position = feet;
         IsGrounded = false;
+        _unsettled = true;
         if (Body != null)
         {
             Body.Position = PhysicsMath.ToJitter(feet);
@@ -138,7 +167,7 @@ public class CharacterCapsule : CapsuleCollider
     private float Free(PhysicsWorld w, Vector3 center, float r, float half, Vector3 dir, float dist)
     {
         if (dist <= 0f) return 0f;
-        if (w.CapsuleSweep(this, center, r, half, dir, dist + Skin, CollideMask, out var hit))
+        if (Sweep(w, center, r, half, dir, dist + Skin, out var hit))
             return Math.Clamp(hit.Distance - Skin, 0f, dist);
         return dist;
     }
@@ -150,7 +179,7 @@ public class CharacterCapsule : CapsuleCollider
             float len = move.Length();
             if (len < 1e-6f) break;
             var dir = move / len;
-            if (!w.CapsuleSweep(this, center, r, half, dir, len + Skin, CollideMask, out var hit))
+            if (!Sweep(w, center, r, half, dir, len + Skin, out var hit))
             {
                 center += move;
                 break;

@@ -257,6 +257,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (sa.RigidBody.Tag is not Collider a || sb.RigidBody.Tag is not Collider b) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
+        // Contacts only matter when something is simulated; kinematic crowds would otherwise pair up by the thousand.
+        if (a.Kind != BodyKind.Dynamic && b.Kind != BodyKind.Dynamic) return false;
         if (a.Group != 0 && a.Group == b.Group) return false;
         if ((_ignoreMatrix[a.Layer] & (1u << b.Layer)) != 0) return false;
         if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a.Id, b.Id))) return false;

@@ -20,6 +20,7 @@ public sealed class BackgroundFile
     {
         FilePath = path;
         _log = log;
+        _ownerThread = Environment.CurrentManagedThreadId;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
     }
 
@@ -27,12 +28,14 @@ public sealed class BackgroundFile
 
     public void AppendLine(string line)
     {
+        ReportFailure();
         _lines.Enqueue(line);
         Kick();
     }
 
     public void Replace(string content)
     {
+        ReportFailure();
         Volatile.Write(ref _replacement, content);
         Kick();
     }
@@ -60,6 +63,17 @@ public sealed class BackgroundFile
         }
     }
 
+    // The log belongs to the main thread: a worker's failure waits there for the next hand-over.
+    private string? _failure;
+    private readonly int _ownerThread;
+
+    private void ReportFailure()
+    {
+        if (Environment.CurrentManagedThreadId != _ownerThread || Volatile.Read(ref _failure) == null) return;
+        var failure = Interlocked.Exchange(ref _failure, null);
+        if (failure != null) _log?.Once("bgfile:" + FilePath, $"Could not write {Path.GetFileName(FilePath)}: {failure}");
+    }
+
     private void Kick()
     {
         if (Interlocked.CompareExchange(ref _running, 1, 0) != 0) return;
@@ -82,7 +96,7 @@ public sealed class BackgroundFile
         catch (Exception e)
         {
             Volatile.Write(ref _running, 0);
-            _log?.Once("bgfile:" + FilePath, $"Could not write {Path.GetFileName(FilePath)}: {e.Message}");
+            Volatile.Write(ref _failure, e.Message);
         }
     }
 

@@ -178,7 +178,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         float font = Math.Clamp(size.Height * 0.32f, 14, 30);
         UiKit.Label(panel, "Mark", "TEST AD", new Vector2(0, -size.Height * 0.18f), new Vector2(size.Width - 8, font + 4), font, color: AdMark);
         UiKit.Label(panel, "Caption", caption + " " + size.Width + "×" + size.Height, new Vector2(0, size.Height * 0.22f),
-            new Vector2(size.Width - 8, font), font * 0.7f, color: AdInk);
+            new Vector2(size.Width - 8, font), MathF.Max(14f, font * 0.7f), color: AdInk);
         return panel;
     }
 

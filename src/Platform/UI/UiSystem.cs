@@ -300,7 +300,7 @@ public sealed class UiSystem : IFrameSystem
             if (b != null && b.Shortcut != Key.None && b.IsLive && b.Interactable && input.WentDown(b.Shortcut)) b.Click();
         }
         if (input.CursorCaptured) return;
-        if (Focus != null && (!Focus.IsLive || !Focus.Interactable)) Focus = null;
+        if (Focus != null && (!Focus.IsLive || !Focus.Interactable || Focus.Owner.Get<UiBox>() is { } fb && !Reachable(fb))) Focus = null;
         Vector2 dir = Vector2.Zero;
         if (input.WentDown(Key.Down) || input.WentDown(Key.PadDown) || (input.WentDown(Key.Tab) && !input.IsHeld(Key.LeftShift))) dir = new(0, 1);
         else if (input.WentDown(Key.Up) || input.WentDown(Key.PadUp) || (input.WentDown(Key.Tab) && input.IsHeld(Key.LeftShift))) dir = new(0, -1);
@@ -308,6 +308,20 @@ public sealed class UiSystem : IFrameSystem
         else if (input.WentDown(Key.Left) || input.WentDown(Key.PadLeft)) dir = new(-1, 0);
         if (dir != Vector2.Zero) MoveFocus(dir);
         if (Focus != null && (input.WentDown(Key.Enter) || input.WentDown(Key.PadA))) Focus.Click();
+    }
+
+    /// <summary>
+    /// A button the keyboard may reach: its centre is on screen and nothing drawn over it takes the
+    /// pointer there (a modal page covers the page below it; a sliding page off screen is out of reach).
+    /// </summary>
+    private bool Reachable(UiBox box)
+    {
+        var c = box.Rect.Center;
+        var screen = _engine.ScreenSize;
+        if (c.X < 0 || c.Y < 0 || c.X > screen.X || c.Y > screen.Y) return false;
+        for (var o = HitTest(c)?.Owner; o != null; o = o.Parent)
+            if (o == box.Owner) return true;
+        return false;
     }
 
     private void MoveFocus(Vector2 dir)
@@ -321,7 +335,7 @@ public sealed class UiSystem : IFrameSystem
         {
             var b = box.Owner.Get<UiButton>();
             if (b == null || b == Focus || !b.IsLive || !b.Interactable || box.Canvas?.Order != topCanvas) continue;
-            if (box.Rect.W <= 1 || box.Owner.Transform.LocalScale.X == 0) continue;
+            if (box.Rect.W <= 1 || box.Owner.Transform.LocalScale.X == 0 || !Reachable(box)) continue;
             var d = box.Rect.Center - from;
             float along = Vector2.Dot(d, dir);
             if (Focus != null && along <= 1) continue;

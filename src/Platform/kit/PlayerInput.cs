@@ -56,6 +56,7 @@ public sealed class PlayerInput : Component
     private long _frame = -1;
     private Vector2 _move, _look;
     private Vector2 _scriptLook;
+    private int _capturedFrames;
 
     /// <summary>Movement set by a script or the bot: x strafe right, y forward, each −1..1.</summary>
     public Vector2 ScriptMove;
@@ -118,7 +119,9 @@ public sealed class PlayerInput : Component
             if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) move.X += 1;
             if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) move.X -= 1;
             move += Dead(new Vector2(input.Get(Axis.PadLeftX), -input.Get(Axis.PadLeftY)));
-            if (input.CursorCaptured)
+            // Taking the cursor recentres it; the jump that follows is not the player's motion.
+            _capturedFrames = input.CursorCaptured ? _capturedFrames + 1 : 0;
+            if (_capturedFrames > 2)
                 look += new Vector2(input.Get(Axis.MouseX), input.Get(Axis.MouseY)) * mouseSensitivity;
             look += Dead(new Vector2(input.Get(Axis.PadRightX), input.Get(Axis.PadRightY))) * padLookSpeed * Engine.Clock.UnscaledDt;
         }

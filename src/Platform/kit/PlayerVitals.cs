@@ -25,6 +25,7 @@ public sealed class PlayerVitals : Component
     public event Action<PlayerVitals>? Died;
 
     private AudioSource? _voice;
+    private bool _deathFlash;
 
     public override void OnFirstRun()
     {
@@ -33,6 +34,8 @@ public sealed class PlayerVitals : Component
 
     public override void OnFrame()
     {
+        // The pain flash fades here rather than in a routine: being hit often must not allocate.
+        if (painFlash > 0f && !_deathFlash) painFlash = MathF.Max(0f, painFlash - Dt * 1.6f);
         if (dead) return;
         if (hitPoints < maxHitPoints && Now > lastDamageTime + regenDelay)
             hitPoints = MathF.Min(maxHitPoints, hitPoints + regenRate * Dt);
@@ -44,7 +47,6 @@ public sealed class PlayerVitals : Component
         hitPoints -= amount;
         lastDamageTime = Now;
         painFlash = 1f;
-        if (!IsRoutineRunning("PainFade")) StartRoutine(PainFade(), "PainFade");
         if (hitPoints <= 0f) Die();
         else _voice?.PlayOneShot(painSound, 0.8f);
     }
@@ -57,19 +59,13 @@ public sealed class PlayerVitals : Component
         zoomed = false;
         Log("player Dead");
         _voice?.PlayOneShot(deathSound);
-        StopRoutine("PainFade");
+        // Screen fades stop: the death flash holds.
+        StopAllRoutines();
         painFlash = 0.6f;
+        _deathFlash = true;
         ShooterKit.LevelRun?.prefailPage?.SetActive(true);
         hudCanvas?.SetActive(false);
         Died?.Invoke(this);
     }
 
-    private IEnumerator<Wait> PainFade()
-    {
-        while (painFlash > 0f)
-        {
-            painFlash = MathF.Max(0f, painFlash - Dt * 1.6f);
-            yield return Wait.NextFrame;
-        }
-    }
 }

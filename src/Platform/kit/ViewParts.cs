@@ -26,8 +26,8 @@ public sealed class AimDownSights : Component
     public float slowMotionLookRoll = 0.01f;
     public float swimLookRoll = 0.01f;
     /// <summary>Gun position at the hip and at the eye, in the camera's frame.</summary>
-    public Vector3 hipPosition = new(0.22f, -0.2f, 0.42f);
-    public Vector3 aimPosition = new(0f, -0.115f, 0.3f);
+    public Vector3 hipPosition = new(0.16f, -0.16f, 0.36f);
+    public Vector3 aimPosition = new(0f, -0.085f, 0.26f);
     /// <summary>How fast the gun moves between hip and eye (fraction per second).</summary>
     public float aimSpeed = 10f;
 
@@ -158,7 +158,17 @@ public sealed class PlayerBody : Component
     /// <summary>Game time of the last switch back to first person.</summary>
     public float switchTime;
     public SceneObject? model;
+    /// <summary>The first-person guns, hidden while the body shows.</summary>
+    public SceneObject? viewModel;
     public float showBeyond = 0.6f;
+    private readonly List<MeshRenderer> _viewMeshes = new();
+    private bool _shown;
+
+    public override void OnFirstRun()
+    {
+        viewModel?.GetAllInChildren(_viewMeshes, includeInactive: true);
+        for (int i = _viewMeshes.Count - 1; i >= 0; i--) if (!_viewMeshes[i].ViewModel) _viewMeshes.RemoveAt(i);
+    }
 
     public override void OnLateFrame()
     {
@@ -166,7 +176,11 @@ public sealed class PlayerBody : Component
         if (model == null || cam == null) return;
         var eye = Transform.Position + Vector3.UnitY * 1.5f;
         bool show = Vector3.Distance(cam.Transform.Position, eye) > showBeyond;
-        if (model.ActiveSelf != show) model.SetActive(show);
+        if (show == _shown && model.ActiveSelf == show) return;
+        _shown = show;
+        model.SetActive(show);
+        // Muzzle flashes keep their own visibility; only the solid gun parts follow the view.
+        for (int i = 0; i < _viewMeshes.Count; i++) if (!_viewMeshes[i].Unlit) _viewMeshes[i].Visible = !show;
     }
 }
 

@@ -35,6 +35,23 @@ public class SpinWheelTests
         Assert.False(h.IsActive("Countdown"));
     }
 
+    private sealed class RunningClock : IWallClock
+    {
+        private DateTime _t = Front.Noon;
+        // Like a device clock, every reading is a little later than the one before.
+        public DateTime Now => _t = _t.AddMilliseconds(1);
+    }
+
+    [Fact]
+    public void A_fresh_install_offers_the_free_spin_on_a_clock_that_keeps_running()
+    {
+        var h = Front.Boot(Front.Remote(("enableDailyRewardSpin", "true")));
+        h.Engine.Wall = new RunningClock();
+        h.Load(SceneNames.Menu).Frame().Press("Spin_Btn").Frame(3);
+        Assert.True(h.IsActive("SpinBtn"));
+        Assert.False(h.IsActive("Countdown"));
+    }
+
     [Fact]
     public void A_clock_moved_back_past_a_day_shows_only_the_hours_part()
     {

@@ -59,4 +59,32 @@ public class TimerTests
         });
         return (h, timer, text);
     }
+
+    [Fact]
+    public void The_out_of_time_page_resumes_or_closes_and_always_restores_time()
+    {
+        SceneObject page = null!;
+        var h = new Harness().Scene("t", s =>
+        {
+            page = s.Engine.Create("OutOfTime");
+            page.Add(new OutOfTime_Page());
+            s.Engine.Create("Crate").Add(new BoxCollider());
+        });
+        var p = OutOfTime_Page.instance!;
+        var physics = PhysicsWorld.Of(h.Engine)!;
+        physics.AutoSimulation = false;
+        h.Engine.Clock.TimeScale = 0f;
+        p.rewardAded();
+        Assert.True(h.Log.Contains("Retry"));
+        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+        Assert.True(physics.AutoSimulation);
+        Assert.False(page.ActiveSelf);
+
+        page.SetActive(true);
+        h.Engine.Clock.TimeScale = 0f;
+        p.CloseBtn();
+        Assert.True(h.Log.Contains("closebtn"));
+        Assert.Equal(1f, h.Engine.Clock.TimeScale);
+        Assert.False(page.ActiveSelf);
+    }
 }

@@ -49,7 +49,6 @@ public sealed class NpcFixture
     {
         H = new Harness(seed, registerGame: false, dt: 1f / 30f);
         ShooterKit.Reset();
-        NpcPlayerLookup.FindPlayerObject = NpcPlayerLookup.DefaultFind;
         H.Scene("npc-test", s =>
         {
             var e = s.Engine;

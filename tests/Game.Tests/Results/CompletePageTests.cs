@@ -117,6 +117,18 @@ public class CompletePageTests
     }
 
     [Fact]
+    public void A_stale_cash_request_does_not_take_the_double_videos_pay_out()
+    {
+        var f = new ResultFixture(level: 1, scores: Scores(1, 2000)).Win();
+        f.Ads.isRewardForCash = true; // an earlier cash video that never loaded
+        f.H.Press("RewardForEarnDoubeCash");
+        f.H.Until(() => f.AdsScript.CompleteRewardedAd(), 5f, "rewarded video").Frame(2);
+        Assert.Equal(4000, f.Cash);
+        Assert.False(f.Complete.cashHint!.ActiveSelf);
+        Assert.True(f.Complete.doubleRewardHint!.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_internet_a_video_is_not_asked_for_and_the_notice_hides_after_a_moment()
     {
         var f = new ResultFixture(level: 2, online: false).Win();

@@ -139,3 +139,19 @@ public class PageTests
         Assert.True(f.Complete.isAdShowed);
     }
 }
+
+public class ResultSteadyStateTests
+{
+    [Fact]
+    public void An_open_result_page_with_its_reward_dialog_allocates_nothing_per_frame()
+    {
+        var f = new ResultFixture(level: 2, remote: Front.Remote((Constants.REWARD_DIALOG, "true")));
+        f.Complete.CountUpSeconds = 1f;
+        f.Win();
+        f.H.Tick(3f);
+        Assert.True(f.Complete.rewardFrame!.ActiveSelf);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.H.Frame(600);
+        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 600);
+    }
+}

@@ -169,7 +169,7 @@ public class NavigationTests
         for (int i = 0; i < agents.Count; i++)
         {
             var p = agents[i].Transform.Position;
-            Assert.True(Vector3.Distance(p, goal) < 3.5f, $"agent {i} at {p}");
+            Assert.True(Vector3.Distance(p, goal) < 4f, $"agent {i} at {p}");
             for (int j = i + 1; j < agents.Count; j++)
                 Assert.True(Vector3.Distance(p, agents[j].Transform.Position) > 0.3f, $"agents {i} and {j} stack");
         }

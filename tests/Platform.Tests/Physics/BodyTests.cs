@@ -118,4 +118,25 @@ public class BodyTests
         Assert.InRange(Vector3.Distance(torso, head), 0.6f, 0.8f);
         Assert.Equal(PhysicsLayers.Ragdoll, rag.Parts[1].Owner.Layer);
     }
+
+    [Fact]
+    public void Walkers_told_to_ignore_each_other_pass_through_while_others_block()
+    {
+        CharacterCapsule a = null!, b = null!;
+        var h = World(e =>
+        {
+            a = Walker(e, new Vector3(0, 0.01f, 0));
+            var o = e.Create("Other");
+            o.Layer = PhysicsLayers.Character;
+            o.Transform.Position = new Vector3(0, 0.01f, 2f);
+            b = o.Add(new CharacterCapsule { Radius = 0.4f, Height = 1.8f });
+        });
+        h.Frame();
+        for (int i = 0; i < 20; i++) { a.Move(new Vector3(0, -0.05f, 0.1f)); h.Frame(); }
+        Assert.InRange(a.Transform.Position.Z, 1.1f, 1.22f);
+
+        NpcCollisions.IgnorePair(b, a);
+        for (int i = 0; i < 20; i++) { a.Move(new Vector3(0, -0.05f, 0.1f)); h.Frame(); }
+        Assert.True(a.Transform.Position.Z > 3f);
+    }
 }

@@ -73,7 +73,7 @@ public partial class AI : NpcAgent
     public Vector3 targetPos;
     public float targetDistance;
     public Vector3 targetDirection;
-    public readonly List<RayHit> hits = new();
+    public readonly List<RayHit> hits = new(32);
     public bool sightBlocked;
     public RayHit attackHit;
     public float spawnTime = float.NegativeInfinity;
@@ -112,6 +112,13 @@ public partial class AI : NpcAgent
 
     public const string SpawnRoutine = "SpawnNPC", WatchRoutine = "StandWatch", PatrolRoutine = "Patrol",
         AttackRoutine = "AttackTarget", TurnRoutine = "RotateTowards", YawRoutine = "UpdateModelYaw", StepsRoutine = "PlayFootSteps";
+
+    static AI()
+    {
+        // The player is the one the main camera follows; a scene without that camera falls back to the "Player" tag.
+        NpcPlayerLookup.FindPlayerObject = e =>
+            CameraView.Main(e)?.Owner.GetInParent<CameraControl>()?.playerObj ?? NpcPlayerLookup.DefaultFind(e);
+    }
 
     // ================= creation and enable =================
 

@@ -58,13 +58,13 @@ public static class ResultPages
         var root = UiKit.Backdrop(canvas, CompletePageName, FrontUi.Dim, active: false);
         var page = new completePage { timerScript = timer, audiocontrol = audio };
 
-        float height = survival ? 620 : 560;
-        var panel = page.Completepage_ = FrontUi.Panel(root, "Completepage_", new Vector2(0, -10), new Vector2(760, height));
+        float height = survival ? 680 : 560;
+        var panel = page.Completepage_ = FrontUi.Panel(root, "Completepage_", new Vector2(0, survival ? 10 : -10), new Vector2(760, height));
         int n = LevelSelection.selectedLevel;
         string title = survival ? "YOU SURVIVED" : "LEVEL " + n.ToString(CultureInfo.InvariantCulture) + " CLEARED";
-        FrontUi.Title(panel, "Title", title, new Vector2(0, -height / 2 + 56), 54, survival ? UiTheme.Gold : UiTheme.Good);
+        FrontUi.Title(panel, "Title", title, new Vector2(0, -height / 2 + (survival ? 50 : 56)), 54, survival ? UiTheme.Gold : UiTheme.Good);
 
-        float y = -height / 2 + 130;
+        float y = -height / 2 + (survival ? 150 : 130);
         if (survival)
         {
             page.survived_time = Row(panel, "Time", "TIME SURVIVED", "0:00", y, UiTheme.Text); y += 56;
@@ -76,14 +76,14 @@ public static class ResultPages
         page.headshots_Txt = Row(panel, "Headshots", "HEADSHOTS", "0", y, UiTheme.Text); y += 56;
         page.earnedXP = Row(panel, "Reward", "REWARD", "0", y, UiTheme.Gold); y += 56;
         page.earnedCoins = Row(panel, "Cash", "CASH", " 0", y, UiTheme.Gold);
-        FrontUi.Coin(panel, "CashCoin", new Vector2(-300, y), 34);
+        FrontUi.Coin(panel, "CashCoin", new Vector2(348, y), 34);
         y += 66;
 
         if (survival)
         {
-            var strip = page.HighestTime_Strip = UiKit.Panel(panel, "HighestTime_Strip", UiTheme.Gold, new Vector2(0, -height / 2 - 4), new Vector2(420, 48), active: false);
+            var strip = page.HighestTime_Strip = UiKit.Panel(panel, "HighestTime_Strip", UiTheme.Gold, new Vector2(0, -height / 2 + 100), new Vector2(360, 40), active: false);
             strip.Get<UiImage>()!.BlocksPointer = false;
-            var t = UiKit.Label(strip, "Text", "NEW BEST TIME!", Vector2.Zero, new Vector2(400, 44), 30, color: new ColorRgba(50, 30, 6));
+            var t = UiKit.Label(strip, "Text", "NEW BEST TIME!", Vector2.Zero, new Vector2(340, 38), 28, color: new ColorRgba(50, 30, 6));
             t.Shadow = false;
         }
 
@@ -105,6 +105,7 @@ public static class ResultPages
         page.loadingPage = FrontUi.LoadingPage(root, "loadingPage", inGame: true);
         root.Add(page);
         root.Add(new PopIn { Target = panel });
+        root.Add(new FreePointer());
         return page;
     }
 
@@ -168,6 +169,7 @@ public static class ResultPages
         page.loadingPage = FrontUi.LoadingPage(root, "loadingPage", inGame: true);
         root.Add(page);
         root.Add(new PopIn { Target = panel });
+        root.Add(new FreePointer());
         return page;
     }
 
@@ -183,12 +185,12 @@ public static class ResultPages
     private static Pause_Page BuildPause(SceneObject pause)
     {
         var page = new Pause_Page();
-        var panel = FrontUi.Panel(pause, "PauseMenu", new Vector2(0, 20), new Vector2(480, 470));
-        FrontUi.Title(panel, "Title", "PAUSED", new Vector2(0, -180), 60);
-        FrontUi.Button(panel, "Continue_Btn", "CONTINUE", new Vector2(0, -80), new Vector2(340, 70), "Continue", page.Continue).Shortcut = Key.Escape;
-        FrontUi.Button(panel, "Restart_Btn", "RESTART", new Vector2(0, 10), new Vector2(340, 70), "restart", page.restart, ButtonKind.Secondary);
-        FrontUi.Button(panel, "Home_Btn", "HOME", new Vector2(0, 100), new Vector2(340, 70), "Home", page.Home, ButtonKind.Secondary);
-        FrontUi.Button(panel, "MoreGames_Btn", "MORE GAMES", new Vector2(0, 190), new Vector2(340, 62), "moregames", page.moregames, ButtonKind.Ghost, 26);
+        var panel = FrontUi.Panel(pause, "PauseMenu", new Vector2(0, 20), new Vector2(480, 520));
+        FrontUi.Title(panel, "Title", "PAUSED", new Vector2(0, -190), 60);
+        FrontUi.Button(panel, "Continue_Btn", "CONTINUE", new Vector2(0, -90), new Vector2(340, 70), "Continue", page.Continue).Shortcut = Key.Escape;
+        FrontUi.Button(panel, "Restart_Btn", "RESTART", new Vector2(0, 0), new Vector2(340, 70), "restart", page.restart, ButtonKind.Secondary);
+        FrontUi.Button(panel, "Home_Btn", "HOME", new Vector2(0, 90), new Vector2(340, 70), "Home", page.Home, ButtonKind.Secondary);
+        FrontUi.Button(panel, "MoreGames_Btn", "MORE GAMES", new Vector2(0, 180), new Vector2(340, 62), "moregames", page.moregames, ButtonKind.Ghost, 26);
         page.loadingPage = FrontUi.LoadingPage(pause, "loadingPage", inGame: true);
         pause.Add(page);
         return page;
@@ -205,4 +207,10 @@ public sealed class PopIn : Component
         if (Target == null) return;
         Tween.ScaleFrom(Target, new TweenArgs { scale = new Vector3(0.6f), speed = 2.5f, easetype = EaseType.easeOutElastic, ignoretimescale = true });
     }
+}
+
+/// <summary>Keeps the pointer free while its page shows (the level captures it for looking around).</summary>
+public sealed class FreePointer : Component
+{
+    public override void OnLateFrame() => Engine.Input.CursorCaptured = false;
 }

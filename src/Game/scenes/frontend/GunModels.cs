@@ -22,7 +22,7 @@ public static class GunModels
             case 3: Shotgun(root); break;
             case 4: Heavy(root); break;
             case 5: Sniper(root); break;
-            default: Launcher(root); break;
+            default: Carbine(root); break;
         }
         return root;
     }
@@ -100,14 +100,14 @@ public static class GunModels
         B(r, "Grip", new Vector3(-0.12f, -0.05f, 0), new Vector3(0.06f, 0.1f, 0.045f), Dark, -20);
     }
 
-    private static void Launcher(SceneObject r)
+    private static void Carbine(SceneObject r)
     {
-        Tube(r, "Tube", new Vector3(0.22f, 0.05f, 0), 0.5f, 0.1f, Olive);
-        Tube(r, "Mouth", new Vector3(0.48f, 0.05f, 0), 0.04f, 0.115f, Dark);
-        B(r, "Frame", new Vector3(-0.05f, 0.02f, 0), new Vector3(0.24f, 0.09f, 0.07f), Dark);
-        B(r, "Stock", new Vector3(-0.3f, 0.01f, 0), new Vector3(0.3f, 0.08f, 0.05f), Dark, -5);
-        B(r, "Grip", new Vector3(-0.06f, -0.07f, 0), new Vector3(0.06f, 0.13f, 0.05f), Dark, -15);
-        B(r, "Fore", new Vector3(0.2f, -0.05f, 0), new Vector3(0.05f, 0.1f, 0.04f), Dark);
-        B(r, "Sight", new Vector3(0.18f, 0.12f, 0), new Vector3(0.08f, 0.04f, 0.02f), new ColorRgba(200, 60, 40));
+        B(r, "Receiver", new Vector3(0, 0.03f, 0), new Vector3(0.34f, 0.09f, 0.055f), Dark);
+        B(r, "Handguard", new Vector3(0.25f, 0.035f, 0), new Vector3(0.18f, 0.075f, 0.06f), Metal);
+        Tube(r, "Suppressor", new Vector3(0.49f, 0.04f, 0), 0.3f, 0.055f, new ColorRgba(40, 52, 40));
+        B(r, "Stock", new Vector3(-0.27f, 0.01f, 0), new Vector3(0.2f, 0.07f, 0.045f), Dark, -4);
+        B(r, "Magazine", new Vector3(0.05f, -0.085f, 0), new Vector3(0.06f, 0.15f, 0.035f), Dark, 8);
+        B(r, "Grip", new Vector3(-0.09f, -0.065f, 0), new Vector3(0.055f, 0.12f, 0.045f), Dark, -15);
+        B(r, "Sight", new Vector3(0.04f, 0.1f, 0), new Vector3(0.08f, 0.035f, 0.035f), new ColorRgba(60, 90, 60));
     }
 }

@@ -30,24 +30,26 @@ public static class GunSelectionSceneBuilder
             StreetSet.Box(room, "Rack", new Vector3(i * 2.4f, 2.2f, 4.85f), new Vector3(1.8f, 0.08f, 0.2f), new ColorRgba(60, 60, 64));
         }
         var stand = e.Create("Stand", room);
-        stand.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(1.7f, 0.5f, 1.7f), Color = new ColorRgba(48, 50, 56) });
-        stand.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-        var ringObj = Figures.Part(stand, "Glow", MeshShape.Cylinder, new Vector3(0, 0.26f, 0), new Vector3(1.5f, 0.02f, 1.5f), new ColorRgba(200, 40, 30), unlit: true);
+        stand.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(1.2f, 0.4f, 1.2f), Color = new ColorRgba(44, 46, 52) });
+        stand.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        var ringObj = Figures.Part(stand, "Glow", MeshShape.Cylinder, new Vector3(0, 0.17f, 0), new Vector3(1.24f, 0.03f, 1.24f), new ColorRgba(160, 30, 24), unlit: true);
+        Figures.Part(stand, "Top", MeshShape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(1.1f, 0.03f, 1.1f), new ColorRgba(70, 72, 80));
         var spot = e.Create("Spot", room);
-        spot.Transform.LocalPosition = new Vector3(0, 2.6f, -1.2f);
-        spot.Add(new PointLight { Color = new ColorRgba(255, 240, 220), Range = 6f, Intensity = 1.6f });
+        spot.Transform.LocalPosition = new Vector3(0.3f, 2.2f, -1.4f);
+        spot.Add(new PointLight { Color = new ColorRgba(255, 244, 226), Range = 6f, Intensity = 1.8f });
         var rim = e.Create("Rim", room);
-        rim.Transform.LocalPosition = new Vector3(1.8f, 1.2f, 1.2f);
-        rim.Add(new PointLight { Color = new ColorRgba(255, 70, 50), Range = 5f, Intensity = 1.2f });
+        rim.Transform.LocalPosition = new Vector3(1.6f, 1.3f, 1.0f);
+        rim.Add(new PointLight { Color = new ColorRgba(255, 70, 50), Range = 5f, Intensity = 1.3f });
 
         var cam = e.Create("Main Camera");
-        cam.Transform.Position = new Vector3(0.3f, 1.55f, -2.6f);
-        cam.Transform.LookAt(new Vector3(0.3f, 1.0f, 0));
-        cam.Add(new CameraView { FieldOfView = 45f });
+        cam.Transform.Position = new Vector3(-0.55f, 1.5f, -3.1f);
+        cam.Transform.LookAt(new Vector3(-0.55f, 0.62f, 0));
+        cam.Add(new CameraView { FieldOfView = 42f });
 
         var turntable = e.Create("Turntable", room);
-        turntable.Transform.LocalPosition = new Vector3(0, 1.05f, 0);
-        turntable.Add(new Jun_RotateObject { rotateSpeed = new Vector3(0, 35, 0) });
+        turntable.Transform.LocalPosition = new Vector3(0, 0.78f, 0);
+        turntable.Transform.LocalScale = new Vector3(1.35f, 1.35f, 1.35f);
+        turntable.Add(new GunSway());
         var models = new SceneObject[6];
         for (int g = 1; g <= 6; g++)
         {
@@ -65,7 +67,7 @@ public static class GunSelectionSceneBuilder
         top.Get<UiBox>()!.AnchorMax = new Vector2(1, 0);
         top.Get<UiBox>()!.Pivot = new Vector2(0.5f, 0);
         top.Get<UiImage>()!.BlocksPointer = false;
-        FrontUi.Title(ui, "Title", "CHOOSE YOUR GUN", new Vector2(0, -312), 50);
+        FrontUi.Title(ui, "Title", "CHOOSE YOUR GUN", new Vector2(0, -312), 46);
         var back = FrontUi.Button(ui, "Back_Btn", "‹ BACK", new Vector2(24, 18), new Vector2(170, 60), nameof(Car_Selection.BackBtn), sel.BackBtn, ButtonKind.Ghost, 26, 0f, 0f);
         FrontUi.BackOnEscape(ui, back);
 
@@ -73,7 +75,8 @@ public static class GunSelectionSceneBuilder
         cashBadge.Get<UiImage>()!.CornerRadius = 28;
         FrontUi.Coin(cashBadge, "Coin", new Vector2(6, 0), 44, 0f, 0.5f);
         var cashText = FrontUi.Text(cashBadge, "Totalcash", "0", new Vector2(-18, 0), new Vector2(170, 50), 30, UiTheme.Gold, TextAlign.Right, 1f, 0.5f);
-        FrontUi.Button(ui, "Video_Btn", "+500  WATCH VIDEO", new Vector2(-280, 20), new Vector2(270, 56), nameof(Car_Selection.ShowReward), sel.ShowReward, ButtonKind.Gold, 22, 1f, 0f);
+        var video = FrontUi.Button(ui, "Video_Btn", "WATCH VIDEO  +500", new Vector2(-24, -24), new Vector2(290, 64), nameof(Car_Selection.ShowReward), sel.ShowReward, ButtonKind.Gold, 22, 1f, 1f);
+        FrontUi.Coin(video.Owner, "Coin", new Vector2(-12, -12), 36, 0f, 0f);
 
         var info = FrontUi.Text(ui, "Info", "", new Vector2(0, -250), new Vector2(900, 40), 23, UiTheme.TextDim);
         info.Owner.Add(new textcheck { isLevelSelection = true, Delay = 0.5f });
@@ -92,9 +95,10 @@ public static class GunSelectionSceneBuilder
         var price = FrontUi.Text(buy.Owner, "Car_Price", "", new Vector2(20, 20), new Vector2(200, 40), 32, new ColorRgba(40, 24, 6));
         price.Shadow = false;
 
-        var hint = FrontUi.Button(ui, "Notify_Btn", "A NEW GUN IS IN REACH  ›", new Vector2(-30, 150), new Vector2(330, 64), nameof(Car_Selection.UnlockCarBtn), sel.UnlockCarBtn, ButtonKind.Gold, 22, 1f, 0.5f);
+        var hint = FrontUi.Button(ui, "Notify_Btn", "A NEW GUN IS IN REACH  ›", new Vector2(-24, 60), new Vector2(330, 64), nameof(Car_Selection.UnlockCarBtn), sel.UnlockCarBtn, ButtonKind.Gold, 22, 1f, 0.5f);
         hint.Owner.Get<UiBox>()!.Pivot = new Vector2(1, 0.5f);
         var hintPulse = hint.Owner;
+        hint.Owner.Add(new Pulse { Amount = 0.04f, Rate = 1.3f });
         hint.Owner.SetActive(false);
 
         var notEnough = Toast(ui, "NotEnoughCash", "NOT ENOUGH CASH", FrontUi.Blood);
@@ -119,6 +123,17 @@ public static class GunSelectionSceneBuilder
         var holder = e.Create("Car_Selection", canvas);
         holder.Add(sel);
         _ = audio;
+    }
+
+    /// <summary>Turns the gun to and fro so it shows its side most of the time.</summary>
+    private sealed class GunSway : Component
+    {
+        public override void OnFrame()
+        {
+            float t = Clock.UnscaledTime;
+            Transform.LocalEuler = new Vector3(0, 35f * MathF.Sin(t * 0.7f) - 15f, 4f * MathF.Sin(t * 0.9f));
+            Transform.LocalPosition = new Vector3(0, 0.78f + 0.03f * MathF.Sin(t * 1.3f), 0);
+        }
     }
 
     private static SceneObject Details(SceneObject ui, GunCard gun)

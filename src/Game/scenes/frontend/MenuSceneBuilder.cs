@@ -14,7 +14,7 @@ public static class MenuSceneBuilder
     public static void Build(Scene scene)
     {
         var e = scene.Engine;
-        StreetSet.Build(scene, zombies: 6, seed: 9);
+        StreetSet.Build(scene, 80f, 6, 9, new Vector3(-4.2f, 0, 9f), new Vector3(3.6f, 0, 12f), new Vector3(-1.0f, 0, 19f));
         MenuBackdrop.Camera(e, new Vector3(-1.2f, 1.6f, -1f), new Vector3(0.5f, 1.4f, 30f), drift: 0.35f);
         var audio = MenuBackdrop.Music(e);
 
@@ -203,23 +203,23 @@ public static class MenuSceneBuilder
             var img = btn.Owner.Get<UiImage>()!;
             img.Color = new ColorRgba(40, 36, 36, 240);
             img.CornerRadius = 20;
-            FrontUi.Text(btn.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), new Vector2(0, -8), new Vector2(120, 70), 52);
+            FrontUi.Text(btn.Owner, "Number", n.ToString(CultureInfo.InvariantCulture), new Vector2(0, -4), new Vector2(120, 70), 52);
             int gun = LevelSelection.GunNeeded(n);
-            if (gun != 0) FrontUi.Text(btn.Owner, "Needs", GunCatalog.Get(gun).Name.ToUpperInvariant(), new Vector2(0, 40), new Vector2(130, 26), 16, UiTheme.Gold);
-            var lockObj = UiKit.Panel(btn.Owner, "Lock", new ColorRgba(10, 10, 12, 200), Vector2.Zero, Vector2.Zero, active: n != 1);
+            if (gun != 0) FrontUi.Text(btn.Owner, "Needs", GunCatalog.Get(gun).Name.ToUpperInvariant(), new Vector2(0, -48), new Vector2(130, 24), 15, UiTheme.Gold);
+            var lockObj = UiKit.Panel(btn.Owner, "Lock", new ColorRgba(8, 8, 10, 170), Vector2.Zero, Vector2.Zero, active: n != 1);
             lockObj.Get<UiBox>()!.Stretch();
             lockObj.Get<UiImage>()!.CornerRadius = 20;
             lockObj.Get<UiImage>()!.BlocksPointer = false;
-            FrontUi.Padlock(lockObj, "Padlock", new Vector2(0, 0), 54);
+            FrontUi.Padlock(lockObj, "Padlock", new Vector2(0, 38), 36);
             levels[j] = btn.Owner;
             locks[j] = lockObj;
         }
         // The marker: a gold ring over the newest open level.
         var flash = page.Engine.Create("flashIcon", page);
         var fb = flash.Add(new UiBox());
-        fb.Size = new Vector2(190, 170);
-        var ring = UiKit.Panel(flash, "Ring", ColorRgba.Clear, Vector2.Zero, Vector2.Zero);
-        ring.Get<UiBox>()!.Stretch();
+        fb.Size = new Vector2(230, 206);
+        // The marker sits off the button's centre by its placement; the ring makes up for it so it frames the button.
+        var ring = UiKit.Panel(flash, "Ring", ColorRgba.Clear, new Vector2(-8 / 0.7f, -9 / 0.7f), new Vector2(230, 206));
         var ri = ring.Get<UiImage>()!;
         ri.Outline = 5;
         ri.OutlineColor = UiTheme.Gold;
@@ -274,23 +274,30 @@ public static class MenuSceneBuilder
         var panel = FrontUi.Panel(page, "Panel", new Vector2(0, 20), new Vector2(760, 560));
         FrontUi.Title(panel, "Title", "SETTINGS", new Vector2(0, -220), 60);
 
-        FrontUi.Text(panel, "LanguageLabel", "LANGUAGE", new Vector2(-170, -120), new Vector2(300, 56), 30, align: TextAlign.Left);
-        var dd = UiKit.Panel(panel, "LanguageDropdown", FrontUi.Steel, new Vector2(160, -120), new Vector2(320, 60));
+        FrontUi.Text(panel, "LanguageLabel", "LANGUAGE", new Vector2(-215, -120), new Vector2(240, 56), 30, align: TextAlign.Left);
+        var dd = UiKit.Panel(panel, "LanguageDropdown", FrontUi.Steel, new Vector2(150, -120), new Vector2(300, 60));
         dd.Get<UiImage>()!.Outline = 2;
         dd.Get<UiImage>()!.OutlineColor = FrontUi.Outline;
-        var dropdown = dd.Add(new UiDropdown { RowHeight = 44, VisibleRows = 8, FontSize = 26 });
+        var dropdown = dd.Add(new UiDropdown { RowHeight = 44, VisibleRows = 6, FontSize = 26 });
+        // A press opens the list (also from the keyboard focus); the arrows step through it without a pointer.
+        var opener = dd.Add(new UiButton { ClickSound = false });
+        opener.Bind("OpenLanguages", () => dd.Engine.Ui.ToggleDropdown(dropdown));
+        FrontUi.Button(panel, "LanguagePrev_Btn", "‹", new Vector2(-35, -120), new Vector2(56, 60), "PrevLanguage",
+            () => dropdown.Value = (dropdown.Value + dropdown.Options.Count - 1) % Math.Max(1, dropdown.Options.Count), ButtonKind.Secondary, 40);
+        FrontUi.Button(panel, "LanguageNext_Btn", "›", new Vector2(335, -120), new Vector2(56, 60), "NextLanguage",
+            () => dropdown.Value = (dropdown.Value + 1) % Math.Max(1, dropdown.Options.Count), ButtonKind.Secondary, 40);
 
-        FrontUi.Text(panel, "MusicLabel", "MUSIC", new Vector2(-170, -10), new Vector2(300, 56), 30, align: TextAlign.Left);
-        var musicOff = FrontUi.Button(panel, "MusicOff_Btn", "ON", new Vector2(160, -10), new Vector2(200, 64), nameof(setting_script.MusicOff), set.MusicOff, fontSize: 28);
+        FrontUi.Text(panel, "MusicLabel", "MUSIC", new Vector2(-215, -10), new Vector2(240, 56), 30, align: TextAlign.Left);
+        var musicOff = FrontUi.Button(panel, "MusicOff_Btn", "ON", new Vector2(150, -10), new Vector2(200, 64), nameof(setting_script.MusicOff), set.MusicOff, fontSize: 28);
         musicOff.Owner.Get<UiImage>()!.Color = UiTheme.Good;
-        var musicOn = FrontUi.Button(panel, "MusicOn_Btn", "OFF", new Vector2(160, -10), new Vector2(200, 64), nameof(setting_script.MusicOn), set.MusicOn, ButtonKind.Secondary, 28);
+        var musicOn = FrontUi.Button(panel, "MusicOn_Btn", "OFF", new Vector2(150, -10), new Vector2(200, 64), nameof(setting_script.MusicOn), set.MusicOn, ButtonKind.Secondary, 28);
 
-        FrontUi.Text(panel, "SoundLabel", "SOUND", new Vector2(-170, 90), new Vector2(300, 56), 30, align: TextAlign.Left);
-        var soundOff = FrontUi.Button(panel, "SoundOff_Btn", "ON", new Vector2(160, 90), new Vector2(200, 64), nameof(setting_script.SoundOff), set.SoundOff, fontSize: 28);
+        FrontUi.Text(panel, "SoundLabel", "SOUND", new Vector2(-215, 90), new Vector2(240, 56), 30, align: TextAlign.Left);
+        var soundOff = FrontUi.Button(panel, "SoundOff_Btn", "ON", new Vector2(150, 90), new Vector2(200, 64), nameof(setting_script.SoundOff), set.SoundOff, fontSize: 28);
         soundOff.Owner.Get<UiImage>()!.Color = UiTheme.Good;
-        var soundOn = FrontUi.Button(panel, "SoundOn_Btn", "OFF", new Vector2(160, 90), new Vector2(200, 64), nameof(setting_script.SoundOn), set.SoundOn, ButtonKind.Secondary, 28);
+        var soundOn = FrontUi.Button(panel, "SoundOn_Btn", "OFF", new Vector2(150, 90), new Vector2(200, 64), nameof(setting_script.SoundOn), set.SoundOn, ButtonKind.Secondary, 28);
 
-        var home = FrontUi.Button(panel, "Home_Btn", "DONE", new Vector2(0, 200), new Vector2(260, 72), nameof(setting_script.Home), set.Home);
+        var home = FrontUi.Button(panel, "Home_Btn", "DONE", new Vector2(0, 215), new Vector2(260, 72), nameof(setting_script.Home), set.Home);
         FrontUi.BackOnEscape(page, home);
         // The open list draws over the rows below it, so the dropdown comes last.
         dd.Transform.SetAsLastSibling();
@@ -354,7 +361,7 @@ public static class MenuSceneBuilder
         // The side panel: title, cash, the spin buttons and the countdown.
         var side = FrontUi.Panel(page, "Side", new Vector2(350, 20), new Vector2(440, 500));
         FrontUi.Title(side, "Title", "DAILY SPIN", new Vector2(0, -190), 56, UiTheme.Gold);
-        FrontUi.Text(side, "Line", "One free spin every 24 hours. Win up to 1000 cash!", new Vector2(0, -115), new Vector2(380, 70), 23, UiTheme.TextDim);
+        FrontUi.Text(side, "Line", "A free spin every 24 hours.\nWin up to 1000 cash!", new Vector2(0, -115), new Vector2(400, 70), 23, UiTheme.TextDim);
         var cashRow = UiKit.Panel(side, "CashRow", new ColorRgba(0, 0, 0, 140), new Vector2(0, -40), new Vector2(260, 58));
         cashRow.Get<UiImage>()!.CornerRadius = 29;
         FrontUi.Coin(cashRow, "Coin", new Vector2(8, 0), 44, 0f, 0.5f);
@@ -414,8 +421,5 @@ public sealed class GunNotice : Component
 /// <summary>Plays the prize jingle when the pop-up shows.</summary>
 public sealed class PrizeSound : Component
 {
-    public override void OnEnabled()
-    {
-        if (Engine.Store.GetInt(StoreKeys.BtnSound, 0) == 0) Engine.Audio.PlayOnce(FrontendSounds.Prize, 0.9f);
-    }
+    public override void OnEnabled() => audiocontrol.PlayEffect(Engine, FrontendSounds.Prize, 0.9f);
 }

@@ -9,7 +9,7 @@ public static class StartSceneBuilder
     public static void Build(Scene scene)
     {
         var e = scene.Engine;
-        StreetSet.Build(scene, zombies: 5, seed: 4);
+        StreetSet.Build(scene, 80f, 5, 4, new Vector3(3.2f, 0, 8f), new Vector3(-3.4f, 0, 13f));
         MenuBackdrop.Camera(e, new Vector3(0.8f, 1.7f, -2f), new Vector3(0, 1.3f, 30f), drift: 0.4f);
         MenuBackdrop.Music(e);
 

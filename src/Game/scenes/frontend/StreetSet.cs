@@ -10,7 +10,7 @@ namespace ZombieSiege.Game;
 /// </summary>
 public static class StreetSet
 {
-    public static SceneObject Build(Scene scene, float length = 80f, int zombies = 4, int seed = 21)
+    public static SceneObject Build(Scene scene, float length = 80f, int zombies = 4, int seed = 21, params Vector3[] near)
     {
         var e = scene.Engine;
         var look = scene.Look;
@@ -58,6 +58,11 @@ public static class StreetSet
             var pos = new Vector3(((float)rnd.NextDouble() - 0.5f) * 7, 0, 18 + (float)rnd.NextDouble() * (length - 24));
             var z = Figures.Zombie(root, "Zombie" + i, pos, 180 + (float)rnd.NextDouble() * 60 - 30, rnd.Next(1000));
             z.Add(new Shamble { Speed = 0.25f + (float)rnd.NextDouble() * 0.25f, Phase = (float)rnd.NextDouble() * 6 });
+        }
+        for (int i = 0; i < near.Length; i++)
+        {
+            var z = Figures.Zombie(root, "NearZombie" + i, near[i], 180 + (near[i].X > 0 ? -20 : 20), 500 + i);
+            z.Add(new Shamble { Speed = 0.3f + 0.1f * i, Phase = i * 2f });
         }
         return root;
     }

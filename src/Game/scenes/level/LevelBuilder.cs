@@ -12,6 +12,7 @@ public sealed class BuiltLevel
     public LevelPages Pages = null!;
     public SceneObject Waves = null!;
     public Timer Timer = null!;
+    public BuiltResultPages Results = null!;
     public readonly List<NpcHealth> Enemies = new();
 }
 
@@ -58,7 +59,7 @@ public static class LevelBuilder
         }
         built.Waves = waves;
 
-        built.Timer = e.Create("Timer").Add(new Timer { timerText = hud.Clock });
+        built.Timer = e.Create("Timer").Add(new Timer { timerText = hud.ClockText });
         built.Manager = e.Create("GameManager").Add(new GameManager
         {
             Wavemanager1 = waves, WaveText = hud.WaveText, tutorialPage = pages.Instruction,
@@ -67,6 +68,7 @@ public static class LevelBuilder
         });
         hud.Bind(built.Manager);
         pages.Bind(built.Manager);
+        built.Results = ResultPages.Attach(e, built.Manager, built.Timer, e.FindComponent<audiocontrol>(includeInactive: true));
         return built;
     }
 

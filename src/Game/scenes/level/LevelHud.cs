@@ -11,7 +11,7 @@ namespace ZombieSiege.Game;
 public sealed class LevelHud : Component
 {
     public SceneObject Canvas = null!;
-    public UiText Kills = null!, Goal = null!, Clock = null!, Ammo = null!, WeaponName = null!, Health = null!, Status = null!;
+    public UiText Kills = null!, Goal = null!, ClockText = null!, Ammo = null!, WeaponName = null!, Health = null!, Status = null!;
     public UiImage HealthFill = null!, PainFlash = null!;
     public SceneObject Crosshair = null!, HitMarker = null!, Scope = null!, WaveText = null!;
     public UiButton PauseButton = null!, ReloadButton = null!, GrenadeButton = null!;
@@ -21,10 +21,12 @@ public sealed class LevelHud : Component
     private GameManager? _manager;
     private float _markUntil;
     private bool _markHead;
+    private bool _markShown;
     private ActiveWeapon? _shownWeapon;
     private readonly List<SceneObject> _modal = new();
 
     /// <summary>A hit marker shows for this long, seconds.</summary>
+    public bool HitMarkerShown => _markShown;
     public const float MarkTime = 0.15f;
 
     public static LevelHud Build(Engine e)
@@ -52,10 +54,10 @@ public sealed class LevelHud : Component
                                            ("Left", new Vector2(-14, 0), new Vector2(10, 2)), ("Right", new Vector2(14, 0), new Vector2(10, 2)),
                                            ("Dot", Vector2.Zero, new Vector2(2, 2)) })
             UiKit.Panel(cross, n, white, p, s, shape: ImageShape.Rect).Get<UiImage>()!.BlocksPointer = false;
-        var mark = hud.HitMarker = e.Create("HitMarker", canvas, active: false);
+        var mark = hud.HitMarker = e.Create("HitMarker", canvas);
         mark.Add(new UiBox().Anchor(0.5f, 0.5f));
         foreach (var p in new[] { new Vector2(-9, -9), new Vector2(9, -9), new Vector2(-9, 9), new Vector2(9, 9) })
-            UiKit.Panel(mark, "Tick", new ColorRgba(255, 255, 255, 255), p, new Vector2(5, 5), shape: ImageShape.Rect).Get<UiImage>()!.BlocksPointer = false;
+            UiKit.Panel(mark, "Tick", new ColorRgba(255, 255, 255, 0), p, new Vector2(5, 5), shape: ImageShape.Rect).Get<UiImage>()!.BlocksPointer = false;
 
         // Top left: kills / goal.
         var killPanel = UiKit.Panel(canvas, "KillPanel", new ColorRgba(0, 0, 0, 120), new Vector2(24, 20), new Vector2(210, 64), 0f, 0f);
@@ -68,7 +70,7 @@ public sealed class LevelHud : Component
 
         // Top centre: the clock and the wave banner.
         var clockPanel = UiKit.Panel(canvas, "ClockPanel", new ColorRgba(0, 0, 0, 110), new Vector2(0, 20), new Vector2(140, 48), 0.5f, 0f);
-        hud.Clock = UiKit.Label(clockPanel, "TimerText", "0:00", Vector2.Zero, new Vector2(140, 48), 32);
+        hud.ClockText = UiKit.Label(clockPanel, "TimerText", "0:00", Vector2.Zero, new Vector2(140, 48), 32);
         var wave = hud.WaveText = e.Create("WaveText", canvas, active: false);
         wave.Add(new UiBox().Anchor(0.5f, 0.3f));
         UiKit.Label(wave, "Text", "NEXT WAVE", Vector2.Zero, new Vector2(600, 80), 56, color: UiTheme.Accent);
@@ -148,13 +150,13 @@ public sealed class LevelHud : Component
         var gun = _rig.WeaponSet.current;
         if (gun != null)
         {
-            Ammo.SetNumber(gun.ammo);
+            Ammo.Text = NumberTexts.Of(gun.ammo);
             if (gun != _shownWeapon) { WeaponName.Text = gun.spec.Name; _shownWeapon = gun; }
             var status = gun.reloading ? "RELOAD..." : gun.ammo == 0 ? "EMPTY" : "";
             if (!ReferenceEquals(Status.Text, status) && Status.Text != status) Status.Text = status;
         }
         var v = _rig.Vitals;
-        Health.SetNumber((int)MathF.Ceiling(v.hitPoints));
+        Health.Text = NumberTexts.Of((int)MathF.Ceiling(v.hitPoints));
         HealthFill.FillAmount = Math.Clamp(v.hitPoints / MathF.Max(1f, v.maxHitPoints), 0f, 1f);
         PainFlash.Color = new ColorRgba(160, 0, 0, (byte)(Math.Clamp(v.painFlash, 0f, 1f) * 110f));
 
@@ -163,12 +165,29 @@ public sealed class LevelHud : Component
         if (Crosshair.ActiveSelf == scoped) Crosshair.SetActive(!scoped);
         if (gun?.model != null && gun.model.ActiveSelf == scoped && !_rig.WeaponSet.throwing) gun.model.SetActive(!scoped);
 
+        // Shown by colour, not by activation: switching objects on and off every hit would churn the hooks.
         bool mark = Now < _markUntil;
-        if (HitMarker.ActiveSelf != mark) HitMarker.SetActive(mark);
-        if (mark)
+        if (mark || _markShown)
         {
-            var c = _markHead ? new ColorRgba(255, 70, 50) : new ColorRgba(255, 255, 255);
-            foreach (var t in HitMarker.Transform.Children) { var img = t.Owner.Get<UiImage>(); if (img != null) img.Color = c; }
+            var c = !mark ? new ColorRgba(255, 255, 255, 0) : _markHead ? new ColorRgba(255, 70, 50) : new ColorRgba(255, 255, 255);
+            var ticks = HitMarker.Transform;
+            for (int i = 0; i < ticks.ChildCount; i++) { var img = ticks.GetChild(i).Owner.Get<UiImage>(); if (img != null) img.Color = c; }
+            _markShown = mark;
         }
     }
+}
+
+/// <summary>Texts of small numbers made once, so counters that change every shot allocate nothing.</summary>
+public static class NumberTexts
+{
+    private static readonly string[] Cache = Make(1000);
+
+    private static string[] Make(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    public static string Of(int n) => n >= 0 && n < Cache.Length ? Cache[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -7,8 +7,8 @@ namespace ZombieSiege.Game;
 public sealed record BlockSpec(Vector3 Center, Vector3 Size, float Yaw = 0f, ColorRgba? Color = null, int Layer = PhysicsLayers.Default, string Tag = "Untagged");
 
 /// <summary>An enemy placed in the level: where, facing, how tough and how it moves.</summary>
-public sealed record EnemySpec(Vector3 Position, float Yaw = 180f, float HitPoints = 100f, float Speed = 1.4f,
-    float Damage = 8f, float Scale = 1f, ColorRgba? Skin = null, bool Stationary = false);
+public sealed record EnemySpec(Vector3 Position, float Yaw = 180f, float HitPoints = 100f, float Speed = 2.0f,
+    float Damage = 10f, float Scale = 1f, ColorRgba? Skin = null, bool Stationary = false);
 
 /// <summary>
 /// A level as data: ground, walls and cover, where the player starts, the enemies, the goal and the

@@ -6,7 +6,7 @@ namespace ZombieSiege.Game;
 /// <summary>
 /// The page objects a level shows over the play: the first-play instruction page, the pre-result page
 /// (level won), the pre-failure page (player dead) and the pause page. Their own behaviour is attached
-/// by the results pages; here they show and the pause page can resume.
+/// by the results pages; here they show.
 /// </summary>
 public sealed class LevelPages
 {
@@ -14,7 +14,6 @@ public sealed class LevelPages
     public SceneObject? Instruction;
     public SceneObject PreComplete = null!, PreFailure = null!, Pause = null!;
     public UiButton? ContinueButton;
-    public UiButton ResumeButton = null!;
 
     public static LevelPages Build(Engine e, bool instructionPage)
     {
@@ -47,15 +46,9 @@ public sealed class LevelPages
         UiKit.Backdrop(p.PreFailure, "Blood", new ColorRgba(90, 0, 0, 120)).Get<UiImage>()!.BlocksPointer = false;
         Banner(p.PreFailure, "YOU DIED", UiTheme.Accent);
 
+        // Its buttons come with the result pages.
         var pause = p.Pause = UiKit.Page(canvas, "pausePage", active: false);
         UiKit.Backdrop(pause, "Backdrop");
-        UiKit.Label(pause, "Title", "PAUSED", new Vector2(0, -120), new Vector2(600, 100), 72);
-        p.ResumeButton = UiKit.Button(pause, "Resume_Btn", "RESUME", new Vector2(0, 20), new Vector2(320, 80), "Resume", () =>
-        {
-            e.Clock.TimeScale = 1f;
-            pause.SetActive(false);
-        });
-        p.ResumeButton.Shortcut = Key.Escape;
         return p;
     }
 

@@ -45,7 +45,7 @@ public sealed class PlayerRig
 
         var body = e.Create("Body", p, active: false);
         BodyModel(body);
-        p.Add(new PlayerBody { model = body });
+        var playerBody = p.Add(new PlayerBody { model = body });
 
         var rig = r.Rig = e.Create("CameraRig");
         rig.Transform.Position = start + new Vector3(0, r.Walker.standEyeHeight, 0);
@@ -65,6 +65,7 @@ public sealed class PlayerRig
 
         var w = r.Weapons = e.Create("Weapons", cam);
         r.Vitals.weaponObj = w;
+        playerBody.viewModel = w;
         r.WeaponSet = w.Add(new WeaponSet());
         r.Sights = w.Add(new AimDownSights { input = r.Input, vitals = r.Vitals, walker = r.Walker, look = r.Look, baseFieldOfView = 68f });
         w.Add(new WeaponSway { look = r.Look, input = r.Input });
@@ -139,6 +140,7 @@ public static class GunModel
     {
         var o = e.Create("Gun" + number + "_" + spec.Name.Replace(' ', '_'), weapons, active: false);
         var model = e.Create("Model", o);
+        model.Transform.LocalScale = new Vector3(0.7f);
         float len = spec.ModelLength;
         void Part(string name, Vector3 at, MeshShape shape, Vector3 size, ColorRgba c, Vector3? euler = null)
         {
@@ -164,7 +166,7 @@ public static class GunModel
         Part("Sight", new Vector3(0, 0.05f, len * 0.65f), MeshShape.Box, new Vector3(0.01f, 0.02f, 0.01f), new ColorRgba(200, 200, 200));
 
         var muzzle = e.Create("Muzzle", o);
-        muzzle.Transform.LocalPosition = new Vector3(0, 0.015f, len * (spec.Silenced ? 1.25f : 1.05f) + 0.12f);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0.015f, len * (spec.Silenced ? 1.25f : 1.05f) + 0.12f) * 0.7f;
         muzzle.Transform.LocalEuler = new Vector3(90, 0, 0);
         muzzle.Add(new MeshRenderer { Shape = MeshShape.Cone, Size = new Vector3(spec.Silenced ? 0.04f : 0.1f, 0.16f, spec.Silenced ? 0.04f : 0.1f), Color = new ColorRgba(255, 210, 120), Unlit = true, ViewModel = true, Visible = false });
         var light = muzzle.Add(new PointLight { Color = new ColorRgba(255, 190, 110), Range = 7f, Intensity = 0f });

@@ -116,6 +116,9 @@ public static class NpcPlayerLookup
     public static INpcPlayer? Find(Engine engine, out SceneObject? playerObj)
     {
         playerObj = FindPlayerObject(engine);
-        return playerObj?.Get<INpcPlayer>() ?? playerObj?.GetInChildren<INpcPlayer>(includeInactive: true);
+        if (playerObj == null) return null;
+        var link = playerObj.Get<INpcPlayer>() ?? playerObj.GetInChildren<INpcPlayer>(includeInactive: true);
+        if (link == null && playerObj.Get<PlayerWalker>() != null) link = playerObj.Add(new NpcPlayerLink());
+        return link;
     }
 }

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Numerics;
+using ZombieSiege.Game;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Bench;
+
+/// <summary>
+/// A survival-like arena where N zombies (walkers and runners, hunters all) chase and attack a player
+/// who keeps moving: whole frames (navigation, crowd, physics, perception, loops, figures) timed per N,
+/// with the path queries and sight rays they ask for. Beside it, the path cost of a crowd re-planning
+/// to a new goal: on the shared distance field and, as the reference, with one A* search per chaser.
+/// </summary>
+public static class NpcBench
+{
+    private const float Dt = 1f / 60f;
+    private static readonly int[] Counts = { 50, 200, 500, 1000 };
+
+    /// <summary>The player: walks a circle, takes blows without dying.</summary>
+    private sealed class BenchPlayer : Component, INpcPlayer
+    {
+        public CapsuleCollider? capsule;
+        public float angle;
+        public int hits;
+        public SceneObject PlayerObject => Owner;
+        public Collider? Capsule => capsule;
+        public float CapsuleHeight => 1.8f;
+        public Transform? LeanPivot => null;
+        public Collider? LeanCollider => null;
+        public float LeanAmount => 0f;
+        public float DropTime => -100f;
+        public bool Sprinting => false;
+        public bool Crouched => false;
+        public bool Prone => false;
+        public object? CurrentWeapon => null;
+        public float WeaponShootStartTime => -100f;
+        public bool WeaponSilenced => false;
+        public bool IsDead => false;
+        public void TakeNpcHit(float damage, SceneObject attacker, Vector3 point) => hits++;
+
+        public override void OnFrame()
+        {
+            angle += Dt * 0.3f;
+            Transform.Position = new Vector3(MathF.Cos(angle) * 9f, 0f, MathF.Sin(angle) * 9f);
+        }
+    }
+
+    public static BenchReport Run()
+    {
+        var report = new BenchReport("npc");
+        foreach (int n in Counts) Arena(report, n, shared: true);
+        Arena(report, 500, shared: false);
+        foreach (int n in Counts) PathCost(report, n);
+        return report;
+    }
+
+    private static Engine Build(int n, bool shared, out NavWorld nav, out List<AI> zombies, out BenchPlayer player)
+    {
+        var e = new Engine(seed: 7);
+        GameSounds.Register(e.Audio.Catalog);
+        NavWorld? w = null;
+        BenchPlayer? p = null;
+        e.Scenes.Register("NpcBench", s =>
+        {
+            var floor = e.Create("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.Add(new BoxCollider { Size = new Vector3(100, 1, 100) });
+            foreach (var (x, z, l) in new[] { (0f, 50f, 100f), (0f, -50f, 100f) })
+            {
+                var wall = e.Create("Wall");
+                wall.Transform.Position = new Vector3(x, 1.5f, z);
+                wall.Add(new BoxCollider { Size = new Vector3(l, 3, 1) });
+                var wall2 = e.Create("Wall");
+                wall2.Transform.Position = new Vector3(z, 1.5f, x);
+                wall2.Add(new BoxCollider { Size = new Vector3(1, 3, l) });
+            }
+            var rnd = new Random(5);
+            for (int i = 0; i < 36; i++)
+            {
+                var crate = e.Create("Crate");
+                crate.Layer = PhysicsLayers.Cover;
+                float a = (float)rnd.NextDouble() * MathF.Tau, r = 14f + (float)rnd.NextDouble() * 30f;
+                crate.Transform.Position = new Vector3(MathF.Cos(a) * r, 0.6f, MathF.Sin(a) * r);
+                crate.Transform.Rotation = Rotation3.Yaw((float)rnd.NextDouble() * 90f);
+                crate.Add(new BoxCollider { Size = new Vector3(1.5f + (float)rnd.NextDouble() * 3f, 1.2f, 1.2f + (float)rnd.NextDouble() * 2f) });
+            }
+            e.Create(NpcRoster.ObjectName).Add(new NpcRoster());
+            var po = e.Create("Player");
+            po.Tag = "Player";
+            po.Layer = PhysicsLayers.Player;
+            var cap = po.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.8f, Radius = 0.35f, Center = new Vector3(0, 0.9f, 0) });
+            p = po.Add(new BenchPlayer { capsule = cap });
+            w = NavWorld.For(s);
+            w.SharedFields = shared;
+            var spawners = new List<NpcSpawnPoint>();
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.Tau / 8f;
+                var so = e.Create("Spawner" + i);
+                so.Transform.Position = new Vector3(MathF.Cos(a) * 42f, 0, MathF.Sin(a) * 42f);
+                var sp = so.Add(new NpcSpawnPoint { huntPlayer = true, spread = 5f });
+                sp.templates.Add(NpcTemplates.For(NpcKinds.Walker));
+                sp.templates.Add(NpcTemplates.For(NpcKinds.Runner));
+                spawners.Add(sp);
+            }
+            s.SetSystem(spawners);
+        });
+        e.StartScene("NpcBench");
+        e.Step(Dt);
+        var sps = e.ActiveScene.System<List<NpcSpawnPoint>>()!;
+        zombies = new List<AI>();
+        for (int i = 0; i < n; i++) zombies.Add((AI)sps[i % sps.Count].Spawn()!);
+        nav = w!;
+        player = p!;
+        return e;
+    }
+
+    private static void Arena(BenchReport report, int n, bool shared)
+    {
+        var e = Build(n, shared, out var nav, out var zombies, out var player);
+        // Warm-up: the crowd crosses the arena and surrounds the player.
+        for (int i = 0; i < 60 * 8; i++) { e.Step(Dt); e.Audio.DiscardQueued(); }
+        long paths0 = nav.PathRequests, rays0 = AI.SightRays, floods0 = nav.Fields.Floods, searches0 = nav.Paths.Searches;
+        const int frames = 600;
+        var audio = new List<AudioEvent>(8192);
+        var stats = FrameStats.Measure(() => { e.Step(Dt); audio.Clear(); e.Audio.Drain(audio); }, frames, warmup: 60);
+        float seconds = (frames + 60) * Dt;
+        int near = 0;
+        foreach (var z in zombies) if (Vector3.Distance(z.Transform.Position, player.Transform.Position) < 4f) near++;
+        report.Row(shared ? $"arena, {n} zombies" : $"arena, {n} zombies, A* each (reference)").Set(stats)
+            .Set("zombies", (long)n)
+            .Set("path_queries_per_s", (nav.PathRequests - paths0) / seconds)
+            .Set("astar_per_s", (nav.Paths.Searches - searches0) / seconds)
+            .Set("floods_per_s", (nav.Fields.Floods - floods0) / seconds)
+            .Set("sight_rays_per_s", (AI.SightRays - rays0) / seconds)
+            .Set("near_player", (long)near)
+            .Set("blows_per_s", player.hits / ((60 * 8 + frames + 60) * Dt));
+    }
+
+    /// <summary>Every chaser re-plans to the player's new cell, on the shared field and with A* each; per-chaser cost.</summary>
+    private static void PathCost(BenchReport report, int n)
+    {
+        foreach (bool shared in new[] { true, false })
+        {
+            var e = Build(n, shared, out var nav, out var zombies, out _);
+            for (int i = 0; i < 30; i++) e.Step(Dt);
+            var agents = new List<NavAgent>();
+            foreach (var z in zombies) if (z.agent != null && z.agent.IsOnMesh) agents.Add(z.agent);
+            int k = 0;
+            var goals = new Vector3[16];
+            for (int i = 0; i < goals.Length; i++) goals[i] = new Vector3(MathF.Cos(i * 0.4f) * 6f, 0, MathF.Sin(i * 0.4f) * 6f);
+            var stats = FrameStats.Measure(() =>
+            {
+                var g = goals[k++ % goals.Length];
+                for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(g);
+            }, frames: 48, warmup: 16);
+            report.Row(shared ? $"re-plan, {n} chasers, shared field" : $"re-plan, {n} chasers, A* each (reference)").Set(stats)
+                .Set("per_chaser_us", stats.MedianMs * 1000.0 / Math.Max(1, agents.Count));
+        }
+    }
+}
