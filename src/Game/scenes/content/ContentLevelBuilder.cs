@@ -42,7 +42,7 @@ public static class ContentLevelBuilder
             int level = n;
             scenes.Register(SceneNames.Level(n), s => BuildCareer(s, level));
         }
-        scenes.Register(SceneNames.Survival, s => SurvivalArena.Build(s));
+        scenes.Register(SceneNames.Survival, s => SurvivalContent.Build(s));
     }
 
     public static BuiltContentLevel BuildCareer(Scene scene, int n, ContentLibrary? library = null)
@@ -100,7 +100,6 @@ public static class ContentLevelBuilder
     {
         var e = scene.Engine;
         KitSounds.Register(e.Audio.Catalog);
-        NpcSounds.Register(e.Audio.Catalog);
         var built = new BuiltContentLevel { Place = PlaceBuilder.Build(scene, place, look) };
         e.Create("Effects").Add(new EffectPool());
         e.Create(NpcRoster.ObjectName).Add(new NpcRoster());
@@ -109,12 +108,13 @@ public static class ContentLevelBuilder
         var pages = built.Pages = LevelPages.Build(e, instructionPage);
         var start = PlaceBuilder.Ground(place.PlayerStart, 0.02f);
         built.Player = PlayerRig.Build(e, start, place.PlayerYaw, grenades, hud.Canvas);
+        built.Player.Player.Add(new NpcUseAction());
         hud.Attach(built.Player);
 
         var waves = built.Waves = e.Create("Wavemanager1", active: false);
         waves.Tag = "Wave";
-        built.Timer = e.Create("Timer").Add(new Timer { timerText = hud.Clock });
-        built.Audio = LevelAudio(e, survival);
+        built.Timer = e.Create("Timer").Add(new Timer { timerText = hud.ClockText });
+        built.Audio = SceneAudio.Build(e, survival ? GameSounds.MusicSurvival : GameSounds.MusicLevel);
         built.Manager = e.Create("GameManager").Add(new GameManager
         {
             Wavemanager1 = waves, WaveText = hud.WaveText, tutorialPage = pages.Instruction,
@@ -124,24 +124,9 @@ public static class ContentLevelBuilder
         hud.Bind(built.Manager);
         pages.Bind(built.Manager);
         built.Results = ResultPages.Attach(e, built.Manager, built.Timer, built.Audio, survival, rewards);
+        e.Create("GameAnalytics").Add(new GameAnalytics { isSurvival = survival });
         built.Nav = NavWorld.For(scene);
         return built;
-    }
-
-    /// <summary>The level's music, the completion music and button clicks under one audio control.</summary>
-    private static audiocontrol LevelAudio(Engine e, bool survival)
-    {
-        var audio = e.Create("Audio");
-        var bgm = e.Create("BgM", audio).Add(new AudioSource
-        {
-            Clip = survival ? "music_survival" : "music_level", Loop = true, IsMusic = true, Spatial = 0, PlayWhenEnabled = true, Volume = 0.55f,
-        });
-        var done = e.Create("CompleteMusic", audio, active: true).Add(new AudioSource
-        {
-            Clip = "music_complete", IsMusic = true, Spatial = 0, PlayWhenEnabled = false, Volume = 0.9f,
-        });
-        var click = e.Create("BtnSound", audio).Add(new AudioSource { Clip = FrontendSounds.Click, Spatial = 0, Volume = 1 });
-        return audio.Add(new audiocontrol { BgM = bgm, btnsnd = click, compSource = done });
     }
 
     // ---------------- enemies ----------------

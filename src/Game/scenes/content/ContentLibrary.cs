@@ -33,16 +33,13 @@ public sealed class ContentLibrary
     private static ContentLibrary? s_default;
     private static readonly object s_lock = new();
 
-    /// <summary>The content of the default folder, read once per process; problems go to the log the first time.</summary>
+    /// <summary>The content of the default folder, read once per process; its problems go to each log once.</summary>
     public static ContentLibrary Default(Log? log = null)
     {
         lock (s_lock)
         {
-            if (s_default == null)
-            {
-                s_default = Load(DefaultFolder);
-                if (log != null) foreach (var p in s_default.Problems) log.Warn("content: " + p);
-            }
+            s_default ??= Load(DefaultFolder);
+            if (log != null) foreach (var p in s_default.Problems) log.Once("content:" + p, "content: " + p);
             return s_default;
         }
     }

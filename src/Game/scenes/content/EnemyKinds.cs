@@ -15,6 +15,7 @@ public sealed class KindData
     public float? Scale { get; set; }
     public ColorRgba? Skin { get; set; }
     public ColorRgba? Shirt { get; set; }
+    public bool? HealthBar { get; set; }
 }
 
 /// <summary>
@@ -83,6 +84,7 @@ public static class EnemyKinds
         Scale = Positive(d.Scale) ?? b.Scale,
         Skin = d.Skin ?? b.Skin,
         Shirt = d.Shirt ?? b.Shirt,
+        HealthBar = d.HealthBar ?? b.HealthBar,
     };
 
     private static float? Positive(float? v) => v is > 0f && float.IsFinite(v.Value) ? v : null;

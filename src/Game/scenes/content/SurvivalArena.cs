@@ -3,11 +3,15 @@ using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game;
 
-/// <summary>What the survival build made.</summary>
+/// <summary>What the survival build made, for tests.</summary>
 public sealed class BuiltSurvival
 {
     public BuiltContentLevel Run = null!;
+    public GameManager Manager = null!;
     public Survival_Contrller Controller = null!;
+    public PlayerRig Player = null!;
+    public Timer Timer = null!;
+    public BuiltResultPages Results = null!;
 }
 
 /// <summary>
@@ -15,7 +19,7 @@ public sealed class BuiltSurvival
 /// regular waves and boss templates made from the arena's data. A wave template's copy is a group of
 /// hunter spawners and a director that starts spawning as soon as the copy exists.
 /// </summary>
-public static class SurvivalArena
+public static class SurvivalContent
 {
     public static BuiltSurvival Build(Scene scene, ContentLibrary? library = null)
     {
@@ -25,8 +29,14 @@ public static class SurvivalArena
         var place = lib.Place(data.Place) ?? PlaceBuilder.Fallback;
         // The goal is one no kill count reaches, so only the player's death ends the run.
         var run = BuildRun(scene, place, lib.Look(data.Look), data.Grenades);
-        var built = new BuiltSurvival { Run = run };
-        run.Hud.Goal.Owner.SetActive(false);
+        var built = new BuiltSurvival { Run = run, Manager = run.Manager, Player = run.Player, Timer = run.Timer, Results = run.Results };
+        // No goal in survival: only the kill count shows, and the win page is never reached.
+        run.Manager.EnemyCountTxt = null;
+        run.Hud.Goal.Text = "";
+        run.Manager.PreComplete = null;
+        var mark = e.Create("BossGate", run.Place.World);
+        mark.Transform.Position = Survival_Contrller.BossPoint with { Y = 0.01f };
+        mark.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(3f, 0.02f, 3f), Color = new ColorRgba(90, 20, 16) });
         built.Controller = e.Create("Survival").Add(new Survival_Contrller
         {
             easywaves = Templates("EasyWave", data.Easy, run.Place),
