@@ -34,6 +34,13 @@ public static class Program
             if (options.Headless) RunHeadless(session);
             else WindowHost.Run(session);
         }
+        catch (NoWindowException e)
+        {
+            session.Engine.Store.Flush();
+            stdout.Flush();
+            stderr.WriteLine("zombie-siege: " + e.Message);
+            return ExitCode.Crash;
+        }
         catch (Exception e)
         {
             // The progress is saved before the program goes down.

@@ -27,7 +27,7 @@ public static class GameProcess
         throw new FileNotFoundException("the game program was not built next to the tests");
     }
 
-    public static Result Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120, IDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -43,6 +43,10 @@ public static class GameProcess
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(Dll.Value);
+        if (env != null)
+            foreach (var (k, v) in env)
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -92,6 +92,19 @@ public class ProgramTests
         Assert.Contains("--dump FILE", r.Out);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")]
+    public void A_window_without_a_display_is_one_line_not_a_crash(string? display)
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--frames", "5" },
+            env: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line);
+    }
+
     [Fact]
     public unsafe void Window_under_xvfb_draws_a_real_picture_with_text()
     {

@@ -1,7 +1,38 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
+
+/// <summary>The window could not be opened; the program says so in one line.</summary>
+public sealed class NoWindowException : Exception
+{
+    public NoWindowException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Raylib crashes inside window creation when the display cannot be reached, so it is tried first.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+            var display = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (display == 0) return $"the display {x11} cannot be reached";
+            ((delegate* unmanaged<nint, int>)close)(display);
+            return null;
+        }
+        finally { NativeLibrary.Free(lib); }
+    }
+}
 
 /// <summary>The game in a window: devices in, one engine step per frame, then 3D, world UI and screen UI.</summary>
 public static class WindowHost
@@ -17,9 +48,11 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietAlsa.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
         Raylib.InitWindow(1280, 720, Title);
+        // Closing a window that never opened crashes raylib: leave before the cleanup below.
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("no window could be opened (is a display available? --headless runs without one)");
+            throw new NoWindowException("no window could be opened (no OpenGL 3.3 display?); --headless runs without one");
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);

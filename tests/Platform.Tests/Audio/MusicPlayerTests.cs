@@ -8,8 +8,7 @@ public class MusicPlayerTests
 {
     private static SceneBuilder WithMusic(string? track) => s =>
     {
-        var o = s.Engine.Create("Bgm");
-        if (track != null) o.Add(new SceneMusic { Track = track });
+        if (track != null) MusicPlayer.Of(s.Engine).Play(track);
     };
 
     private static List<AudioEvent> Events(Harness h)
@@ -24,7 +23,7 @@ public class MusicPlayerTests
     {
         var h = new Harness(registerGame: false);
         h.Engine.Scenes.Register("Menu", WithMusic(GameSounds.MusicMenu));
-        h.Engine.Scenes.Register("Menu2", WithMusic(GameSounds.MusicMenu));
+        h.Engine.Scenes.Register("GunSelection", WithMusic(GameSounds.MusicMenu));
         h.Engine.Scenes.Register("Level1", WithMusic(GameSounds.MusicLevel));
         h.Engine.Scenes.Register("Quiet", WithMusic(null));
 
@@ -34,7 +33,7 @@ public class MusicPlayerTests
         Assert.True(play.IsMusic && play.Loop);
         Assert.Equal(0f, play.Spatial);
 
-        h.Load("Menu2").Frame(3);
+        h.Load("GunSelection").Frame(3);
         Assert.Empty(Events(h));
 
         h.Load("Level1").Frame();
@@ -49,24 +48,37 @@ public class MusicPlayerTests
     }
 
     [Fact]
-    public void Turning_the_music_down_reaches_the_playing_track_and_disabling_it_stops_it()
+    public void The_completion_music_replaces_the_track_and_the_next_scene_starts_its_own_again()
     {
-        SceneMusic bgm = null!;
-        var h = new Harness(registerGame: false).Scene("Menu", s => bgm = s.Engine.Create("Bgm").Add(new SceneMusic { Track = GameSounds.MusicMenu }));
-        h.Frame();
-        Events(h);
+        audiocontrol audio = null!;
+        var h = new Harness(registerGame: false);
+        h.Engine.Scenes.Register("Level1", s => audio = SceneAudio.Build(s.Engine, GameSounds.MusicLevel));
+        h.Engine.Scenes.Register("Level2", s => SceneAudio.Build(s.Engine, GameSounds.MusicLevel));
+        h.Load("Level1").Frame(2);
+        Assert.Equal(GameSounds.MusicLevel, Assert.Single(Events(h)).Clip);
 
-        bgm.Volume = 0f;
-        var down = Assert.Single(Events(h));
-        Assert.Equal((AudioEventKind.Volume, 0f, true), (down.Kind, down.Volume, down.IsMusic));
+        audio.PlayIsComplete();
+        var swap = Events(h);
+        Assert.Contains(swap, e => e.Kind == AudioEventKind.Stop && e.Clip == GameSounds.MusicLevel);
+        var stinger = Assert.Single(swap, e => e.Kind == AudioEventKind.Play);
+        Assert.Equal(GameSounds.MusicComplete, stinger.Clip);
+        Assert.True(stinger.IsMusic && !stinger.Loop);
 
-        bgm.Enabled = false;
-        Assert.Equal(AudioEventKind.Stop, Assert.Single(Events(h)).Kind);
-        Assert.Null(MusicPlayer.Of(h.Engine).Track);
+        h.Load("Level2").Frame(2);
+        Assert.Contains(Events(h), e => e.Kind == AudioEventKind.Play && e.Clip == GameSounds.MusicLevel);
+    }
 
-        // Back on: it starts again at the volume it was left at.
-        bgm.Enabled = true;
-        var again = Assert.Single(Events(h));
-        Assert.Equal((AudioEventKind.Play, 0f), (again.Kind, again.Volume));
+    [Fact]
+    public void With_music_off_no_track_starts_and_clicks_stay_sound_not_music()
+    {
+        var h = new Harness(registerGame: false);
+        h.Store.SetInt(StoreKeys.Music, 1);
+        h.Scene("Menu", s => SceneAudio.Build(s.Engine, GameSounds.MusicMenu)).Frame(2);
+        Assert.DoesNotContain(Events(h), e => e.Kind == AudioEventKind.Play);
+        Assert.False(MusicPlayer.Of(h.Engine).Source.Enabled);
+
+        h.Engine.Find("Audio")!.Get<audiocontrol>()!.btnsnd!.PlayOneShot(GameSounds.UiClick);
+        var click = Assert.Single(Events(h));
+        Assert.False(click.IsMusic);
     }
 }
