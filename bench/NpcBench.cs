@@ -57,7 +57,7 @@ public static class NpcBench
     private static Engine Build(int n, bool shared, out NavWorld nav, out List<AI> zombies, out BenchPlayer player)
     {
         var e = new Engine(seed: 7);
-        NpcSounds.Register(e.Audio.Catalog);
+        GameSounds.Register(e.Audio.Catalog);
         NavWorld? w = null;
         BenchPlayer? p = null;
         e.Scenes.Register("NpcBench", s =>

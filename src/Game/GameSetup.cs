@@ -14,6 +14,7 @@ public static class GameSetup
         FrontendSetup.Register(engine);
         Level1.Register(engine.Scenes);
         SurvivalScene.Register(engine.Scenes);
+        NpcArena.Register(engine.Scenes);
         LevelCommands.Install();
         PlaceholderScenes.Register(engine.Scenes);
     }

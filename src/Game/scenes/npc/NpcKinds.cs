@@ -38,7 +38,7 @@ public sealed record NpcKind
     public float FireInterval { get; init; } = 0.5f;
     public int Burst { get; init; } = 1;
     public bool HealthBar { get; init; }
-    public string[] Taunts { get; init; } = NpcSounds.Groans;
+    public string[] Taunts { get; init; } = NpcSounds.Taunts;
     public string[] Alerts { get; init; } = NpcSounds.Alerts;
     public string[] Steps { get; init; } = NpcSounds.ZombieSteps;
     public float WalkStepTime { get; init; } = 0.6f;
@@ -66,7 +66,7 @@ public static class NpcKinds
     {
         Name = "Brute", Scale = 1.3f, Build = 1.45f, Skin = new(90, 110, 85), Shirt = new(60, 70, 50), Pants = new(45, 40, 35),
         Hunch = 8f, HitPoints = 320f, WalkSpeed = 0.9f, RunSpeed = 2.8f, Damage = 22f, Reach = 2.3f, ShootRange = 2.1f,
-        DelayShootTime = 0.55f, ShotDuration = 0.2f, FireInterval = 1f, HealthBar = true, Taunts = NpcSounds.BruteGroans,
+        DelayShootTime = 0.55f, ShotDuration = 0.2f, FireInterval = 1f, HealthBar = true, Taunts = NpcSounds.Groans,
         WalkStepTime = 0.8f, RunStepTime = 0.45f,
     };
 
@@ -76,7 +76,7 @@ public static class NpcKinds
         Name = "Boss", Scale = 1.75f, Build = 1.3f, Skin = new(120, 100, 130), Shirt = new(40, 30, 50), Pants = new(30, 25, 35),
         Eyes = new(255, 40, 40), Hunch = 4f, HitPoints = 1500f, WalkSpeed = 1.2f, RunSpeed = 3.2f, Damage = 35f, Reach = 3f,
         ShootRange = 2.7f, DelayShootTime = 0.6f, ShotDuration = 0.3f, FireInterval = 1.2f, HealthBar = true,
-        Taunts = NpcSounds.BruteGroans, AttackRange = 60f, WalkStepTime = 0.9f, RunStepTime = 0.5f, TauntChance = 0.6f,
+        Taunts = NpcSounds.Groans, Alerts = NpcSounds.BossAlerts, AttackRange = 60f, WalkStepTime = 0.9f, RunStepTime = 0.5f, TauntChance = 0.6f,
     };
 
     /// <summary>The allied soldier: upright, khaki, carries a rifle, faction 1.</summary>
@@ -85,7 +85,7 @@ public static class NpcKinds
         Name = "Soldier", Skin = new(225, 185, 150), Shirt = new(110, 120, 70), Pants = new(80, 85, 55), Eyes = new(30, 30, 30),
         Hunch = 0f, ReachingArms = false, HoldsGun = true, HitPoints = 150f, WalkSpeed = 1.5f, RunSpeed = 5f, Faction = 1,
         Melee = false, Damage = 18f, Reach = 40f, ShootRange = 18f, DelayShootTime = 0.2f, FireInterval = 0.6f, Burst = 3,
-        Taunts = Array.Empty<string>(), Alerts = Array.Empty<string>(), WalkStepTime = 0.55f, RunStepTime = 0.3f,
+        Taunts = Array.Empty<string>(), Alerts = NpcSounds.AllyAlerts, Steps = GameSounds.PlayerSteps, WalkStepTime = 0.55f, RunStepTime = 0.3f,
     };
 
     public static readonly NpcKind[] Zombies = { Walker, Runner, Brute, Boss };
