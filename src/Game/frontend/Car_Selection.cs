@@ -139,6 +139,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
             if (cash < price)
             {
                 notEnoughCash?.SetActive(true);
+                audiocontrol.PlayEffect(Engine, FrontendSounds.Denied);
                 CallLater("HideNotEnoughCash", 1f, () => notEnoughCash?.SetActive(false));
             }
             else
@@ -146,6 +147,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
                 Engine.Store.SetInt(StoreKeys.GunUnlocked(index), 1);
                 FrontServices.AddCash(Engine, -price);
                 cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
+                audiocontrol.PlayEffect(Engine, FrontendSounds.Unlock);
                 BuyThings();
             }
         }
@@ -157,6 +159,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
     public void rewardEarnedCash()
     {
         cashHint?.SetActive(true);
+        audiocontrol.PlayEffect(Engine, FrontendSounds.CashIn);
         CallLater("HideCashHint", 1f, () => cashHint?.SetActive(false));
     }
 

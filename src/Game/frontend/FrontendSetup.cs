@@ -2,7 +2,7 @@ using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game;
 
-/// <summary>Registers the front-end scenes, sounds and languages with an engine.</summary>
+/// <summary>Registers the front-end scenes and languages with an engine (the sounds are in the game's sound list).</summary>
 public static class FrontendSetup
 {
     public static void Register(Engine engine)
@@ -11,7 +11,6 @@ public static class FrontendSetup
         engine.Scenes.Register(SceneNames.Intro, IntroSceneBuilder.Build);
         engine.Scenes.Register(SceneNames.Menu, MenuSceneBuilder.Build);
         engine.Scenes.Register(SceneNames.GunSelection, GunSelectionSceneBuilder.Build);
-        FrontendSounds.Register(engine.Audio.Catalog);
         if (engine.Services.Get<Localization>() == null)
         {
             var loc = new Localization(engine.Log, engine.Store);

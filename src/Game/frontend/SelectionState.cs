@@ -39,5 +39,6 @@ public static class SelectionState
         Car_Selection.instance = null;
         TimerCount.insti = null;
         Platform.PrizeWheel.Instance = null;
+        audiocontrol.current = null;
     }
 }

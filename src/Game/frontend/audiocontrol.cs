@@ -4,23 +4,43 @@ namespace ZombieSiege.Game;
 
 /// <summary>
 /// Applies the stored music and sound switches to a scene's sources when it first runs, and plays
-/// the button click on every UI press through its effect source (so the sound switch silences it).
+/// the button click and the screens' other effects through its effect source, so the sound switch
+/// silences them at once.
 /// </summary>
 public partial class audiocontrol : Component
 {
-    public const string ClickClip = "button_click";
+    public const string ClickClip = FrontendSounds.Click;
+
+    /// <summary>The audio control of the scene shown now.</summary>
+    public static audiocontrol? current;
 
     public AudioSource? btnsnd;
     public AudioSource? BgM;
     public AudioSource? compSource;
 
-    public override void OnEnabled() => Engine.Ui.Clicked += PlayClick;
-    public override void OnDisabled() => Engine.Ui.Clicked -= PlayClick;
+    public override void OnEnabled()
+    {
+        current = this;
+        Engine.Ui.Clicked += PlayClick;
+    }
+
+    public override void OnDisabled()
+    {
+        Engine.Ui.Clicked -= PlayClick;
+        if (current == this) current = null;
+    }
 
     private void PlayClick(UiButton? button)
     {
         if (button != null && !button.ClickSound) return;
         btnsnd?.PlayOneShot(ClickClip);
+    }
+
+    /// <summary>An interface effect through the scene's effect source (silent when the sound switch is off).</summary>
+    public static void PlayEffect(Engine engine, string clip, float volume = 1f)
+    {
+        var c = current;
+        if (c != null && c.IsLive && c.Engine == engine) c.btnsnd?.PlayOneShot(clip, volume);
     }
 
     public override void OnFirstRun()

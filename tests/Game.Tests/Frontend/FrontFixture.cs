@@ -14,7 +14,8 @@ internal sealed class FixedRemoteConfig : IRemoteConfigService
 
     public void Set(string key, string value) => _values[key] = value;
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.FromResult(DependencyStatus.Available);
+    // Never answers: the test sets the manager ready itself, so no worker-thread continuation lands mid-test.
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => new TaskCompletionSource<DependencyStatus>().Task;
 
     public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
     {
@@ -48,7 +49,7 @@ internal static class Front
         e.Services.Set<IRemoteConfigService>(new FixedRemoteConfig(remote));
         e.Services.Set<IReachability>(new FixedReachability(online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable));
         var root = ServicesObject.Build(e, active: true);
-        // Values are readable from the first frame; the manager's own check confirms it later.
+        // Values are readable from the first frame.
         root.Get<RemoteConfigManager>()!.dependencyStatus = DependencyStatus.Available;
         e.KeepAcrossLoads(root);
         h.Frame();

@@ -66,6 +66,17 @@ public class SettingsTests
     }
 
     [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void Presses_click_through_the_scenes_effect_source_unless_the_sound_is_off(int soundOff, int clicks)
+    {
+        var h = Settings(sound: soundOff);
+        int before = h.Engine.Audio.PlayCounts.GetValueOrDefault(FrontendSounds.Click);
+        h.Press("Home_Btn");
+        Assert.Equal(before + clicks, h.Engine.Audio.PlayCounts.GetValueOrDefault(FrontendSounds.Click));
+    }
+
+    [Theory]
     // current language → dropdown index, stored "Language", language events logged
     [InlineData("English", 0, "", 0)]
     [InlineData("Hind", 15, "Hind", 1)]

@@ -147,6 +147,6 @@ public sealed class GrowlWhenShown : Component
     {
         if (_done || Transform.LocalScale.X < 0.2f) return;
         _done = true;
-        if (Engine.Store.GetInt(StoreKeys.BtnSound, 0) == 0) Source?.Play();
+        Source?.Play();
     }
 }

@@ -421,8 +421,5 @@ public sealed class GunNotice : Component
 /// <summary>Plays the prize jingle when the pop-up shows.</summary>
 public sealed class PrizeSound : Component
 {
-    public override void OnEnabled()
-    {
-        if (Engine.Store.GetInt(StoreKeys.BtnSound, 0) == 0) Engine.Audio.PlayOnce(FrontendSounds.Prize, 0.9f);
-    }
+    public override void OnEnabled() => audiocontrol.PlayEffect(Engine, FrontendSounds.Prize, 0.9f);
 }

@@ -44,8 +44,8 @@ public sealed class WheelView : Component
             if (lb != null) lb.Position = new Vector2(MathF.Sin(a) * radius, -MathF.Cos(a) * radius);
         }
         int sector = Wheel.SectorAt(angle);
-        if (Wheel.IsSpinning && sector != _lastSector && Engine.Store.GetInt(StoreKeys.BtnSound, 0) == 0)
-            Engine.Audio.PlayOnce(FrontendSounds.WheelTick, 0.5f);
+        if (Wheel.IsSpinning && sector != _lastSector)
+            audiocontrol.PlayEffect(Engine, FrontendSounds.WheelTick, 0.5f);
         _lastSector = sector;
     }
 }

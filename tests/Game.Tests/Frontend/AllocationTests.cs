@@ -1,0 +1,25 @@
+using ZombieSiege.Game;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+
+namespace ZombieSiege.Game.Tests.Frontend;
+
+public class AllocationTests
+{
+    [Theory]
+    [InlineData("Menu", false)]
+    [InlineData("Menu", true)]
+    [InlineData("GunSelection", false)]
+    public void A_settled_screen_allocates_nothing_per_frame(string scene, bool spinPage)
+    {
+        var h = Front.Boot(Front.Remote(("enableDailyRewardSpin", "true")));
+        h.Store.SetString(StoreKeys.SpinTimer, SpinTime.Format(Front.Noon.AddHours(5)));
+        h.Load(scene).Tick(4f);
+        if (spinPage) h.Press("Spin_Btn").Tick(1f);
+        h.Frame(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frame(60);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
+    }
+}
