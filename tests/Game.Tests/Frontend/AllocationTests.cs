@@ -16,17 +16,7 @@ public class AllocationTests
         h.Store.SetString(StoreKeys.SpinTimer, SpinTime.Format(Front.Noon.AddHours(5)));
         h.Load(scene).Tick(4f);
         if (spinPage) h.Press("Spin_Btn").Tick(1f);
-        h.Frame(10);
-        // Frame by frame: a one-off (the runtime finishing a method's compilation) is not a per-frame cost.
-        int allocating = 0;
-        long total = 0;
-        for (int i = 0; i < 120; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            h.Frame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes > 0) { allocating++; total += bytes; }
-        }
-        Assert.True(allocating <= 2, $"{allocating} of 120 frames allocated, {total} bytes in all");
+        long perFrame = Allocations.PerFrame(() => h.Frame(), framesPerWindow: 60);
+        Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
     }
 }
