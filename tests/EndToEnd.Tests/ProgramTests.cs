@@ -120,6 +120,17 @@ public class ProgramTests
         var r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--frames", "120", "--screenshot", shot }, wrapper: "xvfb-run");
 
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        AssertRealPicture(shot);
+        // A level: meshes, lights, the gun in hand and health bars over the enemies.
+        var level = dir.File("level.png");
+        r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--scene", "Level1", "--bot", "--frames", "90", "--dt", "0.1", "--screenshot", level }, wrapper: "xvfb-run");
+        Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        Assert.DoesNotContain("did not compile", r.Out);
+        AssertRealPicture(level);
+    }
+
+    private static unsafe void AssertRealPicture(string shot)
+    {
         Assert.True(File.Exists(shot), "no screenshot written");
         var img = Raylib.LoadImage(shot);
         try

@@ -13,6 +13,8 @@ namespace ZombieSiege.Desktop;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     public const int MaxLights = 4;
+    /// <summary>Fewer copies of a mesh than this are drawn one by one.</summary>
+    private const int MinInstances = 3;
 
     private readonly Engine _engine;
     private readonly Meshes _meshes = new();
@@ -21,12 +23,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(PointLight light, Vector3 pos)> _lights = new();
     private readonly float[] _lightPos = new float[4 * MaxLights];
     private readonly float[] _lightColor = new float[4 * MaxLights];
-    private Shader _shader;
-    private Material _material;
-    private int _locViewPos, _locAmbient, _locSunDir, _locSunColor, _locLightPos, _locLightColor, _locLightCount, _locFogColor, _locFog, _locUnlit;
+    private LitProgram _single = null!, _instanced = null!;
+    private readonly Dictionary<(uint vao, bool unlit), Batch> _batches = new();
+    private readonly List<Batch> _batchList = new();
+    private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh)> _blended = new();
+    private long _frame;
     private bool _ready;
+
+    /// <summary>Opaque meshes of one GPU mesh drawn together; each matrix carries its colour in its spare row.</summary>
+    private sealed class Batch
+    {
+        public Mesh Mesh;
+        public bool Unlit;
+        public Matrix4x4[] Items = new Matrix4x4[16];
+        public int Count;
+        public long LastUsed;
+    }
     private Camera3D _camera;
-    private int _lastUnlit = -1;
     private View _frustum;
 
     /// <summary>What the camera sees, for skipping meshes wholly outside it.</summary>
@@ -62,19 +75,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFog = Raylib.GetShaderLocation(_shader, "fog");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _single = new LitProgram(LitShader.Vertex, instanced: false);
+        _instanced = new LitProgram(LitShader.InstancedVertex, instanced: true);
+        if (!_single.Compiled || !_instanced.Compiled)
+            _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
         _ready = true;
     }
 
@@ -109,21 +113,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             TanH = tanH, TanV = tanV, NormH = 1f / MathF.Sqrt(1 + tanH * tanH), NormV = 1f / MathF.Sqrt(1 + tanV * tanV),
         };
         Drawn = Culled = 0;
-        _lastUnlit = -1;
+        _single.ResetUnlit();
+        _frame++;
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _world.Count; i++) DrawOne(_world[i].mr, _world[i].world, cull: true);
+        // Opaque meshes go in batches by GPU mesh; see-through ones after them, in hierarchy order.
+        for (int i = 0; i < _world.Count; i++)
+        {
+            var mr = _world[i].mr;
+            if (!Resolve(mr, _world[i].world, cull: true, out var mesh, out var model)) continue;
+            if (mr.Color.A == 255) Add(mesh, mr, model);
+            else _blended.Add((mr, model, mesh));
+        }
+        FlushBatches();
+        for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh);
+        _blended.Clear();
         AfterWorld?.Invoke(cam);
         if (_view.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             GlDepth.ClearDepth();
-            for (int i = 0; i < _view.Count; i++) DrawOne(_view[i].mr, _view[i].world, cull: false);
+            for (int i = 0; i < _view.Count; i++)
+                if (Resolve(_view[i].mr, _view[i].world, cull: false, out var mesh, out var model)) DrawSingle(_view[i].mr, model, mesh);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _meshes.EndFrame();
+        if (_frame % 600 == 0) PruneBatches();
         return true;
     }
 
@@ -163,16 +180,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(SceneLook look, Vector3 camPos)
     {
-        var vp = Gl(camPos);
-        Raylib.SetShaderValue(_shader, _locViewPos, vp, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(look.Ambient), ShaderUniformDataType.Vec3);
-        var sun = look.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(look.SunDirection) : -Vector3.UnitY;
-        Raylib.SetShaderValue(_shader, _locSunDir, Gl(sun), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, Rgb(look.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
-        var fog = look.FogFar > 0 ? new Vector2(look.FogNear, MathF.Max(look.FogNear + 0.01f, look.FogFar)) : new Vector2(0, 0);
-        Raylib.SetShaderValue(_shader, _locFog, fog, ShaderUniformDataType.Vec2);
-
         // The nearest few lights to the camera light the whole view.
         int count = 0;
         for (int pick = 0; pick < MaxLights; pick++)
@@ -194,25 +201,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lightColor[count * 4] = c.X; _lightColor[count * 4 + 1] = c.Y; _lightColor[count * 4 + 2] = c.Z; _lightColor[count * 4 + 3] = 1;
             count++;
         }
-        fixed (float* lp = _lightPos) Raylib.SetShaderValueV(_shader, _locLightPos, lp, ShaderUniformDataType.Vec4, MaxLights);
-        fixed (float* lc = _lightColor) Raylib.SetShaderValueV(_shader, _locLightColor, lc, ShaderUniformDataType.Vec4, MaxLights);
-        Raylib.SetShaderValue(_shader, _locLightCount, count, ShaderUniformDataType.Int);
+        _single.SetFrame(look, Gl(camPos), _lightPos, _lightColor, count);
+        _instanced.SetFrame(look, Gl(camPos), _lightPos, _lightColor, count);
     }
 
     private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private void DrawOne(MeshRenderer mr, in Matrix4x4 world, bool cull)
+    /// <summary>The GPU mesh and model matrix (our space) of a renderer; false when it has nothing to draw or is out of view.</summary>
+    private bool Resolve(MeshRenderer mr, in Matrix4x4 world, bool cull, out Mesh mesh, out Matrix4x4 model)
     {
-        Mesh mesh;
         Matrix4x4 shape;
         var s = mr.Size;
         // Bounds in the shape's own units: primitives fill the unit cube around the origin.
         var center = Vector3.Zero;
         float radius = 0.8660254f;
+        model = default;
+        mesh = default;
         switch (mr.Shape)
         {
             case MeshShape.Custom:
-                if (mr.Mesh == null || !_meshes.TryCustom(mr.Mesh, out mesh, out center, out radius)) return;
+                if (mr.Mesh == null || !_meshes.TryCustom(mr.Mesh, out mesh, out center, out radius)) return false;
                 shape = Matrix4x4.CreateScale(s);
                 break;
             case MeshShape.Capsule:
@@ -231,22 +239,79 @@ public sealed unsafe class SceneRenderer : IDisposable
                 shape = Matrix4x4.CreateScale(s);
                 break;
         }
-        var model = shape * Matrix4x4.CreateTranslation(mr.Offset) * world;
+        model = shape * Matrix4x4.CreateTranslation(mr.Offset) * world;
         if (cull)
         {
             float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
                 MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            if (!_frustum.Sees(Vector3.Transform(center, model), radius * scale)) { Culled++; return; }
+            if (!_frustum.Sees(Vector3.Transform(center, model), radius * scale)) { Culled++; return false; }
         }
         Drawn++;
-        _material.Maps[0].Color = UiRenderer.C(mr.Color);
-        int unlit = mr.Unlit ? 1 : 0;
-        if (unlit != _lastUnlit)
+        return true;
+    }
+
+    private void DrawSingle(MeshRenderer mr, in Matrix4x4 model, Mesh mesh)
+    {
+        _single.Material.Maps[0].Color = UiRenderer.C(mr.Color);
+        _single.SetUnlit(mr.Unlit);
+        Raylib.DrawMesh(mesh, _single.Material, ToGl(model));
+    }
+
+    private void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model)
+    {
+        var key = (mesh.VaoId, mr.Unlit);
+        if (!_batches.TryGetValue(key, out var b))
         {
-            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Int);
-            _lastUnlit = unlit;
+            b = new Batch { Mesh = mesh, Unlit = mr.Unlit };
+            _batches[key] = b;
+            _batchList.Add(b);
         }
-        Raylib.DrawMesh(mesh, _material, ToGl(model));
+        if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Count * 2);
+        var m = ToGl(model);
+        var c = mr.Color;
+        // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour there.
+        m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f;
+        b.Items[b.Count++] = m;
+        b.Mesh = mesh;
+        b.LastUsed = _frame;
+    }
+
+    private void FlushBatches()
+    {
+        for (int i = 0; i < _batchList.Count; i++)
+        {
+            var b = _batchList[i];
+            if (b.Count == 0) continue;
+            if (b.Count < MinInstances)
+            {
+                // A lone mesh is cheaper drawn plainly than through an instance buffer.
+                _single.SetUnlit(b.Unlit);
+                for (int k = 0; k < b.Count; k++)
+                {
+                    var m = b.Items[k];
+                    _single.Material.Maps[0].Color = new Color((byte)(m.M41 * 255f + 0.5f), (byte)(m.M42 * 255f + 0.5f), (byte)(m.M43 * 255f + 0.5f), (byte)255);
+                    m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
+                    Raylib.DrawMesh(b.Mesh, _single.Material, m);
+                }
+            }
+            else
+            {
+                _instanced.SetUnlit(b.Unlit);
+                Raylib.DrawMeshInstanced(b.Mesh, _instanced.Material, b.Items, b.Count);
+            }
+            b.Count = 0;
+        }
+    }
+
+    private void PruneBatches()
+    {
+        for (int i = _batchList.Count - 1; i >= 0; i--)
+        {
+            var b = _batchList[i];
+            if (_frame - b.LastUsed < 600) continue;
+            _batches.Remove((b.Mesh.VaoId, b.Unlit));
+            _batchList.RemoveAt(i);
+        }
     }
 
     /// <summary>
@@ -265,9 +330,71 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_ready) return;
         _meshes.Dispose();
-        Raylib.UnloadShader(_shader);
+        _single.Dispose();
+        _instanced.Dispose();
         _ready = false;
     }
+}
+
+/// <summary>One compiled lit shader with its uniform places and a material that uses it.</summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    private readonly Shader _shader;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit;
+    private int _lastUnlit = -1;
+    public Material Material;
+    /// <summary>False when the driver refused the code and raylib's plain shader stands in.</summary>
+    public bool Compiled { get; }
+
+    public LitProgram(string vertex, bool instanced)
+    {
+        _shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
+        Compiled = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        // Raylib feeds per-instance matrices to the attribute at the model-matrix slot.
+        if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _ambient = Raylib.GetShaderLocation(_shader, "ambient");
+        _sunDir = Raylib.GetShaderLocation(_shader, "sunDir");
+        _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+        _lightPos = Raylib.GetShaderLocation(_shader, "lightPos");
+        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fog = Raylib.GetShaderLocation(_shader, "fog");
+        _unlit = Raylib.GetShaderLocation(_shader, "unlit");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = _shader;
+        Material.Maps[0].Color = new Color(255, 255, 255, 255);
+    }
+
+    private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public void SetFrame(SceneLook look, Vector3 glCamera, float[] lightPos, float[] lightColor, int lights)
+    {
+        Raylib.SetShaderValue(_shader, _viewPos, glCamera, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambient, Rgb(look.Ambient), ShaderUniformDataType.Vec3);
+        var sun = look.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(look.SunDirection) : -Vector3.UnitY;
+        Raylib.SetShaderValue(_shader, _sunDir, SceneRenderer.Gl(sun), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunColor, Rgb(look.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
+        var fog = look.FogFar > 0 ? new Vector2(look.FogNear, MathF.Max(look.FogNear + 0.01f, look.FogFar)) : Vector2.Zero;
+        Raylib.SetShaderValue(_shader, _fog, fog, ShaderUniformDataType.Vec2);
+        fixed (float* lp = lightPos) Raylib.SetShaderValueV(_shader, _lightPos, lp, ShaderUniformDataType.Vec4, SceneRenderer.MaxLights);
+        fixed (float* lc = lightColor) Raylib.SetShaderValueV(_shader, _lightColor, lc, ShaderUniformDataType.Vec4, SceneRenderer.MaxLights);
+        Raylib.SetShaderValue(_shader, _lightCount, lights, ShaderUniformDataType.Int);
+    }
+
+    public void ResetUnlit() => _lastUnlit = -1;
+
+    public void SetUnlit(bool unlit)
+    {
+        int v = unlit ? 1 : 0;
+        if (v == _lastUnlit) return;
+        Raylib.SetShaderValue(_shader, _unlit, v, ShaderUniformDataType.Int);
+        _lastUnlit = v;
+    }
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
 }
 
 /// <summary>The lit shader: ambient and sun, up to four point lights, linear fog, vertex colours.</summary>
@@ -290,6 +417,29 @@ internal static class LitShader
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The same for many copies in one draw: each instance matrix brings its colour in its bottom row.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            fragPos = vec3(m * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            fragColor = vertexColor * tint;
+            gl_Position = mvp * vec4(fragPos, 1.0);
         }
         """;
 

@@ -21,6 +21,9 @@ public sealed class NavAgent : Component
     private Vector3 _steer;
     private int _steerSteps;
     private long _nextSteerFrame;
+    // Spreads re-steering over frames; a counter, not the object hash, so runs repeat exactly.
+    private static int _agentsMade;
+    private readonly int _stagger = _agentsMade++ & 7;
     private bool _finalLeg;
     private NavWorld? _world;
     private int _cell = -1;
@@ -250,7 +253,7 @@ public sealed class NavAgent : Component
             if (frame >= _nextSteerFrame || Flat(_steer - pos) < 0.3f)
             {
                 // Stagger the look-ahead so a crowd does not re-plan in the same frame.
-                _nextSteerFrame = frame + 8 + (GetHashCode() & 7);
+                _nextSteerFrame = frame + 8 + _stagger;
                 if (_field.DistanceAt(_cell) <= 3 * NavPathfinder.Diagonal || grid.LineOfSight(pos, PlannedEnd))
                 {
                     // The goal is in sight: the rest is a straight line.

@@ -1,3 +1,4 @@
+using ZombieSiege.TestKit;
 using ZombieSiege.Game;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
@@ -150,8 +151,6 @@ public class ResultSteadyStateTests
         f.Win();
         f.H.Tick(3f);
         Assert.True(f.Complete.rewardFrame!.ActiveSelf);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.H.Frame(600);
-        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 600);
+        Assert.Equal(0, Allocations.PerFrame(() => f.H.Frame()));
     }
 }

@@ -73,7 +73,7 @@ public partial class AI : NpcAgent
     public Vector3 targetPos;
     public float targetDistance;
     public Vector3 targetDirection;
-    public readonly List<RayHit> hits = new(32);
+    public readonly List<RayHit> hits = new(64);
     public bool sightBlocked;
     public RayHit attackHit;
     public float spawnTime = float.NegativeInfinity;

@@ -140,10 +140,11 @@ public sealed class LevelHud : Component
     {
         var clock = Engine.Clock;
         bool paused = clock.TimeScale <= 0f;
-        PauseButton.Interactable = !paused;
         bool modal = false;
         foreach (var p in _modal) if (p.ActiveInHierarchy) { modal = true; break; }
         bool dead = _rig != null && _rig.Vitals.dead;
+        // Pausing under a result or failure page would freeze the page's own timed steps.
+        PauseButton.Interactable = !paused && !modal && !dead;
         Engine.Input.CursorCaptured = !paused && !modal && !dead && Canvas.ActiveInHierarchy;
         if (_rig == null) return;
 

@@ -79,8 +79,9 @@ public static class NpcTemplates
         if (k.HoldsGun)
         {
             var gun = e.Create("Gun", armR);
-            gun.Transform.LocalPosition = new Vector3(-0.1f * w, -0.58f * s, 0.05f);
-            gun.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.07f, 0.1f, 0.7f), Offset = new Vector3(0, 0, 0.2f), Color = new ColorRgba(35, 35, 38) });
+            // Along the arm, so it points where the arm points.
+            gun.Transform.LocalPosition = new Vector3(-0.08f * w, -0.55f * s, 0.06f);
+            gun.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.07f, 0.75f, 0.11f), Offset = new Vector3(0, -0.15f, 0), Color = new ColorRgba(35, 35, 38) });
         }
         else
         {
