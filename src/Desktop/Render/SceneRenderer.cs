@@ -64,6 +64,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn and skipped in the last frame.</summary>
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
+    /// <summary>GPU draws and vertices sent in the last frame's 3D pass.</summary>
+    public int DrawCalls { get; private set; }
+    public long Vertices { get; private set; }
 
     public SceneRenderer(Engine engine) { _engine = engine; }
 
@@ -89,7 +92,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (cam == null || !_ready) return false;
         var look = _engine.ActiveScene.Look;
         var screen = _engine.ScreenSize;
-        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, UiRenderer.C(look.SkyTop), UiRenderer.C(look.SkyBottom));
 
         var t = cam.Transform;
         var pos = t.Position;
@@ -101,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };
-        Collect();
+        XT.M(-1); Collect(); XT.M(0);
         SetFrameUniforms(look, pos);
 
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
@@ -112,7 +114,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Pos = pos, Fwd = t.Forward, Right = t.Right, Up = t.Up, Near = near, Far = far,
             TanH = tanH, TanV = tanV, NormH = 1f / MathF.Sqrt(1 + tanH * tanH), NormV = 1f / MathF.Sqrt(1 + tanV * tanV),
         };
-        Drawn = Culled = 0;
+        Drawn = Culled = DrawCalls = 0;
+        Vertices = 0;
         _single.ResetUnlit();
         _frame++;
         Raylib.BeginMode3D(_camera);
@@ -126,22 +129,57 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mr.Color.A == 255) Add(mesh, mr, model);
             else _blended.Add((mr, model, mesh));
         }
-        FlushBatches();
+        // Blending reads back every pixel it writes: opaque work goes without it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        XT.M(1); FlushBatches(); XT.M(2);
+        // The sky after the opaque world, behind it: only the pixels nothing covers are filled.
+        Sky(look);
+        Rlgl.EnableColorBlend();
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh);
         _blended.Clear();
-        AfterWorld?.Invoke(cam);
+        XT.M(-1); AfterWorld?.Invoke(cam); XT.M(3);
         if (_view.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            GlDepth.ClearDepth();
+            GlCalls.ClearDepth();
+            Rlgl.DisableColorBlend();
             for (int i = 0; i < _view.Count; i++)
-                if (Resolve(_view[i].mr, _view[i].world, cull: false, out var mesh, out var model)) DrawSingle(_view[i].mr, model, mesh);
+                if (_view[i].mr.Color.A == 255 && Resolve(_view[i].mr, _view[i].world, cull: false, out var mesh, out var model)) DrawSingle(_view[i].mr, model, mesh);
+            Rlgl.EnableColorBlend();
+            for (int i = 0; i < _view.Count; i++)
+                if (_view[i].mr.Color.A < 255 && Resolve(_view[i].mr, _view[i].world, cull: false, out var mesh, out var model)) DrawSingle(_view[i].mr, model, mesh);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        _meshes.EndFrame();
+        XT.M(4); _meshes.EndFrame();
         if (_frame % 600 == 0) PruneBatches();
         return true;
+    }
+
+    /// <summary>A screen-filling gradient on the far plane: the depth test keeps it behind everything drawn.</summary>
+    private static void Sky(SceneLook look)
+    {
+        var proj = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        var top = look.SkyTop;
+        var bottom = look.SkyBottom;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
     }
 
     private void Collect()
@@ -255,6 +293,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _single.Material.Maps[0].Color = UiRenderer.C(mr.Color);
         _single.SetUnlit(mr.Unlit);
         Raylib.DrawMesh(mesh, _single.Material, ToGl(model));
+        DrawCalls++;
+        Vertices += mesh.VertexCount;
     }
 
     private void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model)
@@ -293,11 +333,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
                     Raylib.DrawMesh(b.Mesh, _single.Material, m);
                 }
+                DrawCalls += b.Count;
+                Vertices += (long)b.Mesh.VertexCount * b.Count;
             }
             else
             {
                 _instanced.SetUnlit(b.Unlit);
                 Raylib.DrawMeshInstanced(b.Mesh, _instanced.Material, b.Items, b.Count);
+                DrawCalls++;
+                Vertices += (long)b.Mesh.VertexCount * b.Count;
             }
             b.Count = 0;
         }
@@ -388,6 +432,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public void SetUnlit(bool unlit)
     {
+        unlit |= X.Unlit;
         int v = unlit ? 1 : 0;
         if (v == _lastUnlit) return;
         Raylib.SetShaderValue(_shader, _unlit, v, ShaderUniformDataType.Int);
@@ -488,23 +533,4 @@ internal static class LitShader
         """;
 }
 
-/// <summary>The one OpenGL call raylib does not offer: clearing only the depth buffer.</summary>
-internal static unsafe class GlDepth
-{
-    private const uint DepthBufferBit = 0x00000100;
-    private static readonly delegate* unmanaged<uint, void> Clear = Resolve();
-
-    private static delegate* unmanaged<uint, void> Resolve()
-    {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var f))
-                return (delegate* unmanaged<uint, void>)f;
-        return null;
-    }
-
-    /// <summary>Clears depth so view models draw over the world; without GL access they share its depth.</summary>
-    public static void ClearDepth()
-    {
-        if (Clear != null) Clear(DepthBufferBit);
-    }
-}
+static class XT { static long m; public static double[] S = new double[5]; public static void M(int i){ long n=System.Diagnostics.Stopwatch.GetTimestamp(); if(i>=0) S[i]+= (n-m)*1000.0/System.Diagnostics.Stopwatch.Frequency; m=n; } }

@@ -47,13 +47,15 @@ public static class WindowHost
         // Raylib's own lines stay quiet: what matters is logged through the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietAlsa.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("XMSAA") == "0" ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
         if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
         Raylib.InitWindow(1280, 720, Title);
         // Closing a window that never opened crashes raylib: leave before the cleanup below.
         if (!Raylib.IsWindowReady())
             throw new NoWindowException("no window could be opened (no OpenGL 3.3 display?); --headless runs without one");
         Raylib.SetWindowMinSize(320, 180);
+        engine.Log.Info("GL renderer: " + GlCalls.RendererName());
+        if (Environment.GetEnvironmentVariable("XMSAA") == "2") GlCalls.DisableMultisample();
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
@@ -72,25 +74,33 @@ public static class WindowHost
             sound.Open();
             engine.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var stats = new FrameStats();
+            var profile = FrameProfile.FromEnvironment();
+            if (profile != null) Raylib.SetTargetFPS(0);
             while (true)
             {
                 if (Raylib.WindowShouldClose()) session.StopRequested = true;
                 if (!session.BeforeFrame()) break;
+                profile?.Begin();
                 devices.Read(engine.Input);
                 if (devices.FullscreenToggle) Raylib.ToggleBorderlessWindowed();
                 engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                 engine.Step(dt);
+                profile?.Mark(FrameProfile.Step);
                 stats.BeginHost();
                 sound.Update();
+                profile?.Mark(FrameProfile.Sound);
                 Raylib.BeginDrawing();
-                DrawFrame(engine, scene, ui);
+                DrawFrame(engine, scene, ui, profile);
                 stats.EndHost();
                 Raylib.EndDrawing();
+                profile?.Mark(FrameProfile.Present);
+                profile?.End(scene);
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
             }
             stats.Report(engine.Log);
+            profile?.Report(engine.Log);
             if (session.Options.Screenshot is { } shot) Screenshot(engine, scene, ui, shot);
         }
         finally
@@ -136,13 +146,17 @@ public static class WindowHost
         }
     }
 
-    private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui)
+    private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui, FrameProfile? profile = null)
     {
         Raylib.ClearBackground(UiRenderer.C(engine.ActiveScene.Look.Clear));
         engine.Ui.Layout();
         ui.PrepareText();
-        scene.Draw();
-        ui.DrawScreen();
+        profile?.Mark(FrameProfile.UiLayout);
+        if (X.NoScene == false) scene.Draw();
+        profile?.Mark(FrameProfile.World);
+        if (!X.NoUi) ui.DrawScreen();
+        Rlgl.DrawRenderBatchActive();
+        profile?.Mark(FrameProfile.Ui);
     }
 
     /// <summary>Draws the last state once more and saves it as a PNG (the swapped buffer cannot be read back reliably).</summary>
@@ -171,3 +185,5 @@ public static class WindowHost
         }
     }
 }
+
+static class X { public static bool NoScene = Environment.GetEnvironmentVariable("XNOSCENE") == "1"; public static bool NoUi = Environment.GetEnvironmentVariable("XNOUI") == "1"; public static bool Unlit = Environment.GetEnvironmentVariable("XUNLIT") == "1"; public static bool NoBlend = Environment.GetEnvironmentVariable("XNOBLEND") == "1"; public static bool NoSky = Environment.GetEnvironmentVariable("XNOSKY") == "1";}
