@@ -16,10 +16,7 @@ public class AllocationTests
         h.Store.SetString(StoreKeys.SpinTimer, SpinTime.Format(Front.Noon.AddHours(5)));
         h.Load(scene).Tick(4f);
         if (spinPage) h.Press("Spin_Btn").Tick(1f);
-        h.Frame(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        h.Frame(60);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
+        long perFrame = Allocations.PerFrame(() => h.Frame(), framesPerWindow: 60);
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
     }
 }
