@@ -4,7 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+        // Services may log from their worker threads.
+        var stdout = TextWriter.Synchronized(new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false });
         var stderr = Console.Error;
         HostOptions options;
         try { options = CommandLine.Parse(args); }
@@ -26,6 +27,12 @@ public static class Program
             stdout.Flush();
             stderr.WriteLine("zombie-siege: " + e.Message);
             return ExitCode.Usage;
+        }
+        catch (Exception e)
+        {
+            stdout.Flush();
+            stderr.WriteLine($"zombie-siege: the game could not start: {e.GetType().Name}: {e.Message}");
+            return ExitCode.Crash;
         }
 
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; session.StopRequested = true; };
