@@ -27,7 +27,23 @@ public static class GameProcess
         throw new FileNotFoundException("the game program was not built next to the tests");
     }
 
+    // Two xvfb-run -a started at once can pick the same display; window runs take turns.
+    private static readonly object XvfbGate = new();
+
     public static Result Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120, IDictionary<string, string?>? env = null)
+    {
+        if (wrapper == null) return RunOnce(args, null, timeoutSeconds, env);
+        lock (XvfbGate)
+        {
+            var r = RunOnce(args, wrapper, timeoutSeconds, env);
+            // A display server that failed to start is the machine's hiccup, not the game's: try once more.
+            if (r.ExitCode != 0 && (r.Err.Contains("Xvfb failed") || r.Err.Contains("open display") || r.Out.Contains("Failed to initialize GLFW")))
+                r = RunOnce(args, wrapper, timeoutSeconds, env);
+            return r;
+        }
+    }
+
+    private static Result RunOnce(IEnumerable<string> args, string? wrapper, int timeoutSeconds, IDictionary<string, string?>? env)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
