@@ -12,8 +12,7 @@ public static class GameSetup
         GameSounds.Register(engine.Audio.Catalog);
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
-        Level1.Register(engine.Scenes);
-        SurvivalScene.Register(engine.Scenes);
+        ContentLevelBuilder.Register(engine.Scenes);
         NpcArena.Register(engine.Scenes);
         LevelCommands.Install();
         PlaceholderScenes.Register(engine.Scenes);

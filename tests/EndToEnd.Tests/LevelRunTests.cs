@@ -1,3 +1,4 @@
+using ZombieSiege.Game;
 using System.Text.Json;
 
 namespace ZombieSiege.EndToEnd.Tests;
@@ -18,13 +19,13 @@ public class LevelRunTests
             wait-active InstructionPage 5
             press touchToContinue
             wait 8.5
-            kill-all
+            """ + "\n" + KillAll.Lines(6) + "\n" + """
             wait-active PreComplete 3
             """);
         var r = GameProcess.Run(Headless(dir, "--script", script, "--dump", dir.File("out.json")));
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
         var root = Dump(dir);
-        Assert.Equal(12, root.GetProperty("counters").GetProperty("KillCounter").GetInt32());
+        Assert.Equal(ContentLibrary.Default().Level(1)!.Goal, root.GetProperty("counters").GetProperty("KillCounter").GetInt32());
         Assert.Contains("Pages/PreComplete", root.GetProperty("active").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal(1, root.GetProperty("store").GetProperty("ints").GetProperty("IsFirst").GetInt32());
     }
@@ -36,9 +37,18 @@ public class LevelRunTests
         var r = GameProcess.Run(Headless(dir, "--bot", "--seconds", "120", "--dump", dir.File("out.json")));
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
         var root = Dump(dir);
-        Assert.Equal(12, root.GetProperty("counters").GetProperty("KillCounter").GetInt32());
+        Assert.Equal(ContentLibrary.Default().Level(1)!.Goal, root.GetProperty("counters").GetProperty("KillCounter").GetInt32());
         var log = root.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Contains("deadcount and enemycounts are equal", log);
         Assert.DoesNotContain("player Dead", log);
     }
+}
+
+/// <summary>Script lines that kill whatever stands, every few seconds, long enough for Level1's waves to come and go.</summary>
+public static class KillAll
+{
+    public static readonly string UntilWon = Lines(10);
+
+    /// <summary>n rounds of kill-all, 3 s apart.</summary>
+    public static string Lines(int n) => string.Join("\n", Enumerable.Repeat("kill-all\nwait 3", n));
 }

@@ -6,11 +6,11 @@ namespace ZombieSiege.EndToEnd.Tests;
 /// <summary>The real program from a won Level1 through the result page's next button.</summary>
 public class ResultRunTests
 {
-    private const string WinThenNext = """
+    private static readonly string WinThenNext = """
         wait-active InstructionPage 5
         press touchToContinue
         wait 8.5
-        kill-all
+        """ + "\n" + KillAll.UntilWon + "\n" + """
         wait-active CompletePage 10
         wait 1
         press next

@@ -7,6 +7,8 @@ namespace ZombieSiege.Game.Tests.Level;
 
 public class Level1Tests
 {
+    private static readonly int Goal = ContentLibrary.Default().Level(1)!.Goal;
+
     private static Harness Start(int gun = 1, float dt = 1f / 30f, bool seenInstructions = true)
     {
         var h = new Harness(dt: dt);
@@ -22,7 +24,7 @@ public class Level1Tests
         var h = Start(gun: 3);
         h.Frame(20);
         Assert.Equal(Guns.Shotgun, ActiveWeapon.Current!.spec);
-        Assert.Equal("/12", h.Get<GameManager>().EnemyCountTxt!.Text);
+        Assert.Equal("/" + Goal, h.Get<GameManager>().EnemyCountTxt!.Text);
         Assert.Equal("0", h.Get<GameManager>().DeadCountTxt!.Text);
         Assert.True(h.IsActive("HUD/AmmoPanel/AmmoText"));
         Assert.Equal("6", h.Find("HUD/AmmoPanel/AmmoText")!.Get<UiText>()!.Text);
@@ -33,8 +35,13 @@ public class Level1Tests
     {
         var h = Start();
         h.Tick(8.5f);
-        Assert.True(GameCommands.KillAll(h.Engine));
-        Assert.Equal(12, ShooterKit.KillCounter);
+        // The waves keep coming for a while: kill what stands, as often as it takes.
+        for (int i = 0; i < 20 && ShooterKit.KillCounter < Goal; i++)
+        {
+            Assert.True(GameCommands.KillAll(h.Engine));
+            h.Tick(2f);
+        }
+        Assert.Equal(Goal, ShooterKit.KillCounter);
         h.Tick(2.2f);
         Assert.True(h.IsActive("Pages/PreComplete"));
         Assert.True(h.Log.Contains("deadcount and enemycounts are equal"));
@@ -82,6 +89,6 @@ public class Level1Tests
         GameCommands.EnableBot(h.Engine);
         h.Until(() => h.IsActive("Pages/PreComplete") || h.Get<PlayerVitals>().dead, timeout: 180f, what: "the level's end");
         Assert.False(h.Get<PlayerVitals>().dead, $"bot died with {ShooterKit.KillCounter} kills");
-        Assert.Equal(12, ShooterKit.KillCounter);
+        Assert.Equal(Goal, ShooterKit.KillCounter);
     }
 }

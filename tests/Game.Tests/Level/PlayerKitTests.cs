@@ -100,9 +100,10 @@ public class PlayerKitTests
     public void A_grenade_blows_up_after_its_fuse_and_kills_count_for_the_player()
     {
         var h = Level();
-        h.Tick(8f);
+        h.Tick(9f);
         var zombies = NpcHealth.LiveIn(h.Engine.ActiveScene).Take(3).ToList();
-        foreach (var z in zombies) z.Owner.Get<Shambler>()!.Enabled = false;
+        Assert.Equal(3, zombies.Count);
+        foreach (var z in zombies) { z.Owner.Get<AI>()!.Enabled = false; z.Owner.Get<NavAgent>()!.Enabled = false; }
         var at = zombies[0].Transform.Position + new Vector3(0, 0.3f, 0);
         foreach (var z in zombies.Skip(1)) z.Transform.Position = at + new Vector3(1.2f, -0.3f, 0.5f);
         PlayerRig.Grenade(h.Engine, at, Vector3.Zero, h.Find("Player"));

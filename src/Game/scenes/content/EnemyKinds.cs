@@ -1,0 +1,91 @@
+using System.Text.Json;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>A kind as the data file tunes it: one of the built-in kinds and the numbers it changes.</summary>
+public sealed class KindData
+{
+    public string Base { get; set; } = "walker";
+    public float? HitPoints { get; set; }
+    public float? WalkSpeed { get; set; }
+    public float? RunSpeed { get; set; }
+    public float? Damage { get; set; }
+    public float? FireInterval { get; set; }
+    public float? Scale { get; set; }
+    public ColorRgba? Skin { get; set; }
+    public ColorRgba? Shirt { get; set; }
+    public bool? HealthBar { get; set; }
+}
+
+/// <summary>
+/// The NPC kinds the levels name ("shambler", "runner", "boss"...): the built-in kinds tuned by
+/// <c>kinds.json</c>, and one template per kind, made once per process.
+/// </summary>
+public static class EnemyKinds
+{
+    private static readonly Dictionary<string, NpcKind> s_builtIn = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["walker"] = NpcKinds.Walker, ["runner"] = NpcKinds.Runner, ["brute"] = NpcKinds.Brute,
+        ["boss"] = NpcKinds.Boss, ["soldier"] = NpcKinds.Soldier,
+    };
+
+    private static Dictionary<string, NpcKind>? s_kinds;
+    private static readonly List<string> s_problems = new();
+    private static readonly object s_lock = new();
+
+    public static IReadOnlyList<string> Problems { get { Kinds(); return s_problems; } }
+
+    public static bool Known(string name) => Kinds().ContainsKey(name);
+
+    /// <summary>The kind by name; an unknown name is logged once and reads as a walker.</summary>
+    public static NpcKind Kind(string name, Log? log = null)
+    {
+        if (Kinds().TryGetValue(name, out var k)) return k;
+        log?.Once("kind:" + name, $"content: no enemy kind '{name}', a walker stands in");
+        return NpcKinds.Walker;
+    }
+
+    public static Template Template(string name, Log? log = null) => NpcTemplates.For(Kind(name, log));
+
+    private static Dictionary<string, NpcKind> Kinds()
+    {
+        lock (s_lock)
+        {
+            if (s_kinds != null) return s_kinds;
+            var kinds = new Dictionary<string, NpcKind>(s_builtIn, StringComparer.OrdinalIgnoreCase);
+            var path = Path.Combine(ContentLibrary.DefaultFolder, "kinds.json");
+            try
+            {
+                var data = File.Exists(path) ? JsonSerializer.Deserialize<Dictionary<string, KindData>>(File.ReadAllText(path), ContentLibrary.Json) : null;
+                if (data == null) s_problems.Add("missing kinds.json");
+                else foreach (var (name, d) in data)
+                {
+                    if (!s_builtIn.TryGetValue(d.Base, out var b)) { s_problems.Add($"kinds.json: '{name}' is based on unknown '{d.Base}'"); continue; }
+                    kinds[name] = Tune(b, name, d);
+                }
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                s_problems.Add("kinds.json: " + e.Message);
+            }
+            return s_kinds = kinds;
+        }
+    }
+
+    private static NpcKind Tune(NpcKind b, string name, KindData d) => b with
+    {
+        Name = char.ToUpperInvariant(name[0]) + name[1..],
+        HitPoints = Positive(d.HitPoints) ?? b.HitPoints,
+        WalkSpeed = Positive(d.WalkSpeed) ?? b.WalkSpeed,
+        RunSpeed = Positive(d.RunSpeed) ?? b.RunSpeed,
+        Damage = Positive(d.Damage) ?? b.Damage,
+        FireInterval = Positive(d.FireInterval) ?? b.FireInterval,
+        Scale = Positive(d.Scale) ?? b.Scale,
+        Skin = d.Skin ?? b.Skin,
+        Shirt = d.Shirt ?? b.Shirt,
+        HealthBar = d.HealthBar ?? b.HealthBar,
+    };
+
+    private static float? Positive(float? v) => v is > 0f && float.IsFinite(v.Value) ? v : null;
+}
