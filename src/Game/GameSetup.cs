@@ -15,6 +15,7 @@ public static class GameSetup
         ContentLevelBuilder.Register(engine.Scenes);
         NpcArena.Register(engine.Scenes);
         LevelCommands.Install();
+        ComfortSystem.Install(engine);
         PlaceholderScenes.Register(engine.Scenes);
     }
 }

@@ -37,7 +37,7 @@ public static class GameProcess
         {
             var r = RunOnce(args, wrapper, timeoutSeconds, env);
             // A display server that failed to start is the machine's hiccup, not the game's: try once more.
-            if (r.ExitCode != 0 && (r.Err.Contains("Xvfb failed") || r.Err.Contains("open display") || r.Out.Contains("Failed to initialize GLFW")))
+            if (r.ExitCode != 0 && (r.Err.Contains("xvfb", StringComparison.OrdinalIgnoreCase) || r.Err.Contains("display", StringComparison.OrdinalIgnoreCase) || r.Out.Contains("Failed to initialize GLFW")))
                 r = RunOnce(args, wrapper, timeoutSeconds, env);
             return r;
         }
@@ -53,7 +53,9 @@ public static class GameProcess
         };
         if (wrapper != null)
         {
-            psi.ArgumentList.Add("-a");
+            // A random server number: other programs on the machine may be starting displays too.
+            psi.ArgumentList.Add("-n");
+            psi.ArgumentList.Add(Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add("-screen 0 1280x720x24");
             psi.ArgumentList.Add("dotnet");

@@ -9,12 +9,10 @@ namespace ZombieSiege.Desktop;
 internal static unsafe class GlCalls
 {
     private const uint DepthBufferBit = 0x00000100;
-    private const uint Multisample = 0x809D;
     private const uint Renderer = 0x1F01;
 
     private static readonly nint Lib = Load();
     private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)Export("glClear");
-    private static readonly delegate* unmanaged<uint, void> s_disable = (delegate* unmanaged<uint, void>)Export("glDisable");
     private static readonly delegate* unmanaged<uint, byte*> s_getString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
 
     private static nint Load()
@@ -30,12 +28,6 @@ internal static unsafe class GlCalls
     public static void ClearDepth()
     {
         if (s_clear != null) s_clear(DepthBufferBit);
-    }
-
-    /// <summary>Rasterises with one sample per pixel even on a multisampled window.</summary>
-    public static void DisableMultisample()
-    {
-        if (s_disable != null) s_disable(Multisample);
     }
 
     /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or "" when unknown.</summary>

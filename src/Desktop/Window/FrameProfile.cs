@@ -44,7 +44,7 @@ public sealed class FrameProfile
         long n = _frames - Warmup;
         if (n <= 0) return;
         double total = 0;
-        var line = new System.Text.StringBuilder("Frame profile:");
+        var line = new System.Text.StringBuilder("Frame profile (" + GlCalls.RendererName() + "):");
         for (int i = 0; i < Names.Length; i++)
         {
             total += _sum[i];

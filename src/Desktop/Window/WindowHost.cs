@@ -47,18 +47,19 @@ public static class WindowHost
         // Raylib's own lines stay quiet: what matters is logged through the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietAlsa.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (Environment.GetEnvironmentVariable("XMSAA") == "0" ? 0 : ConfigFlags.Msaa4xHint) | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ComfortWindow.OpeningFlags(engine.Store));
         if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
-        Raylib.InitWindow(1280, 720, Title);
+        var (width, height) = ComfortWindow.OpeningSize(engine.Store);
+        Raylib.InitWindow(width, height, Title);
         // Closing a window that never opened crashes raylib: leave before the cleanup below.
         if (!Raylib.IsWindowReady())
             throw new NoWindowException("no window could be opened (no OpenGL 3.3 display?); --headless runs without one");
         Raylib.SetWindowMinSize(320, 180);
-        engine.Log.Info("GL renderer: " + GlCalls.RendererName());
-        if (Environment.GetEnvironmentVariable("XMSAA") == "2") GlCalls.DisableMultisample();
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        var comfort = new ComfortWindow();
+        comfort.Opened(engine.Store, width, height);
+        comfort.Update(engine, fullscreenKey: false);
 
         var fonts = new FontSet(engine.Log);
         var text = new TextDrawer(fonts);
@@ -82,7 +83,8 @@ public static class WindowHost
                 if (!session.BeforeFrame()) break;
                 profile?.Begin();
                 devices.Read(engine.Input);
-                if (devices.FullscreenToggle) Raylib.ToggleBorderlessWindowed();
+                engine.Input.WindowFocused = Raylib.IsWindowFocused();
+                comfort.Update(engine, devices.FullscreenToggle);
                 engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                 engine.Step(dt);
@@ -96,6 +98,7 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 profile?.Mark(FrameProfile.Present);
                 profile?.End(scene);
+                if (stats.Frames == 0) engine.Log.Info(FirstFrameLine());
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
             }
@@ -135,6 +138,7 @@ public static class WindowHost
             if (bytes > 0) _allocatingFrames++;
         }
         public void EndFrame() { if (++_frames == Warmup) _warmEnd = _clock.Elapsed.TotalSeconds; }
+        public long Frames => _frames;
 
         public void Report(Log log)
         {
@@ -144,6 +148,13 @@ public static class WindowHost
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: {_frames} frames, {measured / Math.Max(1e-6, seconds):F1} fps; host drawing and sound allocated in {_allocatingFrames} of {measured} frames, {_hostBytes / (double)measured:F0} bytes per frame on average"));
         }
+    }
+
+    /// <summary>Start-up time as the player feels it: from the process start to the first frame on screen.</summary>
+    private static string FirstFrameLine()
+    {
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after launch");
     }
 
     private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui, FrameProfile? profile = null)

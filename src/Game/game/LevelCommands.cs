@@ -23,7 +23,7 @@ public static class LevelCommands
         Scratch.Clear();
         Scratch.AddRange(NpcHealth.LiveIn(engine.ActiveScene));
         foreach (var npc in Scratch)
-            if (!npc.IsDead) npc.ApplyDamage(new DamageInfo { Amount = npc.hitPoints + 1f, Attacker = player, FromPlayer = true });
+            if (!npc.IsDead && npc.Agent is not { factionNum: 1 }) npc.ApplyDamage(new DamageInfo { Amount = npc.hitPoints + 1f, Attacker = player, FromPlayer = true });
         Scratch.Clear();
         return true;
     }

@@ -367,6 +367,14 @@ public sealed partial class Engine
             try { (s as IDisposable)?.Dispose(); }
             catch (Exception e) { Log.Error($"scene {old.Name} system failed to close: {e.Message}"); }
         }
+        // A load still held back belongs to a page of the scene that just went: it would never be
+        // released and would block every later load behind it.
+        for (int i = _loads.Count - 1; i >= 0; i--)
+        {
+            if (_loads[i].AllowActivation) continue;
+            _loads[i].IsAbandoned = true;
+            _loads.RemoveAt(i);
+        }
         var scene = new Scene(this, name);
         foreach (var k in _kept) SetScene(k, scene);
         ActiveScene = scene;

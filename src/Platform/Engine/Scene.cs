@@ -66,5 +66,7 @@ public sealed class SceneLoad
     public bool AllowActivation { get; set; } = true;
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+    /// <summary>Dropped because another scene took over while this load was still held back.</summary>
+    public bool IsAbandoned { get; internal set; }
     internal long RequestedFrame;
 }

@@ -43,6 +43,8 @@ public sealed class PlayerInput : Component
 
     /// <summary>Degrees of turn per pixel of mouse motion.</summary>
     public float mouseSensitivity = 0.12f;
+    /// <summary>Mouse and right stick up look down.</summary>
+    public bool invertLook;
     /// <summary>Degrees per second at full stick.</summary>
     public float padLookSpeed = 160f;
     /// <summary>Read the engine's devices (off: only scripts and the bot drive the player).</summary>
@@ -121,9 +123,11 @@ public sealed class PlayerInput : Component
             move += Dead(new Vector2(input.Get(Axis.PadLeftX), -input.Get(Axis.PadLeftY)));
             // Taking the cursor recentres it; the jump that follows is not the player's motion.
             _capturedFrames = input.CursorCaptured ? _capturedFrames + 1 : 0;
+            var device = Dead(new Vector2(input.Get(Axis.PadRightX), input.Get(Axis.PadRightY))) * padLookSpeed * Engine.Clock.UnscaledDt;
             if (_capturedFrames > 2)
-                look += new Vector2(input.Get(Axis.MouseX), input.Get(Axis.MouseY)) * mouseSensitivity;
-            look += Dead(new Vector2(input.Get(Axis.PadRightX), input.Get(Axis.PadRightY))) * padLookSpeed * Engine.Clock.UnscaledDt;
+                device += new Vector2(input.Get(Axis.MouseX), input.Get(Axis.MouseY)) * mouseSensitivity;
+            if (invertLook) device.Y = -device.Y;
+            look += device;
         }
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         _move = move;

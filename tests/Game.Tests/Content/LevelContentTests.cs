@@ -80,6 +80,21 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void An_ally_is_no_enemy_kill_all_spares_him_and_his_death_is_not_counted()
+    {
+        var h = new Harness(dt: 0.1f);
+        h.Load(SceneNames.Level(4)).Tick(6f);
+        var ally = h.Find("Ally")!.Get<NpcHealth>()!;
+        Assert.True(GameCommands.KillAll(h.Engine));
+        int kills = ShooterKit.KillCounter;
+        Assert.True(kills > 0);
+        Assert.False(ally.IsDead);
+        ally.ApplyDamage(ally.hitPoints + 1f);
+        Assert.True(ally.IsDead);
+        Assert.Equal(kills, ShooterKit.KillCounter);
+    }
+
+    [Fact]
     public void A_player_who_wins_each_level_once_affords_gun_2_before_level_5_and_gun_3_before_level_10()
     {
         var lib = ContentLibrary.Default();

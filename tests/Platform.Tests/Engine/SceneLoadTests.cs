@@ -60,6 +60,28 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void A_held_load_left_behind_by_its_scene_does_not_block_later_loads()
+    {
+        HeldLoader loader = null!;
+        var h = new Harness(registerGame: false, dt: Dt);
+        h.Engine.Scenes.Register("Next", s => s.Engine.Create("N"));
+        h.Engine.Scenes.Register("Other", s => s.Engine.Create("O"));
+        h.Engine.Scenes.Register("Third", s => s.Engine.Create("T"));
+        h.Scene("Screen", s => loader = s.Engine.Create("L").Add(new HeldLoader { Wait = 100f }));
+        h.Frame();
+        // The player leaves by another way before the page releases its load.
+        h.Engine.LoadScene("Other");
+        h.Frame();
+        Assert.Equal("Other", h.Engine.ActiveScene.Name);
+        Assert.True(loader.Load!.IsAbandoned);
+        Assert.False(loader.Load.IsDone);
+
+        h.Engine.LoadSceneAsync("Third");
+        h.Frame(2);
+        Assert.Equal("Third", h.Engine.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Plain_load_waits_for_the_end_of_the_frame_and_an_unknown_scene_is_logged_and_ignored()
     {
         Probe p = null!;

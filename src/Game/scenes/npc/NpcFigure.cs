@@ -29,6 +29,8 @@ public sealed class NpcFigure : Component
     private float _moveBlend, _runBlend;
     private bool _dead;
     private float _seed;
+    // Offsets each figure's idle sway; a counter, not the object hash, so runs repeat exactly.
+    private static int _figuresMade;
 
     public override void OnFirstRun()
     {
@@ -36,7 +38,7 @@ public sealed class NpcFigure : Component
         _agent = Owner.GetInParent<NavAgent>();
         _health = Owner.GetInParent<NpcHealth>();
         _ai = Owner.GetInParent<AI>();
-        _seed = (Owner.GetHashCode() & 1023) * 0.01f;
+        _seed = (_figuresMade++ & 1023) * 0.37f;
         if (_health != null) _health.Died += OnDied;
     }
 

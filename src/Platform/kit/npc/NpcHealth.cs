@@ -112,6 +112,8 @@ public class NpcHealth : Component
         if (ragdoll != null && ragdoll.BodyPartCount > 1 && !ragdoll.IsActive)
         {
             ragdoll.Activate(hit.Force, hit.HitCollider);
+            // A fallen ally (faction 1, the player's side) is no enemy killed.
+            if (a != null && a.factionNum == 1) return;
             ShooterKit.KillCounter++;
             ShooterKit.LevelRun?.Call_CompletePage();
         }
