@@ -115,7 +115,6 @@ public sealed unsafe class UiRenderer : IDisposable
         float fill = Math.Clamp(img.FillAmount, 0f, 1f);
         if (img.Fill != FillMode.None && fill <= 0f) return;
         var tex = img.Picture != null ? _pictures.Get(img.Picture) : (Texture2D?)null;
-        if (Environment.GetEnvironmentVariable("XUIDUMP") == "1" && color.A > 0 && r.W * r.H > 20000) Console.WriteLine($"UIBIG {img.Owner.Path} {r.W}x{r.H} a={color.A} shape={img.Shape} fill={img.Fill}");
         if (color.A > 0)
         {
             if (img.Fill == FillMode.Radial && fill < 1f)

@@ -52,6 +52,5 @@ public sealed class FrameProfile
         }
         line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps uncapped); meshes {_drawn / n:F0}, draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame");
         log.Info(line.ToString());
-        log.Info($"XT walk {XT.S[0]/_frames:F2} cullbatch {XT.S[1]/_frames:F2} flush {XT.S[2]/_frames:F2} worldui {XT.S[3]/_frames:F2} view {XT.S[4]/_frames:F2}");
     }
 }

@@ -163,11 +163,15 @@ public static class WindowHost
         engine.Ui.Layout();
         ui.PrepareText();
         profile?.Mark(FrameProfile.UiLayout);
-        if (X.NoScene == false) scene.Draw();
+        scene.Draw();
         profile?.Mark(FrameProfile.World);
-        if (!X.NoUi) ui.DrawScreen();
-        Rlgl.DrawRenderBatchActive();
-        profile?.Mark(FrameProfile.Ui);
+        ui.DrawScreen();
+        if (profile != null)
+        {
+            // Sent now so the UI's own cost is not counted as presenting.
+            Rlgl.DrawRenderBatchActive();
+            profile.Mark(FrameProfile.Ui);
+        }
     }
 
     /// <summary>Draws the last state once more and saves it as a PNG (the swapped buffer cannot be read back reliably).</summary>
@@ -196,5 +200,3 @@ public static class WindowHost
         }
     }
 }
-
-static class X { public static bool NoScene = Environment.GetEnvironmentVariable("XNOSCENE") == "1"; public static bool NoUi = Environment.GetEnvironmentVariable("XNOUI") == "1"; public static bool Unlit = Environment.GetEnvironmentVariable("XUNLIT") == "1"; public static bool NoBlend = Environment.GetEnvironmentVariable("XNOBLEND") == "1"; public static bool NoSky = Environment.GetEnvironmentVariable("XNOSKY") == "1";}
