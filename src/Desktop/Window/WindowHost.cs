@@ -47,16 +47,17 @@ public static class WindowHost
         // Raylib's own lines stay quiet: what matters is logged through the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietAlsa.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var comforts = new WindowComforts(engine, watchFocus: session.Script == null && !session.Options.Bot);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | comforts.Flags);
         if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
-        Raylib.InitWindow(1280, 720, Title);
+        Raylib.InitWindow(comforts.Width, comforts.Height, Title);
         // Closing a window that never opened crashes raylib: leave before the cleanup below.
         if (!Raylib.IsWindowReady())
             throw new NoWindowException("no window could be opened (no OpenGL 3.3 display?); --headless runs without one");
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        comforts.Opened();
 
         var fonts = new FontSet(engine.Log);
         var text = new TextDrawer(fonts);
@@ -77,7 +78,7 @@ public static class WindowHost
                 if (Raylib.WindowShouldClose()) session.StopRequested = true;
                 if (!session.BeforeFrame()) break;
                 devices.Read(engine.Input);
-                if (devices.FullscreenToggle) Raylib.ToggleBorderlessWindowed();
+                comforts.BeforeFrame(devices.FullscreenToggle);
                 engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                 engine.Step(dt);

@@ -1,0 +1,77 @@
+using Raylib_cs;
+using ZombieSiege.Game;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>
+/// Puts the desktop comforts on the window: its size, fullscreen, vertical sync and frame cap, each
+/// applied when the setting changes (a window the player resized by hand is left as it is), and the
+/// window's focus reported back so a level can pause.
+/// </summary>
+internal sealed class WindowComforts
+{
+    private readonly Comforts? _comforts;
+    private readonly bool _watchFocus;
+    private DesktopSettings? _applied;
+
+    /// <param name="watchFocus">Off for scripted and automatic runs, which play on whatever the focus does.</param>
+    public WindowComforts(Engine engine, bool watchFocus)
+    {
+        _comforts = Comforts.Of(engine);
+        _watchFocus = watchFocus;
+    }
+
+    private DesktopSettings Settings => _comforts?.Current ?? DesktopSettings.Defaults;
+
+    /// <summary>Window flags to set before the window opens.</summary>
+    public ConfigFlags Flags => Settings.VSync ? ConfigFlags.VSyncHint : 0;
+    public int Width => Settings.Resolution.Width;
+    public int Height => Settings.Resolution.Height;
+
+    /// <summary>Right after the window opened.</summary>
+    public void Opened()
+    {
+        var s = Settings;
+        FrameCap(s);
+        if (s.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _applied = s;
+    }
+
+    /// <summary>Before each frame: the fullscreen key, changed settings, the focus.</summary>
+    public void BeforeFrame(bool fullscreenKey)
+    {
+        if (fullscreenKey)
+        {
+            if (_comforts != null) _comforts.Set(_comforts.Current with { Fullscreen = !_comforts.Current.Fullscreen });
+            else Raylib.ToggleBorderlessWindowed();
+        }
+        var s = Settings;
+        if (_applied != null && !ReferenceEquals(s, _applied))
+        {
+            if (s.VSync != _applied.VSync)
+            {
+                if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            if (s.FrameCap != _applied.FrameCap) FrameCap(s);
+            bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (s.Fullscreen != borderless) Raylib.ToggleBorderlessWindowed();
+            if (!s.Fullscreen && s.Resolution != _applied.Resolution)
+            {
+                int m = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Math.Min(s.Resolution.Width, Math.Max(640, Raylib.GetMonitorWidth(m))),
+                                     Math.Min(s.Resolution.Height, Math.Max(360, Raylib.GetMonitorHeight(m))));
+            }
+            _applied = s;
+        }
+        if (_watchFocus && _comforts != null) _comforts.WindowFocused = Raylib.IsWindowFocused();
+    }
+
+    private static void FrameCap(DesktopSettings s) => Raylib.SetTargetFPS(s.FrameCap switch
+    {
+        DesktopSettings.CapDisplay => Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())),
+        DesktopSettings.CapNone => 0,
+        var cap => cap,
+    });
+}

@@ -1,0 +1,272 @@
+using System.Globalization;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>A row of the display-and-sound tab.</summary>
+public enum Comfort { MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync }
+
+/// <summary>
+/// The "Controls & Display" page beside the settings page: steppers and switches for the desktop
+/// comforts, and the bindings list, where pressing an entry waits for the next key or button.
+/// </summary>
+public sealed class ControlsPage : Component
+{
+    /// <summary>A rebind that hears nothing gives up after this long, unscaled seconds.</summary>
+    public const float CaptureTimeout = 8f;
+
+    public SceneObject? settingsPage;
+    public SceneObject? displaySection, controlsSection;
+    public UiButton? displayTab, controlsTab;
+    /// <summary>Covers the page while a rebind waits; its own back handler keeps Escape and B from leaving the page.</summary>
+    public SceneObject? capturePage;
+    public UiText? captureText;
+
+    public readonly UiText?[] values = new UiText?[Enum.GetValues<Comfort>().Length];
+    public readonly UiSlider?[] sliders = new UiSlider?[Enum.GetValues<Comfort>().Length];
+    public readonly UiImage?[] switches = new UiImage?[Enum.GetValues<Comfort>().Length];
+    public readonly UiText?[] keyTexts = new UiText?[ControlBindings.ActionCount];
+    public readonly UiText?[] padTexts = new UiText?[ControlBindings.ActionCount];
+    public readonly UiButton?[] keyButtons = new UiButton?[ControlBindings.ActionCount];
+    public readonly UiButton?[] padButtons = new UiButton?[ControlBindings.ActionCount];
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private Comforts? _comforts;
+    private int _shownVersion = -1;
+    private bool _refreshing;
+
+    private PlayerAction? _capAction;
+    private BindColumn _capColumn;
+    private long _capFrame;
+    private float _capUntil;
+    private bool _closeCapture;
+    private UiButton? _returnFocus;
+
+    /// <summary>The rebind waiting for a key, if any.</summary>
+    public PlayerAction? Capturing => _capAction;
+    public bool ShowingControls => controlsSection is { ActiveSelf: true };
+
+    private Comforts Settings => _comforts ??= Comforts.Of(Engine) ?? Comforts.Attach(Engine);
+
+    public override void OnEnabled()
+    {
+        _shownVersion = -1;
+        Refresh();
+    }
+
+    public override void OnDisabled()
+    {
+        _capAction = null;
+        _closeCapture = false;
+        capturePage?.SetActive(false);
+    }
+
+    public override void OnFrame()
+    {
+        if (_closeCapture)
+        {
+            // Closed a frame late, so the key that ended the wait cannot also press the page's back.
+            _closeCapture = false;
+            capturePage?.SetActive(false);
+            if (_returnFocus != null && _returnFocus.IsLive) Engine.Ui.Focus = _returnFocus;
+            return;
+        }
+        if (_capAction != null) { Listen(); return; }
+        if (Settings.Version != _shownVersion) Refresh();
+    }
+
+    // ---------------- display and sound ----------------
+
+    public void Step(Comfort c, int direction) => Settings.Set(Stepped(Settings.Current, c, direction));
+
+    public void Toggle(Comfort c) => Step(c, 1);
+
+    public void ShowDisplay() => ShowTab(controls: false);
+    public void ShowControls() => ShowTab(controls: true);
+
+    public void ResetToDefaults()
+    {
+        Settings.Set(DesktopSettings.Defaults);
+        Log("Settings: desktop comforts reset to defaults");
+    }
+
+    public void Back()
+    {
+        if (_capAction != null) return;
+        settingsPage?.SetActive(true);
+        Owner.SetActive(false);
+    }
+
+    private void ShowTab(bool controls)
+    {
+        displaySection?.SetActive(!controls);
+        controlsSection?.SetActive(controls);
+        Tint(displayTab, !controls);
+        Tint(controlsTab, controls);
+    }
+
+    private static void Tint(UiButton? tab, bool on)
+    {
+        var img = tab?.Owner.Get<UiImage>();
+        if (img != null) img.Color = on ? UiTheme.Accent : new ColorRgba(58, 62, 70);
+    }
+
+    /// <summary>One step of a row: toggles flip, numbers move by their step, lists move to the next entry.</summary>
+    public static DesktopSettings Stepped(DesktopSettings s, Comfort c, int direction)
+    {
+        int d = Math.Sign(direction);
+        return c switch
+        {
+            Comfort.MouseSensitivity => s with
+            {
+                MouseSensitivity = Math.Clamp(MathF.Round(s.MouseSensitivity * 10f + d) / 10f, DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity),
+            },
+            Comfort.FieldOfView => s with { FieldOfView = Math.Clamp(s.FieldOfView + 2 * d, DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView) },
+            Comfort.MasterVolume => s with { MasterVolume = Math.Clamp((s.MasterVolume + 5 * d) / 5 * 5, 0, 100) },
+            Comfort.InvertLook => s with { InvertLook = !s.InvertLook },
+            Comfort.ShowFps => s with { ShowFps = !s.ShowFps },
+            Comfort.Fullscreen => s with { Fullscreen = !s.Fullscreen },
+            Comfort.VSync => s with { VSync = !s.VSync },
+            Comfort.Resolution => s with
+            {
+                Resolution = StepList(DesktopSettings.Resolutions, r => (long)r.Width * r.Height, (long)s.Resolution.Width * s.Resolution.Height, d),
+            },
+            Comfort.FrameCap => s with { FrameCap = StepList(DesktopSettings.FrameCaps, CapOrder, CapOrder(s.FrameCap), d) },
+            _ => s,
+        };
+    }
+
+    // The display rate sits before every cap and "no cap" after them.
+    private static long CapOrder(int cap) => cap == DesktopSettings.CapDisplay ? 0 : cap == DesktopSettings.CapNone ? long.MaxValue : cap;
+
+    /// <summary>The entry after (or before) the one nearest to the value.</summary>
+    private static T StepList<T>(T[] list, Func<T, long> measure, long value, int d)
+    {
+        int at = 0;
+        long bestGap = long.MaxValue;
+        for (int i = 0; i < list.Length; i++)
+        {
+            long m = measure(list[i]);
+            long gap = m > value ? m - value : value - m;
+            if (gap < bestGap) { bestGap = gap; at = i; }
+        }
+        return list[Math.Clamp(at + d, 0, list.Length - 1)];
+    }
+
+    public void SliderChanged(Comfort c, float v)
+    {
+        if (_refreshing) return;
+        var s = Settings.Current;
+        Settings.Set(c switch
+        {
+            Comfort.MouseSensitivity => s with { MouseSensitivity = Math.Clamp(MathF.Round(v * 10f) / 10f, DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity) },
+            Comfort.FieldOfView => s with { FieldOfView = Math.Clamp((int)MathF.Round(v), DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView) },
+            Comfort.MasterVolume => s with { MasterVolume = Math.Clamp((int)MathF.Round(v), 0, 100) },
+            _ => s,
+        });
+    }
+
+    /// <summary>Rebuilds the shown values; runs only when the settings changed.</summary>
+    public void Refresh()
+    {
+        var s = Settings.Current;
+        _shownVersion = Settings.Version;
+        _refreshing = true;
+        try
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                var c = (Comfort)i;
+                if (values[i] is { } t) t.Text = ValueText(s, c);
+                if (sliders[i] is { } sl) sl.Set(SliderValue(s, c), notify: false);
+                if (switches[i] is { } img) img.Color = SwitchOn(s, c) ? UiTheme.Good : new ColorRgba(58, 62, 70);
+            }
+            for (int i = 0; i < ControlBindings.ActionCount; i++)
+            {
+                var a = (PlayerAction)i;
+                if (keyTexts[i] is { } k) k.Text = BindingNames.Key(s.Bindings.KeyOf(a));
+                if (padTexts[i] is { } p) p.Text = BindingNames.Key(s.Bindings.PadOf(a));
+            }
+        }
+        finally { _refreshing = false; }
+    }
+
+    public static string ValueText(DesktopSettings s, Comfort c) => c switch
+    {
+        Comfort.MouseSensitivity => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "×",
+        Comfort.FieldOfView => s.FieldOfView.ToString(CultureInfo.InvariantCulture) + "°",
+        Comfort.MasterVolume => s.MasterVolume.ToString(CultureInfo.InvariantCulture) + "%",
+        Comfort.Resolution => s.Resolution.Width.ToString(CultureInfo.InvariantCulture) + " × " + s.Resolution.Height.ToString(CultureInfo.InvariantCulture),
+        Comfort.FrameCap => s.FrameCap switch
+        {
+            DesktopSettings.CapDisplay => "Display rate",
+            DesktopSettings.CapNone => "No limit",
+            var n => n.ToString(CultureInfo.InvariantCulture) + " fps",
+        },
+        _ => SwitchOn(s, c) ? "ON" : "OFF",
+    };
+
+    private static bool SwitchOn(DesktopSettings s, Comfort c) => c switch
+    {
+        Comfort.InvertLook => s.InvertLook,
+        Comfort.ShowFps => s.ShowFps,
+        Comfort.Fullscreen => s.Fullscreen,
+        Comfort.VSync => s.VSync,
+        _ => false,
+    };
+
+    private static float SliderValue(DesktopSettings s, Comfort c) => c switch
+    {
+        Comfort.MouseSensitivity => s.MouseSensitivity,
+        Comfort.FieldOfView => s.FieldOfView,
+        Comfort.MasterVolume => s.MasterVolume,
+        _ => 0,
+    };
+
+    // ---------------- bindings ----------------
+
+    /// <summary>Waits for the next key (or gamepad button) for the action's entry.</summary>
+    public void BeginRebind(PlayerAction action, BindColumn column)
+    {
+        if (_capAction != null) return;
+        _capAction = action;
+        _capColumn = column;
+        _capFrame = Clock.FrameCount;
+        _capUntil = Clock.UnscaledTime + CaptureTimeout;
+        _returnFocus = (column == BindColumn.Key ? keyButtons : padButtons)[(int)action];
+        if (captureText != null)
+            captureText.Text = (column == BindColumn.Key ? "Press a key or mouse button for " : "Press a gamepad button for ") +
+                               BindingNames.Action(action).ToUpperInvariant();
+        capturePage?.SetActive(true);
+    }
+
+    private void Listen()
+    {
+        // The press that opened the wait is not the answer.
+        if (Clock.FrameCount <= _capFrame) return;
+        var input = Engine.Input;
+        if (input.WentDown(Key.Escape) || (_capColumn == BindColumn.Pad && input.WentDown(Key.PadStart)) || Clock.UnscaledTime >= _capUntil)
+        {
+            EndRebind(null);
+            return;
+        }
+        foreach (var k in AllKeys)
+        {
+            if (k == Key.None || !input.WentDown(k) || DesktopSettings.Reserved(_capColumn, k)) continue;
+            EndRebind(k);
+            return;
+        }
+    }
+
+    private void EndRebind(Key? key)
+    {
+        var action = _capAction!.Value;
+        _capAction = null;
+        _closeCapture = true;
+        if (key is { } k)
+        {
+            Settings.Set(Settings.Current.Rebind(action, _capColumn, k));
+            Refresh();
+        }
+    }
+}
