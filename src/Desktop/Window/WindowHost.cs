@@ -47,8 +47,8 @@ public static class WindowHost
         // Raylib's own lines stay quiet: what matters is logged through the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietAlsa.Install();
-        var comforts = new WindowComforts(engine, watchFocus: session.Script == null && !session.Options.Bot);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | comforts.Flags);
+        var comforts = new ComfortWindow(engine, watchFocus: session.Script == null && !session.Options.Bot);
+        Raylib.SetConfigFlags(comforts.Flags);
         if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
         Raylib.InitWindow(comforts.Width, comforts.Height, Title);
         // Closing a window that never opened crashes raylib: leave before the cleanup below.
@@ -88,6 +88,7 @@ public static class WindowHost
                 DrawFrame(engine, scene, ui);
                 stats.EndHost();
                 Raylib.EndDrawing();
+                if (stats.Frames == 0) engine.Log.Info(FirstFrameLine());
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
             }
@@ -126,6 +127,7 @@ public static class WindowHost
             if (bytes > 0) _allocatingFrames++;
         }
         public void EndFrame() { if (++_frames == Warmup) _warmEnd = _clock.Elapsed.TotalSeconds; }
+        public long Frames => _frames;
 
         public void Report(Log log)
         {
@@ -135,6 +137,13 @@ public static class WindowHost
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: {_frames} frames, {measured / Math.Max(1e-6, seconds):F1} fps; host drawing and sound allocated in {_allocatingFrames} of {measured} frames, {_hostBytes / (double)measured:F0} bytes per frame on average"));
         }
+    }
+
+    /// <summary>Start-up time as the player feels it: from the process start to the first frame on screen.</summary>
+    private static string FirstFrameLine()
+    {
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after launch");
     }
 
     private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui)

@@ -43,6 +43,9 @@ public sealed class InputState
     /// <summary>True while the game holds the cursor for mouse look (the desktop hides it).</summary>
     public bool CursorCaptured { get; set; }
 
+    /// <summary>The window has the keyboard focus (always true headless).</summary>
+    public bool WindowFocused { get; set; } = true;
+
     public bool IsHeld(Key k) => _held[(int)k] || _scriptHeld[(int)k];
     public bool WentDown(Key k) => _down[(int)k];
     public bool WentUp(Key k) => _up[(int)k];

@@ -58,6 +58,9 @@ public abstract class Collider : Component
     internal int SyncedVersion = int.MinValue;
     internal int Id;
     internal int ListIndex = -1;
+    // Pose a kinematic body is carried to by velocity in this frame's step.
+    internal Jitter2.LinearMath.JVector DriveTarget;
+    internal Quaternion DriveRotation;
 
     public BodyKind Kind
     {

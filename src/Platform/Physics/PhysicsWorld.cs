@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _driven = new();
     private readonly List<IDynamicTreeProxy> _scratchEntries = new();
     private HashSet<long> _pairs = new();
     private HashSet<long> _pairsNow = new();
@@ -55,6 +56,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         Engine = engine;
         _world = new World { SubstepCount = 2, Gravity = new JVector(0, -9.81f, 0) };
         _world.BroadPhaseFilter = this;
+        _world.DynamicTree.Filter = TreePairs;
         _rayPre = proxy => Accept(proxy);
         _rayCollect = CollectRay;
         _sweepPre = proxy => Accept(proxy);
@@ -116,10 +118,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         if (_disposed || c.Body != null) return;
         var body = _world.CreateRigidBody();
-        body.AddShape(c.MakeOffsetShape());
-        body.Tag = c;
-        body.Friction = Math.Clamp(c.Friction, 0f, 1f);
-        body.Restitution = Math.Clamp(c.Restitution, 0f, 1f);
+        // Pose and kind come before the shape, so the tree judges its first pairs on the real body.
         var t = c.Transform;
         body.Position = PhysicsMath.ToJitter(t.Position);
         body.Orientation = PhysicsMath.ToJitter(t.Rotation);
@@ -127,11 +126,16 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             case BodyKind.Static: body.MotionType = MotionType.Static; break;
             case BodyKind.Kinematic: body.MotionType = MotionType.Kinematic; body.AffectedByGravity = false; break;
-            default:
-                body.SetMassInertia(MathF.Max(0.01f, c.Mass));
-                body.MotionType = MotionType.Dynamic;
-                body.Damping = (Math.Clamp(c.LinearDamping, 0f, 1f), Math.Clamp(c.AngularDamping, 0f, 1f));
-                break;
+        }
+        body.AddShape(c.MakeOffsetShape(), c.Kind == BodyKind.Dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
+        body.Tag = c;
+        body.Friction = Math.Clamp(c.Friction, 0f, 1f);
+        body.Restitution = Math.Clamp(c.Restitution, 0f, 1f);
+        if (c.Kind == BodyKind.Dynamic)
+        {
+            body.SetMassInertia(MathF.Max(0.01f, c.Mass));
+            body.MotionType = MotionType.Dynamic;
+            body.Damping = (Math.Clamp(c.LinearDamping, 0f, 1f), Math.Clamp(c.AngularDamping, 0f, 1f));
         }
         c.Body = body;
         if (c.Id == 0) c.Id = Interlocked.Increment(ref _nextId);
@@ -167,29 +171,83 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     // ---------------- stepping ----------------
 
     /// <summary>Moves static and kinematic bodies to where their transforms now are.</summary>
-    public void SyncTransforms()
+    public void SyncTransforms() => Sync(0f);
+
+    // Kinematic bodies that moved this frame are carried by velocity through the step, so the tree
+    // re-inserts them only when they leave their enlarged boxes; setting a pose re-inserts at once.
+    private void Sync(float dt)
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             var t = c.Transform;
             if (t.Version == c.SyncedVersion || c.Body == null) continue;
-            c.Body.Position = PhysicsMath.ToJitter(t.Position);
-            c.Body.Orientation = PhysicsMath.ToJitter(t.Rotation);
-            if (c.Kind == BodyKind.Dynamic) { c.Body.Velocity = JVector.Zero; c.Body.AngularVelocity = JVector.Zero; }
+            var body = c.Body;
+            var pos = PhysicsMath.ToJitter(t.Position);
+            var rot = t.Rotation;
             c.SyncedVersion = t.Version;
+            if (dt > 0f && c.Kind == BodyKind.Kinematic && Drive(c, body, pos, rot, dt)) continue;
+            body.Position = pos;
+            if (!SameRotation(PhysicsMath.ToNumerics(body.Orientation), rot)) body.Orientation = PhysicsMath.ToJitter(rot);
+            if (c.Kind == BodyKind.Dynamic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
         }
     }
+
+    /// <summary>Longest move per frame carried by velocity, world units; a longer one is a teleport and is set outright.</summary>
+    private const float MaxDriven = 2f;
+
+    private bool Drive(Collider c, JBody body, JVector pos, Quaternion rot, float dt)
+    {
+        var move = pos - body.Position;
+        if (move.LengthSquared() > MaxDriven * MaxDriven) return false;
+        var cur = PhysicsMath.ToNumerics(body.Orientation);
+        var spin = Vector3.Zero;
+        if (!SameRotation(cur, rot))
+        {
+            var d = rot * Quaternion.Conjugate(cur);
+            if (d.W < 0f) d = Quaternion.Negate(d);
+            var axis = new Vector3(d.X, d.Y, d.Z);
+            float s = axis.Length();
+            float angle = 2f * MathF.Atan2(s, d.W);
+            if (s > 1e-9f) spin = axis * (angle / (s * dt));
+        }
+        body.Velocity = move * (1f / dt);
+        body.AngularVelocity = PhysicsMath.ToJitter(spin);
+        c.DriveTarget = pos;
+        c.DriveRotation = rot;
+        _driven.Add(c);
+        return true;
+    }
+
+    /// <summary>Stops the bodies carried this frame, and puts any the step left off its pose exactly there.</summary>
+    private void Settle()
+    {
+        for (int i = 0; i < _driven.Count; i++)
+        {
+            var c = _driven[i];
+            var body = c.Body;
+            if (body == null) continue;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            if ((body.Position - c.DriveTarget).LengthSquared() > 1e-8f) body.Position = c.DriveTarget;
+            if (!SameRotation(PhysicsMath.ToNumerics(body.Orientation), c.DriveRotation)) body.Orientation = PhysicsMath.ToJitter(c.DriveRotation);
+        }
+        _driven.Clear();
+    }
+
+    private static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;
 
     /// <summary>One frame: sync, simulate <paramref name="dt"/> seconds in steps of at most <see cref="MaxStep"/>, write dynamic poses back, report new trigger overlaps.</summary>
     public void Step(float dt)
     {
         if (_disposed) return;
-        SyncTransforms();
-        if (!(dt > 0f) || !AutoSimulation) return;
+        bool simulate = dt > 0f && AutoSimulation;
+        Sync(simulate ? dt : 0f);
+        if (!simulate) return;
         int n = Math.Clamp((int)MathF.Ceiling(dt / MaxStep - 1e-4f), 1, MaxStepsPerFrame);
         float h = dt / n;
         for (int i = 0; i < n; i++) _world.Step(h, false);
+        Settle();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -251,6 +309,15 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     }
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    // A crowd of kinematic bodies overlaps by the thousand; pairs with nothing simulated never enter the tree's pair set.
+    // A collider that changes kind is re-added, so its pairs are judged anew.
+    private static bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb
+            && sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
+        return World.DefaultDynamicTreeFilter(a, b);
+    }
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

@@ -35,10 +35,10 @@ public class ControlsPageTests
     [InlineData(Comfort.MasterVolume, -1, "95%")]
     [InlineData(Comfort.Resolution, -1, "1280 × 720")]
     [InlineData(Comfort.Resolution, 1, "1366 × 768")]
-    [InlineData(Comfort.FrameCap, -1, "Display rate")]
-    [InlineData(Comfort.FrameCap, 1, "30 fps")]
+    [InlineData(Comfort.FrameCap, -1, "30 fps")]
+    [InlineData(Comfort.FrameCap, 1, "90 fps")]
     [InlineData(Comfort.InvertLook, 1, "ON")]
-    [InlineData(Comfort.VSync, 1, "OFF")]
+    [InlineData(Comfort.VSync, 1, "ON")]
     public void A_step_moves_a_row_within_its_range(Comfort row, int direction, string shown)
     {
         Assert.Equal(shown, ControlsPage.ValueText(ControlsPage.Stepped(DesktopSettings.Defaults, row, direction), row));
@@ -50,7 +50,7 @@ public class ControlsPageTests
         var h = Open();
         h.Press("MasterVolumeDown_Btn").Frame();
         Assert.Equal(0.95f, h.Engine.Audio.MasterVolume);
-        Assert.Equal(95, h.Store.GetInt(DesktopSettingsStore.MasterVolume));
+        Assert.Equal(95, h.Store.GetInt(ComfortSettings.MasterVolume));
         Assert.Equal("95%", h.Find("MasterVolumeValue")!.Get<UiText>()!.Text);
         Assert.Equal(95f, h.Find("MasterVolumeSlider")!.Get<UiSlider>()!.Value);
 

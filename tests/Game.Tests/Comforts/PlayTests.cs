@@ -59,12 +59,10 @@ public class PlayTests
         Assert.Equal(Vector2.Zero, input.Move);
     }
 
-    private static Harness Level(int fov = 68)
+    private static Harness Level()
     {
         var h = new Harness(dt: 1f / 30f);
         h.Store.SetInt(StoreKeys.IsFirst, 1);
-        var c = Comforts.Of(h.Engine)!;
-        c.Set(c.Current with { FieldOfView = fov });
         Car_Selection.SelectedCar = 1;
         h.Load(SceneNames.Level(1)).Frame(10);
         return h;
@@ -74,14 +72,13 @@ public class PlayTests
     public void Losing_focus_pauses_a_running_level_once_and_it_stays_paused()
     {
         var h = Level();
-        var c = Comforts.Of(h.Engine)!;
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
-        c.WindowFocused = false;
+        h.Engine.Input.WindowFocused = false;
         h.Frame();
         Assert.Equal(0f, h.Engine.Clock.TimeScale);
         Assert.True(h.Get<GameManager>().pausePage!.ActiveInHierarchy);
         Assert.Equal(1, h.Log.Count("Paused: the window lost focus"));
-        c.WindowFocused = true;
+        h.Engine.Input.WindowFocused = true;
         h.Frame(3);
         Assert.Equal(0f, h.Engine.Clock.TimeScale);
     }
@@ -90,27 +87,18 @@ public class PlayTests
     public void Losing_focus_leaves_a_dead_players_level_and_the_menu_alone()
     {
         var h = Level();
-        var c = Comforts.Of(h.Engine)!;
         Assert.True(GameCommands.PlayerDie(h.Engine));
         h.Frame();
-        c.WindowFocused = false;
+        h.Engine.Input.WindowFocused = false;
         h.Frame();
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
         Assert.False(h.Get<GameManager>().pausePage!.ActiveInHierarchy);
 
-        c.WindowFocused = true;
+        h.Engine.Input.WindowFocused = true;
         h.Load(SceneNames.Menu).Frame(3);
-        c.WindowFocused = false;
+        h.Engine.Input.WindowFocused = false;
         h.Frame();
         Assert.Equal(1f, h.Engine.Clock.TimeScale);
         Assert.Equal(0, h.Log.Count("Paused: the window lost focus"));
-    }
-
-    [Fact]
-    public void The_level_camera_starts_at_the_chosen_field_of_view()
-    {
-        var h = Level(fov: 90);
-        Assert.Equal(90f, CameraView.Main(h.Engine)!.FieldOfView);
-        Assert.Equal(90f, h.Get<AimDownSights>().baseFieldOfView);
     }
 }

@@ -8,13 +8,13 @@ public class SettingsStoreTests
 {
     private static string Field(DesktopSettings s, string key) => key switch
     {
-        DesktopSettingsStore.MouseSensitivity => DesktopSettingsStore.Text(s.MouseSensitivity),
-        DesktopSettingsStore.InvertLook => s.InvertLook.ToString(),
-        DesktopSettingsStore.FieldOfView => s.FieldOfView.ToString(),
-        DesktopSettingsStore.MasterVolume => s.MasterVolume.ToString(),
-        DesktopSettingsStore.Resolution => s.Resolution.ToString(),
-        DesktopSettingsStore.FrameCap => s.FrameCap.ToString(),
-        DesktopSettingsStore.VSync => s.VSync.ToString(),
+        ComfortSettings.MouseSensitivity => ComfortSettings.Text(s.MouseSensitivity),
+        ComfortSettings.InvertLook => s.InvertLook.ToString(),
+        ComfortSettings.FieldOfView => s.FieldOfView.ToString(),
+        ComfortSettings.MasterVolume => s.MasterVolume.ToString(),
+        ComfortSettings.Resolution => s.Resolution.ToString(),
+        ComfortSettings.FrameCap => s.FrameCap.ToString(),
+        ComfortSettings.VSync => s.VSync.ToString(),
         "bind.Reload.key" => s.Bindings.KeyOf(PlayerAction.Reload).ToString(),
         "bind.Jump.key" => s.Bindings.KeyOf(PlayerAction.Jump).ToString(),
         "bind.Jump.pad" => s.Bindings.PadOf(PlayerAction.Jump).ToString(),
@@ -26,10 +26,11 @@ public class SettingsStoreTests
     {
         var log = new Log();
         var store = new ProgressStore(null, log);
-        var s = DesktopSettingsStore.Load(store, log);
+        var s = ComfortSettings.Load(store, log);
         Assert.Equal(DesktopSettings.Defaults, s);
         Assert.Equal(68, s.FieldOfView);
-        Assert.True(s.VSync);
+        Assert.False(s.VSync);
+        Assert.Equal(60, s.FrameCap);
         Assert.Equal(Key.R, s.Bindings.KeyOf(PlayerAction.Reload));
         Assert.Empty(log.Lines);
         Assert.Empty(store.Ints);
@@ -38,24 +39,31 @@ public class SettingsStoreTests
 
     [Theory]
     // key, stored as int?, stored value → value used, logged
-    [InlineData(DesktopSettingsStore.FieldOfView, true, "90", "90", false)]
-    [InlineData(DesktopSettingsStore.FieldOfView, true, "500", "110", true)]
-    [InlineData(DesktopSettingsStore.FieldOfView, false, "95", "95", false)]
-    [InlineData(DesktopSettingsStore.FieldOfView, false, "wide", "68", true)]
-    [InlineData(DesktopSettingsStore.MouseSensitivity, false, "0.5", "0.50", false)]
-    [InlineData(DesktopSettingsStore.MouseSensitivity, false, "fast", "1.00", true)]
-    [InlineData(DesktopSettingsStore.MouseSensitivity, false, "NaN", "1.00", true)]
-    [InlineData(DesktopSettingsStore.MouseSensitivity, false, "40", "5.00", true)]
-    [InlineData(DesktopSettingsStore.MasterVolume, true, "-3", "0", true)]
-    [InlineData(DesktopSettingsStore.InvertLook, true, "1", "True", false)]
-    [InlineData(DesktopSettingsStore.InvertLook, true, "7", "False", true)]
-    [InlineData(DesktopSettingsStore.VSync, true, "0", "False", false)]
-    [InlineData(DesktopSettingsStore.Resolution, false, "1920x1080", "1920x1080", false)]
-    [InlineData(DesktopSettingsStore.Resolution, false, "huge", "1280x720", true)]
-    [InlineData(DesktopSettingsStore.Resolution, false, "100x100", "640x360", true)]
-    [InlineData(DesktopSettingsStore.FrameCap, true, "144", "144", false)]
-    [InlineData(DesktopSettingsStore.FrameCap, true, "10", "30", true)]
-    [InlineData(DesktopSettingsStore.FrameCap, true, "5000", "1000", true)]
+    [InlineData(ComfortSettings.FieldOfView, true, "90", "90", false)]
+    [InlineData(ComfortSettings.FieldOfView, true, "500", "110", true)]
+    [InlineData(ComfortSettings.FieldOfView, false, "95", "95", false)]
+    [InlineData(ComfortSettings.FieldOfView, false, "wide", "68", true)]
+    [InlineData(ComfortSettings.FieldOfView, true, "-3", "50", true)]
+    [InlineData(ComfortSettings.MouseSensitivity, false, "0.5", "0.50", false)]
+    [InlineData(ComfortSettings.MouseSensitivity, false, "fast", "1.00", true)]
+    [InlineData(ComfortSettings.MouseSensitivity, false, "NaN", "1.00", true)]
+    [InlineData(ComfortSettings.MouseSensitivity, false, "40", "5.00", true)]
+    [InlineData(ComfortSettings.MouseSensitivity, false, "0", "0.10", true)]
+    [InlineData(ComfortSettings.MasterVolume, true, "-3", "0", true)]
+    [InlineData(ComfortSettings.MasterVolume, true, "900", "100", true)]
+    [InlineData(ComfortSettings.InvertLook, true, "1", "True", false)]
+    [InlineData(ComfortSettings.InvertLook, true, "7", "False", true)]
+    [InlineData(ComfortSettings.VSync, true, "0", "False", false)]
+    [InlineData(ComfortSettings.Resolution, false, "1920x1080", "1920x1080", false)]
+    [InlineData(ComfortSettings.Resolution, false, "huge", "1280x720", true)]
+    [InlineData(ComfortSettings.Resolution, false, "100x100", "1280x720", true)]
+    [InlineData(ComfortSettings.Resolution, false, "99999x10", "1280x720", true)]
+    [InlineData(ComfortSettings.Resolution, false, "-1920x1080", "1280x720", true)]
+    [InlineData(ComfortSettings.FrameCap, true, "144", "144", false)]
+    [InlineData(ComfortSettings.FrameCap, true, "10", "30", true)]
+    [InlineData(ComfortSettings.FrameCap, true, "5000", "1000", true)]
+    [InlineData(ComfortSettings.FrameCap, true, "0", "0", false)]
+    [InlineData(ComfortSettings.FrameCap, true, "-5", "0", true)]
     [InlineData("bind.Reload.key", false, "H", "H", false)]
     [InlineData("bind.Reload.key", false, "Banana", "R", true)]
     [InlineData("bind.Reload.key", false, "5", "R", true)]
@@ -70,7 +78,7 @@ public class SettingsStoreTests
         var store = new ProgressStore(null, log);
         if (asInt) store.SetInt(key, int.Parse(raw));
         else store.SetString(key, raw);
-        var s = DesktopSettingsStore.Load(store, log);
+        var s = ComfortSettings.Load(store, log);
         Assert.Equal(used, Field(s, key));
         Assert.Equal(logged, log.Lines.Any(l => l.StartsWith("Settings: " + key)));
     }
@@ -86,7 +94,7 @@ public class SettingsStoreTests
             var changed = (comforts.Current with
             {
                 MouseSensitivity = 2.5f, InvertLook = true, FieldOfView = 90, MasterVolume = 40, Fullscreen = true,
-                Resolution = new Resolution(1920, 1080), FrameCap = 144, VSync = false, ShowFps = true,
+                Resolution = new Resolution(1920, 1080), FrameCap = 144, VSync = true, ShowFps = true, AntiAliasing = true,
             }).Rebind(PlayerAction.Reload, BindColumn.Key, Key.H).Rebind(PlayerAction.Jump, BindColumn.Pad, Key.PadY);
             comforts.Set(changed);
             Assert.Equal(0.4f, first.Engine.Audio.MasterVolume);

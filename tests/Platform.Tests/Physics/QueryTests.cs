@@ -60,6 +60,46 @@ public class QueryTests
         Assert.Equal("Npc", r.Object.Name);
     }
 
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.25f)]
+    public void A_kinematic_body_walked_and_turned_each_frame_is_hit_exactly_where_it_is_and_stays_when_it_stops(float dt)
+    {
+        SceneObject npc = null!;
+        var h = World(e =>
+        {
+            npc = e.Create("Walker");
+            npc.Layer = PhysicsLayers.Npc;
+            npc.Transform.Position = new Vector3(0, 1, 0);
+            // Off its pivot, so a wrong turn shows as a wrong place.
+            npc.Add(new BoxCollider { Size = new Vector3(1, 1, 1), Center = new Vector3(1, 0, 0), Kind = BodyKind.Kinematic });
+        }, dt);
+        h.Frame();
+        var w = h.Physics();
+        void Check()
+        {
+            var t = npc.Transform;
+            var center = t.TransformPoint(new Vector3(1, 0, 0));
+            Assert.True(w.Raycast(center + new Vector3(0, 5, 0), -Vector3.UnitY, 10f, PhysicsLayers.Mask(PhysicsLayers.Npc), out var top));
+            Assert.Equal(4.5f, top.Distance, 3);
+            var side = t.Right;
+            Assert.True(w.Raycast(center + side * 5f, -side, 10f, PhysicsLayers.Mask(PhysicsLayers.Npc), out var face));
+            Assert.Equal(4.5f, face.Distance, 3);
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            npc.Transform.Position += new Vector3(0.05f, 0, 0.1f);
+            npc.Transform.Rotation = Rotation3.Yaw(i * 4f);
+            h.Frame();
+            Check();
+        }
+        npc.Transform.Position += new Vector3(0, 0, 6f);
+        h.Frame();
+        Check();
+        for (int i = 0; i < 5; i++) h.Frame();
+        Check();
+    }
+
     [Fact]
     public void Sphere_cast_touches_what_a_thin_ray_slips_past_and_a_filter_can_skip_it()
     {

@@ -5,8 +5,8 @@ namespace ZombieSiege.Game;
 
 /// <summary>
 /// The desktop comforts of one run: the settings as loaded and changed, pushed into the input, the
-/// sound and the frame counter; the window reads <see cref="Current"/> when <see cref="Version"/> moves
-/// and reports its focus, and a level pauses when the window loses it.
+/// sound, a level's view and the frame counter; the window reads <see cref="Current"/> when
+/// <see cref="Version"/> moves, and a level pauses when the window loses the focus.
 /// </summary>
 public sealed class Comforts : IFrameSystem
 {
@@ -23,12 +23,10 @@ public sealed class Comforts : IFrameSystem
     public DesktopSettings Current { get; private set; }
     /// <summary>Moves on every change.</summary>
     public int Version { get; private set; }
-    /// <summary>The window has the player's attention; the desktop sets it, headless it stays true.</summary>
-    public bool WindowFocused { get; set; } = true;
 
     public static Comforts Attach(Engine engine)
     {
-        var c = new Comforts(engine, DesktopSettingsStore.Load(engine.Store, engine.Log));
+        var c = new Comforts(engine, ComfortSettings.Load(engine.Store, engine.Log));
         engine.Services.Set(c);
         engine.AddSystem(c);
         c.Push();
@@ -45,9 +43,10 @@ public sealed class Comforts : IFrameSystem
     {
         if (settings == Current) return;
         Current = settings;
-        DesktopSettingsStore.Save(_engine.Store, settings);
-        Push();
+        ComfortSettings.Save(_engine.Store, settings);
         Version++;
+        Push();
+        ApplyView();
     }
 
     private void Push()
@@ -59,9 +58,17 @@ public sealed class Comforts : IFrameSystem
         _engine.Audio.MasterVolume = Current.MasterVolume / 100f;
     }
 
+    // A level already running takes a new field of view at once; the search runs only on a change.
+    private void ApplyView()
+    {
+        if (_engine.FindComponent<AimDownSights>() is not { } sights) return;
+        sights.baseFieldOfView = Current.FieldOfView;
+        if (sights.view != null && sights.aimBlend <= 0f) sights.view.FieldOfView = Current.FieldOfView;
+    }
+
     public void BeforeFrame(Engine engine)
     {
-        bool focused = WindowFocused;
+        bool focused = engine.Input.WindowFocused;
         if (_wasFocused && !focused) FocusPause.TryPause(engine);
         _wasFocused = focused;
 

@@ -4,7 +4,7 @@ using ZombieSiege.Platform;
 namespace ZombieSiege.Game;
 
 /// <summary>A row of the display-and-sound tab.</summary>
-public enum Comfort { MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync }
+public enum Comfort { MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync, AntiAliasing }
 
 /// <summary>
 /// The "Controls & Display" page beside the settings page: steppers and switches for the desktop
@@ -127,6 +127,7 @@ public sealed class ControlsPage : Component
             Comfort.ShowFps => s with { ShowFps = !s.ShowFps },
             Comfort.Fullscreen => s with { Fullscreen = !s.Fullscreen },
             Comfort.VSync => s with { VSync = !s.VSync },
+            Comfort.AntiAliasing => s with { AntiAliasing = !s.AntiAliasing },
             Comfort.Resolution => s with
             {
                 Resolution = StepList(DesktopSettings.Resolutions, r => (long)r.Width * r.Height, (long)s.Resolution.Width * s.Resolution.Height, d),
@@ -136,8 +137,8 @@ public sealed class ControlsPage : Component
         };
     }
 
-    // The display rate sits before every cap and "no cap" after them.
-    private static long CapOrder(int cap) => cap == DesktopSettings.CapDisplay ? 0 : cap == DesktopSettings.CapNone ? long.MaxValue : cap;
+    // "No cap" comes after every cap.
+    private static long CapOrder(int cap) => cap == DesktopSettings.CapNone ? long.MaxValue : cap;
 
     /// <summary>The entry after (or before) the one nearest to the value.</summary>
     private static T StepList<T>(T[] list, Func<T, long> measure, long value, int d)
@@ -199,7 +200,6 @@ public sealed class ControlsPage : Component
         Comfort.Resolution => s.Resolution.Width.ToString(CultureInfo.InvariantCulture) + " × " + s.Resolution.Height.ToString(CultureInfo.InvariantCulture),
         Comfort.FrameCap => s.FrameCap switch
         {
-            DesktopSettings.CapDisplay => "Display rate",
             DesktopSettings.CapNone => "No limit",
             var n => n.ToString(CultureInfo.InvariantCulture) + " fps",
         },
@@ -212,6 +212,7 @@ public sealed class ControlsPage : Component
         Comfort.ShowFps => s.ShowFps,
         Comfort.Fullscreen => s.Fullscreen,
         Comfort.VSync => s.VSync,
+        Comfort.AntiAliasing => s.AntiAliasing,
         _ => false,
     };
 

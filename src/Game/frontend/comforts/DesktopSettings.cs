@@ -26,17 +26,15 @@ public readonly record struct Resolution(int Width, int Height)
 }
 
 /// <summary>
-/// The desktop comforts: look, display, sound and bindings. Plain data; <see cref="DesktopSettingsStore"/>
+/// The desktop comforts: look, display, sound and bindings. Plain data; <see cref="ComfortSettings"/>
 /// keeps it under its own keys and <see cref="Comforts"/> applies it.
 /// </summary>
 public sealed record DesktopSettings
 {
     public const float MinSensitivity = 0.1f, MaxSensitivity = 5f;
     public const int MinFieldOfView = 50, MaxFieldOfView = 110;
-    /// <summary>Frame cap meaning "the display's refresh rate" (and at least 60).</summary>
-    public const int CapDisplay = 0;
     /// <summary>Frame cap meaning no cap.</summary>
-    public const int CapNone = -1;
+    public const int CapNone = 0;
     public const int MinFrameCap = 30, MaxFrameCap = 1000;
 
     /// <summary>Multiplier on mouse look.</summary>
@@ -50,9 +48,11 @@ public sealed record DesktopSettings
     public bool Fullscreen { get; init; }
     /// <summary>Window size when not fullscreen.</summary>
     public Resolution Resolution { get; init; } = new(1280, 720);
-    /// <summary>Frames per second at most: <see cref="CapDisplay"/>, <see cref="CapNone"/> or 30..1000.</summary>
-    public int FrameCap { get; init; } = CapDisplay;
-    public bool VSync { get; init; } = true;
+    /// <summary>Frames per second at most: 30..1000, or <see cref="CapNone"/>.</summary>
+    public int FrameCap { get; init; } = 60;
+    public bool VSync { get; init; }
+    /// <summary>Multisampled edges; the drawing context takes it when the window opens.</summary>
+    public bool AntiAliasing { get; init; }
     public bool ShowFps { get; init; }
     public ControlBindings Bindings { get; init; } = ControlBindings.Defaults;
 
@@ -61,7 +61,7 @@ public sealed record DesktopSettings
     /// <summary>The choices the page steps through.</summary>
     public static readonly Resolution[] Resolutions =
         { new(1280, 720), new(1366, 768), new(1600, 900), new(1920, 1080), new(2560, 1440), new(3840, 2160) };
-    public static readonly int[] FrameCaps = { CapDisplay, 30, 60, 90, 120, 144, 165, 240, CapNone };
+    public static readonly int[] FrameCaps = { 30, 60, 90, 120, 144, 165, 240, CapNone };
 
     /// <summary>Keys that keep their own meaning and are never bound: the back key and the fullscreen key.</summary>
     public static bool Reserved(BindColumn column, Key k) =>

@@ -81,7 +81,8 @@ public static class ControlsPageBuilder
         Stepper(s, page, Comfort.Resolution, "Window size", new Vector2(r, -80));
         Stepper(s, page, Comfort.FrameCap, "Frame cap", new Vector2(r, -10));
         Switch(s, page, Comfort.VSync, "Vertical sync", new Vector2(r, 60));
-        FrontUi.Text(s, "Hint", "F11 or Alt+Enter switches fullscreen at any time.", new Vector2(20, 295), new Vector2(460, 50), 20, UiTheme.TextDim);
+        Switch(s, page, Comfort.AntiAliasing, "Smooth edges *", new Vector2(r, 130));
+        FrontUi.Text(s, "Hint", "* at the next start. F11 or Alt+Enter switches fullscreen at any time.", new Vector2(20, 295), new Vector2(480, 50), 18, UiTheme.TextDim);
         return s;
     }
 

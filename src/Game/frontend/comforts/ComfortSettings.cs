@@ -8,7 +8,7 @@ namespace ZombieSiege.Game;
 /// apart from the game's keys. A value that cannot be read falls back to its default and one out of
 /// range is clamped; each says so in the log, and nothing else is touched.
 /// </summary>
-public static class DesktopSettingsStore
+public static class ComfortSettings
 {
     public const string MouseSensitivity = "opt.mouseSensitivity";
     public const string InvertLook = "opt.invertLook";
@@ -19,6 +19,7 @@ public static class DesktopSettingsStore
     public const string FrameCap = "opt.frameCap";
     public const string VSync = "opt.vsync";
     public const string ShowFps = "opt.showFps";
+    public const string AntiAliasing = "opt.antiAliasing";
 
     private static readonly string[] KeyKeys = BindKeys(".key");
     private static readonly string[] PadKeys = BindKeys(".pad");
@@ -55,13 +56,13 @@ public static class DesktopSettingsStore
         if (store.HasString(Resolution))
         {
             var raw = store.GetString(Resolution);
-            if (!Game.Resolution.TryParse(raw, out res)) { Bad(log, Resolution, raw, d.Resolution.ToString()); res = d.Resolution; }
-            else if (res.Clamped() != res) { res = res.Clamped(); OutOfRange(log, Resolution, raw, res.ToString()); }
+            // A size beyond any display is a damaged value, not a wish for the largest window.
+            if (!Game.Resolution.TryParse(raw, out res) || res.Clamped() != res) { Bad(log, Resolution, raw, d.Resolution.ToString()); res = d.Resolution; }
         }
 
         int cap = ReadInt(store, log, FrameCap, d.FrameCap, DesktopSettings.CapNone, DesktopSettings.MaxFrameCap);
         // Between "no cap" and the lowest cap, a number means a cap: the lowest one.
-        if (cap > DesktopSettings.CapDisplay && cap < DesktopSettings.MinFrameCap)
+        if (cap > DesktopSettings.CapNone && cap < DesktopSettings.MinFrameCap)
         {
             OutOfRange(log, FrameCap, Number(cap), Number(DesktopSettings.MinFrameCap));
             cap = DesktopSettings.MinFrameCap;
@@ -78,6 +79,7 @@ public static class DesktopSettingsStore
             FrameCap = cap,
             VSync = ReadBool(store, log, VSync, d.VSync),
             ShowFps = ReadBool(store, log, ShowFps, d.ShowFps),
+            AntiAliasing = ReadBool(store, log, AntiAliasing, d.AntiAliasing),
             Bindings = ReadBindings(store, log),
         };
     }
@@ -93,6 +95,7 @@ public static class DesktopSettingsStore
         store.SetInt(FrameCap, s.FrameCap);
         store.SetInt(VSync, s.VSync ? 1 : 0);
         store.SetInt(ShowFps, s.ShowFps ? 1 : 0);
+        store.SetInt(AntiAliasing, s.AntiAliasing ? 1 : 0);
         for (int i = 0; i < ControlBindings.ActionCount; i++)
         {
             var a = (PlayerAction)i;

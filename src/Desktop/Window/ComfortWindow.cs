@@ -6,18 +6,21 @@ namespace ZombieSiege.Desktop;
 
 /// <summary>
 /// Puts the desktop comforts on the window: its size, fullscreen, vertical sync and frame cap, each
-/// applied when the setting changes (a window the player resized by hand is left as it is), and the
-/// window's focus reported back so a level can pause.
+/// applied when the setting changes (a window the player resized by hand is left as it is), smooth
+/// edges when the window opens (the drawing context is made then), and the window's focus reported
+/// back so a level can pause.
 /// </summary>
-internal sealed class WindowComforts
+internal sealed class ComfortWindow
 {
+    private readonly Engine _engine;
     private readonly Comforts? _comforts;
     private readonly bool _watchFocus;
     private DesktopSettings? _applied;
 
     /// <param name="watchFocus">Off for scripted and automatic runs, which play on whatever the focus does.</param>
-    public WindowComforts(Engine engine, bool watchFocus)
+    public ComfortWindow(Engine engine, bool watchFocus)
     {
+        _engine = engine;
         _comforts = Comforts.Of(engine);
         _watchFocus = watchFocus;
     }
@@ -25,7 +28,7 @@ internal sealed class WindowComforts
     private DesktopSettings Settings => _comforts?.Current ?? DesktopSettings.Defaults;
 
     /// <summary>Window flags to set before the window opens.</summary>
-    public ConfigFlags Flags => Settings.VSync ? ConfigFlags.VSyncHint : 0;
+    public ConfigFlags Flags => ConfigFlags.ResizableWindow | (Settings.VSync ? ConfigFlags.VSyncHint : 0) | (Settings.AntiAliasing ? ConfigFlags.Msaa4xHint : 0);
     public int Width => Settings.Resolution.Width;
     public int Height => Settings.Resolution.Height;
 
@@ -65,13 +68,9 @@ internal sealed class WindowComforts
             }
             _applied = s;
         }
-        if (_watchFocus && _comforts != null) _comforts.WindowFocused = Raylib.IsWindowFocused();
+        if (_watchFocus) _engine.Input.WindowFocused = Raylib.IsWindowFocused();
     }
 
-    private static void FrameCap(DesktopSettings s) => Raylib.SetTargetFPS(s.FrameCap switch
-    {
-        DesktopSettings.CapDisplay => Math.Max(60, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())),
-        DesktopSettings.CapNone => 0,
-        var cap => cap,
-    });
+    // Raylib's 0 is no cap, as ours.
+    private static void FrameCap(DesktopSettings s) => Raylib.SetTargetFPS(s.FrameCap);
 }
