@@ -55,7 +55,8 @@ public sealed class PlayerRig
         rig.Add(new ViewAnim { walker = r.Walker });
 
         var cam = r.Camera = e.Create("MainCamera", rig);
-        cam.Add(new CameraView { FieldOfView = 68f });
+        float fov = Comforts.FieldOfViewFor(e);
+        cam.Add(new CameraView { FieldOfView = fov });
         cam.Add(new Animator());
         r.CameraControl = cam.Add(new CameraControl
         {
@@ -67,7 +68,7 @@ public sealed class PlayerRig
         r.Vitals.weaponObj = w;
         playerBody.viewModel = w;
         r.WeaponSet = w.Add(new WeaponSet());
-        r.Sights = w.Add(new AimDownSights { input = r.Input, vitals = r.Vitals, walker = r.Walker, look = r.Look, baseFieldOfView = 68f });
+        r.Sights = w.Add(new AimDownSights { input = r.Input, vitals = r.Vitals, walker = r.Walker, look = r.Look, baseFieldOfView = fov });
         w.Add(new WeaponSway { look = r.Look, input = r.Input });
         r.HitEffects = w.Add(new HitEffects());
         w.Add(new AudioSource { Spatial = 0f });
