@@ -80,7 +80,6 @@ public sealed class RunSession
             Bot = o.Bot,
         });
         GameSetup.Register(engine);
-        StressScene.RegisterIfAsked(engine);
         string first = o.Scene ?? SceneNames.Launch;
         if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{first}'");
         if (o.Bot) GameCommands.EnableBot(engine);

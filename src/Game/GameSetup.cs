@@ -8,6 +8,7 @@ public static class GameSetup
     public static void Register(Engine engine)
     {
         GameServices.Attach(engine);
+        Comforts.Attach(engine);
         engine.SceneLoaded += scene => ServicesObject.EnsureForDirectStart(engine, scene);
         GameSounds.Register(engine.Audio.Catalog);
         LaunchScene.Register(engine.Scenes);
@@ -15,7 +16,6 @@ public static class GameSetup
         ContentLevelBuilder.Register(engine.Scenes);
         NpcArena.Register(engine.Scenes);
         LevelCommands.Install();
-        ComfortSystem.Install(engine);
         PlaceholderScenes.Register(engine.Scenes);
     }
 }

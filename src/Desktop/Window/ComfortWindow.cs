@@ -5,69 +5,72 @@ using ZombieSiege.Platform;
 namespace ZombieSiege.Desktop;
 
 /// <summary>
-/// The window side of the comfort settings: size, fullscreen, frame cap and vertical sync follow the
-/// stored values whenever they change; anti-aliasing is chosen when the window opens (it needs a new
-/// drawing context, so a change shows after a restart).
+/// Puts the desktop comforts on the window: its size, fullscreen, vertical sync and frame cap, each
+/// applied when the setting changes (a window the player resized by hand is left as it is), smooth
+/// edges when the window opens (the drawing context is made then), and the window's focus reported
+/// back so a level can pause.
 /// </summary>
-public sealed class ComfortWindow
+internal sealed class ComfortWindow
 {
-    private int _version = int.MinValue;
-    private bool _fullscreen, _vsync;
-    private int _cap = -1, _width, _height;
+    private readonly Engine _engine;
+    private readonly Comforts? _comforts;
+    private readonly bool _watchFocus;
+    private DesktopSettings? _applied;
 
-    public static ConfigFlags OpeningFlags(ProgressStore s)
+    /// <param name="watchFocus">Off for scripted and automatic runs, which play on whatever the focus does.</param>
+    public ComfortWindow(Engine engine, bool watchFocus)
     {
-        var flags = ConfigFlags.ResizableWindow;
-        if (ComfortSettings.GetAntiAliasing(s)) flags |= ConfigFlags.Msaa4xHint;
-        if (ComfortSettings.GetVSync(s)) flags |= ConfigFlags.VSyncHint;
-        return flags;
+        _engine = engine;
+        _comforts = Comforts.Of(engine);
+        _watchFocus = watchFocus;
     }
 
-    public static (int width, int height) OpeningSize(ProgressStore s) => ComfortSettings.GetResolution(s);
+    private DesktopSettings Settings => _comforts?.Current ?? DesktopSettings.Defaults;
 
-    /// <summary>Called once the window is open, then every frame; does work only when a setting moved.</summary>
-    public void Update(Engine engine, bool fullscreenKey)
+    /// <summary>Window flags to set before the window opens.</summary>
+    public ConfigFlags Flags => ConfigFlags.ResizableWindow | (Settings.VSync ? ConfigFlags.VSyncHint : 0) | (Settings.AntiAliasing ? ConfigFlags.Msaa4xHint : 0);
+    public int Width => Settings.Resolution.Width;
+    public int Height => Settings.Resolution.Height;
+
+    /// <summary>Right after the window opened.</summary>
+    public void Opened()
     {
-        var s = engine.Store;
-        // The fullscreen key changes the setting too, so the page and the next start agree.
-        if (fullscreenKey) ComfortSettings.SetInt(s, ComfortSettings.Fullscreen, _fullscreen ? 0 : 1);
-        if (_version == ComfortSettings.Version) return;
-        _version = ComfortSettings.Version;
-
-        var (w, h) = ComfortSettings.GetResolution(s);
-        bool full = ComfortSettings.GetFullscreen(s);
-        if (!full && !_fullscreen && (w != _width || h != _height))
-        {
-            if (_width != 0) Raylib.SetWindowSize(w, h);
-            _width = w;
-            _height = h;
-        }
-        if (full != _fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-            _fullscreen = full;
-            if (!full) { Raylib.SetWindowSize(w, h); _width = w; _height = h; }
-        }
-        bool vsync = ComfortSettings.GetVSync(s);
-        if (vsync != _vsync)
-        {
-            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            _vsync = vsync;
-        }
-        int cap = ComfortSettings.GetFrameCap(s);
-        if (cap != _cap)
-        {
-            Raylib.SetTargetFPS(cap);
-            _cap = cap;
-        }
+        var s = Settings;
+        FrameCap(s);
+        if (s.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _applied = s;
     }
 
-    /// <summary>What the window was opened with, so the first update changes only what differs.</summary>
-    public void Opened(ProgressStore s, int width, int height)
+    /// <summary>Before each frame: the fullscreen key, changed settings, the focus.</summary>
+    public void BeforeFrame(bool fullscreenKey)
     {
-        _width = width;
-        _height = height;
-        _vsync = ComfortSettings.GetVSync(s);
+        if (fullscreenKey)
+        {
+            if (_comforts != null) _comforts.Set(_comforts.Current with { Fullscreen = !_comforts.Current.Fullscreen });
+            else Raylib.ToggleBorderlessWindowed();
+        }
+        var s = Settings;
+        if (_applied != null && !ReferenceEquals(s, _applied))
+        {
+            if (s.VSync != _applied.VSync)
+            {
+                if (s.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            if (s.FrameCap != _applied.FrameCap) FrameCap(s);
+            bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (s.Fullscreen != borderless) Raylib.ToggleBorderlessWindowed();
+            if (!s.Fullscreen && s.Resolution != _applied.Resolution)
+            {
+                int m = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Math.Min(s.Resolution.Width, Math.Max(640, Raylib.GetMonitorWidth(m))),
+                                     Math.Min(s.Resolution.Height, Math.Max(360, Raylib.GetMonitorHeight(m))));
+            }
+            _applied = s;
+        }
+        if (_watchFocus) _engine.Input.WindowFocused = Raylib.IsWindowFocused();
     }
+
+    // Raylib's 0 is no cap, as ours.
+    private static void FrameCap(DesktopSettings s) => Raylib.SetTargetFPS(s.FrameCap);
 }

@@ -47,19 +47,17 @@ public static class WindowHost
         // Raylib's own lines stay quiet: what matters is logged through the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietAlsa.Install();
-        Raylib.SetConfigFlags(ComfortWindow.OpeningFlags(engine.Store));
+        var comforts = new ComfortWindow(engine, watchFocus: session.Script == null && !session.Options.Bot);
+        Raylib.SetConfigFlags(comforts.Flags);
         if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
-        var (width, height) = ComfortWindow.OpeningSize(engine.Store);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(comforts.Width, comforts.Height, Title);
         // Closing a window that never opened crashes raylib: leave before the cleanup below.
         if (!Raylib.IsWindowReady())
             throw new NoWindowException("no window could be opened (no OpenGL 3.3 display?); --headless runs without one");
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        var comfort = new ComfortWindow();
-        comfort.Opened(engine.Store, width, height);
-        comfort.Update(engine, fullscreenKey: false);
+        comforts.Opened();
 
         var fonts = new FontSet(engine.Log);
         var text = new TextDrawer(fonts);
@@ -83,8 +81,7 @@ public static class WindowHost
                 if (!session.BeforeFrame()) break;
                 profile?.Begin();
                 devices.Read(engine.Input);
-                engine.Input.WindowFocused = Raylib.IsWindowFocused();
-                comfort.Update(engine, devices.FullscreenToggle);
+                comforts.BeforeFrame(devices.FullscreenToggle);
                 engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                 engine.Step(dt);

@@ -24,38 +24,57 @@ public sealed class NavField
     public int Serial { get; private set; }
     internal long LastUsedFrame;
 
-    internal void Flood(int goal, CellHeap heap)
+    /// <summary>Dijkstra over the grid's allowed moves with a bucket queue: step costs are 10 and 14, so 15 buckets in a ring hold every open distance.</summary>
+    internal void Flood(int goal, FloodQueue q)
     {
         Goal = goal;
         Serial++;
         Array.Fill(Distance, Unreached);
         if (!_grid.IsWalkable(goal)) return;
-        int w = _grid.Width;
-        heap.Clear();
-        Distance[goal] = 0;
-        heap.Push(goal, 0);
-        while (heap.Count > 0)
+        var moves = _grid.Moves;
+        var offset = q.Offsets;
+        var dist = Distance;
+        var next = q.Next;
+        var prev = q.Prev;
+        var head = q.Head;
+        Array.Fill(head, -1);
+        dist[goal] = 0;
+        next[goal] = -1; prev[goal] = -1;
+        head[0] = goal;
+        int open = 1;
+        for (int d = 0; open > 0; d++)
         {
-            int c = heap.Pop(out int d);
-            if (d > Distance[c]) continue;
-            int cx = c % w, cz = c / w;
-            for (int k = 0; k < 8; k++)
+            int slot = d % FloodQueue.Ring;
+            int c;
+            while ((c = head[slot]) >= 0)
             {
-                int dx = NavPathfinder.DX[k], dz = NavPathfinder.DZ[k];
-                int nx = cx + dx, nz = cz + dz;
-                if (!_grid.Inside(nx, nz)) continue;
-                int n = nz * w + nx;
-                if (!_grid.CanStep(c, n)) continue;
-                int cost = NavPathfinder.Straight;
-                if (dx != 0 && dz != 0)
+                int after = next[c];
+                head[slot] = after;
+                if (after >= 0) prev[after] = -1;
+                open--;
+                int m = moves[c];
+                for (int k = 0; m != 0; k++, m >>= 1)
                 {
-                    if (!_grid.CanStep(c, cz * w + nx) || !_grid.CanStep(c, nz * w + cx)) continue;
-                    cost = NavPathfinder.Diagonal;
+                    if ((m & 1) == 0) continue;
+                    int n = c + offset[k];
+                    int nd = d + (k < 4 ? NavPathfinder.Straight : NavPathfinder.Diagonal);
+                    int old = dist[n];
+                    if (nd >= old) continue;
+                    if (old != Unreached)
+                    {
+                        // Still open (a settled cell is never improved): take it out of its bucket.
+                        int pn = prev[n], nn = next[n];
+                        if (pn >= 0) next[pn] = nn; else head[old % FloodQueue.Ring] = nn;
+                        if (nn >= 0) prev[nn] = pn;
+                    }
+                    else open++;
+                    dist[n] = nd;
+                    int b = nd % FloodQueue.Ring;
+                    int h = head[b];
+                    next[n] = h; prev[n] = -1;
+                    if (h >= 0) prev[h] = n;
+                    head[b] = n;
                 }
-                int nd = d + cost;
-                if (nd >= Distance[n]) continue;
-                Distance[n] = nd;
-                heap.Push(n, nd);
             }
         }
     }
@@ -115,14 +134,14 @@ public sealed class NavFieldCache
 {
     private readonly NavGrid _grid;
     private readonly NavField[] _fields;
-    private readonly CellHeap _heap;
+    private readonly FloodQueue _queue;
 
     public NavFieldCache(NavGrid grid, int capacity = 8)
     {
         _grid = grid;
         _fields = new NavField[Math.Max(1, capacity)];
         for (int i = 0; i < _fields.Length; i++) _fields[i] = new NavField(grid);
-        _heap = new CellHeap(grid.CellCount * 2);
+        _queue = new FloodQueue(grid);
     }
 
     public long Floods { get; private set; }
@@ -143,9 +162,27 @@ public sealed class NavFieldCache
             if (f.Goal == goal) { f.LastUsedFrame = frame; return f; }
             if (oldest == null || f.LastUsedFrame < oldest.LastUsedFrame) oldest = f;
         }
-        oldest!.Flood(goal, _heap);
+        oldest!.Flood(goal, _queue);
         oldest.LastUsedFrame = frame;
         Floods++;
         return oldest;
+    }
+}
+
+/// <summary>The open cells of a flood, bucketed by distance in a ring; links are per cell, sized once for the grid.</summary>
+internal sealed class FloodQueue
+{
+    /// <summary>One more than the dearest step, so an open distance never wraps onto another.</summary>
+    public const int Ring = NavPathfinder.Diagonal + 1;
+    public readonly int[] Head = new int[Ring];
+    public readonly int[] Next, Prev;
+    /// <summary>Cell index step of each move direction.</summary>
+    public readonly int[] Offsets = new int[8];
+
+    public FloodQueue(NavGrid grid)
+    {
+        Next = new int[grid.CellCount];
+        Prev = new int[grid.CellCount];
+        for (int k = 0; k < 8; k++) Offsets[k] = NavPathfinder.DZ[k] * grid.Width + NavPathfinder.DX[k];
     }
 }

@@ -15,6 +15,8 @@ public sealed class NavGrid
     internal readonly bool[] Walkable;
     /// <summary>Connected area of each walkable cell (0: none); equal regions can reach each other.</summary>
     internal readonly int[] Region;
+    /// <summary>Per cell, bit k set when the move along (<see cref="NavPathfinder.DX"/>[k], <see cref="NavPathfinder.DZ"/>[k]) is allowed.</summary>
+    internal readonly byte[] Moves;
 
     public NavGrid(int width, int depth, float cellSize, Vector2 origin, float maxClimb)
     {
@@ -26,6 +28,7 @@ public sealed class NavGrid
         Heights = new float[Width * Depth];
         Walkable = new bool[Width * Depth];
         Region = new int[Width * Depth];
+        Moves = new byte[Width * Depth];
     }
 
     public int Width { get; }
@@ -174,5 +177,22 @@ public sealed class NavGrid
             }
         }
         WalkableCount = count;
+        for (int i = 0; i < CellCount; i++) Moves[i] = MovesOf(i);
+    }
+
+    private byte MovesOf(int c)
+    {
+        if (!Walkable[c]) return 0;
+        int cx = X(c), cz = Z(c);
+        int m = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            int dx = NavPathfinder.DX[k], dz = NavPathfinder.DZ[k];
+            int nx = cx + dx, nz = cz + dz;
+            if (!Inside(nx, nz) || !CanStep(c, Index(nx, nz))) continue;
+            if (dx != 0 && dz != 0 && (!CanStep(c, Index(nx, cz)) || !CanStep(c, Index(cx, nz)))) continue;
+            m |= 1 << k;
+        }
+        return (byte)m;
     }
 }

@@ -174,7 +174,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
             new Vector2(size.Width, size.Height), ax, ay, ImageShape.Rect, active: false);
         panel.Get<UiImage>()!.Outline = 3;
         panel.Get<UiImage>()!.OutlineColor = AdMark;
-        panel.Add(new UiButton { ClickSound = false }).Bind("TestAdClick", onClick);
+        panel.Add(new UiButton { ClickSound = false, Navigable = false }).Bind("TestAdClick", onClick);
         float font = Math.Clamp(size.Height * 0.32f, 14, 30);
         UiKit.Label(panel, "Mark", "TEST AD", new Vector2(0, -size.Height * 0.18f), new Vector2(size.Width - 8, font + 4), font, color: AdMark);
         UiKit.Label(panel, "Caption", caption + " " + size.Width + "×" + size.Height, new Vector2(0, size.Height * 0.22f),

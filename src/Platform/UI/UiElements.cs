@@ -87,6 +87,8 @@ public sealed class UiButton : Component
     public bool ClickSound = true;
     /// <summary>Key that presses it too (besides focus + Enter), e.g. R for reload.</summary>
     public Key Shortcut = Key.None;
+    /// <summary>The arrow keys and the gamepad reach it; off for things beside a page, such as a banner ad.</summary>
+    public bool Navigable = true;
 
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }

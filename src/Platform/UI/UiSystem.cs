@@ -330,11 +330,11 @@ public sealed class UiSystem : IFrameSystem
         float bestScore = float.MaxValue;
         var from = Focus?.Owner.Get<UiBox>()?.Rect.Center ?? new Vector2(_engine.ScreenSize.X / 2, -1000 * dir.Y);
         int topCanvas = int.MinValue;
-        foreach (var b in _draw) if (b.Owner.Get<UiButton>() is { IsLive: true, Interactable: true } && b.Canvas != null) topCanvas = Math.Max(topCanvas, b.Canvas.Order);
+        foreach (var b in _draw) if (b.Owner.Get<UiButton>() is { IsLive: true, Interactable: true, Navigable: true } && b.Canvas != null) topCanvas = Math.Max(topCanvas, b.Canvas.Order);
         foreach (var box in _draw)
         {
             var b = box.Owner.Get<UiButton>();
-            if (b == null || b == Focus || !b.IsLive || !b.Interactable || box.Canvas?.Order != topCanvas) continue;
+            if (b == null || b == Focus || !b.IsLive || !b.Interactable || !b.Navigable || box.Canvas?.Order != topCanvas) continue;
             if (box.Rect.W <= 1 || box.Owner.Transform.LocalScale.X == 0 || !Reachable(box)) continue;
             var d = box.Rect.Center - from;
             float along = Vector2.Dot(d, dir);

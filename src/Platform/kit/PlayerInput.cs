@@ -7,44 +7,20 @@ public enum PlayerAction
 {
     Fire, Aim, Reload, Grenade, Melee, Sprint, Crouch, Prone, Jump, LeanLeft, LeanRight, Use, CameraToggle,
     Slot1, Slot2, Slot3, Slot4, Slot5, Slot6,
+    MoveForward, MoveBack, MoveLeft, MoveRight,
 }
 
 /// <summary>
 /// Buttons and axes of the player, read once a frame from the engine's input (keyboard + mouse and
-/// gamepad) and from scripted or automatic players, which set the same actions.
+/// gamepad, through the engine's <see cref="ControlScheme"/>) and from scripted or automatic players,
+/// which set the same actions.
 /// </summary>
 public sealed class PlayerInput : Component
 {
     private static readonly int ActionCount = Enum.GetValues<PlayerAction>().Length;
 
-    /// <summary>Every binding: an action and the keys or buttons that make it.</summary>
-    public static readonly (PlayerAction action, Key[] keys)[] Bindings =
-    {
-        (PlayerAction.Fire, new[] { Key.MouseLeft, Key.PadRightTrigger }),
-        (PlayerAction.Aim, new[] { Key.MouseRight, Key.PadLeftTrigger }),
-        (PlayerAction.Reload, new[] { Key.R, Key.PadX }),
-        (PlayerAction.Grenade, new[] { Key.G, Key.PadRightBumper }),
-        (PlayerAction.Melee, new[] { Key.V, Key.PadRightStick }),
-        (PlayerAction.Sprint, new[] { Key.LeftShift, Key.PadLeftStick }),
-        (PlayerAction.Crouch, new[] { Key.C, Key.LeftControl, Key.PadB }),
-        (PlayerAction.Prone, new[] { Key.Z, Key.PadDown }),
-        (PlayerAction.Jump, new[] { Key.Space, Key.PadA }),
-        (PlayerAction.LeanLeft, new[] { Key.Q, Key.PadLeft }),
-        (PlayerAction.LeanRight, new[] { Key.E, Key.PadRight }),
-        (PlayerAction.Use, new[] { Key.F, Key.PadY }),
-        (PlayerAction.CameraToggle, new[] { Key.T, Key.PadBack }),
-        (PlayerAction.Slot1, new[] { Key.Num1 }),
-        (PlayerAction.Slot2, new[] { Key.Num2 }),
-        (PlayerAction.Slot3, new[] { Key.Num3 }),
-        (PlayerAction.Slot4, new[] { Key.Num4 }),
-        (PlayerAction.Slot5, new[] { Key.Num5 }),
-        (PlayerAction.Slot6, new[] { Key.Num6 }),
-    };
-
     /// <summary>Degrees of turn per pixel of mouse motion.</summary>
     public float mouseSensitivity = 0.12f;
-    /// <summary>Mouse and right stick up look down.</summary>
-    public bool invertLook;
     /// <summary>Degrees per second at full stick.</summary>
     public float padLookSpeed = 160f;
     /// <summary>Read the engine's devices (off: only scripts and the bot drive the player).</summary>
@@ -59,6 +35,7 @@ public sealed class PlayerInput : Component
     private Vector2 _move, _look;
     private Vector2 _scriptLook;
     private int _capturedFrames;
+    private ControlScheme? _scheme;
 
     /// <summary>Movement set by a script or the bot: x strafe right, y forward, each −1..1.</summary>
     public Vector2 ScriptMove;
@@ -96,42 +73,48 @@ public sealed class PlayerInput : Component
         bool uiTookPointer = Engine.Ui.PointerTaken;
         for (int i = 0; i < ActionCount; i++) { _prev[i] = _held[i]; _held[i] = _scriptHeld[i]; _down[i] = _scriptTap[i]; }
         Array.Clear(_scriptTap);
+        _scheme ??= ControlScheme.For(Engine);
+        var map = _scheme.Bindings;
         if (fromDevices)
         {
-            foreach (var (action, keys) in Bindings)
+            for (int i = 0; i < ActionCount; i++)
             {
-                int i = (int)action;
-                foreach (var k in keys)
-                {
-                    if (uiTookPointer && (k == Key.MouseLeft || k == Key.MouseRight)) continue;
-                    if (input.IsHeld(k)) _held[i] = true;
-                    if (input.WentDown(k)) _down[i] = true;
-                }
+                ReadKey(input, map.KeyOf((PlayerAction)i), i, uiTookPointer);
+                ReadKey(input, map.PadOf((PlayerAction)i), i, uiTookPointer);
             }
         }
         for (int i = 0; i < ActionCount; i++) if (_held[i] && !_prev[i]) _down[i] = true;
 
         var move = ScriptMove;
+        if (_held[(int)PlayerAction.MoveForward]) move.Y += 1;
+        if (_held[(int)PlayerAction.MoveBack]) move.Y -= 1;
+        if (_held[(int)PlayerAction.MoveRight]) move.X += 1;
+        if (_held[(int)PlayerAction.MoveLeft]) move.X -= 1;
         var look = _scriptLook;
         _scriptLook = Vector2.Zero;
         if (fromDevices)
         {
-            if (input.IsHeld(Key.W) || input.IsHeld(Key.Up)) move.Y += 1;
-            if (input.IsHeld(Key.S) || input.IsHeld(Key.Down)) move.Y -= 1;
-            if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) move.X += 1;
-            if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) move.X -= 1;
             move += Dead(new Vector2(input.Get(Axis.PadLeftX), -input.Get(Axis.PadLeftY)));
             // Taking the cursor recentres it; the jump that follows is not the player's motion.
             _capturedFrames = input.CursorCaptured ? _capturedFrames + 1 : 0;
-            var device = Dead(new Vector2(input.Get(Axis.PadRightX), input.Get(Axis.PadRightY))) * padLookSpeed * Engine.Clock.UnscaledDt;
+            var turn = Vector2.Zero;
             if (_capturedFrames > 2)
-                device += new Vector2(input.Get(Axis.MouseX), input.Get(Axis.MouseY)) * mouseSensitivity;
-            if (invertLook) device.Y = -device.Y;
-            look += device;
+                turn = new Vector2(input.Get(Axis.MouseX), input.Get(Axis.MouseY)) * (mouseSensitivity * _scheme.LookSensitivity);
+            turn += Dead(new Vector2(input.Get(Axis.PadRightX), input.Get(Axis.PadRightY))) * padLookSpeed * Engine.Clock.UnscaledDt;
+            if (_scheme.InvertLook) turn.Y = -turn.Y;
+            look += turn;
         }
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         _move = move;
         _look = look;
+    }
+
+    private void ReadKey(InputState input, Key k, int action, bool uiTookPointer)
+    {
+        if (k == Key.None) return;
+        if (uiTookPointer && (k == Key.MouseLeft || k == Key.MouseRight || k == Key.MouseMiddle)) return;
+        if (input.IsHeld(k)) _held[action] = true;
+        if (input.WentDown(k)) _down[action] = true;
     }
 
     private static Vector2 Dead(Vector2 stick) => stick.LengthSquared() < 0.04f ? Vector2.Zero : stick;

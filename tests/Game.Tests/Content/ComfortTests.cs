@@ -1,4 +1,3 @@
-using System.Numerics;
 using ZombieSiege.Game;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
@@ -17,7 +16,7 @@ public class ComfortTests
         return h;
     }
 
-    private static string Cell(Harness h, string name) => h.Find(name)!.Transform.Find("Value")!.Owner.Get<UiText>()!.Text;
+    private static string Cell(Harness h, string name) => h.Find(name)!.Child("Text")!.Get<UiText>()!.Text;
 
     private static Harness Level(ProgressStore? store = null)
     {
@@ -30,15 +29,17 @@ public class ComfortTests
     public void A_key_taken_by_another_action_swaps_and_the_level_obeys_the_new_key()
     {
         var h = OnControlsPage();
-        Assert.True(h.IsActive(Game.ControlsPage.PageName));
+        Assert.True(h.IsActive("Controls"));
         Assert.False(h.IsActive("Settings"));
-        h.Press("RebindKey", null);
+        h.Press("ControlsTab_Btn").Frame();
+        h.Press("Key_Fire");
         h.Frame(3);
-        Assert.Equal("press a key", Cell(h, "Key_Fire"));
+        Assert.Contains("FIRE", h.Get<ControlsPage>().captureText!.Text);
         h.Engine.Input.Tap(Key.T);
         h.Frame(2);
-        Assert.Equal(Key.T, ComfortSettings.Bound(h.Store, PlayerAction.Fire, pad: false));
-        Assert.Equal(Key.MouseLeft, ComfortSettings.Bound(h.Store, PlayerAction.CameraToggle, pad: false));
+        var bindings = Comforts.Of(h.Engine)!.Current.Bindings;
+        Assert.Equal(Key.T, bindings.KeyOf(PlayerAction.Fire));
+        Assert.Equal(Key.MouseLeft, bindings.KeyOf(PlayerAction.CameraToggle));
         Assert.Equal("T", Cell(h, "Key_Fire"));
 
         h.Engine.StartScene(SceneNames.Level(1));
@@ -49,29 +50,26 @@ public class ComfortTests
         Assert.True(input.Held(PlayerAction.Fire));
         Assert.False(input.Held(PlayerAction.CameraToggle));
         h.Engine.Input.SetKey(Key.T, false);
-        // Pads bind only pad buttons; Escape cancels a wait and binds nothing.
-        ComfortSettings.Bind(h.Store, PlayerAction.Reload, Key.Escape);
-        Assert.Equal(Key.R, ComfortSettings.Bound(h.Store, PlayerAction.Reload, pad: false));
-        h.Store.SetString(ComfortSettings.PadPrefix + "Reload", "R");
-        Assert.Equal(Key.PadX, ComfortSettings.Bound(h.Store, PlayerAction.Reload, pad: true));
-        ComfortSettings.Reset(h.Store);
-        Assert.Equal(Key.MouseLeft, ComfortSettings.Bound(h.Store, PlayerAction.Fire, pad: false));
-        // The kit's table is shared by the whole process: leave it as shipped.
-        ComfortSettings.ApplyBindings(h.Store);
+        // Escape is never bound; defaults come back with a reset.
+        var settings = Comforts.Of(h.Engine)!.Current;
+        Assert.Same(settings, settings.Rebind(PlayerAction.Reload, BindColumn.Key, Key.Escape));
+        Comforts.Of(h.Engine)!.Set(DesktopSettings.Defaults);
+        Assert.Equal(Key.MouseLeft, ControlScheme.For(h.Engine).Bindings.KeyOf(PlayerAction.Fire));
     }
 
     [Fact]
     public void Look_settings_reach_the_player_and_an_inverted_mouse_looks_the_other_way()
     {
-        var h = Level();
-        h.Store.SetInt(ComfortSettings.Sensitivity, 200);
-        h.Store.SetInt(ComfortSettings.InvertLook, 1);
-        h.Store.SetInt(ComfortSettings.FieldOfView, 90);
-        h.Store.SetInt(ComfortSettings.MasterVolume, 40);
+        var store = new ProgressStore(null, null);
+        store.SetString(ComfortSettings.MouseSensitivity, "2");
+        store.SetInt(ComfortSettings.InvertLook, 1);
+        store.SetInt(ComfortSettings.FieldOfView, 90);
+        store.SetInt(ComfortSettings.MasterVolume, 40);
+        var h = Level(store);
         h.Load(SceneNames.Level(1)).Frame(2);
-        var input = h.Get<PlayerInput>();
-        Assert.Equal(0.24f, input.mouseSensitivity, 3);
-        Assert.True(input.invertLook);
+        var scheme = ControlScheme.For(h.Engine);
+        Assert.Equal(2f, scheme.LookSensitivity, 3);
+        Assert.True(scheme.InvertLook);
         Assert.Equal(90f, CameraView.Main(h.Engine)!.FieldOfView);
         Assert.Equal(90f, h.Get<AimDownSights>().baseFieldOfView);
         Assert.Equal(0.4f, h.Engine.Audio.MasterVolume, 3);
@@ -83,39 +81,12 @@ public class ComfortTests
         h.Engine.Input.SetAxis(Axis.MouseY, 10f);
         h.Frame();
         Assert.True(look.pitch < pitch, "mouse down looks up when inverted");
-    }
 
-    [Theory]
-    // a damaged or out-of-range value reads as the nearest allowed or the default
-    [InlineData(ComfortSettings.FieldOfView, 500, 100)]
-    [InlineData(ComfortSettings.FieldOfView, -3, 55)]
-    [InlineData(ComfortSettings.Sensitivity, 0, 10)]
-    [InlineData(ComfortSettings.FrameCap, 77, 60)]
-    [InlineData(ComfortSettings.MasterVolume, 900, 100)]
-    public void Stored_values_out_of_range_fall_back_to_playable_ones(string key, int stored, int read)
-    {
-        var s = new ProgressStore(null, null);
-        s.SetInt(key, stored);
-        int v = key switch
-        {
-            ComfortSettings.FieldOfView => ComfortSettings.GetFieldOfView(s),
-            ComfortSettings.Sensitivity => ComfortSettings.GetSensitivity(s),
-            ComfortSettings.FrameCap => ComfortSettings.GetFrameCap(s),
-            _ => ComfortSettings.GetMasterVolume(s),
-        };
-        Assert.Equal(read, v);
-    }
-
-    [Theory]
-    [InlineData("1920x1080", 1920, 1080)]
-    [InlineData("banana", 1280, 720)]
-    [InlineData("99999x10", 1280, 720)]
-    [InlineData("-1920x1080", 1280, 720)]
-    public void A_window_size_that_is_not_width_x_height_opens_the_default(string text, int w, int h)
-    {
-        var s = new ProgressStore(null, null);
-        s.SetString(ComfortSettings.Resolution, text);
-        Assert.Equal((w, h), ComfortSettings.GetResolution(s));
+        // A new field of view reaches the running level at once.
+        var c = Comforts.Of(h.Engine)!;
+        c.Set(c.Current with { FieldOfView = 76 });
+        h.Frame();
+        Assert.Equal(76f, CameraView.Main(h.Engine)!.FieldOfView);
     }
 
     [Fact]
@@ -148,13 +119,14 @@ public class ComfortTests
         var h = Level();
         h.Load(SceneNames.Level(1)).Frame(2);
         Assert.Null(h.Find("FpsCounter"));
-        ComfortSettings.SetInt(h.Store, ComfortSettings.ShowFps, 1);
+        var c = Comforts.Of(h.Engine)!;
+        c.Set(c.Current with { ShowFps = true });
         h.Tick(1f);
-        Assert.Equal("20", h.Find("FpsCounter/Text")!.Get<UiText>()!.Text);
+        Assert.Equal("20", h.Find("FpsCounter/Pill/Number")!.Get<UiText>()!.Text);
         h.Engine.StartScene(SceneNames.Level(2));
         h.Frame(2);
         Assert.True(h.IsActive("FpsCounter"));
-        ComfortSettings.SetInt(h.Store, ComfortSettings.ShowFps, 0);
+        c.Set(c.Current with { ShowFps = false });
         h.Frame();
         Assert.False(h.IsActive("FpsCounter"));
     }

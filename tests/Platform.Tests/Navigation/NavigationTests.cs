@@ -82,6 +82,11 @@ public class NavigationTests
         var field = cache.Get(goal, 1);
         Assert.Same(field, cache.Get(goal, 2));
         Assert.Equal(1, cache.Floods);
+        // On open ground the distances are octile lengths: 10 a straight step, 14 a diagonal one.
+        int gx = grid.X(goal), gz = grid.Z(goal);
+        foreach (var (dx, dz, d) in new[] { (6, 0, 60), (0, -6, 60), (4, 4, 56), (6, 3, 72), (-3, 5, 62) })
+            Assert.Equal(d, field.DistanceAt(grid.Index(gx + dx, gz + dz)));
+        Assert.True(field.DistanceAt(grid.CellAt(new Vector3(-4, 0, 0))) > 160 + 20, "behind the wall the way goes round it");
         foreach (var start in new[] { new Vector3(-4, 0, 0), new Vector3(-8, 0, -8), new Vector3(8, 0, 8) })
         {
             int c = grid.CellAt(start), steps = 0;

@@ -1,172 +1,273 @@
 using System.Globalization;
-using System.Numerics;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game;
 
+/// <summary>A row of the display-and-sound tab.</summary>
+public enum Comfort { MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync, AntiAliasing }
+
 /// <summary>
-/// The controls and display page reached from the settings: look, view, volume, window and frame
-/// pacing on the left, the key and gamepad bindings on the right. A binding cell waits for the next
-/// key or pad button (Escape cancels). Every control is a button, so the page works from the
-/// keyboard and the gamepad as well as the mouse.
+/// The "Controls & Display" page beside the settings page: steppers and switches for the desktop
+/// comforts, and the bindings list, where pressing an entry waits for the next key or button.
 /// </summary>
 public sealed class ControlsPage : Component
 {
-    public const string PageName = "ControlsPage";
+    /// <summary>A rebind that hears nothing gives up after this long, unscaled seconds.</summary>
+    public const float CaptureTimeout = 8f;
 
-    public SceneObject? backPage;
+    public SceneObject? settingsPage;
+    public SceneObject? displaySection, controlsSection;
+    public UiButton? displayTab, controlsTab;
+    /// <summary>Covers the page while a rebind waits; its own back handler keeps Escape and B from leaving the page.</summary>
+    public SceneObject? capturePage;
+    public UiText? captureText;
 
-    private readonly List<(UiText text, Func<string> value)> _rows = new();
-    private readonly List<(UiText text, PlayerAction action, bool pad)> _cells = new();
+    public readonly UiText?[] values = new UiText?[Enum.GetValues<Comfort>().Length];
+    public readonly UiSlider?[] sliders = new UiSlider?[Enum.GetValues<Comfort>().Length];
+    public readonly UiImage?[] switches = new UiImage?[Enum.GetValues<Comfort>().Length];
+    public readonly UiText?[] keyTexts = new UiText?[ControlBindings.ActionCount];
+    public readonly UiText?[] padTexts = new UiText?[ControlBindings.ActionCount];
+    public readonly UiButton?[] keyButtons = new UiButton?[ControlBindings.ActionCount];
+    public readonly UiButton?[] padButtons = new UiButton?[ControlBindings.ActionCount];
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private (UiText text, PlayerAction action, bool pad)? _waiting;
-    private long _waitFrom;
-    private int _shown = -1;
+    private Comforts? _comforts;
+    private int _shownVersion = -1;
+    private bool _refreshing;
 
-    /// <summary>Builds the page (hidden) on the canvas and a button on <paramref name="from"/> that opens it.</summary>
-    public static ControlsPage Build(SceneObject canvas, SceneObject settingsPage, SceneObject buttonParent, Vector2 buttonAt)
+    private PlayerAction? _capAction;
+    private BindColumn _capColumn;
+    private long _capFrame;
+    private float _capUntil;
+    private bool _closeCapture;
+    private UiButton? _returnFocus;
+
+    /// <summary>The rebind waiting for a key, if any.</summary>
+    public PlayerAction? Capturing => _capAction;
+    public bool ShowingControls => controlsSection is { ActiveSelf: true };
+
+    private Comforts Settings => _comforts ??= Comforts.Of(Engine) ?? Comforts.Attach(Engine);
+
+    public override void OnEnabled()
     {
-        var e = canvas.Engine;
-        var page = UiKit.Backdrop(canvas, PageName, FrontUi.Dim, active: false);
-        var c = page.Add(new ControlsPage { backPage = settingsPage });
-        FrontUi.Button(buttonParent, "Controls_Btn", "CONTROLS", buttonAt, new Vector2(220, 64), "OpenControls", () =>
-        {
-            settingsPage.SetActive(false);
-            page.SetActive(true);
-        }, ButtonKind.Secondary, 26);
-
-        var panel = FrontUi.Panel(page, "Panel", new Vector2(0, 0), new Vector2(1220, 680));
-        FrontUi.Title(panel, "Title", "CONTROLS & DISPLAY", new Vector2(0, -300), 46);
-        var s = e.Store;
-        float y = -230;
-        void Step(string name, string label, Func<string> value, Action less, Action more)
-        {
-            FrontUi.Text(panel, name + "Label", label, new Vector2(-440, y), new Vector2(300, 40), 22, align: TextAlign.Left);
-            FrontUi.Button(panel, name + "Less", "‹", new Vector2(-210, y), new Vector2(44, 40), name + "Less", less, ButtonKind.Secondary, 28);
-            var t = FrontUi.Text(panel, name + "Value", "", new Vector2(-125, y), new Vector2(120, 40), 22, UiTheme.Gold);
-            FrontUi.Button(panel, name + "More", "›", new Vector2(-40, y), new Vector2(44, 40), name + "More", more, ButtonKind.Secondary, 28);
-            c._rows.Add((t, value));
-            y += 48;
-        }
-        void Flag(string name, string label, string key, string? note = null)
-        {
-            FrontUi.Text(panel, name + "Label", label, new Vector2(-440, y), new Vector2(300, 40), 22, align: TextAlign.Left);
-            var b = FrontUi.Button(panel, name + "_Btn", "", new Vector2(-125, y), new Vector2(212, 40), "Toggle" + name,
-                () => ComfortSettings.SetInt(s, key, s.GetInt(key, 0) == 1 ? 0 : 1), ButtonKind.Secondary, 22);
-            var t = FrontUi.Text(b.Owner, "Value", "", Vector2.Zero, new Vector2(200, 40), 22);
-            c._rows.Add((t, () => (s.GetInt(key, 0) == 1 ? "ON" : "OFF") + (note ?? "")));
-            y += 48;
-        }
-        string Pct(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
-        Step("Sensitivity", "Mouse sensitivity", () => Pct(ComfortSettings.GetSensitivity(s)),
-            () => ComfortSettings.SetInt(s, ComfortSettings.Sensitivity, Math.Max(ComfortSettings.SensitivityMin, ComfortSettings.GetSensitivity(s) - 10)),
-            () => ComfortSettings.SetInt(s, ComfortSettings.Sensitivity, Math.Min(ComfortSettings.SensitivityMax, ComfortSettings.GetSensitivity(s) + 10)));
-        Flag("Invert", "Invert look", ComfortSettings.InvertLook);
-        Step("Fov", "Field of view", () => ComfortSettings.GetFieldOfView(s).ToString(CultureInfo.InvariantCulture) + "°",
-            () => ComfortSettings.SetInt(s, ComfortSettings.FieldOfView, Math.Max(ComfortSettings.FovMin, ComfortSettings.GetFieldOfView(s) - 5)),
-            () => ComfortSettings.SetInt(s, ComfortSettings.FieldOfView, Math.Min(ComfortSettings.FovMax, ComfortSettings.GetFieldOfView(s) + 5)));
-        Step("Volume", "Master volume", () => Pct(ComfortSettings.GetMasterVolume(s)),
-            () => ComfortSettings.SetInt(s, ComfortSettings.MasterVolume, Math.Max(0, ComfortSettings.GetMasterVolume(s) - 10)),
-            () => ComfortSettings.SetInt(s, ComfortSettings.MasterVolume, Math.Min(100, ComfortSettings.GetMasterVolume(s) + 10)));
-        Flag("Fullscreen", "Fullscreen", ComfortSettings.Fullscreen);
-        Step("Resolution", "Window size", () => ComfortSettings.GetResolution(s) is var (w, h) ? w.ToString(CultureInfo.InvariantCulture) + "×" + h.ToString(CultureInfo.InvariantCulture) : "",
-            () => Cycle(s, ComfortSettings.Resolution, ComfortSettings.Resolutions, -1), () => Cycle(s, ComfortSettings.Resolution, ComfortSettings.Resolutions, 1));
-        Step("FrameCap", "Frame cap", () => ComfortSettings.GetFrameCap(s) is var f && f == 0 ? "none" : f.ToString(CultureInfo.InvariantCulture) + " fps",
-            () => CycleCap(s, -1), () => CycleCap(s, 1));
-        Flag("VSync", "Vertical sync", ComfortSettings.VSync);
-        Flag("AntiAliasing", "Smooth edges", ComfortSettings.AntiAliasing, " (restart)");
-        Flag("ShowFps", "Show frame rate", ComfortSettings.ShowFps);
-
-        // ---- bindings ----
-        FrontUi.Text(panel, "ActionHead", "ACTION", new Vector2(140, -236), new Vector2(220, 34), 20, UiTheme.TextDim, TextAlign.Left);
-        FrontUi.Text(panel, "KeyHead", "KEY / MOUSE", new Vector2(350, -236), new Vector2(170, 34), 20, UiTheme.TextDim);
-        FrontUi.Text(panel, "PadHead", "GAMEPAD", new Vector2(520, -236), new Vector2(150, 34), 20, UiTheme.TextDim);
-        float by = -200;
-        void Fixed(string label, string key, string pad)
-        {
-            FrontUi.Text(panel, "Fixed" + label, label, new Vector2(140, by), new Vector2(220, 30), 19, align: TextAlign.Left);
-            FrontUi.Text(panel, "FixedKey" + label, key, new Vector2(350, by), new Vector2(170, 30), 19, UiTheme.TextDim);
-            FrontUi.Text(panel, "FixedPad" + label, pad, new Vector2(520, by), new Vector2(150, 30), 19, UiTheme.TextDim);
-            by += 32;
-        }
-        Fixed("Move", "W A S D", "Left stick");
-        Fixed("Look", "Mouse", "Right stick");
-        Fixed("Pause / back", "Esc", "Pad Start");
-        foreach (var (action, label) in ComfortSettings.Rebindable)
-        {
-            FrontUi.Text(panel, "Action" + action, label, new Vector2(140, by), new Vector2(220, 30), 19, align: TextAlign.Left);
-            foreach (bool pad in new[] { false, true })
-            {
-                var a = action;
-                bool p = pad;
-                var b = FrontUi.Button(panel, (pad ? "Pad_" : "Key_") + action, "", new Vector2(pad ? 520 : 350, by), new Vector2(pad ? 150 : 170, 29),
-                    "Rebind", () => { }, ButtonKind.Ghost, 18);
-                var t = FrontUi.Text(b.Owner, "Value", "", Vector2.Zero, new Vector2(pad ? 150 : 170, 29), 18);
-                b.Bindings.Clear();
-                b.Bind(pad ? "RebindPad" : "RebindKey", () => c.StartRebind(t, a, p));
-                c._cells.Add((t, a, p));
-            }
-            by += 32;
-        }
-
-        FrontUi.Button(panel, "Reset_Btn", "DEFAULTS", new Vector2(-400, 280), new Vector2(220, 60), "ResetComforts", () => ComfortSettings.Reset(s), ButtonKind.Secondary, 24);
-        var done = FrontUi.Button(panel, "Done_Btn", "DONE", new Vector2(-150, 280), new Vector2(220, 60), "CloseControls", c.Close, fontSize: 26);
-        FrontUi.BackOnEscape(page, done);
-        return c;
+        _shownVersion = -1;
+        Refresh();
     }
 
-    private static void Cycle(ProgressStore s, string key, string[] options, int step)
+    public override void OnDisabled()
     {
-        var (w, h) = ComfortSettings.GetResolution(s);
-        int i = Array.IndexOf(options, w.ToString(CultureInfo.InvariantCulture) + "x" + h.ToString(CultureInfo.InvariantCulture));
-        i = ((i < 0 ? 0 : i + step) % options.Length + options.Length) % options.Length;
-        ComfortSettings.SetString(s, key, options[i]);
+        _capAction = null;
+        _closeCapture = false;
+        capturePage?.SetActive(false);
     }
-
-    private static void CycleCap(ProgressStore s, int step)
-    {
-        var caps = ComfortSettings.FrameCaps;
-        int i = Array.IndexOf(caps, ComfortSettings.GetFrameCap(s));
-        ComfortSettings.SetInt(s, ComfortSettings.FrameCap, caps[((i + step) % caps.Length + caps.Length) % caps.Length]);
-    }
-
-    public void Close()
-    {
-        _waiting = null;
-        Owner.SetActive(false);
-        backPage?.SetActive(true);
-    }
-
-    public void StartRebind(UiText cell, PlayerAction action, bool pad)
-    {
-        _waiting = (cell, action, pad);
-        _waitFrom = Engine.Clock.FrameCount;
-        cell.Text = pad ? "press a button" : "press a key";
-    }
-
-    public override void OnEnabled() => _shown = -1;
 
     public override void OnFrame()
     {
-        if (_waiting is { } w && Engine.Clock.FrameCount > _waitFrom) Listen(w);
-        if (_shown == ComfortSettings.Version || _waiting != null) return;
-        _shown = ComfortSettings.Version;
-        var s = Engine.Store;
-        foreach (var (text, value) in _rows) text.Text = value();
-        foreach (var (text, action, pad) in _cells) text.Text = ComfortSettings.KeyName(ComfortSettings.Bound(s, action, pad));
+        if (_closeCapture)
+        {
+            // Closed a frame late, so the key that ended the wait cannot also press the page's back.
+            _closeCapture = false;
+            capturePage?.SetActive(false);
+            if (_returnFocus != null && _returnFocus.IsLive) Engine.Ui.Focus = _returnFocus;
+            return;
+        }
+        if (_capAction != null) { Listen(); return; }
+        if (Settings.Version != _shownVersion) Refresh();
     }
 
-    private void Listen((UiText text, PlayerAction action, bool pad) w)
+    // ---------------- display and sound ----------------
+
+    public void Step(Comfort c, int direction) => Settings.Set(Stepped(Settings.Current, c, direction));
+
+    public void Toggle(Comfort c) => Step(c, 1);
+
+    public void ShowDisplay() => ShowTab(controls: false);
+    public void ShowControls() => ShowTab(controls: true);
+
+    public void ResetToDefaults()
     {
+        Settings.Set(DesktopSettings.Defaults);
+        Log("Settings: desktop comforts reset to defaults");
+    }
+
+    public void Back()
+    {
+        if (_capAction != null) return;
+        settingsPage?.SetActive(true);
+        Owner.SetActive(false);
+    }
+
+    private void ShowTab(bool controls)
+    {
+        displaySection?.SetActive(!controls);
+        controlsSection?.SetActive(controls);
+        Tint(displayTab, !controls);
+        Tint(controlsTab, controls);
+    }
+
+    private static void Tint(UiButton? tab, bool on)
+    {
+        var img = tab?.Owner.Get<UiImage>();
+        if (img != null) img.Color = on ? UiTheme.Accent : new ColorRgba(58, 62, 70);
+    }
+
+    /// <summary>One step of a row: toggles flip, numbers move by their step, lists move to the next entry.</summary>
+    public static DesktopSettings Stepped(DesktopSettings s, Comfort c, int direction)
+    {
+        int d = Math.Sign(direction);
+        return c switch
+        {
+            Comfort.MouseSensitivity => s with
+            {
+                MouseSensitivity = Math.Clamp(MathF.Round(s.MouseSensitivity * 10f + d) / 10f, DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity),
+            },
+            Comfort.FieldOfView => s with { FieldOfView = Math.Clamp(s.FieldOfView + 2 * d, DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView) },
+            Comfort.MasterVolume => s with { MasterVolume = Math.Clamp((s.MasterVolume + 5 * d) / 5 * 5, 0, 100) },
+            Comfort.InvertLook => s with { InvertLook = !s.InvertLook },
+            Comfort.ShowFps => s with { ShowFps = !s.ShowFps },
+            Comfort.Fullscreen => s with { Fullscreen = !s.Fullscreen },
+            Comfort.VSync => s with { VSync = !s.VSync },
+            Comfort.AntiAliasing => s with { AntiAliasing = !s.AntiAliasing },
+            Comfort.Resolution => s with
+            {
+                Resolution = StepList(DesktopSettings.Resolutions, r => (long)r.Width * r.Height, (long)s.Resolution.Width * s.Resolution.Height, d),
+            },
+            Comfort.FrameCap => s with { FrameCap = StepList(DesktopSettings.FrameCaps, CapOrder, CapOrder(s.FrameCap), d) },
+            _ => s,
+        };
+    }
+
+    // "No cap" comes after every cap.
+    private static long CapOrder(int cap) => cap == DesktopSettings.CapNone ? long.MaxValue : cap;
+
+    /// <summary>The entry after (or before) the one nearest to the value.</summary>
+    private static T StepList<T>(T[] list, Func<T, long> measure, long value, int d)
+    {
+        int at = 0;
+        long bestGap = long.MaxValue;
+        for (int i = 0; i < list.Length; i++)
+        {
+            long m = measure(list[i]);
+            long gap = m > value ? m - value : value - m;
+            if (gap < bestGap) { bestGap = gap; at = i; }
+        }
+        return list[Math.Clamp(at + d, 0, list.Length - 1)];
+    }
+
+    public void SliderChanged(Comfort c, float v)
+    {
+        if (_refreshing) return;
+        var s = Settings.Current;
+        Settings.Set(c switch
+        {
+            Comfort.MouseSensitivity => s with { MouseSensitivity = Math.Clamp(MathF.Round(v * 10f) / 10f, DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity) },
+            Comfort.FieldOfView => s with { FieldOfView = Math.Clamp((int)MathF.Round(v), DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView) },
+            Comfort.MasterVolume => s with { MasterVolume = Math.Clamp((int)MathF.Round(v), 0, 100) },
+            _ => s,
+        });
+    }
+
+    /// <summary>Rebuilds the shown values; runs only when the settings changed.</summary>
+    public void Refresh()
+    {
+        var s = Settings.Current;
+        _shownVersion = Settings.Version;
+        _refreshing = true;
+        try
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                var c = (Comfort)i;
+                if (values[i] is { } t) t.Text = ValueText(s, c);
+                if (sliders[i] is { } sl) sl.Set(SliderValue(s, c), notify: false);
+                if (switches[i] is { } img) img.Color = SwitchOn(s, c) ? UiTheme.Good : new ColorRgba(58, 62, 70);
+            }
+            for (int i = 0; i < ControlBindings.ActionCount; i++)
+            {
+                var a = (PlayerAction)i;
+                if (keyTexts[i] is { } k) k.Text = BindingNames.Key(s.Bindings.KeyOf(a));
+                if (padTexts[i] is { } p) p.Text = BindingNames.Key(s.Bindings.PadOf(a));
+            }
+        }
+        finally { _refreshing = false; }
+    }
+
+    public static string ValueText(DesktopSettings s, Comfort c) => c switch
+    {
+        Comfort.MouseSensitivity => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "×",
+        Comfort.FieldOfView => s.FieldOfView.ToString(CultureInfo.InvariantCulture) + "°",
+        Comfort.MasterVolume => s.MasterVolume.ToString(CultureInfo.InvariantCulture) + "%",
+        Comfort.Resolution => s.Resolution.Width.ToString(CultureInfo.InvariantCulture) + " × " + s.Resolution.Height.ToString(CultureInfo.InvariantCulture),
+        Comfort.FrameCap => s.FrameCap switch
+        {
+            DesktopSettings.CapNone => "No limit",
+            var n => n.ToString(CultureInfo.InvariantCulture) + " fps",
+        },
+        _ => SwitchOn(s, c) ? "ON" : "OFF",
+    };
+
+    private static bool SwitchOn(DesktopSettings s, Comfort c) => c switch
+    {
+        Comfort.InvertLook => s.InvertLook,
+        Comfort.ShowFps => s.ShowFps,
+        Comfort.Fullscreen => s.Fullscreen,
+        Comfort.VSync => s.VSync,
+        Comfort.AntiAliasing => s.AntiAliasing,
+        _ => false,
+    };
+
+    private static float SliderValue(DesktopSettings s, Comfort c) => c switch
+    {
+        Comfort.MouseSensitivity => s.MouseSensitivity,
+        Comfort.FieldOfView => s.FieldOfView,
+        Comfort.MasterVolume => s.MasterVolume,
+        _ => 0,
+    };
+
+    // ---------------- bindings ----------------
+
+    /// <summary>Waits for the next key (or gamepad button) for the action's entry.</summary>
+    public void BeginRebind(PlayerAction action, BindColumn column)
+    {
+        if (_capAction != null) return;
+        _capAction = action;
+        _capColumn = column;
+        _capFrame = Clock.FrameCount;
+        _capUntil = Clock.UnscaledTime + CaptureTimeout;
+        _returnFocus = (column == BindColumn.Key ? keyButtons : padButtons)[(int)action];
+        if (captureText != null)
+            captureText.Text = (column == BindColumn.Key ? "Press a key or mouse button for " : "Press a gamepad button for ") +
+                               BindingNames.Action(action).ToUpperInvariant();
+        capturePage?.SetActive(true);
+    }
+
+    private void Listen()
+    {
+        // The press that opened the wait is not the answer.
+        if (Clock.FrameCount <= _capFrame) return;
         var input = Engine.Input;
-        if (input.WentDown(Key.Escape) || input.WentDown(Key.PadStart)) { _waiting = null; _shown = -1; return; }
+        if (input.WentDown(Key.Escape) || (_capColumn == BindColumn.Pad && input.WentDown(Key.PadStart)) || Clock.UnscaledTime >= _capUntil)
+        {
+            EndRebind(null);
+            return;
+        }
         foreach (var k in AllKeys)
         {
-            if (k == Key.None || ComfortSettings.IsPad(k) != w.pad || !input.WentDown(k)) continue;
-            _waiting = null;
-            ComfortSettings.Bind(Engine.Store, w.action, k);
-            _shown = -1;
+            if (k == Key.None || !input.WentDown(k) || DesktopSettings.Reserved(_capColumn, k)) continue;
+            EndRebind(k);
             return;
+        }
+    }
+
+    private void EndRebind(Key? key)
+    {
+        var action = _capAction!.Value;
+        _capAction = null;
+        _closeCapture = true;
+        if (key is { } k)
+        {
+            Settings.Set(Settings.Current.Rebind(action, _capColumn, k));
+            Refresh();
         }
     }
 }

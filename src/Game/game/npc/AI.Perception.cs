@@ -74,7 +74,8 @@ public partial class AI
         if (world != null && targetDistance > 1e-4f)
         {
             SightRays++;
-            world.RaycastAll(eye, targetDirection, targetDistance, searchMask, hits);
+            // Hits on the NPC itself are passed over and the first other hit decides, so the nearest one is all it needs.
+            if (world.Raycast(eye, targetDirection, targetDistance, searchMask, out var first, ignore: Owner)) hits.Add(first);
         }
         sightBlocked = false;
 

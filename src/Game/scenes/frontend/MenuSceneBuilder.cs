@@ -297,8 +297,8 @@ public static class MenuSceneBuilder
         soundOff.Owner.Get<UiImage>()!.Color = UiTheme.Good;
         var soundOn = FrontUi.Button(panel, "SoundOn_Btn", "OFF", new Vector2(150, 90), new Vector2(200, 64), nameof(setting_script.SoundOn), set.SoundOn, ButtonKind.Secondary, 28);
 
-        var home = FrontUi.Button(panel, "Home_Btn", "DONE", new Vector2(130, 215), new Vector2(260, 72), nameof(setting_script.Home), set.Home);
-        ControlsPage.Build(page.Transform.Parent!.Owner, page, panel, new Vector2(-170, 215));
+        var home = FrontUi.Button(panel, "Home_Btn", "DONE", new Vector2(165, 215), new Vector2(240, 72), nameof(setting_script.Home), set.Home);
+        ControlsPageBuilder.Attach(page, panel, new Vector2(-165, 215), new Vector2(300, 72));
         FrontUi.BackOnEscape(page, home);
         // The open list draws over the rows below it, so the dropdown comes last.
         dd.Transform.SetAsLastSibling();
