@@ -13,6 +13,8 @@ public static class Program
         ("weapons", WeaponsBench.Run),
         ("sound", SoundBench.Run),
         ("npc", NpcBench.Run),
+        ("render", RenderBench.Run),
+        ("startup", StartupBench.Run),
     };
 
     public static int Main(string[] args)

@@ -26,9 +26,9 @@ public sealed unsafe class Meshes : IDisposable
         if (_shapes.TryGetValue(shape, out var m)) return m;
         var g = shape switch
         {
-            MeshShape.Sphere => Geometry.Sphere(0.5f, 12, 18),
-            MeshShape.Cylinder => Geometry.Cylinder(18),
-            MeshShape.Cone => Geometry.Cone(18),
+            MeshShape.Sphere => Geometry.Sphere(0.5f, 8, 12),
+            MeshShape.Cylinder => Geometry.Cylinder(12),
+            MeshShape.Cone => Geometry.Cone(12),
             MeshShape.Plane => Geometry.Plane(),
             _ => Geometry.Box(),
         };
@@ -42,7 +42,7 @@ public sealed unsafe class Meshes : IDisposable
     {
         int key = (int)MathF.Round(MathF.Max(1f, heightRatio) / CapsuleStep);
         if (_capsules.TryGetValue(key, out var m)) return m;
-        var g = Geometry.Capsule(key * CapsuleStep, 8, 18);
+        var g = Geometry.Capsule(key * CapsuleStep, 3, 10);
         m = Upload(g.pos, g.nrm, null, g.idx);
         _capsules[key] = m;
         return m;

@@ -43,6 +43,7 @@ public static class ContentLevelBuilder
             scenes.Register(SceneNames.Level(n), s => BuildCareer(s, level));
         }
         scenes.Register(SceneNames.Survival, s => SurvivalContent.Build(s));
+        BenchScenes.Register(scenes);
     }
 
     public static BuiltContentLevel BuildCareer(Scene scene, int n, ContentLibrary? library = null)

@@ -141,37 +141,33 @@ public static class GunModel
     {
         var o = e.Create("Gun" + number + "_" + spec.Name.Replace(' ', '_'), weapons, active: false);
         var model = e.Create("Model", o);
-        model.Transform.LocalScale = new Vector3(0.7f);
-        float len = spec.ModelLength;
-        void Part(string name, Vector3 at, MeshShape shape, Vector3 size, ColorRgba c, Vector3? euler = null)
-        {
-            var p = e.Create(name, model);
-            p.Transform.LocalPosition = at;
-            if (euler is { } eu) p.Transform.LocalEuler = eu;
-            p.Add(new MeshRenderer { Shape = shape, Size = size, Color = c, ViewModel = true });
-        }
-        Part("Body", new Vector3(0, 0, len * 0.2f), MeshShape.Box, new Vector3(0.06f, 0.08f, len), spec.BodyColor);
-        Part("Barrel", new Vector3(0, 0.015f, len * 0.7f + 0.05f), MeshShape.Cylinder, new Vector3(0.03f, len * 0.6f, 0.03f), LevelBuilder.Shade(spec.BodyColor, 0.7f), new Vector3(90, 0, 0));
-        Part("Grip", new Vector3(0, -0.08f, -len * 0.15f), MeshShape.Box, new Vector3(0.05f, 0.12f, 0.06f), spec.TrimColor, new Vector3(-15, 0, 0));
-        if (number != 1)
-        {
-            Part("Stock", new Vector3(0, -0.01f, -len * 0.45f), MeshShape.Box, new Vector3(0.05f, 0.09f, len * 0.45f), spec.TrimColor);
-            Part("Mag", new Vector3(0, -0.09f, len * 0.25f), MeshShape.Box, new Vector3(0.04f, 0.11f, 0.06f), LevelBuilder.Shade(spec.BodyColor, 0.8f), new Vector3(10, 0, 0));
-        }
-        if (spec.Scoped)
-            Part("Scope", new Vector3(0, 0.07f, len * 0.25f), MeshShape.Cylinder, new Vector3(0.045f, len * 0.45f, 0.045f), new ColorRgba(20, 20, 22), new Vector3(90, 0, 0));
-        if (spec.Silenced)
-            Part("Silencer", new Vector3(0, 0.015f, len * 1.05f + 0.08f), MeshShape.Cylinder, new Vector3(0.05f, 0.18f, 0.05f), new ColorRgba(24, 24, 26), new Vector3(90, 0, 0));
-        if (spec.Pellets > 1)
-            Part("Pump", new Vector3(0, -0.03f, len * 0.55f), MeshShape.Box, new Vector3(0.06f, 0.05f, 0.14f), spec.TrimColor);
-        Part("Sight", new Vector3(0, 0.05f, len * 0.65f), MeshShape.Box, new Vector3(0.01f, 0.02f, 0.01f), new ColorRgba(200, 200, 200));
+        // The weapon screen's model of the same gun, turned to point ahead and sized for the view.
+        var (scale, tip) = ViewFit(number);
+        var shape = GunModels.Build(model, number);
+        shape.Transform.LocalRotation = Rotation3.Yaw(-90f);
+        shape.Transform.LocalScale *= scale;
+        var parts = new List<MeshRenderer>();
+        shape.GetAllInChildren(parts, includeInactive: true);
+        foreach (var p in parts) p.ViewModel = true;
 
         var muzzle = e.Create("Muzzle", o);
-        muzzle.Transform.LocalPosition = new Vector3(0, 0.015f, len * (spec.Silenced ? 1.25f : 1.05f) + 0.12f) * 0.7f;
+        muzzle.Transform.LocalPosition = new Vector3(0, 0.045f * scale / 0.7f, tip * scale + 0.02f);
         muzzle.Transform.LocalEuler = new Vector3(90, 0, 0);
         muzzle.Add(new MeshRenderer { Shape = MeshShape.Cone, Size = new Vector3(spec.Silenced ? 0.04f : 0.1f, 0.16f, spec.Silenced ? 0.04f : 0.1f), Color = new ColorRgba(255, 210, 120), Unlit = true, ViewModel = true, Visible = false });
+        MuzzleBurst.Dress(muzzle, spec.Silenced ? 0.4f : 1f);
         var light = muzzle.Add(new PointLight { Color = new ColorRgba(255, 190, 110), Range = 7f, Intensity = 0f });
         o.Add(new AudioSource { Spatial = 0f });
         return o.Add(new ActiveWeapon { spec = spec, model = model, muzzleFlash = muzzle, muzzleLight = light });
     }
+
+    /// <summary>Scale of the weapon screen's model in the hand, and how far along it the muzzle sits (model units).</summary>
+    private static (float scale, float tip) ViewFit(int number) => number switch
+    {
+        1 => (0.45f, 0.37f),
+        2 => (0.62f, 0.66f),
+        3 => (0.6f, 0.72f),
+        4 => (0.6f, 0.74f),
+        5 => (0.58f, 0.88f),
+        _ => (0.62f, 0.64f),
+    };
 }

@@ -1,0 +1,78 @@
+using ZombieSiege.Game;
+
+namespace ZombieSiege.Bench;
+
+/// <summary>
+/// Frames per second of the real window at 1280×720 under Xvfb: level 25 at its busiest (all 60 of its
+/// enemies alive and hunting), the survival arena with 200 live zombies, and the plain first level as
+/// a reference; each with the default frame cap (60) and with no cap, which shows the headroom.
+/// </summary>
+public static class RenderBench
+{
+    private const int Seconds = 12;
+
+    public static BenchReport Run()
+    {
+        var report = new BenchReport("render");
+        var cases = new (string label, string scene)[]
+        {
+            ("level25_busiest", BenchScenes.Level25Busy),
+            ("survival_200_zombies", BenchScenes.Survival200),
+            ("level1_start", SceneNames.Level(1)),
+        };
+        foreach (var (label, scene) in cases)
+            foreach (bool capped in new[] { true, false })
+            {
+                var store = capped ? null : new Dictionary<string, int> { [ComfortSettings.FrameCap] = 0 };
+                var r = WindowRuns.Run(new[] { "--scene", scene, "--seconds", Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) }, store);
+                var row = report.Row(label + (capped ? "" : "_uncapped")).Set("frame_cap", capped ? 60 : 0);
+                if (r.Ran) row.Set("fps", r.Fps).Set("target_fps", 60);
+                else row.Set("skipped", r.Why);
+            }
+        return report;
+    }
+}
+
+/// <summary>
+/// Start-up and loading: launch to the first drawn frame of the real window (three launches), and the
+/// time each level scene takes to build and take its first frame, headless, first load and repeat loads.
+/// </summary>
+public static class StartupBench
+{
+    public static BenchReport Run()
+    {
+        var report = new BenchReport("startup");
+        var firsts = new List<double>();
+        string? why = null;
+        for (int i = 0; i < 3; i++)
+        {
+            var r = WindowRuns.Run(new[] { "--frames", "2" });
+            if (r.Ran) firsts.Add(r.FirstFrameMs); else why = r.Why;
+        }
+        var launch = report.Row("launch_to_first_frame");
+        if (firsts.Count > 0) { firsts.Sort(); launch.Set("median_ms", firsts[firsts.Count / 2]).Set("max_ms", firsts[^1]); }
+        else launch.Set("skipped", why ?? "no run");
+
+        var scenes = Enumerable.Range(1, SceneNames.CareerLevels).Select(SceneNames.Level).Append(SceneNames.Survival).ToList();
+        foreach (var name in scenes)
+        {
+            double cold = Load(name);
+            var warm = new List<double>();
+            for (int i = 0; i < 5; i++) warm.Add(Load(name));
+            warm.Sort();
+            report.Row("load_" + name).Set("first_ms", cold).Set("median_ms", warm[2]);
+        }
+        return report;
+    }
+
+    /// <summary>A fresh engine loads the scene and steps one frame: build, navigation bake, first hooks.</summary>
+    private static double Load(string scene)
+    {
+        var engine = new ZombieSiege.Platform.Engine(1, new ZombieSiege.Platform.ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0)));
+        GameSetup.Register(engine);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        engine.StartScene(scene);
+        engine.Step(1f / 60f);
+        return sw.Elapsed.TotalMilliseconds;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game;
+
+/// <summary>
+/// Scenes for measuring, reached only with <c>--scene</c>: level 25 at its busiest (every enemy its
+/// waves can bring alive at once, hunting the player) and the survival arena with 200 live zombies.
+/// The player cannot die in them, so the picture stays busy for as long as the measurement runs.
+/// </summary>
+public static class BenchScenes
+{
+    public const string Level25Busy = "bench_level25";
+    public const string Survival200 = "bench_survival200";
+
+    public static void Register(SceneRegistry scenes)
+    {
+        scenes.Register(Level25Busy, s => Level25(s));
+        scenes.Register(Survival200, s => Survival(s, 200));
+    }
+
+    public static int Level25(Scene scene)
+    {
+        var e = scene.Engine;
+        var built = ContentLevelBuilder.BuildCareer(scene, SceneNames.CareerLevels);
+        var data = built.Data!;
+        // The placed groups come out at once; the directors stay still, their enemies are made here instead.
+        foreach (var d in built.Directors) d.Enabled = false;
+        built.Manager.Wavemanager1 = null;
+        built.Waves.SetActive(true);
+        int n = built.Placed.Count;
+        var place = built.Place.Data;
+        var all = new List<WaveData>(data.Waves);
+        all.AddRange(data.Held);
+        foreach (var s in data.SubWaves) all.AddRange(s.Waves);
+        foreach (var w in all)
+            foreach (var name in w.Spawners)
+                for (int i = 0; i < w.Count; i++)
+                {
+                    var at = PlaceBuilder.Ground(place.Spawns[name], 0.02f) + Spread(e, 2.5f);
+                    Hunter(e, EnemyKinds.Template(w.Kinds[(i + n) % w.Kinds.Count], e.Log), at);
+                    n++;
+                }
+        Immortal(built.Player);
+        return n;
+    }
+
+    public static int Survival(Scene scene, int count)
+    {
+        var e = scene.Engine;
+        var built = SurvivalContent.Build(scene);
+        var lib = ContentLibrary.Default(e.Log);
+        var data = lib.Survival!;
+        var spawns = new List<Vector3>(built.Run.Place.Data.Spawns.Values);
+        var kinds = new List<string>();
+        foreach (var w in data.Regular) kinds.AddRange(w.Kinds);
+        for (int i = 0; i < count; i++)
+        {
+            var at = PlaceBuilder.Ground(spawns[i % spawns.Count], 0.02f) + Spread(e, 4f);
+            Hunter(e, EnemyKinds.Template(kinds[i % kinds.Count], e.Log), at);
+        }
+        Immortal(built.Player);
+        return count;
+    }
+
+    private static Vector3 Spread(Engine e, float r)
+    {
+        var p = e.Random.InsideUnitCircle() * r;
+        return new Vector3(p.X, 0f, p.Y);
+    }
+
+    private static void Hunter(Engine e, Template t, Vector3 at) =>
+        e.Instantiate(t, at, Quaternion.Identity, null, o => { if (o.Get<AI>() is { } ai) ai.huntPlayer = true; });
+
+    private static void Immortal(PlayerRig player)
+    {
+        player.Vitals.maxHitPoints = 1e9f;
+        player.Vitals.hitPoints = 1e9f;
+    }
+}
