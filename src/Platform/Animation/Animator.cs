@@ -10,7 +10,8 @@ public sealed class Animator : Component
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Sized up front: a figure's first blow must not grow the set mid-fight.
+    private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
 
     /// <summary>Playback speed multiplier of the current clip.</summary>
     public float Speed = 1f;

@@ -1,0 +1,49 @@
+using System.Numerics;
+using ZombieSiege.Game;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+
+namespace ZombieSiege.Game.Tests.Npc;
+
+public class NpcCrowdTests
+{
+    [Fact]
+    public void A_crowd_hunting_a_moving_player_round_cover_allocates_nothing_per_frame()
+    {
+        var spawners = new List<NpcSpawnPoint>();
+        var f = new NpcFixture((s, fx) =>
+        {
+            // Crates between the spawners and the player: the crowd needs fields and searches, not straight lines.
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.Tau / 8f + 0.2f;
+                fx.Wall(new Vector3(MathF.Cos(a) * 12f, 0.6f, MathF.Sin(a) * 12f), new Vector3(4f, 1.2f, 1.2f)).Layer = PhysicsLayers.Cover;
+            }
+            for (int i = 0; i < 4; i++)
+            {
+                float a = i * MathF.Tau / 4f;
+                var o = s.Engine.Create("Spawner" + i);
+                o.Transform.Position = new Vector3(MathF.Cos(a) * 25f, 0, MathF.Sin(a) * 25f);
+                var sp = o.Add(new NpcSpawnPoint { huntPlayer = true, spread = 3f });
+                sp.templates.Add(NpcTemplates.For(NpcKinds.Walker));
+                sp.templates.Add(NpcTemplates.For(NpcKinds.Runner));
+                spawners.Add(sp);
+            }
+        });
+        f.H.Frame();
+        for (int i = 0; i < 40; i++) spawners[i % spawners.Count].Spawn();
+        float angle = 0f;
+        void Frame()
+        {
+            angle += 0.01f;
+            f.Player.Transform.Position = new Vector3(MathF.Cos(angle) * 4f, 0, MathF.Sin(angle) * 4f);
+            f.H.Frame();
+            f.E.Audio.DiscardQueued();
+        }
+        for (int i = 0; i < 300; i++) Frame();
+        Assert.True(f.Player.hitsTaken > 0, "the crowd reached the player");
+
+        long perFrame = Allocations.PerFrame(Frame, framesPerWindow: 90);
+        Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
+    }
+}
