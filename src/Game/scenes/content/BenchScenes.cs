@@ -12,11 +12,13 @@ public static class BenchScenes
 {
     public const string Level25Busy = "bench_level25";
     public const string Survival200 = "bench_survival200";
+    public const string SurvivalBoss = "bench_survival_boss";
 
     public static void Register(SceneRegistry scenes)
     {
         scenes.Register(Level25Busy, s => Level25(s));
         scenes.Register(Survival200, s => Survival(s, 200));
+        scenes.Register(SurvivalBoss, s => Boss(s));
     }
 
     public static int Level25(Scene scene)
@@ -63,6 +65,17 @@ public static class BenchScenes
         return count;
     }
 
+    /// <summary>The survival arena the moment a boss climbs out, the player facing the boss point.</summary>
+    public static void Boss(Scene scene)
+    {
+        var built = SurvivalContent.Build(scene);
+        var c = built.Controller;
+        for (int i = 0; i < 8 && c.randomNum1 is < 1 or > 3; i++) c.BossZobies_Handlr();
+        var to = Survival_Contrller.BossPoint - built.Player.Player.Transform.Position;
+        built.Player.Look.SetLook(Rotation3.YawOf(to), -4f);
+        Immortal(built.Player);
+    }
+
     private static Vector3 Spread(Engine e, float r)
     {
         var p = e.Random.InsideUnitCircle() * r;
@@ -74,7 +87,16 @@ public static class BenchScenes
 
     private static void Immortal(PlayerRig player)
     {
-        player.Vitals.maxHitPoints = 1e9f;
-        player.Vitals.hitPoints = 1e9f;
+        player.Vitals.maxHitPoints = 1000f;
+        player.Vitals.hitPoints = 1000f;
+        player.Player.Add(new Refill());
+    }
+
+    /// <summary>Tops the player's health up every frame: a crowd cannot take 1000 points in one.</summary>
+    private sealed class Refill : Component
+    {
+        private PlayerVitals? _v;
+        public override void OnFirstRun() => _v = Owner.Get<PlayerVitals>();
+        public override void OnLateFrame() { if (_v != null && !_v.dead) _v.hitPoints = _v.maxHitPoints; }
     }
 }

@@ -307,26 +307,40 @@ public static class Props
 
     private static void Flame(SceneObject o, Vector3 at, float size)
     {
+        // Tongues of fire leaning a little apart, each wavering on its own, hot yellow inside red.
         var f = o.Engine.Create("Flame", o);
         f.Transform.LocalPosition = at;
-        f.Add(new MeshRenderer { Shape = MeshShape.Cone, Size = new(0.8f * size, 1.3f * size, 0.8f * size), Offset = new(0, 0.65f * size, 0), Color = new(255, 140, 40), Unlit = true });
-        var inner = o.Engine.Create("Core", f);
-        inner.Add(new MeshRenderer { Shape = MeshShape.Cone, Size = new(0.45f * size, 0.8f * size, 0.45f * size), Offset = new(0, 0.4f * size, 0), Color = new(255, 230, 120), Unlit = true });
         f.Add(new PointLight { Color = new(255, 150, 60), Range = 9f * size, Intensity = 1.4f });
-        f.Add(new Flicker());
+        f.Add(new Flicker { light = true });
+        (float x, float z, float h, float lean, ColorRgba c)[] tongues =
+        {
+            (0f, 0f, 1.2f, 0f, new(235, 96, 28)), (0.18f, 0.05f, 0.8f, 14f, new(245, 130, 40)),
+            (-0.16f, -0.08f, 0.9f, -12f, new(225, 80, 24)), (0.02f, -0.18f, 0.7f, 9f, new(250, 150, 50)),
+        };
+        foreach (var (x, z, h, lean, c) in tongues)
+        {
+            var t = o.Engine.Create("Tongue", f);
+            t.Transform.LocalPosition = new Vector3(x, 0, z) * size;
+            t.Transform.LocalEuler = new Vector3(lean, 0, -lean * 0.6f);
+            t.Add(new MeshRenderer { Shape = MeshShape.Cone, Size = new Vector3(0.42f, h, 0.42f) * size, Offset = new Vector3(0, h * 0.5f * size, 0), Color = c, Unlit = true });
+            var core = o.Engine.Create("Core", t);
+            core.Add(new MeshRenderer { Shape = MeshShape.Cone, Size = new Vector3(0.22f, h * 0.6f, 0.22f) * size, Offset = new Vector3(0, h * 0.3f * size, 0), Color = new(255, 225, 120), Unlit = true });
+            t.Add(new Flicker());
+        }
     }
 }
 
-/// <summary>Makes a flame and its light waver.</summary>
+/// <summary>Makes a flame tongue (or, with <see cref="light"/>, its light) waver.</summary>
 public sealed class Flicker : Component
 {
+    public bool light;
     private PointLight? _light;
     private float _seed;
     private Vector3 _scale;
 
     public override void OnFirstRun()
     {
-        _light = Owner.Get<PointLight>();
+        _light = light ? Owner.Get<PointLight>() : null;
         _seed = Engine.Random.Range(0f, 10f);
         _scale = Transform.LocalScale;
     }
@@ -335,7 +349,8 @@ public sealed class Flicker : Component
     {
         float t = Now * 9f + _seed;
         float k = 0.85f + 0.1f * MathF.Sin(t) + 0.05f * MathF.Sin(t * 2.7f);
-        Transform.LocalScale = new Vector3(_scale.X * (2f - k) * 0.5f + _scale.X * 0.5f, _scale.Y * k, _scale.Z * (2f - k) * 0.5f + _scale.Z * 0.5f);
-        if (_light != null) _light.Intensity = 1.1f + 0.5f * k;
+        if (_light != null) { _light.Intensity = 1.1f + 0.5f * k; return; }
+        float w = 1f + (1f - k) * 0.5f;
+        Transform.LocalScale = new Vector3(_scale.X * w, _scale.Y * k, _scale.Z * w);
     }
 }
