@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Raylib_cs;
 using ZombieSiege.Desktop;
+using ZombieSiege.Platform;
 
 namespace ZombieSiege.EndToEnd.Tests;
 
@@ -210,5 +211,49 @@ public class HostPartsTests
         Assert.Equal(ours.X, theirs.X, 4);
         Assert.Equal(ours.Y, theirs.Y, 4);
         Assert.Equal(ours.Z, theirs.Z, 4);
+    }
+}
+
+/// <summary>The primitive meshes the window draws with back faces skipped.</summary>
+public class PrimitiveMeshTests
+{
+    public static TheoryData<string, int> Shapes()
+    {
+        var d = new TheoryData<string, int>();
+        foreach (var s in new[] { "Box", "Sphere", "Cylinder", "Cone", "Capsule1", "Capsule3" })
+            for (int level = 0; level < Meshes.Details; level++) d.Add(s, level);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_face_of_a_primitive_looks_outward_in_the_window(string shape, int detail)
+    {
+        var g = shape.StartsWith("Capsule")
+            ? Meshes.CapsuleGeometry(shape[^1] - '0', detail)
+            : Meshes.ShapeGeometry(Enum.Parse<MeshShape>(shape), detail);
+        var (pos, _, idx) = Geometry.ToWindowSpace(g.pos, g.nrm, g.idx, orient: true);
+        int faces = 0;
+        for (int i = 0; i < idx!.Length; i += 3)
+        {
+            Vector3 a = pos[idx[i]], b = pos[idx[i + 1]], c = pos[idx[i + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue;
+            faces++;
+            // Counter-clockwise seen from outside (the window's front faces); the shapes are convex around the origin.
+            Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0, $"{shape} level {detail}: triangle {i / 3} faces inward");
+        }
+        Assert.True(faces >= 12);
+    }
+
+    [Fact]
+    public void Round_shapes_keep_short_sides_on_screen_at_every_size()
+    {
+        // A round outline made of sides longer than this many pixels starts to look cut.
+        for (float px = 1f; px < 400f; px *= 1.1f)
+        {
+            float side = 2f * MathF.PI * px / Meshes.SidesAt(Meshes.DetailFor(px));
+            Assert.True(side <= 16f || Meshes.DetailFor(px) == 0, $"{px:F1} px radius gets {Meshes.SidesAt(Meshes.DetailFor(px))} sides");
+        }
     }
 }

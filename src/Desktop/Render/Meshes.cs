@@ -11,8 +11,8 @@ namespace ZombieSiege.Desktop;
 /// </summary>
 public sealed unsafe class Meshes : IDisposable
 {
-    private readonly Dictionary<MeshShape, Mesh> _shapes = new();
-    private readonly Dictionary<int, Mesh> _capsules = new();
+    private readonly Dictionary<(MeshShape, int), Mesh> _shapes = new();
+    private readonly Dictionary<(int, int), Mesh> _capsules = new();
     private sealed class Custom { public Mesh Mesh; public int Version; public long LastUsed; public bool Valid; public Vector3 Center; public float Radius; }
     private readonly Dictionary<MeshData, Custom> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _stale = new();
@@ -21,32 +21,62 @@ public sealed unsafe class Meshes : IDisposable
     /// <summary>Capsule heights are rounded to this step of the diameter.</summary>
     public const float CapsuleStep = 0.05f;
 
-    public Mesh Shape(MeshShape shape)
+    /// <summary>Levels of detail of round shapes: 0 is the finest.</summary>
+    public const int Details = 4;
+    // Sides around, and rings from pole to pole (a capsule's cap has half as many), per level.
+    private static readonly int[] Sides = { 18, 12, 8, 6 };
+    private static readonly int[] Rings = { 12, 8, 6, 4 };
+
+    /// <summary>
+    /// The level for a round shape that shows this many pixels from centre to edge: sides stay
+    /// at most about sixteen pixels long, so the outline looks as round as the finest mesh's.
+    /// </summary>
+    public static int DetailFor(float pixelRadius) => pixelRadius > 30f ? 0 : pixelRadius > 20f ? 1 : pixelRadius > 15f ? 2 : 3;
+
+    public Mesh Shape(MeshShape shape, int detail = 0)
     {
-        if (_shapes.TryGetValue(shape, out var m)) return m;
-        var g = shape switch
-        {
-            MeshShape.Sphere => Geometry.Sphere(0.5f, 8, 12),
-            MeshShape.Cylinder => Geometry.Cylinder(12),
-            MeshShape.Cone => Geometry.Cone(12),
-            MeshShape.Plane => Geometry.Plane(),
-            _ => Geometry.Box(),
-        };
-        m = Upload(g.pos, g.nrm, null, g.idx);
-        _shapes[shape] = m;
+        detail = shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone ? Math.Clamp(detail, 0, Details - 1) : 0;
+        if (_shapes.TryGetValue((shape, detail), out var m)) return m;
+        var g = ShapeGeometry(shape, detail);
+        m = Upload(g.pos, g.nrm, null, g.idx, orient: true);
+        _shapes[(shape, detail)] = m;
         return m;
     }
 
     /// <summary>A capsule one unit across and <paramref name="heightRatio"/> units tall.</summary>
-    public Mesh Capsule(float heightRatio)
+    public Mesh Capsule(float heightRatio, int detail = 0)
     {
+        detail = Math.Clamp(detail, 0, Details - 1);
         int key = (int)MathF.Round(MathF.Max(1f, heightRatio) / CapsuleStep);
-        if (_capsules.TryGetValue(key, out var m)) return m;
-        var g = Geometry.Capsule(key * CapsuleStep, 3, 10);
-        m = Upload(g.pos, g.nrm, null, g.idx);
-        _capsules[key] = m;
+        if (_capsules.TryGetValue((key, detail), out var m)) return m;
+        var g = CapsuleGeometry(key * CapsuleStep, detail);
+        m = Upload(g.pos, g.nrm, null, g.idx, orient: true);
+        _capsules[(key, detail)] = m;
         return m;
     }
+
+    /// <summary>Vertex arrays of a primitive at a level of detail (levels apply to round shapes).</summary>
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) ShapeGeometry(MeshShape shape, int detail)
+    {
+        detail = Math.Clamp(detail, 0, Details - 1);
+        return shape switch
+        {
+            MeshShape.Sphere => Geometry.Sphere(0.5f, Rings[detail], Sides[detail]),
+            MeshShape.Cylinder => Geometry.Cylinder(Sides[detail]),
+            MeshShape.Cone => Geometry.Cone(Sides[detail]),
+            MeshShape.Plane => Geometry.Plane(),
+            _ => Geometry.Box(),
+        };
+    }
+
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) CapsuleGeometry(float height, int detail)
+    {
+        detail = Math.Clamp(detail, 0, Details - 1);
+        return Geometry.Capsule(height, Math.Max(2, Rings[detail] * 2 / 3), Sides[detail]);
+    }
+
+    /// <summary>Sides around a round shape at a level of detail.</summary>
+    public static int SidesAt(int detail) => Sides[Math.Clamp(detail, 0, Details - 1)];
 
     public static float CapsuleHeight(float heightRatio) => MathF.Round(MathF.Max(1f, heightRatio) / CapsuleStep) * CapsuleStep;
 
@@ -65,7 +95,7 @@ public sealed unsafe class Meshes : IDisposable
             c.Version = data.Version;
             if (Geometry.FromData(data) is { } g)
             {
-                c.Mesh = Upload(g.pos, g.nrm, g.col, g.idx);
+                c.Mesh = Upload(g.pos, g.nrm, g.col, g.idx, orient: false);
                 c.Valid = true;
                 (c.Center, c.Radius) = Geometry.Bounds(g.pos);
             }
@@ -92,30 +122,25 @@ public sealed unsafe class Meshes : IDisposable
         _stale.Clear();
     }
 
-    private static Mesh Upload(Vector3[] pos, Vector3[] nrm, ColorRgba[]? col, int[]? idx)
+    private static Mesh Upload(Vector3[] pos, Vector3[] nrm, ColorRgba[]? col, int[]? idx, bool orient)
     {
-        var m = new Mesh { VertexCount = pos.Length, TriangleCount = idx != null ? idx.Length / 3 : pos.Length / 3 };
+        var (wp, wn, wi) = Geometry.ToWindowSpace(pos, nrm, idx, orient);
+        var m = new Mesh { VertexCount = wp.Length, TriangleCount = wi != null ? wi.Length / 3 : wp.Length / 3 };
         m.AllocVertices();
         m.AllocNormals();
-        var v = m.VerticesAs<Vector3>();
-        var n = m.NormalsAs<Vector3>();
-        for (int i = 0; i < pos.Length; i++)
-        {
-            // Mirror Z: our space is left-handed, the window's is right-handed.
-            v[i] = new Vector3(pos[i].X, pos[i].Y, -pos[i].Z);
-            n[i] = new Vector3(nrm[i].X, nrm[i].Y, -nrm[i].Z);
-        }
+        wp.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        wn.AsSpan().CopyTo(m.NormalsAs<Vector3>());
         if (col != null)
         {
             m.AllocColors();
             var c = m.ColorsAs<Color>();
             for (int i = 0; i < col.Length; i++) c[i] = new Color(col[i].R, col[i].G, col[i].B, col[i].A);
         }
-        if (idx != null)
+        if (wi != null)
         {
             m.AllocIndices();
             var ix = m.IndicesAs<ushort>();
-            for (int i = 0; i < idx.Length; i++) ix[i] = (ushort)idx[i];
+            for (int i = 0; i < wi.Length; i++) ix[i] = (ushort)wi[i];
         }
         Raylib.UploadMesh(ref m, false);
         return m;
@@ -292,6 +317,27 @@ public static class Geometry
             if (col != null) col[i] = colors![tris[i]];
         }
         return (pos, nrm, col, null);
+    }
+
+    /// <summary>
+    /// Vertices in the window's right-handed space (Z mirrored). With <paramref name="orient"/> each
+    /// triangle is wound counter-clockwise around its vertices' normals, so it is a front face when
+    /// seen from the side its normals point to and back faces can be skipped.
+    /// </summary>
+    public static (Vector3[] pos, Vector3[] nrm, int[]? idx) ToWindowSpace(Vector3[] pos, Vector3[] nrm, int[]? idx, bool orient)
+    {
+        var p = new Vector3[pos.Length];
+        var n = new Vector3[nrm.Length];
+        for (int i = 0; i < pos.Length; i++) p[i] = new Vector3(pos[i].X, pos[i].Y, -pos[i].Z);
+        for (int i = 0; i < nrm.Length; i++) n[i] = new Vector3(nrm[i].X, nrm[i].Y, -nrm[i].Z);
+        if (!orient || idx == null) return (p, n, idx);
+        var t = (int[])idx.Clone();
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(p[t[i + 1]] - p[t[i]], p[t[i + 2]] - p[t[i]]);
+            if (Vector3.Dot(face, n[t[i]] + n[t[i + 1]] + n[t[i + 2]]) < 0) (t[i + 1], t[i + 2]) = (t[i + 2], t[i + 1]);
+        }
+        return (p, n, t);
     }
 
     /// <summary>A sphere around the points (centre of their box), local units.</summary>

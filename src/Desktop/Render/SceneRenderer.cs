@@ -24,9 +24,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] _lightPos = new float[4 * MaxLights];
     private readonly float[] _lightColor = new float[4 * MaxLights];
     private LitProgram _single = null!, _instanced = null!;
-    private readonly Dictionary<(uint vao, bool unlit), Batch> _batches = new();
+    private readonly Dictionary<(uint vao, bool unlit, bool twoSided), Batch> _batches = new();
     private readonly List<Batch> _batchList = new();
-    private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh)> _blended = new();
+    private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
     private long _frame;
     private bool _ready;
 
@@ -34,9 +34,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private sealed class Batch
     {
         public Mesh Mesh;
-        public bool Unlit;
+        public bool Unlit, TwoSided;
         public Matrix4x4[] Items = new Matrix4x4[16];
+        /// <summary>Drawing order of the items: nearest first, so the depth test spares the shading of what they hide.</summary>
+        public float[] Keys = new float[16];
         public int Count;
+        public float Nearest;
         public long LastUsed;
     }
     private Camera3D _camera;
@@ -47,6 +50,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         public Vector3 Pos, Fwd, Right, Up;
         public float Near, Far, TanH, TanV, NormH, NormV;
+        /// <summary>Pixels per world unit at one unit in front of the eye.</summary>
+        public float Focal;
+
+        /// <summary>About how many pixels a sphere of that radius covers from its centre to its edge.</summary>
+        public readonly float PixelRadius(Vector3 c, float r) => r * Focal / MathF.Max(Vector3.Distance(c, Pos), Near);
 
         public readonly bool Sees(Vector3 c, float r)
         {
@@ -64,6 +72,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn and skipped in the last frame.</summary>
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
+    /// <summary>GPU draws and vertices sent in the last frame's 3D pass.</summary>
+    public int DrawCalls { get; private set; }
+    public long Vertices { get; private set; }
 
     public SceneRenderer(Engine engine) { _engine = engine; }
 
@@ -89,7 +100,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (cam == null || !_ready) return false;
         var look = _engine.ActiveScene.Look;
         var screen = _engine.ScreenSize;
-        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, UiRenderer.C(look.SkyTop), UiRenderer.C(look.SkyBottom));
 
         var t = cam.Transform;
         var pos = t.Position;
@@ -111,8 +121,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Pos = pos, Fwd = t.Forward, Right = t.Right, Up = t.Up, Near = near, Far = far,
             TanH = tanH, TanV = tanV, NormH = 1f / MathF.Sqrt(1 + tanH * tanH), NormV = 1f / MathF.Sqrt(1 + tanV * tanV),
+            Focal = screen.Y / 2f / tanV,
         };
-        Drawn = Culled = 0;
+        Drawn = Culled = DrawCalls = 0;
+        Vertices = 0;
         _single.ResetUnlit();
         _frame++;
         Raylib.BeginMode3D(_camera);
@@ -122,26 +134,65 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _world.Count; i++)
         {
             var mr = _world[i].mr;
-            if (!Resolve(mr, _world[i].world, cull: true, out var mesh, out var model)) continue;
-            if (mr.Color.A == 255) Add(mesh, mr, model);
-            else _blended.Add((mr, model, mesh));
+            if (!Resolve(mr, _world[i].world, cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
+            if (mr.Color.A == 255) Add(mesh, mr, model, key, twoSided);
+            else _blended.Add((mr, model, mesh, twoSided));
         }
+        // Blending reads back every pixel it writes: opaque work goes without it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         FlushBatches();
-        for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh);
+        Rlgl.DisableBackfaceCulling();
+        // The sky after the opaque world, behind it: only the pixels nothing covers are filled.
+        Sky(look);
+        Rlgl.EnableColorBlend();
+        for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();
+        Rlgl.DisableBackfaceCulling();
         AfterWorld?.Invoke(cam);
         if (_view.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            GlDepth.ClearDepth();
+            GlCalls.ClearDepth();
+            Rlgl.DisableColorBlend();
             for (int i = 0; i < _view.Count; i++)
-                if (Resolve(_view[i].mr, _view[i].world, cull: false, out var mesh, out var model)) DrawSingle(_view[i].mr, model, mesh);
+                if (_view[i].mr.Color.A == 255 && Resolve(_view[i].mr, _view[i].world, cull: false, out var mesh, out var model, out _, out var twoSided))
+                    DrawSingle(_view[i].mr, model, mesh, twoSided);
+            Rlgl.EnableColorBlend();
+            for (int i = 0; i < _view.Count; i++)
+                if (_view[i].mr.Color.A < 255 && Resolve(_view[i].mr, _view[i].world, cull: false, out var mesh, out var model, out _, out var twoSided))
+                    DrawSingle(_view[i].mr, model, mesh, twoSided);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _meshes.EndFrame();
         if (_frame % 600 == 0) PruneBatches();
         return true;
+    }
+
+    /// <summary>A screen-filling gradient on the far plane: the depth test keeps it behind everything drawn.</summary>
+    private static void Sky(SceneLook look)
+    {
+        var proj = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        var top = look.SkyTop;
+        var bottom = look.SkyBottom;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
     }
 
     private void Collect()
@@ -207,14 +258,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    /// <summary>The GPU mesh and model matrix (our space) of a renderer; false when it has nothing to draw or is out of view.</summary>
-    private bool Resolve(MeshRenderer mr, in Matrix4x4 world, bool cull, out Mesh mesh, out Matrix4x4 model)
+    /// <summary>
+    /// The GPU mesh and model matrix (our space) of a renderer; false when it has nothing to draw or is
+    /// out of view. Round shapes in view get fewer sides the smaller they show on screen.
+    /// </summary>
+    private bool Resolve(MeshRenderer mr, in Matrix4x4 world, bool cull, out Mesh mesh, out Matrix4x4 model, out float depthKey, out bool twoSided)
     {
+        depthKey = 0f;
+        twoSided = true;
         Matrix4x4 shape;
         var s = mr.Size;
         // Bounds in the shape's own units: primitives fill the unit cube around the origin.
         var center = Vector3.Zero;
-        float radius = 0.8660254f;
+        float radius = 0.8660254f, ratio = 1f;
         model = default;
         mesh = default;
         switch (mr.Shape)
@@ -225,52 +281,80 @@ public sealed unsafe class SceneRenderer : IDisposable
                 break;
             case MeshShape.Capsule:
                 float d = MathF.Abs(s.X) < 1e-6f ? 1e-6f : s.X;
-                float h = Meshes.CapsuleHeight(s.Y / d);
-                mesh = _meshes.Capsule(s.Y / d);
+                ratio = s.Y / d;
+                float h = Meshes.CapsuleHeight(ratio);
                 shape = Matrix4x4.CreateScale(d, d, d);
                 radius = MathF.Sqrt(0.5f + h * h / 4f);
                 break;
             case MeshShape.Plane:
-                mesh = _meshes.Shape(mr.Shape);
                 shape = Matrix4x4.CreateScale(s.X, 1f, s.Z);
                 break;
             default:
-                mesh = _meshes.Shape(mr.Shape);
                 shape = Matrix4x4.CreateScale(s);
                 break;
         }
         model = shape * Matrix4x4.CreateTranslation(mr.Offset) * world;
+        // Our primitives face outward and may lose their back faces; a custom mesh, a plane and a
+        // mirrored transform (which turns the winding over) are drawn from both sides.
+        twoSided = mr.Shape is MeshShape.Custom or MeshShape.Plane || Determinant3(model) < 0f;
+        int detail = 0;
         if (cull)
         {
             float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
                 MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            if (!_frustum.Sees(Vector3.Transform(center, model), radius * scale)) { Culled++; return false; }
+            var c = Vector3.Transform(center, model);
+            if (!_frustum.Sees(c, radius * scale)) { Culled++; return false; }
+            // Ordered by where they end: small near things first, big grounds and walls after them.
+            depthKey = Vector3.Distance(c, _frustum.Pos) + radius * scale;
+            // Round primitives are half a unit across their sides.
+            if (mr.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
+                detail = Meshes.DetailFor(_frustum.PixelRadius(c, 0.5f * scale));
         }
+        if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
+        else if (mr.Shape != MeshShape.Custom) mesh = _meshes.Shape(mr.Shape, detail);
         Drawn++;
         return true;
     }
 
-    private void DrawSingle(MeshRenderer mr, in Matrix4x4 model, Mesh mesh)
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    private static void SetCulling(bool twoSided)
     {
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSingle(MeshRenderer mr, in Matrix4x4 model, Mesh mesh, bool twoSided)
+    {
+        SetCulling(twoSided);
         _single.Material.Maps[0].Color = UiRenderer.C(mr.Color);
         _single.SetUnlit(mr.Unlit);
         Raylib.DrawMesh(mesh, _single.Material, ToGl(model));
+        DrawCalls++;
+        Vertices += mesh.VertexCount;
     }
 
-    private void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model)
+    private void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided)
     {
-        var key = (mesh.VaoId, mr.Unlit);
+        var key = (mesh.VaoId, mr.Unlit, twoSided);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Mesh = mesh, Unlit = mr.Unlit };
+            b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided };
             _batches[key] = b;
             _batchList.Add(b);
         }
-        if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Count * 2);
+        if (b.Count == b.Items.Length)
+        {
+            Array.Resize(ref b.Items, b.Count * 2);
+            Array.Resize(ref b.Keys, b.Count * 2);
+        }
         var m = ToGl(model);
         var c = mr.Color;
         // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour there.
         m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f;
+        if (b.Count == 0 || depthKey < b.Nearest) b.Nearest = depthKey;
+        b.Keys[b.Count] = depthKey;
         b.Items[b.Count++] = m;
         b.Mesh = mesh;
         b.LastUsed = _frame;
@@ -278,10 +362,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void FlushBatches()
     {
+        // Batches nearest first too (a short list: insertion sort, no allocation).
+        for (int i = 1; i < _batchList.Count; i++)
+        {
+            var b = _batchList[i];
+            float k = b.Count > 0 ? b.Nearest : float.MaxValue;
+            int j = i - 1;
+            while (j >= 0 && (_batchList[j].Count > 0 ? _batchList[j].Nearest : float.MaxValue) > k) { _batchList[j + 1] = _batchList[j]; j--; }
+            _batchList[j + 1] = b;
+        }
         for (int i = 0; i < _batchList.Count; i++)
         {
             var b = _batchList[i];
             if (b.Count == 0) continue;
+            if (b.Count > 1) Array.Sort(b.Keys, b.Items, 0, b.Count);
+            SetCulling(b.TwoSided);
             if (b.Count < MinInstances)
             {
                 // A lone mesh is cheaper drawn plainly than through an instance buffer.
@@ -293,11 +388,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
                     Raylib.DrawMesh(b.Mesh, _single.Material, m);
                 }
+                DrawCalls += b.Count;
+                Vertices += (long)b.Mesh.VertexCount * b.Count;
             }
             else
             {
                 _instanced.SetUnlit(b.Unlit);
                 Raylib.DrawMeshInstanced(b.Mesh, _instanced.Material, b.Items, b.Count);
+                DrawCalls++;
+                Vertices += (long)b.Mesh.VertexCount * b.Count;
             }
             b.Count = 0;
         }
@@ -309,7 +408,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batchList[i];
             if (_frame - b.LastUsed < 600) continue;
-            _batches.Remove((b.Mesh.VaoId, b.Unlit));
+            _batches.Remove((b.Mesh.VaoId, b.Unlit, b.TwoSided));
             _batchList.RemoveAt(i);
         }
     }
@@ -437,7 +536,10 @@ internal static class LitShader
             vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
             fragPos = vec3(m * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // The cofactors turn normals as the inverse transpose does, up to a scale the fragment
+            // stage normalises away, for a fraction of an inverse's cost per vertex.
+            mat3 a = mat3(m);
+            fragNormal = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1])) * vertexNormal;
             fragColor = vertexColor * tint;
             gl_Position = mvp * vec4(fragPos, 1.0);
         }
@@ -486,25 +588,4 @@ internal static class LitShader
             finalColor = vec4(c, base.a);
         }
         """;
-}
-
-/// <summary>The one OpenGL call raylib does not offer: clearing only the depth buffer.</summary>
-internal static unsafe class GlDepth
-{
-    private const uint DepthBufferBit = 0x00000100;
-    private static readonly delegate* unmanaged<uint, void> Clear = Resolve();
-
-    private static delegate* unmanaged<uint, void> Resolve()
-    {
-        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var f))
-                return (delegate* unmanaged<uint, void>)f;
-        return null;
-    }
-
-    /// <summary>Clears depth so view models draw over the world; without GL access they share its depth.</summary>
-    public static void ClearDepth()
-    {
-        if (Clear != null) Clear(DepthBufferBit);
-    }
 }

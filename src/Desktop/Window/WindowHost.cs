@@ -73,26 +73,34 @@ public static class WindowHost
             sound.Open();
             engine.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var stats = new FrameStats();
+            var profile = FrameProfile.FromEnvironment();
+            if (profile != null) Raylib.SetTargetFPS(0);
             while (true)
             {
                 if (Raylib.WindowShouldClose()) session.StopRequested = true;
                 if (!session.BeforeFrame()) break;
+                profile?.Begin();
                 devices.Read(engine.Input);
                 comforts.BeforeFrame(devices.FullscreenToggle);
                 engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 float dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                 engine.Step(dt);
+                profile?.Mark(FrameProfile.Step);
                 stats.BeginHost();
                 sound.Update();
+                profile?.Mark(FrameProfile.Sound);
                 Raylib.BeginDrawing();
-                DrawFrame(engine, scene, ui);
+                DrawFrame(engine, scene, ui, profile);
                 stats.EndHost();
                 Raylib.EndDrawing();
+                profile?.Mark(FrameProfile.Present);
+                profile?.End(scene);
                 if (stats.Frames == 0) engine.Log.Info(FirstFrameLine());
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
             }
             stats.Report(engine.Log);
+            profile?.Report(engine.Log);
             if (session.Options.Screenshot is { } shot) Screenshot(engine, scene, ui, shot);
         }
         finally
@@ -146,13 +154,21 @@ public static class WindowHost
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after launch");
     }
 
-    private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui)
+    private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui, FrameProfile? profile = null)
     {
         Raylib.ClearBackground(UiRenderer.C(engine.ActiveScene.Look.Clear));
         engine.Ui.Layout();
         ui.PrepareText();
+        profile?.Mark(FrameProfile.UiLayout);
         scene.Draw();
+        profile?.Mark(FrameProfile.World);
         ui.DrawScreen();
+        if (profile != null)
+        {
+            // Sent now so the UI's own cost is not counted as presenting.
+            Rlgl.DrawRenderBatchActive();
+            profile.Mark(FrameProfile.Ui);
+        }
     }
 
     /// <summary>Draws the last state once more and saves it as a PNG (the swapped buffer cannot be read back reliably).</summary>

@@ -101,10 +101,15 @@ public class PlayerKitTests
     {
         var h = Level();
         h.Tick(9f);
-        var zombies = NpcHealth.LiveIn(h.Engine.ActiveScene).Take(3).ToList();
+        var live = NpcHealth.LiveIn(h.Engine.ActiveScene).ToList();
+        var zombies = live.Take(3).ToList();
         Assert.Equal(3, zombies.Count);
-        foreach (var z in zombies) { z.Owner.Get<AI>()!.Enabled = false; z.Owner.Get<NavAgent>()!.Enabled = false; }
-        var at = zombies[0].Transform.Position + new Vector3(0, 0.3f, 0);
+        foreach (var z in live) { z.Owner.Get<AI>()!.Enabled = false; z.Owner.Get<NavAgent>()!.Enabled = false; }
+        // Whoever else is up stands well clear of the blast.
+        foreach (var z in live.Skip(3)) z.Transform.Position += new Vector3(0, 0, 40f);
+        // A spot on the open street, away from the spawn points.
+        var at = new Vector3(5f, 0.3f, -34f);
+        zombies[0].Transform.Position = at - new Vector3(0, 0.3f, 0);
         foreach (var z in zombies.Skip(1)) z.Transform.Position = at + new Vector3(1.2f, -0.3f, 0.5f);
         PlayerRig.Grenade(h.Engine, at, Vector3.Zero, h.Find("Player"));
         h.Tick(2f);

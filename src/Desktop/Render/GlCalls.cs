@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>
+/// The few OpenGL calls raylib does not offer, taken from the system's GL library. Without it each
+/// call does nothing and the picture is drawn as before, only less efficiently.
+/// </summary>
+internal static unsafe class GlCalls
+{
+    private const uint DepthBufferBit = 0x00000100;
+    private const uint Renderer = 0x1F01;
+
+    private static readonly nint Lib = Load();
+    private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<uint, byte*> s_getString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
+
+    private static nint Load()
+    {
+        foreach (var name in new[] { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            if (NativeLibrary.TryLoad(name, out var lib)) return lib;
+        return 0;
+    }
+
+    private static nint Export(string name) => Lib != 0 && NativeLibrary.TryGetExport(Lib, name, out var f) ? f : 0;
+
+    /// <summary>Clears depth so view models draw over the world; without GL access they share its depth.</summary>
+    public static void ClearDepth()
+    {
+        if (s_clear != null) s_clear(DepthBufferBit);
+    }
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or "" when unknown.</summary>
+    public static string RendererName()
+    {
+        if (s_getString == null) return "";
+        var p = s_getString(Renderer);
+        return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+}

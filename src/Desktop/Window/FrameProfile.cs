@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Globalization;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>
+/// Where a window frame's time goes, for tuning: set ZOMBIE_SIEGE_PROFILE=1 and the run ends with one
+/// line per stage (mean milliseconds) and the 3D draw calls and vertices per frame. The frame cap is
+/// off while it runs, so the figures show the headroom.
+/// </summary>
+public sealed class FrameProfile
+{
+    public const int Step = 0, Sound = 1, UiLayout = 2, World = 3, Ui = 4, Present = 5;
+    private static readonly string[] Names = { "step", "sound", "ui-layout", "world", "ui", "present" };
+    private const int Warmup = 30;
+
+    private readonly double[] _sum = new double[Names.Length];
+    private long _mark, _frames;
+    private double _calls, _vertices, _drawn;
+
+    public static FrameProfile? FromEnvironment() =>
+        Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_PROFILE") is "1" or "true" ? new FrameProfile() : null;
+
+    public void Begin() => _mark = Stopwatch.GetTimestamp();
+
+    public void Mark(int stage)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (_frames >= Warmup) _sum[stage] += (now - _mark) * 1000.0 / Stopwatch.Frequency;
+        _mark = now;
+    }
+
+    public void End(SceneRenderer scene)
+    {
+        if (_frames++ < Warmup) return;
+        _calls += scene.DrawCalls;
+        _vertices += scene.Vertices;
+        _drawn += scene.Drawn;
+    }
+
+    public void Report(Log log)
+    {
+        long n = _frames - Warmup;
+        if (n <= 0) return;
+        double total = 0;
+        var line = new System.Text.StringBuilder("Frame profile (" + GlCalls.RendererName() + "):");
+        for (int i = 0; i < Names.Length; i++)
+        {
+            total += _sum[i];
+            line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms;");
+        }
+        line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps uncapped); meshes {_drawn / n:F0}, draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame");
+        log.Info(line.ToString());
+    }
+}
