@@ -12,7 +12,7 @@ public partial class ActiveWeapon : Component
     /// <summary>The weapon in the player's hand.</summary>
     public static ActiveWeapon? Current;
 
-    public GunSpec stats = new();
+    public GunStats stats = new();
     /// <summary>Rounds in the magazine (for the grenade "weapon": grenades left).</summary>
     public int ammo = -1;
     public int ammoReserve;

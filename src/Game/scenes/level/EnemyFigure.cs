@@ -10,7 +10,7 @@ namespace ZombieSiege.Game;
 /// </summary>
 public static class EnemyFigure
 {
-    public static NpcHealth Build(Engine e, SceneObject? parent, string name, EnemySpec enemy)
+    public static NpcHealth Build(Engine e, SceneObject? parent, string name, EnemyPlacement enemy)
     {
         float k = enemy.Scale;
         var skin = enemy.Skin ?? new ColorRgba(104, 128, 92);

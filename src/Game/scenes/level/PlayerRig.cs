@@ -137,7 +137,7 @@ public sealed class GrenadeLaunch : Component
 /// <summary>Procedural first-person gun models.</summary>
 public static class GunModel
 {
-    public static ActiveWeapon Build(Engine e, SceneObject weapons, GunSpec gun, int number)
+    public static ActiveWeapon Build(Engine e, SceneObject weapons, GunStats gun, int number)
     {
         var o = e.Create("Gun" + number + "_" + gun.Name.Replace(' ', '_'), weapons, active: false);
         var model = e.Create("Model", o);
