@@ -121,7 +121,7 @@ public static class WeaponsBench
         var stats = FrameStats.Measure(() =>
         {
             look.recoilY = 0f;
-            if (gun.ammo < 5) gun.ammo = gun.spec.Magazine;
+            if (gun.ammo < 5) gun.ammo = gun.stats.Magazine;
             e.Step(Dt);
             e.Audio.DiscardQueued();
         }, frames: 900, warmup: 240);

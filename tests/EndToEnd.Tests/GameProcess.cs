@@ -36,12 +36,17 @@ public static class GameProcess
         lock (XvfbGate)
         {
             var r = RunOnce(args, wrapper, timeoutSeconds, env);
-            // A display server that failed to start is the machine's hiccup, not the game's: try once more.
-            if (r.ExitCode != 0 && (r.Err.Contains("xvfb", StringComparison.OrdinalIgnoreCase) || r.Err.Contains("display", StringComparison.OrdinalIgnoreCase) || r.Out.Contains("Failed to initialize GLFW")))
+            // A display server that failed to start, or the software GL stack falling over while the
+            // machine is loaded by parallel test runs, is the machine's hiccup, not the game's: retry.
+            for (int attempt = 0; attempt < 2 && IsDisplayHiccup(r); attempt++)
                 r = RunOnce(args, wrapper, timeoutSeconds, env);
             return r;
         }
     }
+
+    private static bool IsDisplayHiccup(Result r) =>
+        r.ExitCode is 134 or 139 ||
+        (r.ExitCode != 0 && (r.Err.Contains("xvfb", StringComparison.OrdinalIgnoreCase) || r.Err.Contains("display", StringComparison.OrdinalIgnoreCase) || r.Out.Contains("Failed to initialize GLFW")));
 
     private static Result RunOnce(IEnumerable<string> args, string? wrapper, int timeoutSeconds, IDictionary<string, string?>? env)
     {

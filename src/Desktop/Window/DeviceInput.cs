@@ -51,6 +51,8 @@ public sealed class DeviceInput
             bool down = Raylib.IsKeyDown(rk);
             // Alt+Enter belongs to the window, not to the game.
             if (k == Key.Enter) down = (down || Raylib.IsKeyDown(KeyboardKey.KpEnter)) && !alt;
+            // A gamepad's Start is the device back key too: it pauses a level and steps back through menus.
+            if (k == Key.Escape) down = down || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
             input.SetKey(k, down);
         }
 

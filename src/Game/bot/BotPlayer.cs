@@ -92,7 +92,7 @@ public sealed class BotPlayer : Component
             _input.AddLook(new Vector2(Math.Clamp(dy, -max, max), Math.Clamp(dp, -max, max)));
             float error = MathF.Sqrt(dy * dy + dp * dp);
             float tolerance = MathF.Max(1.2f, MathF.Atan2(0.22f, dist) * Rotation3.Rad2Deg);
-            fire = _targetVisible && error < tolerance && gun != null && dist < gun.spec.Range;
+            fire = _targetVisible && error < tolerance && gun != null && dist < gun.stats.Range;
 
             float flat = new Vector2(to.X, to.Z).Length();
             if (!_targetVisible || flat > engageDistance) move.Y = 1f;
@@ -116,10 +116,10 @@ public sealed class BotPlayer : Component
 
         if (gun != null)
         {
-            if (gun.spec.Automatic) _triggerHeld = fire;
+            if (gun.stats.Automatic) _triggerHeld = fire;
             else _triggerHeld = fire && !_triggerHeld;
             if (gun.ammo == 0 && !gun.reloading) _input.Tap(PlayerAction.Reload);
-            else if (!fire && gun.ammo < gun.spec.Magazine / 3 && !_targetVisible && !gun.reloading) _input.Tap(PlayerAction.Reload);
+            else if (!fire && gun.ammo < gun.stats.Magazine / 3 && !_targetVisible && !gun.reloading) _input.Tap(PlayerAction.Reload);
         }
         _input.SetHeld(PlayerAction.Fire, _triggerHeld);
     }

@@ -9,7 +9,7 @@ namespace ZombieSiege.Game;
 /// </summary>
 public static class Guns
 {
-    public static readonly GunSpec Pistol = new()
+    public static readonly GunStats Pistol = new()
     {
         Name = "Pistol", Damage = 36f, FireInterval = 0.2f, Automatic = false, Spread = 0.9f, AimSpread = 0.2f,
         SpreadPerShot = 0.5f, MaxBloom = 2.5f, Range = 70f, Magazine = 12, ReloadTime = 1.25f, ReadyTime = 0.3f,
@@ -17,7 +17,7 @@ public static class Guns
         ModelLength = 0.2f, BodyColor = new ColorRgba(48, 48, 52), TrimColor = new ColorRgba(110, 80, 55),
     };
 
-    public static readonly GunSpec Rifle = new()
+    public static readonly GunStats Rifle = new()
     {
         Name = "Assault Rifle", Damage = 27f, FireInterval = 0.095f, Automatic = true, Spread = 1.5f, AimSpread = 0.35f,
         SpreadPerShot = 0.18f, MaxBloom = 2.2f, Range = 90f, Magazine = 30, ReloadTime = 1.9f, ReadyTime = 0.45f,
@@ -25,7 +25,7 @@ public static class Guns
         ModelLength = 0.55f, BodyColor = new ColorRgba(56, 60, 48), TrimColor = new ColorRgba(30, 30, 30),
     };
 
-    public static readonly GunSpec Shotgun = new()
+    public static readonly GunStats Shotgun = new()
     {
         Name = "Shotgun", Damage = 17f, Pellets = 9, FireInterval = 0.8f, Automatic = false, Spread = 5.5f, AimSpread = 4f,
         SpreadPerShot = 0f, MaxBloom = 0f, Range = 32f, Magazine = 6, ReloadTime = 2.4f, ReadyTime = 0.5f,
@@ -33,7 +33,7 @@ public static class Guns
         ModelLength = 0.6f, BodyColor = new ColorRgba(40, 34, 30), TrimColor = new ColorRgba(120, 84, 50),
     };
 
-    public static readonly GunSpec HeavyRifle = new()
+    public static readonly GunStats HeavyRifle = new()
     {
         Name = "Heavy Rifle", Damage = 42f, FireInterval = 0.13f, Automatic = true, Spread = 2.2f, AimSpread = 0.7f,
         SpreadPerShot = 0.25f, MaxBloom = 3f, Range = 100f, Magazine = 60, ReloadTime = 3.2f, ReadyTime = 0.8f,
@@ -41,7 +41,7 @@ public static class Guns
         ModelLength = 0.7f, BodyColor = new ColorRgba(34, 36, 40), TrimColor = new ColorRgba(70, 72, 76),
     };
 
-    public static readonly GunSpec ScopedRifle = new()
+    public static readonly GunStats ScopedRifle = new()
     {
         Name = "Scoped Rifle", Damage = 150f, FireInterval = 1.15f, Automatic = false, Spread = 3.5f, AimSpread = 0.02f,
         SpreadPerShot = 0f, MaxBloom = 0f, Range = 220f, Magazine = 5, ReloadTime = 2.6f, ReadyTime = 0.7f,
@@ -50,7 +50,7 @@ public static class Guns
     };
 
     /// <summary>Quiet and quick: NPCs do not hear it, so it suits picking off a wave before it notices.</summary>
-    public static readonly GunSpec SilencedCarbine = new()
+    public static readonly GunStats SilencedCarbine = new()
     {
         Name = "Silenced Carbine", Damage = 21f, FireInterval = 0.075f, Automatic = true, Spread = 2.0f, AimSpread = 0.5f,
         SpreadPerShot = 0.15f, MaxBloom = 2.5f, Range = 60f, Magazine = 35, ReloadTime = 1.6f, ReadyTime = 0.35f,
@@ -59,8 +59,8 @@ public static class Guns
     };
 
     /// <summary>In slot order.</summary>
-    public static readonly GunSpec[] All = { Pistol, Rifle, Shotgun, HeavyRifle, ScopedRifle, SilencedCarbine };
+    public static readonly GunStats[] All = { Pistol, Rifle, Shotgun, HeavyRifle, ScopedRifle, SilencedCarbine };
 
     /// <summary>The hand grenade: counted, thrown with G.</summary>
-    public static readonly GunSpec Grenade = new() { Name = "Grenade", Magazine = 3, Damage = 0f };
+    public static readonly GunStats Grenade = new() { Name = "Grenade", Magazine = 3, Damage = 0f };
 }

@@ -24,8 +24,21 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
 
-    /// <summary>Bumped on every change of this transform or of any ancestor; renderers cache on it.</summary>
-    public int Version { get; private set; }
+    /// <summary>Differs from its last read value whenever this transform or an ancestor changed since; colliders cache on it.</summary>
+    public int Version
+    {
+        get
+        {
+            // A read clears the mark here and up the chain, so the next change is counted again.
+            for (var t = this; t != null && t._unread; t = t._parent) t._unread = false;
+            return _version;
+        }
+    }
+
+    private int _version;
+    // Changed since the version was last read. An unread transform's descendants are all unread too,
+    // so a change stops there: a figure posed limb by limb bumps each subtree once a frame, not once a limb.
+    private bool _unread = true;
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Normalize(value); Touch(); } }
@@ -143,7 +156,9 @@ public sealed class Transform
 
     private void Touch()
     {
-        Version++;
+        if (_unread) return;
+        _version++;
+        _unread = true;
         for (int i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 

@@ -116,7 +116,7 @@ public abstract class Collider : Component
         var shape = MakeShape(scale);
         var offset = Center * scale;
         if (offset.LengthSquared() < 1e-12f) return shape;
-        return new TransformedShape(shape, PhysicsMath.ToJitter(offset));
+        return new OffsetShape(shape, PhysicsMath.ToJitter(offset));
     }
 
     public override void OnEnabled()
@@ -168,7 +168,7 @@ public class CapsuleCollider : Collider
     {
         float r = MathF.Max(0.001f, Radius * MathF.Max(scale.X, scale.Z));
         float h = Height * scale.Y;
-        return new CapsuleShape(r, MathF.Max(0f, h - 2f * r));
+        return new CapsuleRayShape(r, MathF.Max(0f, h - 2f * r));
     }
 }
 

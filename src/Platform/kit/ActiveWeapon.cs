@@ -12,7 +12,7 @@ public partial class ActiveWeapon : Component
     /// <summary>The weapon in the player's hand.</summary>
     public static ActiveWeapon? Current;
 
-    public GunSpec spec = new();
+    public GunStats stats = new();
     /// <summary>Rounds in the magazine (for the grenade "weapon": grenades left).</summary>
     public int ammo = -1;
     public int ammoReserve;
@@ -30,9 +30,9 @@ public partial class ActiveWeapon : Component
     /// <summary>A thrown item that is counted, not fired.</summary>
     public bool isGrenade;
 
-    public bool silenced => spec.Silenced;
+    public bool silenced => stats.Silenced;
     /// <summary>The weapon asks for a first-person zoom when aimed in third person.</summary>
-    public bool scoped => spec.Scoped;
+    public bool scoped => stats.Scoped;
     public bool IsReady => Now > switchTime + readyTime;
     public int shotsFired;
 
@@ -58,9 +58,9 @@ public partial class ActiveWeapon : Component
 
     public override void OnCreated()
     {
-        if (ammo < 0) ammo = isGrenade ? 0 : spec.Magazine;
-        ammoReserve = spec.Reserve;
-        readyTime = spec.ReadyTime;
+        if (ammo < 0) ammo = isGrenade ? 0 : stats.Magazine;
+        ammoReserve = stats.Reserve;
+        readyTime = stats.ReadyTime;
     }
 
     public override void OnFirstRun()
@@ -91,7 +91,7 @@ public partial class ActiveWeapon : Component
         bool alive = _vitals == null || !_vitals.dead;
         if (_flashUntil > 0f && Now >= _flashUntil) { SetFlash(false); _flashUntil = 0f; }
         _kick = MathF.Max(0f, _kick - dt * 6f);
-        _bloom = MathF.Max(0f, _bloom - dt * spec.MaxBloom * 2.5f);
+        _bloom = MathF.Max(0f, _bloom - dt * stats.MaxBloom * 2.5f);
         if (model != null) model.Transform.LocalPosition = _modelRest + new Vector3(0, _kick * 0.02f, -_kick * 0.06f);
         if (!alive) return;
 
@@ -102,8 +102,8 @@ public partial class ActiveWeapon : Component
             TryReload();
         }
         if (_input == null || reloading || !IsReady || (_set != null && _set.throwing)) return;
-        bool trigger = spec.Automatic ? _input.Held(PlayerAction.Fire) : _input.Pressed(PlayerAction.Fire);
-        if (!trigger || Now < lastShotTime + spec.FireInterval) return;
+        bool trigger = stats.Automatic ? _input.Held(PlayerAction.Fire) : _input.Pressed(PlayerAction.Fire);
+        if (!trigger || Now < lastShotTime + stats.FireInterval) return;
         if (ammo <= 0)
         {
             if (_input.Pressed(PlayerAction.Fire)) _audio?.PlayOneShot("dry_fire", 0.6f);
@@ -117,7 +117,7 @@ public partial class ActiveWeapon : Component
     public void Fire()
     {
         if (ammo <= 0) return;
-        if (Now - lastShotTime > spec.FireInterval * 1.6f + 0.05f) shootStartTime = Now;
+        if (Now - lastShotTime > stats.FireInterval * 1.6f + 0.05f) shootStartTime = Now;
         lastShotTime = Now;
         ammo--;
         shotsFired++;
@@ -127,23 +127,23 @@ public partial class ActiveWeapon : Component
         var right = from.Right;
         var up = from.Up;
         bool aimed = _vitals != null && _vitals.zoomed;
-        float cone = (aimed ? spec.AimSpread : spec.Spread) + _bloom;
+        float cone = (aimed ? stats.AimSpread : stats.Spread) + _bloom;
         if (_walker != null && _walker.moving && !aimed) cone += 0.6f;
         if (_walker != null && !_walker.grounded) cone += 2f;
         var physics = PhysicsWorld.Of(Engine);
         var player = _vitals?.Owner;
-        for (int p = 0; p < Math.Max(1, spec.Pellets); p++)
+        for (int p = 0; p < Math.Max(1, stats.Pellets); p++)
         {
             var dir = Spread(forward, right, up, cone);
-            if (physics != null && physics.Raycast(origin, dir, spec.Range, PhysicsLayers.PlayerShots, out var hit, ignore: player))
+            if (physics != null && physics.Raycast(origin, dir, stats.Range, PhysicsLayers.PlayerShots, out var hit, ignore: player))
                 _effects?.Impact(hit, this, dir);
         }
-        _bloom = MathF.Min(spec.MaxBloom, _bloom + spec.SpreadPerShot);
-        _look?.AddRecoil(spec.RecoilUp * (aimed ? 0.7f : 1f), Engine.Random.Range(-spec.RecoilSide, spec.RecoilSide));
+        _bloom = MathF.Min(stats.MaxBloom, _bloom + stats.SpreadPerShot);
+        _look?.AddRecoil(stats.RecoilUp * (aimed ? 0.7f : 1f), Engine.Random.Range(-stats.RecoilSide, stats.RecoilSide));
         _kick = MathF.Min(1f, _kick + 0.7f);
         SetFlash(true);
         _flashUntil = Now + 0.05f;
-        _audio?.PlayOneShot(spec.ShotSound, spec.ShotVolume);
+        _audio?.PlayOneShot(stats.ShotSound, stats.ShotVolume);
         Fired?.Invoke(this);
     }
 
@@ -156,7 +156,7 @@ public partial class ActiveWeapon : Component
 
     public void TryReload()
     {
-        if (reloading || isGrenade || ammo >= spec.Magazine || ammoReserve == 0 || !IsLive) return;
+        if (reloading || isGrenade || ammo >= stats.Magazine || ammoReserve == 0 || !IsLive) return;
         StartRoutine(ReloadSteps(), "Reload");
     }
 
@@ -164,8 +164,8 @@ public partial class ActiveWeapon : Component
     {
         reloading = true;
         _audio?.PlayOneShot("reload", 0.8f);
-        yield return Wait.ForSeconds(spec.ReloadTime);
-        int need = spec.Magazine - ammo;
+        yield return Wait.ForSeconds(stats.ReloadTime);
+        int need = stats.Magazine - ammo;
         int take = ammoReserve < 0 ? need : Math.Min(need, ammoReserve);
         ammo += take;
         if (ammoReserve > 0) ammoReserve -= take;

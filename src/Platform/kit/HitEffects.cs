@@ -40,11 +40,11 @@ public sealed class HitEffects : Component
         if (npc != null)
         {
             bool wasAlive = !npc.IsDead;
-            float damage = weapon.spec.Damage * (head ? npc.headshotMultiplier : 1f);
+            float damage = weapon.stats.Damage * (head ? npc.headshotMultiplier : 1f);
             npc.ApplyDamage(new DamageInfo
             {
                 Amount = damage, Attacker = _player, FromPlayer = true, Point = hit.Point,
-                Force = direction * weapon.spec.Impact, HitCollider = collider,
+                Force = direction * weapon.stats.Impact, HitCollider = collider,
             });
             effects?.Spawn(EffectKind.Blood, hit.Point, hit.Normal);
             if (wasAlive) Marked?.Invoke(new HitMark(true, head, npc.IsDead));
@@ -52,9 +52,9 @@ public sealed class HitEffects : Component
         else
         {
             effects?.Spawn(EffectKind.Puff, hit.Point, hit.Normal);
-            if (collider.Kind == BodyKind.Dynamic) collider.AddImpulse(direction * weapon.spec.Impact * 0.3f, hit.Point);
+            if (collider.Kind == BodyKind.Dynamic) collider.AddImpulse(direction * weapon.stats.Impact * 0.3f, hit.Point);
         }
-        collider.Owner.GetInParent<Explosive>()?.ApplyDamage(weapon.spec.Damage);
+        collider.Owner.GetInParent<Explosive>()?.ApplyDamage(weapon.stats.Damage);
     }
 
     public void CountHeadshot()

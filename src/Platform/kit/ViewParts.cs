@@ -73,10 +73,10 @@ public sealed class AimDownSights : Component
         pos += new Vector3(side * 0.02f * (1f - aimBlend), raise * 0.02f - jumpAmount * 0.5f - sprintDrop, 0f);
         Transform.LocalPosition = pos;
 
-        scopeShown = gun != null && gun.spec.Scoped && aimBlend > 0.9f;
+        scopeShown = gun != null && gun.stats.Scoped && aimBlend > 0.9f;
         if (view != null)
         {
-            float aimFov = gun != null ? gun.spec.AimFieldOfView : baseFieldOfView;
+            float aimFov = gun != null ? gun.stats.AimFieldOfView : baseFieldOfView;
             view.FieldOfView = Lerp(baseFieldOfView, aimFov, aimBlend * aimBlend);
         }
     }

@@ -113,7 +113,14 @@ public class ControlsPageTests
         Assert.Equal(Platform.Key.PadB, Current(h).Bindings.PadOf(PlayerAction.Jump));
         Assert.Equal(Platform.Key.PadA, Current(h).Bindings.PadOf(PlayerAction.Crouch));
 
-        // A gamepad entry takes no keyboard key, and the back key is never bound.
+        // Start cancels from the gamepad, even for a keyboard entry.
+        h.Press("Key_Use").Frame();
+        Key(h, Platform.Key.PadStart);
+        h.Frame();
+        Assert.Null(h.Get<ControlsPage>().Capturing);
+        Assert.Equal(Platform.Key.F, Current(h).Bindings.KeyOf(PlayerAction.Use));
+
+        // A gamepad entry takes no keyboard key, and a wait that hears nothing gives up.
         h.Press("Pad_Reload").Frame();
         Key(h, Platform.Key.K);
         Assert.Equal(PlayerAction.Reload, h.Get<ControlsPage>().Capturing);

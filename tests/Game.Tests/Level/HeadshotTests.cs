@@ -20,7 +20,7 @@ public class HeadshotTests
         {
             var e = s.Engine;
             effects = e.Create("Weapons").Add(new HitEffects());
-            gun = e.Create("Gun").Add(new ActiveWeapon { spec = Guns.Pistol with { Damage = 1f } });
+            gun = e.Create("Gun").Add(new ActiveWeapon { stats = Guns.Pistol with { Damage = 1f } });
             a = LevelRunFixture.Enemy(e, "A", 3);
             b = LevelRunFixture.Enemy(e, "B", 3);
         });

@@ -115,7 +115,7 @@ public class LevelRunTests
         var f = new LevelRunFixture(goal: 1);
         Assert.Null(ActiveWeapon.Current);
         f.Manager.Reload();
-        var gun = f.H.Engine.Create("Gun_Pistol").Add(new ActiveWeapon { spec = Guns.Pistol });
+        var gun = f.H.Engine.Create("Gun_Pistol").Add(new ActiveWeapon { stats = Guns.Pistol });
         ActiveWeapon.Current = gun;
         f.Manager.Reload();
         Assert.True(gun.doReload);

@@ -40,11 +40,11 @@ public class PlayerKitTests
     {
         var h = Level(gun);
         var w = h.Get<WeaponSet>().current!;
-        Assert.Equal(automatic, w.spec.Automatic);
+        Assert.Equal(automatic, w.stats.Automatic);
         h.Get<PlayerInput>().SetHeld(PlayerAction.Fire, true);
         h.Tick(1f);
         Assert.InRange(w.shotsFired, shotsInASecond, shotsInASecond + 1);
-        Assert.Equal(w.spec.Magazine - w.shotsFired, w.ammo);
+        Assert.Equal(w.stats.Magazine - w.shotsFired, w.ammo);
         Assert.True(h.Now() - w.shootStartTime > 0.9f, "one burst, begun when the trigger went down");
     }
 
@@ -56,9 +56,9 @@ public class PlayerKitTests
         h.Get<PlayerInput>().SetHeld(PlayerAction.Fire, true);
         h.Until(() => w.reloading, 5f, "reload");
         Assert.Equal(0, w.ammo);
-        h.Tick(w.spec.ReloadTime + 0.05f);
+        h.Tick(w.stats.ReloadTime + 0.05f);
         Assert.False(w.reloading);
-        Assert.True(w.ammo > w.spec.Magazine - 3, $"ammo {w.ammo}");
+        Assert.True(w.ammo > w.stats.Magazine - 3, $"ammo {w.ammo}");
     }
 
     [Fact]

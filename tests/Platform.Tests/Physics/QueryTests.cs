@@ -100,6 +100,56 @@ public class QueryTests
         Check();
     }
 
+    // A capsule 2 tall, radius 0.4, standing on (0, 0, 5) with its centre 1 above its feet.
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f, 0f, 1f, 4.6f)]          // side wall
+    [InlineData(0.39f, 1f, 0f, 0f, 0f, 1f, 4.9111f)]    // a graze of the side
+    [InlineData(0.41f, 1f, 0f, 0f, 0f, 1f, -1f)]        // just past it
+    [InlineData(0f, 0.2f, 0f, 0f, 0f, 1f, 4.6536f)]     // the lower cap's curve
+    [InlineData(0f, 1.8f, 0f, 0f, 0f, 1f, 4.6536f)]     // the upper cap's curve
+    [InlineData(0f, 5f, 5f, 0f, -1f, 0f, 3f)]           // down onto the top
+    [InlineData(0f, 1.2f, 5f, 0f, 0f, 1f, 0f)]          // from inside
+    public void Rays_meet_a_standing_capsule_on_its_true_surface(float ox, float oy, float oz, float dx, float dy, float dz, float expected)
+    {
+        var h = World(e =>
+        {
+            var o = e.Create("Pillar");
+            o.Layer = PhysicsLayers.Npc;
+            o.Transform.Position = new Vector3(0, 0, 5);
+            o.Add(new CapsuleCollider { Radius = 0.4f, Height = 2f, Center = new Vector3(0, 1, 0), Kind = BodyKind.Kinematic });
+        });
+        h.Frame();
+        bool hit = h.Physics().Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), 20f, PhysicsLayers.Mask(PhysicsLayers.Npc), out var r);
+        Assert.Equal(expected >= 0f, hit);
+        if (hit) Assert.Equal(expected, r.Distance, 3);
+    }
+
+    [Fact]
+    public void A_capsule_laid_on_its_side_is_met_along_its_length()
+    {
+        var h = World(e =>
+        {
+            var o = e.Create("Log");
+            o.Layer = PhysicsLayers.Npc;
+            o.Transform.Position = new Vector3(0, 1, 5);
+            o.Transform.Rotation = Rotation3.Euler(0, 0, 90f);
+            o.Add(new CapsuleCollider { Radius = 0.4f, Height = 2f, Center = new Vector3(0, 0.5f, 0), Kind = BodyKind.Kinematic });
+        });
+        h.Frame();
+        var w = h.Physics();
+        var mask = PhysicsLayers.Mask(PhysicsLayers.Npc);
+        // Its centre lies half a unit along the rolled up axis, its ends 0.6 either side of that.
+        var center = new Vector3(0, 1, 5) + Vector3.Transform(new Vector3(0, 0.5f, 0), Rotation3.Euler(0, 0, 90f));
+        foreach (float along in new[] { -0.55f, 0f, 0.55f })
+        {
+            var at = center + new Vector3(along, 0, 0);
+            Assert.True(w.Raycast(at + new Vector3(0, 3, 0), -Vector3.UnitY, 10f, mask, out var r));
+            Assert.Equal(2.6f, r.Distance, 3);
+            Assert.Equal(1f, r.Normal.Y, 3);
+        }
+        Assert.False(w.Raycast(center + new Vector3(1.05f, 3, 0), -Vector3.UnitY, 10f, mask, out _));
+    }
+
     [Fact]
     public void Sphere_cast_touches_what_a_thin_ray_slips_past_and_a_filter_can_skip_it()
     {

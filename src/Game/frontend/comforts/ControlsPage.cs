@@ -246,7 +246,7 @@ public sealed class ControlsPage : Component
         // The press that opened the wait is not the answer.
         if (Clock.FrameCount <= _capFrame) return;
         var input = Engine.Input;
-        if (input.WentDown(Key.Escape) || (_capColumn == BindColumn.Pad && input.WentDown(Key.PadStart)) || Clock.UnscaledTime >= _capUntil)
+        if (input.WentDown(Key.Escape) || input.WentDown(Key.PadStart) || Clock.UnscaledTime >= _capUntil)
         {
             EndRebind(null);
             return;

@@ -10,17 +10,17 @@ namespace ZombieSiege.Game;
 /// </summary>
 public static class EnemyFigure
 {
-    public static NpcHealth Build(Engine e, SceneObject? parent, string name, EnemySpec spec)
+    public static NpcHealth Build(Engine e, SceneObject? parent, string name, EnemyPlacement enemy)
     {
-        float k = spec.Scale;
-        var skin = spec.Skin ?? new ColorRgba(104, 128, 92);
+        float k = enemy.Scale;
+        var skin = enemy.Skin ?? new ColorRgba(104, 128, 92);
         var shirt = new ColorRgba(82, 64, 58);
         var pants = new ColorRgba(52, 56, 70);
         var root = e.Create(name, parent);
         root.Tag = "Enemy";
         root.Layer = PhysicsLayers.Character;
-        root.Transform.Position = spec.Position;
-        root.Transform.Rotation = Rotation3.Yaw(spec.Yaw);
+        root.Transform.Position = enemy.Position;
+        root.Transform.Rotation = Rotation3.Yaw(enemy.Yaw);
         root.Add(new CharacterCapsule { Radius = 0.32f * k, Height = 1.75f * k, Center = new Vector3(0, 0.875f * k, 0), StepOffset = 0.3f });
         var rag = root.Add(new Ragdoll());
 
@@ -53,11 +53,11 @@ public static class EnemyFigure
         var legL = Part("LegL", pelvis, new Vector3(-0.11f, -0.02f, 0), 0.09f, 0.88f, new Vector3(0.16f, 0.88f, 0.17f), pants, MeshShape.Capsule, true).Owner;
         var legR = Part("LegR", pelvis, new Vector3(0.11f, -0.02f, 0), 0.09f, 0.88f, new Vector3(0.16f, 0.88f, 0.17f), pants, MeshShape.Capsule, true).Owner;
 
-        var health = root.Add(new NpcHealth { hitPoints = spec.HitPoints });
+        var health = root.Add(new NpcHealth { hitPoints = enemy.HitPoints });
         root.Add(new AudioSource { Spatial = 1f, MaxDistance = 30f });
         root.Add(new Shambler
         {
-            speed = spec.Speed, damage = spec.Damage, stationary = spec.Stationary,
+            speed = enemy.Speed, damage = enemy.Damage, stationary = enemy.Stationary,
             torso = torso.Transform, head = head.Transform, armL = armL.Transform, armR = armR.Transform, legL = legL.Transform, legR = legR.Transform,
         });
 

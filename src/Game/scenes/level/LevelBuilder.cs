@@ -49,12 +49,12 @@ public static class LevelBuilder
         var waves = e.Create("Wavemanager1", active: false);
         waves.Tag = "Wave";
         int n = 0;
-        foreach (var spec in layout.Enemies) built.Enemies.Add(EnemyFigure.Build(e, waves, "Zombie" + (++n), spec));
+        foreach (var enemy in layout.Enemies) built.Enemies.Add(EnemyFigure.Build(e, waves, "Zombie" + (++n), enemy));
         if (layout.LateEnemies.Count > 0)
         {
             var late = e.Create("Wave1_Hold", waves, active: false);
             late.Tag = "Wave";
-            foreach (var spec in layout.LateEnemies) built.Enemies.Add(EnemyFigure.Build(e, late, "Zombie" + (++n), spec));
+            foreach (var enemy in layout.LateEnemies) built.Enemies.Add(EnemyFigure.Build(e, late, "Zombie" + (++n), enemy));
             waves.Add(new Wave1_Script { Wave1_Hold = late });
         }
         built.Waves = waves;

@@ -152,7 +152,7 @@ public sealed class LevelHud : Component
         if (gun != null)
         {
             Ammo.Text = NumberTexts.Of(gun.ammo);
-            if (gun != _shownWeapon) { WeaponName.Text = gun.spec.Name; _shownWeapon = gun; }
+            if (gun != _shownWeapon) { WeaponName.Text = gun.stats.Name; _shownWeapon = gun; }
             var status = gun.reloading ? "RELOAD..." : gun.ammo == 0 ? "EMPTY" : "";
             if (!ReferenceEquals(Status.Text, status) && Status.Text != status) Status.Text = status;
         }

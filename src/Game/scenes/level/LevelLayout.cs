@@ -7,7 +7,7 @@ namespace ZombieSiege.Game;
 public sealed record BlockSpec(Vector3 Center, Vector3 Size, float Yaw = 0f, ColorRgba? Color = null, int Layer = PhysicsLayers.Default, string Tag = "Untagged");
 
 /// <summary>An enemy placed in the level: where, facing, how tough and how it moves.</summary>
-public sealed record EnemySpec(Vector3 Position, float Yaw = 180f, float HitPoints = 100f, float Speed = 2.0f,
+public sealed record EnemyPlacement(Vector3 Position, float Yaw = 180f, float HitPoints = 100f, float Speed = 2.0f,
     float Damage = 10f, float Scale = 1f, ColorRgba? Skin = null, bool Stationary = false);
 
 /// <summary>
@@ -25,9 +25,9 @@ public sealed record LevelLayout
     public float PlayerYaw { get; init; }
     public IReadOnlyList<BlockSpec> Walls { get; init; } = Array.Empty<BlockSpec>();
     public IReadOnlyList<BlockSpec> Cover { get; init; } = Array.Empty<BlockSpec>();
-    public IReadOnlyList<EnemySpec> Enemies { get; init; } = Array.Empty<EnemySpec>();
+    public IReadOnlyList<EnemyPlacement> Enemies { get; init; } = Array.Empty<EnemyPlacement>();
     /// <summary>Enemies that come later (released 15 s in by a held wave).</summary>
-    public IReadOnlyList<EnemySpec> LateEnemies { get; init; } = Array.Empty<EnemySpec>();
+    public IReadOnlyList<EnemyPlacement> LateEnemies { get; init; } = Array.Empty<EnemyPlacement>();
     public int Grenades { get; init; } = 3;
     public bool InstructionPage { get; init; } = true;
     public ColorRgba SkyTop { get; init; } = new(58, 66, 84);

@@ -79,7 +79,7 @@ public sealed class PlayerRig
             r.WeaponSet.weapons.Add(gun);
         }
         var nades = e.Create("Grenades", w, active: false);
-        r.Grenades = nades.Add(new ActiveWeapon { spec = Guns.Grenade, isGrenade = true, ammo = grenades });
+        r.Grenades = nades.Add(new ActiveWeapon { stats = Guns.Grenade, isGrenade = true, ammo = grenades });
         r.WeaponSet.grenadeWeapon = r.Grenades;
         r.WeaponSet.makeGrenade = (set, at, velocity) => Grenade(e, at, velocity, r.Player);
         return r;
@@ -137,9 +137,9 @@ public sealed class GrenadeLaunch : Component
 /// <summary>Procedural first-person gun models.</summary>
 public static class GunModel
 {
-    public static ActiveWeapon Build(Engine e, SceneObject weapons, GunSpec spec, int number)
+    public static ActiveWeapon Build(Engine e, SceneObject weapons, GunStats gun, int number)
     {
-        var o = e.Create("Gun" + number + "_" + spec.Name.Replace(' ', '_'), weapons, active: false);
+        var o = e.Create("Gun" + number + "_" + gun.Name.Replace(' ', '_'), weapons, active: false);
         var model = e.Create("Model", o);
         // The weapon screen's model of the same gun, turned to point ahead and sized for the view.
         var (scale, tip) = ViewFit(number);
@@ -153,11 +153,11 @@ public static class GunModel
         var muzzle = e.Create("Muzzle", o);
         muzzle.Transform.LocalPosition = new Vector3(0, 0.045f * scale / 0.7f, tip * scale + 0.02f);
         muzzle.Transform.LocalEuler = new Vector3(90, 0, 0);
-        muzzle.Add(new MeshRenderer { Shape = MeshShape.Cone, Size = new Vector3(spec.Silenced ? 0.04f : 0.1f, 0.16f, spec.Silenced ? 0.04f : 0.1f), Color = new ColorRgba(255, 210, 120), Unlit = true, ViewModel = true, Visible = false });
-        MuzzleBurst.Dress(muzzle, spec.Silenced ? 0.4f : 1f);
+        muzzle.Add(new MeshRenderer { Shape = MeshShape.Cone, Size = new Vector3(gun.Silenced ? 0.04f : 0.1f, 0.16f, gun.Silenced ? 0.04f : 0.1f), Color = new ColorRgba(255, 210, 120), Unlit = true, ViewModel = true, Visible = false });
+        MuzzleBurst.Dress(muzzle, gun.Silenced ? 0.4f : 1f);
         var light = muzzle.Add(new PointLight { Color = new ColorRgba(255, 190, 110), Range = 7f, Intensity = 0f });
         o.Add(new AudioSource { Spatial = 0f });
-        return o.Add(new ActiveWeapon { spec = spec, model = model, muzzleFlash = muzzle, muzzleLight = light });
+        return o.Add(new ActiveWeapon { stats = gun, model = model, muzzleFlash = muzzle, muzzleLight = light });
     }
 
     /// <summary>Scale of the weapon screen's model in the hand, and how far along it the muzzle sits (model units).</summary>

@@ -156,7 +156,7 @@ public static class ControlsPageBuilder
             page.keyTexts[(int)a] = Caption(key, 20);
             page.padTexts[(int)a] = Caption(pad, 20);
         }
-        FrontUi.Text(s, "Hint", "Press an entry, then the new key or button. A key another action uses swaps over.",
+        FrontUi.Text(s, "Hint", "Press an entry, then the new key. A key in use swaps over.",
             new Vector2(20, 295), new Vector2(480, 50), 18, UiTheme.TextDim);
         return s;
     }

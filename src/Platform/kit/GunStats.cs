@@ -4,7 +4,7 @@ namespace ZombieSiege.Platform;
 /// The definition of a gun: immutable numbers a designer edits. Times in seconds, angles in degrees,
 /// distances in world units, damage in hit points per bullet (or pellet).
 /// </summary>
-public sealed record GunSpec
+public sealed record GunStats
 {
     public string Name { get; init; } = "Gun";
     public float Damage { get; init; } = 25f;
