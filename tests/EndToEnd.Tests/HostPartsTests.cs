@@ -243,7 +243,7 @@ public class PrimitiveMeshTests
             // Counter-clockwise seen from outside (the window's front faces); the shapes are convex around the origin.
             Assert.True(Vector3.Dot(face, (a + b + c) / 3f) > 0, $"{shape} level {detail}: triangle {i / 3} faces inward");
         }
-        Assert.True(faces >= 12);
+        Assert.True(faces >= 8, $"{shape} level {detail} has only {faces} faces");
     }
 
     [Fact]

@@ -13,6 +13,7 @@ internal static unsafe class GlCalls
 
     private static readonly nint Lib = Load();
     private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, byte*> s_getString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
 
     private static nint Load()
@@ -28,6 +29,20 @@ internal static unsafe class GlCalls
     public static void ClearDepth()
     {
         if (s_clear != null) s_clear(DepthBufferBit);
+    }
+
+    /// <summary>Hands the queued commands to the renderer without waiting for them.</summary>
+    public static void Flush()
+    {
+        if (s_flush != null) s_flush();
+    }
+
+    /// <summary>True for the renderers that draw on the processor (Mesa's and others').</summary>
+    public static bool IsSoftware(string renderer)
+    {
+        foreach (var name in new[] { "llvmpipe", "softpipe", "swrast", "software", "swiftshader", "lavapipe" })
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's name), or "" when unknown.</summary>

@@ -22,16 +22,16 @@ public sealed unsafe class Meshes : IDisposable
     public const float CapsuleStep = 0.05f;
 
     /// <summary>Levels of detail of round shapes: 0 is the finest.</summary>
-    public const int Details = 4;
-    // Sides around, and rings from pole to pole (a capsule's cap has half as many), per level.
-    private static readonly int[] Sides = { 18, 12, 8, 6 };
-    private static readonly int[] Rings = { 12, 8, 6, 4 };
+    public const int Details = 5;
+    // Sides around, and rings from pole to pole (a capsule's cap has a third fewer), per level.
+    private static readonly int[] Sides = { 18, 12, 8, 6, 4 };
+    private static readonly int[] Rings = { 12, 8, 6, 4, 2 };
 
     /// <summary>
     /// The level for a round shape that shows this many pixels from centre to edge: sides stay
     /// at most about sixteen pixels long, so the outline looks as round as the finest mesh's.
     /// </summary>
-    public static int DetailFor(float pixelRadius) => pixelRadius > 30f ? 0 : pixelRadius > 20f ? 1 : pixelRadius > 15f ? 2 : 3;
+    public static int DetailFor(float pixelRadius) => pixelRadius > 30f ? 0 : pixelRadius > 20f ? 1 : pixelRadius > 15f ? 2 : pixelRadius > 6f ? 3 : 4;
 
     public Mesh Shape(MeshShape shape, int detail = 0)
     {
@@ -72,7 +72,7 @@ public sealed unsafe class Meshes : IDisposable
     public static (Vector3[] pos, Vector3[] nrm, int[] idx) CapsuleGeometry(float height, int detail)
     {
         detail = Math.Clamp(detail, 0, Details - 1);
-        return Geometry.Capsule(height, Math.Max(2, Rings[detail] * 2 / 3), Sides[detail]);
+        return Geometry.Capsule(height, Math.Max(1, Rings[detail] * 2 / 3), Sides[detail]);
     }
 
     /// <summary>Sides around a round shape at a level of detail.</summary>

@@ -28,7 +28,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> _batchList = new();
     private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
     private long _frame;
-    private bool _ready;
+    private bool _ready, _software;
+    private long _sinceHandOver;
+    /// <summary>Vertices sent between hand-overs to a software renderer (measured: fewer costs more per hand-over, more leaves its threads idle).</summary>
+    private const long HandOverVertices = 1500;
 
     /// <summary>Opaque meshes of one GPU mesh drawn together; each matrix carries its colour in its spare row.</summary>
     private sealed class Batch
@@ -90,6 +93,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _instanced = new LitProgram(LitShader.InstancedVertex, instanced: true);
         if (!_single.Compiled || !_instanced.Compiled)
             _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
+        _software = GlCalls.IsSoftware(GlCalls.RendererName());
         _ready = true;
     }
 
@@ -150,6 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();
         AfterWorld?.Invoke(cam);
+        HandOver();
         if (_view.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -252,6 +257,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lightColor[count * 4] = c.X; _lightColor[count * 4 + 1] = c.Y; _lightColor[count * 4 + 2] = c.Z; _lightColor[count * 4 + 3] = 1;
             count++;
         }
+        if (Environment.GetEnvironmentVariable("XNOLIGHT") == "1") count = 0;
         _single.SetFrame(look, Gl(camPos), _lightPos, _lightColor, count);
         _instanced.SetFrame(look, Gl(camPos), _lightPos, _lightColor, count);
     }
@@ -331,8 +337,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         _single.Material.Maps[0].Color = UiRenderer.C(mr.Color);
         _single.SetUnlit(mr.Unlit);
         Raylib.DrawMesh(mesh, _single.Material, ToGl(model));
-        DrawCalls++;
-        Vertices += mesh.VertexCount;
+        Sent(1, mesh.VertexCount);
+    }
+
+    /// <summary>
+    /// Counts what went to the GPU. A software renderer shades only once its queue is handed over, so
+    /// it gets the queue every so often: its threads fill pixels while this one prepares the rest.
+    /// </summary>
+    private void Sent(int calls, long vertices)
+    {
+        DrawCalls += calls;
+        Vertices += vertices;
+        if (!_software) return;
+        _sinceHandOver += vertices;
+        if (_sinceHandOver >= HandOverVertices) HandOver();
+    }
+
+    private void HandOver()
+    {
+        if (!_software) return;
+        GlCalls.Flush();
+        _sinceHandOver = 0;
     }
 
     private void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided)
@@ -388,15 +413,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
                     Raylib.DrawMesh(b.Mesh, _single.Material, m);
                 }
-                DrawCalls += b.Count;
-                Vertices += (long)b.Mesh.VertexCount * b.Count;
+                Sent(b.Count, (long)b.Mesh.VertexCount * b.Count);
             }
             else
             {
                 _instanced.SetUnlit(b.Unlit);
                 Raylib.DrawMeshInstanced(b.Mesh, _instanced.Material, b.Items, b.Count);
-                DrawCalls++;
-                Vertices += (long)b.Mesh.VertexCount * b.Count;
+                Sent(1, (long)b.Mesh.VertexCount * b.Count);
             }
             b.Count = 0;
         }

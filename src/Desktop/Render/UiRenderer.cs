@@ -16,6 +16,8 @@ public sealed unsafe class UiRenderer : IDisposable
     private ScreenRect _scissor;
     private bool _scissorOn;
     private Vector2 _screen;
+    /// <summary>Screen pixels per layout pixel of what is being drawn: 1 on the screen, less on a far board.</summary>
+    private float _onScreen = 1f;
 
     public UiRenderer(Engine engine, TextDrawer text)
     {
@@ -146,14 +148,17 @@ public sealed unsafe class UiRenderer : IDisposable
             Outline(r, img.CornerRadius * scale, MathF.Max(1f, img.Outline * scale), C(img.OutlineColor), img.Shape);
     }
 
-    private static void Shape(ScreenRect r, ImageShape shape, float radius, Color color)
+    /// <summary>Corners under about a pixel and a half across show as square ones: far boards skip their triangles.</summary>
+    private bool Round(float radius) => radius * _onScreen > 1.5f;
+
+    private void Shape(ScreenRect r, ImageShape shape, float radius, Color color)
     {
         switch (shape)
         {
             case ImageShape.Circle:
                 Raylib.DrawEllipse((int)r.Center.X, (int)r.Center.Y, r.W / 2f, r.H / 2f, color);
                 break;
-            case ImageShape.Rounded when radius > 0.5f:
+            case ImageShape.Rounded when radius > 0.5f && Round(radius):
                 Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 8, color);
                 break;
             default:
@@ -164,7 +169,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private static float Roundness(ScreenRect r, float radius) => Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.W, r.H)), 0f, 1f);
 
-    private static void Outline(ScreenRect r, float radius, float width, Color color, ImageShape shape)
+    private void Outline(ScreenRect r, float radius, float width, Color color, ImageShape shape)
     {
         switch (shape)
         {
@@ -172,7 +177,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 float rr = MathF.Min(r.W, r.H) / 2f;
                 Raylib.DrawRing(r.Center, rr - width, rr, 0, 360, 48, color);
                 break;
-            case ImageShape.Rounded when radius > 0.5f:
+            case ImageShape.Rounded when radius > 0.5f && Round(radius):
                 Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 8, width, color);
                 break;
             default:
@@ -198,13 +203,14 @@ public sealed unsafe class UiRenderer : IDisposable
         Raylib.DrawLineEx(b, c, th, ink);
     }
 
-    private static void DrawSlider(UiSlider s, ScreenRect r)
+    private void DrawSlider(UiSlider s, ScreenRect r)
     {
         float h = MathF.Max(4f, r.H * 0.4f);
         var track = new ScreenRect(r.X, r.Y + (r.H - h) / 2f, r.W, h);
-        Raylib.DrawRectangleRounded(Rect(track), 1f, 6, C(s.Back));
+        bool round = Round(h / 2f);
+        Bar(track, round, C(s.Back));
         float t = Math.Clamp(s.Normalized, 0f, 1f);
-        if (t > 0) Raylib.DrawRectangleRounded(Rect(new ScreenRect(track.X, track.Y, track.W * t, track.H)), 1f, 6, C(s.FillColor));
+        if (t > 0) Bar(new ScreenRect(track.X, track.Y, track.W * t, track.H), round, C(s.FillColor));
         if (s.ShowKnob)
         {
             var knob = new Vector2(track.X + track.W * t, r.Center.Y);
@@ -212,6 +218,12 @@ public sealed unsafe class UiRenderer : IDisposable
             Raylib.DrawCircleV(knob, kr, s.Interactable ? new Color(240, 240, 240, 255) : new Color(150, 150, 150, 255));
             Raylib.DrawCircleLinesV(knob, kr, new Color(30, 30, 30, 200));
         }
+    }
+
+    private static void Bar(ScreenRect r, bool round, Color color)
+    {
+        if (round) Raylib.DrawRectangleRounded(Rect(r), 1f, 6, color);
+        else Raylib.DrawRectangleRec(Rect(r), color);
     }
 
     private void DrawDropdown(UiDropdown d, ScreenRect r, float scale)
@@ -279,6 +291,10 @@ public sealed unsafe class UiRenderer : IDisposable
         Vector3 camPos = t.Position, fwd = t.Forward;
         var right = SceneRenderer.Gl(t.Right);
         var up = SceneRenderer.Gl(t.Up);
+        // Pixels per world unit at one unit in front of the eye, and the view's half-widths there.
+        float tanV = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 360f);
+        float tanH = tanV * _engine.ScreenSize.X / MathF.Max(1f, _engine.ScreenSize.Y);
+        float focal = _engine.ScreenSize.Y / 2f / tanV;
         // Layers of a canvas are drawn in order; they test depth against the world but do not write it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -294,10 +310,15 @@ public sealed unsafe class UiRenderer : IDisposable
                 current = box.Canvas;
                 var p = current.Transform.Position;
                 float depth = Vector3.Dot(p - camPos, fwd);
-                visible = depth > cam.Near && depth < cam.Far;
-                if (!visible) continue;
                 float k = current.WorldScale;
                 var size = current.ReferenceSize;
+                float reach = size.Length() / 2f * k;
+                var to = p - camPos;
+                visible = depth > cam.Near - reach && depth < cam.Far + reach
+                    && MathF.Abs(Vector3.Dot(to, t.Right)) < depth * tanH + reach * 1.5f
+                    && MathF.Abs(Vector3.Dot(to, t.Up)) < depth * tanV + reach * 1.5f;
+                if (!visible) continue;
+                _onScreen = k * focal / MathF.Max(depth, cam.Near);
                 var origin = SceneRenderer.Gl(p) - right * (size.X / 2f * k) + up * (size.Y / 2f * k);
                 // Canvas pixels (x right, y down) onto the board; rows are the pixel axes, then the origin.
                 var m = new Matrix4x4(
@@ -313,6 +334,7 @@ public sealed unsafe class UiRenderer : IDisposable
             DrawElement(box, box.Rect, box.PixelScale);
         }
         if (pushed) Rlgl.PopMatrix();
+        _onScreen = 1f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
