@@ -22,6 +22,9 @@ public sealed class NavWorld : IDisposable
     // Spatial hash of agents for separation: head of each bucket, next agent in the same bucket.
     private int[] _bucketHead = Array.Empty<int>();
     private int[] _bucketNext = Array.Empty<int>();
+    private float[] _px = Array.Empty<float>(), _pz = Array.Empty<float>(), _radius = Array.Empty<float>();
+    // Active blockers this frame: x, z and radius.
+    private Vector3[] _blockerAt = Array.Empty<Vector3>();
     private int _bucketsX, _bucketsZ;
     private float _bucketSize;
     private long _frame;
@@ -153,15 +156,35 @@ public sealed class NavWorld : IDisposable
     {
         int n = _agents.Count;
         if (n == 0) return;
-        if (_bucketNext.Length < n) _bucketNext = new int[Math.Max(n, _bucketNext.Length * 2)];
+        if (_bucketNext.Length < n)
+        {
+            int size = Math.Max(n, _bucketNext.Length * 2);
+            _bucketNext = new int[size];
+            _px = new float[size];
+            _pz = new float[size];
+            _radius = new float[size];
+        }
         Array.Fill(_bucketHead, -1);
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
+            // Flat copies: the pair scan reads these, and touches the agents only where two overlap.
+            _px[i] = a.Pending.X;
+            _pz[i] = a.Pending.Z;
+            _radius[i] = a.Radius;
             if (!a.IsOnMesh) continue;
             int b = Bucket(a.Pending);
             _bucketNext[i] = _bucketHead[b];
             _bucketHead[b] = i;
+        }
+        int blockers = 0;
+        for (int k = 0; k < _blockers.Count; k++)
+        {
+            var (t, r) = _blockers[k];
+            if (!t.Owner.ActiveInHierarchy) continue;
+            if (_blockerAt.Length <= blockers) Array.Resize(ref _blockerAt, Math.Max(4, _blockerAt.Length * 2));
+            var bp = t.Position;
+            _blockerAt[blockers++] = new Vector3(bp.X, bp.Z, r);
         }
         float strength = SeparationStrength;
         for (int i = 0; i < n; i++)
@@ -169,6 +192,7 @@ public sealed class NavWorld : IDisposable
             var a = _agents[i];
             if (!a.IsOnMesh) continue;
             var p = a.Pending;
+            float ar = _radius[i];
             int bx = (int)((p.X - Grid.Origin.X) / _bucketSize), bz = (int)((p.Z - Grid.Origin.Y) / _bucketSize);
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
@@ -178,11 +202,11 @@ public sealed class NavWorld : IDisposable
                     for (int j = _bucketHead[z * _bucketsX + x]; j >= 0; j = _bucketNext[j])
                     {
                         if (j <= i) continue;
-                        var o = _agents[j];
-                        float ddx = o.Pending.X - p.X, ddz = o.Pending.Z - p.Z;
-                        float min = a.Radius + o.Radius;
+                        float ddx = _px[j] - p.X, ddz = _pz[j] - p.Z;
+                        float min = ar + _radius[j];
                         float d2 = ddx * ddx + ddz * ddz;
                         if (d2 >= min * min) continue;
+                        var o = _agents[j];
                         float d, nx, nz;
                         if (d2 < 1e-8f) { d = 0; nx = ((i + j) & 1) == 0 ? 0.8f : -0.8f; nz = 0.6f; }
                         else { d = MathF.Sqrt(d2); nx = ddx / d; nz = ddz / d; }
@@ -196,16 +220,19 @@ public sealed class NavWorld : IDisposable
                         // Nobody keeps walking into one who stands: the crowd rings a target instead of squeezing.
                         var dir = new Vector2(nx, nz);
                         if (wo < 1f) a.Block(dir);
-                        if (wa < 1f) o.Block(-dir);
+                        if (wa < 1f)
+                        {
+                            o.Block(-dir);
+                            _px[j] = o.Pending.X;
+                            _pz[j] = o.Pending.Z;
+                        }
                     }
                 }
-            for (int k = 0; k < _blockers.Count; k++)
+            for (int k = 0; k < blockers; k++)
             {
-                var (t, r) = _blockers[k];
-                if (!t.Owner.ActiveInHierarchy) continue;
-                var bp = t.Position;
-                float ddx = p.X - bp.X, ddz = p.Z - bp.Z;
-                float min = a.Radius + r;
+                var bp = _blockerAt[k];
+                float ddx = p.X - bp.X, ddz = p.Z - bp.Y;
+                float min = ar + bp.Z;
                 float d2 = ddx * ddx + ddz * ddz;
                 if (d2 >= min * min || d2 < 1e-8f) continue;
                 float d = MathF.Sqrt(d2);

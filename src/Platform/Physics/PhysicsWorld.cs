@@ -88,7 +88,6 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         w = new PhysicsWorld(scene.Engine);
         scene.SetSystem(w);
         PhysicsStepper.Ensure(scene.Engine);
-        NpcCollisions.IgnorePair = static (a, b) => For(a.Owner.Scene).IgnoreCollision(a, b);
         return w;
     }
 

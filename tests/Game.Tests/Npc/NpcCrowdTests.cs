@@ -47,3 +47,21 @@ public class NpcCrowdTests
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
     }
 }
+
+public class NpcPlayerCollisionTests
+{
+    [Fact]
+    public void An_npc_on_watch_stops_colliding_with_the_players_capsule_with_all_its_parts()
+    {
+        var f = new NpcFixture();
+        f.H.Frame();
+        var zombie = f.E.Instantiate(NpcTemplates.For(NpcKinds.Walker), new Vector3(0, 0, 6), Rotation3.Yaw(180f));
+        f.Tick(1f);
+        var parts = new List<Collider>();
+        zombie.GetAllInChildren(parts, includeInactive: true);
+        Assert.True(parts.Count > 2);
+        var world = PhysicsWorld.Of(f.E)!;
+        foreach (var part in parts)
+            Assert.True(world.IsCollisionIgnored(part, f.Player.capsule!), $"{part.Owner.Name} still collides with the player");
+    }
+}

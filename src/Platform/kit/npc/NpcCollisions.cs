@@ -3,8 +3,8 @@ namespace ZombieSiege.Platform;
 /// <summary>Lets an NPC's colliders stop colliding with the player's capsule.</summary>
 public static class NpcCollisions
 {
-    /// <summary>How the physics layer makes a pair of colliders ignore each other (a no-op until it offers one).</summary>
-    public static Action<Collider, Collider> IgnorePair { get; set; } = (_, _) => { };
+    /// <summary>Makes a pair of colliders pass through each other and skip each other in queries, in their scene's world.</summary>
+    public static Action<Collider, Collider> IgnorePair { get; set; } = static (a, b) => PhysicsWorld.For(a.Owner.Scene).IgnoreCollision(a, b);
 
     public static void IgnorePlayer(List<Collider> npcColliders, Collider playerCapsule)
     {
