@@ -23,9 +23,10 @@ public sealed unsafe class Meshes : IDisposable
 
     /// <summary>Levels of detail of round shapes: 0 is the finest.</summary>
     public const int Details = 5;
-    // Sides around, and rings from pole to pole (a capsule's cap has a third fewer), per level.
+    // Sides around per level; rings from pole to pole are half as many, so a sphere's facets are as
+    // tall as they are wide (a capsule's cap, a quarter turn, gets a quarter as many).
     private static readonly int[] Sides = { 18, 12, 8, 6, 4 };
-    private static readonly int[] Rings = { 12, 8, 6, 4, 2 };
+    private static readonly int[] Rings = { 9, 6, 4, 3, 2 };
 
     /// <summary>
     /// The level for a round shape that shows this many pixels from centre to edge: sides stay
@@ -72,7 +73,7 @@ public sealed unsafe class Meshes : IDisposable
     public static (Vector3[] pos, Vector3[] nrm, int[] idx) CapsuleGeometry(float height, int detail)
     {
         detail = Math.Clamp(detail, 0, Details - 1);
-        return Geometry.Capsule(height, Math.Max(1, Rings[detail] * 2 / 3), Sides[detail]);
+        return Geometry.Capsule(height, (Sides[detail] + 3) / 4, Sides[detail]);
     }
 
     /// <summary>Sides around a round shape at a level of detail.</summary>

@@ -6,8 +6,9 @@ namespace ZombieSiege.Desktop;
 
 /// <summary>
 /// Where a window frame's time goes, for tuning: set ZOMBIE_SIEGE_PROFILE=1 and the run ends with one
-/// line per stage (mean milliseconds) and the 3D draw calls and vertices per frame. The frame cap is
-/// off while it runs, so the figures show the headroom.
+/// line per stage (mean and worst milliseconds), the frames over 1/60 s, and the 3D draw calls and
+/// vertices per frame. The frame cap is off while it runs, so the figures show the headroom;
+/// ZOMBIE_SIEGE_PROFILE=capped keeps the cap to see where a capped run loses frames.
 /// </summary>
 public sealed class FrameProfile
 {
@@ -16,24 +17,40 @@ public sealed class FrameProfile
     private const int Warmup = 30;
 
     private readonly double[] _sum = new double[Names.Length];
-    private long _mark, _frames;
+    private readonly double[] _worst = new double[Names.Length];
+    private long _mark, _start, _frames, _slow;
     private double _calls, _vertices, _drawn;
 
-    public static FrameProfile? FromEnvironment() =>
-        Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_PROFILE") is "1" or "true" ? new FrameProfile() : null;
+    public bool Capped { get; private init; }
 
-    public void Begin() => _mark = Stopwatch.GetTimestamp();
+    public static FrameProfile? FromEnvironment() => Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_PROFILE") switch
+    {
+        "1" or "true" => new FrameProfile(),
+        "capped" => new FrameProfile { Capped = true },
+        _ => null,
+    };
+
+    public void Begin() => _start = _mark = Stopwatch.GetTimestamp();
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     public void Mark(int stage)
     {
         long now = Stopwatch.GetTimestamp();
-        if (_frames >= Warmup) _sum[stage] += (now - _mark) * 1000.0 / Stopwatch.Frequency;
+        if (_frames >= Warmup)
+        {
+            double ms = Ms(now - _mark);
+            _sum[stage] += ms;
+            _worst[stage] = Math.Max(_worst[stage], ms);
+        }
         _mark = now;
     }
 
     public void End(SceneRenderer scene)
     {
         if (_frames++ < Warmup) return;
+        // Under the cap the present stage holds the wait too; a frame is late when it passes 1/60 s anyway.
+        if (Ms(Stopwatch.GetTimestamp() - _start) > 1000.0 / 60 + 0.5) _slow++;
         _calls += scene.DrawCalls;
         _vertices += scene.Vertices;
         _drawn += scene.Drawn;
@@ -48,9 +65,9 @@ public sealed class FrameProfile
         for (int i = 0; i < Names.Length; i++)
         {
             total += _sum[i];
-            line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms;");
+            line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms (worst {_worst[i]:F1});");
         }
-        line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps uncapped); meshes {_drawn / n:F0}, draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame");
+        line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps{(Capped ? "" : " uncapped")}); {_slow} of {n} frames over 1/60 s; meshes {_drawn / n:F0}, draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame");
         log.Info(line.ToString());
     }
 }

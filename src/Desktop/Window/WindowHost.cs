@@ -74,7 +74,7 @@ public static class WindowHost
             engine.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var stats = new FrameStats();
             var profile = FrameProfile.FromEnvironment();
-            if (profile != null) Raylib.SetTargetFPS(0);
+            if (profile is { Capped: false }) Raylib.SetTargetFPS(0);
             while (true)
             {
                 if (Raylib.WindowShouldClose()) session.StopRequested = true;
