@@ -212,6 +212,26 @@ public class HostPartsTests
         Assert.Equal(ours.Y, theirs.Y, 4);
         Assert.Equal(ours.Z, theirs.Z, 4);
     }
+
+    [Fact]
+    public void Drawn_parts_sit_where_their_transforms_put_them()
+    {
+        var engine = new Engine(1);
+        var root = engine.Create("Root");
+        root.Transform.LocalPosition = new Vector3(3, 1, -2);
+        root.Transform.LocalRotation = Rotation3.Euler(new Vector3(10, 40, -5));
+        // Uniform above, as the rigs have it: the transform itself ignores the shear of a stretched parent.
+        root.Transform.LocalScale = new Vector3(1.5f);
+        var arm = engine.Create("Arm", root);
+        arm.Transform.LocalPosition = new Vector3(0.3f, 1.2f, 0.1f);
+        arm.Transform.LocalRotation = Rotation3.Euler(new Vector3(-70, 5, 12));
+        arm.Transform.LocalScale = new Vector3(1, 3, 1);
+        var world = SceneRenderer.LocalMatrix(arm.Transform) * SceneRenderer.LocalMatrix(root.Transform);
+        var p = new Vector3(0.2f, -0.4f, 0.7f);
+        var expected = arm.Transform.TransformPoint(p);
+        var actual = Vector3.Transform(p, world);
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} instead of {expected}");
+    }
 }
 
 /// <summary>The primitive meshes the window draws with back faces skipped.</summary>

@@ -32,6 +32,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private long _sinceHandOver;
     /// <summary>Vertices sent between hand-overs to a software renderer (measured: fewer costs more per hand-over, more leaves its threads idle).</summary>
     private const long HandOverVertices = 1500;
+    /// <summary>Frames a batch may sit unused before it is let go: shapes come and go with the view, and remaking one allocates.</summary>
+    private const int BatchIdleFrames = 18000;
 
     /// <summary>Opaque meshes of one GPU mesh drawn together; each matrix carries its colour in its spare row.</summary>
     private sealed class Batch
@@ -94,6 +96,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_single.Compiled || !_instanced.Compiled)
             _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
         _software = GlCalls.IsSoftware(GlCalls.RendererName());
+        // Made now rather than the first time each size shows, which would be a hitch in play.
+        foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane })
+            for (int d = 0; d < Meshes.Details; d++) _meshes.Shape(shape, d);
         _ready = true;
     }
 
@@ -215,8 +220,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!o.ActiveSelf || o.IsGone) return;
         var t = o.Transform;
-        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
-                    Matrix4x4.CreateTranslation(t.LocalPosition) * parent;
+        var world = LocalMatrix(t) * parent;
         var comps = o.AllComponents;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -232,6 +236,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].Owner, world);
+    }
+
+    /// <summary>Scale, then rotation, then translation, written out: one product a node instead of three.</summary>
+    public static Matrix4x4 LocalMatrix(ZombieSiege.Platform.Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var s = t.LocalScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.Translation = t.LocalPosition;
+        return m;
     }
 
     private void SetFrameUniforms(SceneLook look, Vector3 camPos)
@@ -430,7 +446,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = _batchList.Count - 1; i >= 0; i--)
         {
             var b = _batchList[i];
-            if (_frame - b.LastUsed < 600) continue;
+            if (_frame - b.LastUsed < BatchIdleFrames) continue;
             _batches.Remove((b.Mesh.VaoId, b.Unlit, b.TwoSided));
             _batchList.RemoveAt(i);
         }
