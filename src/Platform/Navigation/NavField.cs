@@ -3,20 +3,34 @@ using System.Numerics;
 namespace ZombieSiege.Platform;
 
 /// <summary>
-/// Distances from every reachable cell to one goal cell (10 per straight step, 14 per diagonal),
-/// flooded once. Any number of agents heading for the goal read their way down it, so the cost of a
-/// crowd chasing one target does not grow with the crowd.
+/// Distances from every reachable cell to one goal cell (10 per straight step, 14 per diagonal).
+/// Any number of agents heading for the goal read their way down it, so the cost of a crowd chasing
+/// one target does not grow with the crowd. The flood runs outward only as far as it is read: a crowd
+/// near its goal pays for the cells around it, not the whole level; the distances are exact either way.
 /// </summary>
 public sealed class NavField
 {
     public const int Unreached = int.MaxValue;
+    /// <summary>One more than the dearest step, so an open distance never wraps onto another bucket.</summary>
+    private const int Ring = NavPathfinder.Diagonal + 1;
     internal readonly int[] Distance;
     private readonly NavGrid _grid;
+    // The open cells, bucketed by distance in a ring; links are per cell.
+    private readonly int[] _head = new int[Ring];
+    private readonly int[] _next, _prev;
+    private readonly int[] _offsets = new int[8];
+    // Every cell nearer than this is settled; the open ones lie at _done .. _done + 14.
+    private int _done;
+    private int _open;
 
     internal NavField(NavGrid grid)
     {
         _grid = grid;
         Distance = new int[grid.CellCount];
+        Array.Fill(Distance, Unreached);
+        _next = new int[grid.CellCount];
+        _prev = new int[grid.CellCount];
+        for (int k = 0; k < 8; k++) _offsets[k] = NavPathfinder.DZ[k] * grid.Width + NavPathfinder.DX[k];
     }
 
     public int Goal { get; private set; } = -1;
@@ -24,62 +38,72 @@ public sealed class NavField
     public int Serial { get; private set; }
     internal long LastUsedFrame;
 
-    /// <summary>Dijkstra over the grid's allowed moves with a bucket queue: step costs are 10 and 14, so 15 buckets in a ring hold every open distance.</summary>
-    internal void Flood(int goal, FloodQueue q)
+    /// <summary>Starts the field over for a goal cell; distances are worked out as they are read.</summary>
+    internal void Flood(int goal)
     {
         Goal = goal;
         Serial++;
         Array.Fill(Distance, Unreached);
+        Array.Fill(_head, -1);
+        _done = 0;
+        _open = 0;
         if (!_grid.IsWalkable(goal)) return;
+        Distance[goal] = 0;
+        _next[goal] = -1; _prev[goal] = -1;
+        _head[0] = goal;
+        _open = 1;
+    }
+
+    public int DistanceAt(int cell)
+    {
+        if ((uint)cell >= (uint)Distance.Length) return Unreached;
+        int d = Distance[cell];
+        if (d < _done || _open == 0) return d;
+        // Dijkstra with a bucket queue, run on until this cell is settled or nothing is left open.
+        while (_open > 0 && Distance[cell] >= _done) SettleBucket(_done++);
+        return Distance[cell];
+    }
+
+    private void SettleBucket(int d)
+    {
         var moves = _grid.Moves;
-        var offset = q.Offsets;
         var dist = Distance;
-        var next = q.Next;
-        var prev = q.Prev;
-        var head = q.Head;
-        Array.Fill(head, -1);
-        dist[goal] = 0;
-        next[goal] = -1; prev[goal] = -1;
-        head[0] = goal;
-        int open = 1;
-        for (int d = 0; open > 0; d++)
+        var next = _next;
+        var prev = _prev;
+        var head = _head;
+        int slot = d % Ring;
+        int c;
+        while ((c = head[slot]) >= 0)
         {
-            int slot = d % FloodQueue.Ring;
-            int c;
-            while ((c = head[slot]) >= 0)
+            int after = next[c];
+            head[slot] = after;
+            if (after >= 0) prev[after] = -1;
+            _open--;
+            int m = moves[c];
+            for (int k = 0; m != 0; k++, m >>= 1)
             {
-                int after = next[c];
-                head[slot] = after;
-                if (after >= 0) prev[after] = -1;
-                open--;
-                int m = moves[c];
-                for (int k = 0; m != 0; k++, m >>= 1)
+                if ((m & 1) == 0) continue;
+                int n = c + _offsets[k];
+                int nd = d + (k < 4 ? NavPathfinder.Straight : NavPathfinder.Diagonal);
+                int old = dist[n];
+                if (nd >= old) continue;
+                if (old != Unreached)
                 {
-                    if ((m & 1) == 0) continue;
-                    int n = c + offset[k];
-                    int nd = d + (k < 4 ? NavPathfinder.Straight : NavPathfinder.Diagonal);
-                    int old = dist[n];
-                    if (nd >= old) continue;
-                    if (old != Unreached)
-                    {
-                        // Still open (a settled cell is never improved): take it out of its bucket.
-                        int pn = prev[n], nn = next[n];
-                        if (pn >= 0) next[pn] = nn; else head[old % FloodQueue.Ring] = nn;
-                        if (nn >= 0) prev[nn] = pn;
-                    }
-                    else open++;
-                    dist[n] = nd;
-                    int b = nd % FloodQueue.Ring;
-                    int h = head[b];
-                    next[n] = h; prev[n] = -1;
-                    if (h >= 0) prev[h] = n;
-                    head[b] = n;
+                    // Still open (a settled cell is never improved): take it out of its bucket.
+                    int pn = prev[n], nn = next[n];
+                    if (pn >= 0) next[pn] = nn; else head[old % Ring] = nn;
+                    if (nn >= 0) prev[nn] = pn;
                 }
+                else _open++;
+                dist[n] = nd;
+                int b = nd % Ring;
+                int h = head[b];
+                next[n] = h; prev[n] = -1;
+                if (h >= 0) prev[h] = n;
+                head[b] = n;
             }
         }
     }
-
-    public int DistanceAt(int cell) => (uint)cell < (uint)Distance.Length ? Distance[cell] : Unreached;
 
     /// <summary>The neighbour one step closer to the goal; -1 at the goal or where the goal cannot be reached.</summary>
     public int Downhill(int cell)
@@ -94,6 +118,7 @@ public sealed class NavField
             int nx = cx + NavPathfinder.DX[k], nz = cz + NavPathfinder.DZ[k];
             if (!_grid.Inside(nx, nz)) continue;
             int n = nz * w + nx;
+            // Below a settled distance every value is settled too.
             int nd = Distance[n];
             if (nd < bestD && _grid.CanStep(cell, n))
             {
@@ -134,14 +159,12 @@ public sealed class NavFieldCache
 {
     private readonly NavGrid _grid;
     private readonly NavField[] _fields;
-    private readonly FloodQueue _queue;
 
     public NavFieldCache(NavGrid grid, int capacity = 8)
     {
         _grid = grid;
         _fields = new NavField[Math.Max(1, capacity)];
         for (int i = 0; i < _fields.Length; i++) _fields[i] = new NavField(grid);
-        _queue = new FloodQueue(grid);
     }
 
     public long Floods { get; private set; }
@@ -162,27 +185,10 @@ public sealed class NavFieldCache
             if (f.Goal == goal) { f.LastUsedFrame = frame; return f; }
             if (oldest == null || f.LastUsedFrame < oldest.LastUsedFrame) oldest = f;
         }
-        oldest!.Flood(goal, _queue);
+        oldest!.Flood(goal);
         oldest.LastUsedFrame = frame;
         Floods++;
         return oldest;
     }
 }
 
-/// <summary>The open cells of a flood, bucketed by distance in a ring; links are per cell, sized once for the grid.</summary>
-internal sealed class FloodQueue
-{
-    /// <summary>One more than the dearest step, so an open distance never wraps onto another.</summary>
-    public const int Ring = NavPathfinder.Diagonal + 1;
-    public readonly int[] Head = new int[Ring];
-    public readonly int[] Next, Prev;
-    /// <summary>Cell index step of each move direction.</summary>
-    public readonly int[] Offsets = new int[8];
-
-    public FloodQueue(NavGrid grid)
-    {
-        Next = new int[grid.CellCount];
-        Prev = new int[grid.CellCount];
-        for (int k = 0; k < 8; k++) Offsets[k] = NavPathfinder.DZ[k] * grid.Width + NavPathfinder.DX[k];
-    }
-}

@@ -95,6 +95,32 @@ public class NavigationTests
         }
     }
 
+    [Fact]
+    public void A_field_read_a_cell_at_a_time_in_any_order_gives_the_distances_of_a_full_flood()
+    {
+        var grid = NavGridBaker.Bake(Yard());
+        // One field flooded again and again, for goals on either side of the wall.
+        var cache = new NavFieldCache(grid, 1);
+        long frame = 0;
+        foreach (var at in new[] { new Vector3(4, 0, 0), new Vector3(-6, 0, 7), new Vector3(4, 0, 0) })
+        {
+            int goal = grid.CellAt(at);
+            var full = new NavFieldCache(grid, 1).Get(goal, 1);
+            // A cell inside the wall is never reached: asking for it floods everything.
+            Assert.Equal(NavField.Unreached, full.DistanceAt(grid.CellAt(Vector3.Zero)));
+            // Nearest first (each read lands on the flood's open edge), then scattered.
+            var outward = Enumerable.Range(0, grid.CellCount).OrderBy(i => full.DistanceAt(i)).ThenBy(i => -i).ToArray();
+            var scattered = Enumerable.Range(0, grid.CellCount).OrderBy(i => (i * 7919) % grid.CellCount).ToArray();
+            foreach (var order in new[] { outward, scattered })
+            {
+                var lazy = cache.Get(goal, ++frame);
+                if (order == scattered) lazy = cache.Get(grid.CellAt(at + new Vector3(1, 0, 1)), ++frame);
+                if (order == scattered) lazy = cache.Get(goal, ++frame);
+                foreach (int c in order) Assert.Equal(full.DistanceAt(c), lazy.DistanceAt(c));
+            }
+        }
+    }
+
     private static Harness Arena(List<NavBox> boxes, out NavWorld world)
     {
         var h = new Harness(registerGame: false, dt: 1f / 30f);
