@@ -68,8 +68,8 @@ public sealed class LevelHud : Component
         hud.Goal = UiKit.Label(killPanel, "EnemyCountTxt", "/0", new Vector2(-8, 4), new Vector2(52, 50), 28, 1f, 0.5f, TextAlign.Left, UiTheme.TextDim);
         hud.Goal.Owner.Get<UiBox>()!.Pivot = new Vector2(1, 0.5f);
 
-        // Top centre: the clock and the wave banner.
-        var clockPanel = UiKit.Panel(canvas, "ClockPanel", new ColorRgba(0, 0, 0, 110), new Vector2(0, 20), new Vector2(140, 48), 0.5f, 0f);
+        // Top centre: the clock and the wave banner. The clock sits below the 50 px strip the top banner ad takes.
+        var clockPanel = UiKit.Panel(canvas, "ClockPanel", new ColorRgba(0, 0, 0, 110), new Vector2(0, 60), new Vector2(140, 48), 0.5f, 0f);
         hud.ClockText = UiKit.Label(clockPanel, "TimerText", "0:00", Vector2.Zero, new Vector2(140, 48), 32);
         var wave = hud.WaveText = e.Create("WaveText", canvas, active: false);
         wave.Add(new UiBox().Anchor(0.5f, 0.3f));
