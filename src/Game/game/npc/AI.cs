@@ -105,6 +105,13 @@ public partial class AI : NpcAgent
     public int jokeCount;
     public float jokePlaying;
 
+    /// <summary>
+    /// Seconds, in [0, 0.3), drawn at spawn: the first 0.3 s wait of the NPC's loops after it spawned
+    /// is this much longer, so a crowd's passes spread over the period; every later wait is 0.3 s.
+    /// </summary>
+    public float passPhase;
+    private bool _phaseDue;
+
     /// <summary>Whether the spawn sequence found no navigation grid and gave up.</summary>
     public bool OffMesh { get; private set; }
     /// <summary>Sight rays cast so far (the benchmark reads it).</summary>
@@ -196,6 +203,9 @@ public partial class AI : NpcAgent
 
     public IEnumerator<Wait> SpawnNPC()
     {
+        // A crowd spawned in one frame would otherwise take every pass in the same frame, 0.3 s apart.
+        passPhase = Engine.Random.Range(0f, PassPeriod);
+        _phaseDue = true;
         yield return Wait.ForSeconds(0.1f);
         agent = Owner.Get<NavAgent>();
         if (agent != null)
@@ -297,7 +307,15 @@ public partial class AI : NpcAgent
     }
 
     /// <summary>A pass waits one frame after the first movement of the NPC's life, 0.3 s otherwise.</summary>
-    private Wait NextPass() => animInit ? Wait.NextFrame : Wait.ForSeconds(PassPeriod);
+    private Wait NextPass() => animInit ? Wait.NextFrame : PassWait();
+
+    /// <summary>The 0.3 s between passes, the spawn's phase added to the first one.</summary>
+    private Wait PassWait()
+    {
+        if (!_phaseDue) return Wait.ForSeconds(PassPeriod);
+        _phaseDue = false;
+        return Wait.ForSeconds(PassPeriod + passPhase);
+    }
 
     private void ApplyEffectiveRange() =>
         attackRangeAmt = attackedTime + 6f > Now ? 6f * attackRange : attackRange;
