@@ -273,7 +273,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lightColor[count * 4] = c.X; _lightColor[count * 4 + 1] = c.Y; _lightColor[count * 4 + 2] = c.Z; _lightColor[count * 4 + 3] = 1;
             count++;
         }
-        if (Environment.GetEnvironmentVariable("XNOLIGHT") == "1") count = 0;
         _single.SetFrame(look, Gl(camPos), _lightPos, _lightColor, count);
         _instanced.SetFrame(look, Gl(camPos), _lightPos, _lightColor, count);
     }

@@ -179,10 +179,17 @@ public sealed class LevelHud : Component
     }
 }
 
-/// <summary>Texts of small numbers made once, so counters that change every shot allocate nothing.</summary>
+/// <summary>
+/// Texts of numbers: 0 to 999 made once, larger ones kept in a small table by their low bits, so a
+/// counter that changes every shot allocates nothing and one that stands at 1000 or more allocates
+/// only when it changes.
+/// </summary>
 public static class NumberTexts
 {
     private static readonly string[] Cache = Make(1000);
+    private const int Recent = 256;
+    private static readonly int[] RecentValue = new int[Recent];
+    private static readonly string?[] RecentText = new string?[Recent];
 
     private static string[] Make(int n)
     {
@@ -191,5 +198,16 @@ public static class NumberTexts
         return a;
     }
 
-    public static string Of(int n) => n >= 0 && n < Cache.Length ? Cache[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Of(int n)
+    {
+        if (n >= 0 && n < Cache.Length) return Cache[n];
+        // Read and written on the main thread only: the HUD and the pages that show counts.
+        int slot = n & (Recent - 1);
+        var text = RecentText[slot];
+        if (text != null && RecentValue[slot] == n) return text;
+        text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RecentValue[slot] = n;
+        RecentText[slot] = text;
+        return text;
+    }
 }
