@@ -218,6 +218,7 @@ public class AdNetworkManager : Component
     {
         isRewardedAd = false;
         Log("0000000000 HandleRewardedAdFailedToLoad event received with message: " + message);
+        Ads?.ClearRewardRequest();
     }
 
     public void HandleRewardedAdOpening() => Log("0000000000 HandleRewardedAdOpening event received");
@@ -227,8 +228,7 @@ public class AdNetworkManager : Component
         Log("0000000000 HandleRewardedAdFailedToShow event received with message: " + message);
         if (Ads != null)
         {
-            Ads.isRewardForCash = false;
-            Ads.isRewardForDoubleCash = false;
+            Ads.ClearRewardRequest();
             Ads.loadingPanel?.SetActive(false);
         }
     }
@@ -250,6 +250,8 @@ public class AdNetworkManager : Component
             Ads?.RewardCallBack();
             isRewarded = false;
         }
+        // Closed before its reward: the request ends here, so no later video pays it.
+        Ads?.ClearRewardRequest();
         isRewardedAd = false;
         Ads?.loadingPanel?.SetActive(false);
         Ads?.ShowBanner();
