@@ -194,13 +194,21 @@ public class AdNetworkManager : Component
         // The previous object is dropped, not destroyed.
         var ad = Sdk.CreateRewarded(Ids.rewardVideoAdId.android);
         rewardedAd = ad;
-        ad.Loaded += HandleRewardedAdLoaded;
-        ad.FailedToLoad += HandleRewardedAdFailedToLoad;
+        // A dropped or replaced ad still reports its load: only the current one counts.
+        ad.Loaded += () => { if (ad == rewardedAd) HandleRewardedAdLoaded(); };
+        ad.FailedToLoad += m => { if (ad == rewardedAd) HandleRewardedAdFailedToLoad(m); };
         ad.Opening += HandleRewardedAdOpening;
         ad.FailedToShow += HandleRewardedAdFailedToShow;
         ad.UserEarnedReward += HandleUserEarnedReward;
         ad.Closed += HandleRewardedAdClosed;
         ad.Load(CreateAdRequest());
+    }
+
+    /// <summary>Forgets the rewarded ad asked for, loaded or not, so it is never shown.</summary>
+    public void DropRewardedAd()
+    {
+        rewardedAd = null;
+        isRewardedAd = false;
     }
 
     public void ShowRewardedAd()

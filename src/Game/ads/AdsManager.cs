@@ -209,6 +209,15 @@ public class AdsManager : Component
         CallLater("Off", 1f, Off);
     }
 
+    /// <summary>The player gave up waiting: the video in flight is dropped and pays nothing, here or on a later screen.</summary>
+    public void CancelRewardedVideo()
+    {
+        ClearRewardRequest();
+        if (AdNetworkManager.Inst is { } net && !net.Owner.IsGone) net.DropRewardedAd();
+        loadingPanel?.SetActive(false);
+        Log("Rewarded video cancelled");
+    }
+
     public void RequestRewardedVideo() => AdNetworkManager.GetOrCreate(Engine).CreateAndLoadRewardedAd();
 
     public bool CheckInternet() => GameServices.Reachability(Engine).Reachability != NetworkReachability.NotReachable;
