@@ -1,4 +1,8 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Game.Tests.Results;
 using ZombieSiege.Game.Tests.Services;

@@ -2,6 +2,7 @@ using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
