@@ -1,7 +1,8 @@
 using System.Globalization;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 /// <summary>
 /// Wraps the ad network: owns the top banner, the rectangle banner, the interstitial and the rewarded

@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 /// <summary>
 /// The single entry point through which every screen asks for ads. Each placement reads its remote

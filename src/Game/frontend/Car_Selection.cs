@@ -1,7 +1,9 @@
 using System.Globalization;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// The weapon screen: one gun at a time with its model, details and price; unlock with cash, earn

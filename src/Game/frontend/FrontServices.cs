@@ -1,6 +1,9 @@
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// The screens' calls into the persistent services (ads, clicks, remote switches, analytics, links,

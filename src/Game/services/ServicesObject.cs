@@ -1,7 +1,9 @@
 using System.Numerics;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>
 /// Builds the persistent services object: remote configuration, ads with their overlays (ad-loading

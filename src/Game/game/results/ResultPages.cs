@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>What <see cref="ResultPages.Attach"/> made, for the scene's own wiring and for tests.</summary>
 public sealed class BuiltResultPages

@@ -1,7 +1,10 @@
 using System.Globalization;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>
 /// The result page of a level run: stops the clock, records the win or the survival time, pays the

@@ -1,7 +1,12 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
+using Timer = ZombieSiege.Game.Play.Timer;
+using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Sound;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>What a content level build made, for tests, benchmarks and the scene's own wiring.</summary>
 public sealed class BuiltContentLevel

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// "Menu": the street behind a stack of pages. Main menu, mode selection and level selection replace
