@@ -1,5 +1,6 @@
 using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;

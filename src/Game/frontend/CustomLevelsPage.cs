@@ -1,7 +1,10 @@
 using System.Globalization;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
+
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// The "Custom" page of the level selection: the player's own level files, a page of rows at a time.

@@ -2,6 +2,7 @@ using System.Globalization;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Play;

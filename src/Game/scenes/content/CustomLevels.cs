@@ -1,7 +1,10 @@
 using System.Text.Json;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>One of the player's own level files, read and checked: playable when <see cref="Problem"/> is null.</summary>
 public sealed class CustomLevel

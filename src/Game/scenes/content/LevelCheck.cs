@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// The rules a level must keep to be played: its place, look and enemy kinds are known, every spawn

@@ -1,7 +1,10 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// The Custom page beside the level selection and the level selection's button that opens it: a
