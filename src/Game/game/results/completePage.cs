@@ -317,9 +317,7 @@ public class completePage : Component, ILevelCompleteRewards
         if (ads == null) { Engine.Log.Warn("No ads manager: the video reward is not offered"); return; }
         if (ads.CheckInternet())
         {
-            // One request at a time: a stale flag of the other kind would take this video's pay-out.
-            ads.isRewardForCash = !doubleCash;
-            ads.isRewardForDoubleCash = doubleCash;
+            ads.AskReward(doubleCash ? RewardKind.DoubleCash : RewardKind.Cash);
             ads.loadingPanel?.SetActive(true);
             ads.ShowReward();
         }
