@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Bench;

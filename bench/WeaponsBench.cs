@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Bench;

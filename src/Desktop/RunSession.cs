@@ -1,4 +1,6 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
@@ -85,6 +87,14 @@ public sealed class RunSession
         });
         GameSetup.Register(engine);
         string first = o.Scene ?? SceneNames.Launch;
+        if (o.LevelPath != null)
+        {
+            var level = File.Exists(o.LevelPath) ? CustomLevels.Read(Path.GetFullPath(o.LevelPath), ContentLibrary.Default(engine.Log))
+                : new CustomLevel { Name = o.LevelPath, Problem = "no such file" };
+            if (!level.Playable) throw new UsageException($"level {o.LevelPath}: {level.Problem}");
+            CustomLevelChoice.Set(engine, level);
+            first = CustomLevels.SceneName;
+        }
         if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{first}'");
         if (o.Bot) GameCommands.EnableBot(engine);
         if (session.Script != null) engine.AddSystem(session.Script);

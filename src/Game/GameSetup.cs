@@ -1,3 +1,8 @@
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
+using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using ZombieSiege.Game.Frontend;
 
 namespace ZombieSiege.EndToEnd.Tests;
 

@@ -1,5 +1,6 @@
-using ZombieSiege.Game;
 using System.Text.Json;
+using ZombieSiege.Game;
+using ZombieSiege.Game.Scenes;
 
 namespace ZombieSiege.EndToEnd.Tests;
 

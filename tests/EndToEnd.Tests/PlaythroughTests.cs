@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 
 namespace ZombieSiege.EndToEnd.Tests;
 

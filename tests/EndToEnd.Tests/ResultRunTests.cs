@@ -1,5 +1,6 @@
 using System.Text.Json;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Play;
 
 namespace ZombieSiege.EndToEnd.Tests;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;

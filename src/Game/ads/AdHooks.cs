@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 /// <summary>The level-complete page as the rewarded-video pay-out calls it back.</summary>
 public interface ILevelCompleteRewards

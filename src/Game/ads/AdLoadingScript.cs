@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 /// <summary>The overlay shown while a rewarded video loads: gives up with a failure text after its wait.</summary>
 public class AdLoadingScript : Component

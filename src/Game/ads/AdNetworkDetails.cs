@@ -1,4 +1,4 @@
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 public sealed class AppId
 {

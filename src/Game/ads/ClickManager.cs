@@ -1,7 +1,8 @@
 using System.Globalization;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 /// <summary>Counts navigation presses across every screen and asks for an interstitial on every n-th one.</summary>
 public class ClickManager : Component

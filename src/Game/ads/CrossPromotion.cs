@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 /// <summary>One kind of cross-promotion slot: its remote switch, lists and analytics name.</summary>
 public sealed record PromoSlot(string Switch, string OrderKey, string ShownKey, string PerAppSuffix, string TapParameter, bool FiltersOwnName)

@@ -1,7 +1,9 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 /// <summary>The cross-promotion icon of a scene: offers one of the studio's apps when it first runs.</summary>
 public class OurAppIconScript : Component

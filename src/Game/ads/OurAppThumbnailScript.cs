@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Ads;
 
 /// <summary>The cross-promotion thumbnail of a scene: offers one of the studio's apps when it first runs.</summary>
 public class OurAppThumbnailScript : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Bot;
 
 /// <summary>Marks a run whose player is automatic; it follows the player into every level scene.</summary>
 public sealed class BotSwitch { }

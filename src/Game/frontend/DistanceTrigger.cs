@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// A trigger volume as a sphere around its object: when the rider comes within <see cref="Radius"/>,

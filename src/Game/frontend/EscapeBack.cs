@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// The back key (Escape, or the gamepad's B) presses this page's back button. When several pages

@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>A second exit confirmation: quits, or reloads the menu.</summary>
 public partial class ExitScript : Component

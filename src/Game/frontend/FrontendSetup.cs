@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>Registers the front-end scenes and languages with an engine (the sounds are in the game's sound list).</summary>
 public static class FrontendSetup

@@ -1,4 +1,5 @@
-namespace ZombieSiege.Game;
+using ZombieSiege.Game.Sound;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>The clips the front end plays; the game's sound list makes each of them.</summary>
 public static class FrontendSounds

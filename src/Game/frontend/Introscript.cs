@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// The intro fly-through: marks the intro as played, pops in the last zombie and the logo as the

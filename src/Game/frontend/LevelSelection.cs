@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>The career level page: two sliding pages of level buttons, locks, the marker, gun notices.</summary>
 public partial class LevelSelection : Component

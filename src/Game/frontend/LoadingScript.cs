@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>A loading overlay: swaps the own-app bottom banner for the rectangle banner while it shows.</summary>
 public partial class LoadingScript : Component

@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>Start-up of the "Menu" scene: shows exactly one of its three pages.</summary>
 public partial class MainScript : Component

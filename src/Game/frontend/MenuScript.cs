@@ -1,7 +1,9 @@
 using System.Numerics;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>The main menu page: pop-ins, banner, once-per-run version check, spin button, exit on the back key.</summary>
 public partial class MenuScript : Component

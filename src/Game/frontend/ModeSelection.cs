@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>Mode selection page: career opens the level page, survival goes to the weapon screen.</summary>
 public partial class ModeSelection : Component

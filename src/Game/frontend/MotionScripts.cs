@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>Pops its object in each time it is shown.</summary>
 public partial class Set_Tween : Component

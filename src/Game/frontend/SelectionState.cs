@@ -1,4 +1,4 @@
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 // Static selection state handed from screen to screen within one process; nothing persists it.
 // The classes are partial: their screen behaviour lives beside them in frontend/.

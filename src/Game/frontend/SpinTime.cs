@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// The stored time of the next free spin: local date and time to the second, in the current

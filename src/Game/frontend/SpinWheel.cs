@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>The menu's prize wheel with the game's spin operations: the free spin, the video spin and the spin it pays.</summary>
 public partial class SpinWheel : PrizeWheel

@@ -1,7 +1,8 @@
 using System.Globalization;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>The spin page's prizes: sector N pays N × 100 cash into "totalcash" and shows the pop-up.</summary>
 public partial class SpinWheelController : Component

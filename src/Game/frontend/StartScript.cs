@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>The start screen: start button with the internet gate, then the intro once or the menu.</summary>
 public partial class StartScript : Component

@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// The free-spin timer: one free spin every 24 hours, the time of the next one stored as text;

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>Dotted version numbers ("1.10.0"): two to four whole components, compared number by number.</summary>
 public static class VersionCheck

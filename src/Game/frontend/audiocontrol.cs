@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// Applies the stored music and sound switches to a scene's sources when it first runs, and plays

@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>The exit confirmation over the menu; holds the interstitial-closed subscription while shown.</summary>
 public partial class exitpage : Component

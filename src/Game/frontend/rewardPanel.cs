@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>The prize pop-up: pops its content in and closes itself 3 s after it was shown.</summary>
 public partial class rewardPanel : Component

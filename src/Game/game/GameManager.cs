@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>
 /// The level run: arms the chosen gun, shows the goal and the live kill count, starts the waves,

@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>
 /// The six guns of the weapon screen, in slot order (gun k in slot k − 1). Tuned against zombies of

@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Bot;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>The script steps and switches that act on a running level: kill-all, die and the automatic player.</summary>
 public static class LevelCommands

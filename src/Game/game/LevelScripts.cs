@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>Releases a wave group held back at the start, 15 s in.</summary>
 public class Wave1_Script : Component

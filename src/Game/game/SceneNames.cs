@@ -1,4 +1,4 @@
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>The scenes the game loads, by their exact names.</summary>
 public static class SceneNames

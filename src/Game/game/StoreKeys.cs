@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>
 /// Every key the game keeps in the progress store. The spellings are part of stored data

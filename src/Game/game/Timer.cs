@@ -1,7 +1,7 @@
 using System.Globalization;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>The level clock: elapsed game time as minutes:seconds on the HUD. It sets no limit.</summary>
 public class Timer : Component

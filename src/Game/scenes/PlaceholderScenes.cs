@@ -1,7 +1,9 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>Stand-in pages for screens whose real scenes are not built yet.</summary>
 public static class PlaceholderScenes

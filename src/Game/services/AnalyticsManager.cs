@@ -1,7 +1,8 @@
 using System.Globalization;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>Logs the name-only events of the analytics service. Screens reach it through <see cref="instance"/>.</summary>
 public class AnalyticsManager : Component

@@ -1,4 +1,4 @@
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>Addresses the game opens or asks; configuration, never built from outside input.</summary>
 public static class AppLinks

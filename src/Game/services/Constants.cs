@@ -1,4 +1,4 @@
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>Keys of the remote configuration.</summary>
 public static class Constants

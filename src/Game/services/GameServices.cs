@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>
 /// The services of a run, made on first use from the host's <see cref="RunOptions"/> unless a test has

@@ -1,7 +1,9 @@
 using System.Globalization;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>
 /// The launch gate of the first scene: brings the services to life, shows splash then logo, and opens

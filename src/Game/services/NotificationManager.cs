@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>
 /// Keeps one reminder pending: every launch cancels the app's notifications and schedules the next one

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>
 /// The rating prompt: a row of stars, then the store page or a feedback panel. After levels it comes on

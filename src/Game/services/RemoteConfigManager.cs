@@ -1,7 +1,7 @@
 using System.Globalization;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>
 /// The one reader of the remote configuration: registers the defaults, fetches, activates, and answers

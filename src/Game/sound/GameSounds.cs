@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Sound;
 
 /// <summary>
 /// Every clip of the game, by name, in one list. All are synthesised on first use (the desktop asks

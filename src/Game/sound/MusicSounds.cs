@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Sound;
 
 /// <summary>
 /// The music: three loops and two stingers, written as step patterns for the sequencer. Each loop's

@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Sound;
 
 /// <summary>
 /// A scene's sound set-up in one call: the background track through the run's

@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Sound;
 
 /// <summary>Menu clicks and hovers, cash, the spin wheel, notices and small in-level cues.</summary>
 internal static class UiSounds

@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Sound;
 
 /// <summary>
 /// Voices: zombie moans, alerts, snarls, hurts and deaths, the player's pain, and the ally's short

@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Sound;
 
 /// <summary>How a gun sounds: the layers of one shot and their weights.</summary>
 internal readonly record struct ShotRecipe(

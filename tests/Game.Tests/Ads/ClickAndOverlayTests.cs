@@ -1,4 +1,7 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Services;
 
 namespace ZombieSiege.Game.Tests.Ads;

@@ -1,4 +1,5 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Tests.Services;
 using ZombieSiege.Platform;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;

@@ -1,4 +1,5 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

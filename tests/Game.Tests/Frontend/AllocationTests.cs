@@ -1,4 +1,6 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

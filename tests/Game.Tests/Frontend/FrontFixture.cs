@@ -1,4 +1,6 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

@@ -1,4 +1,7 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

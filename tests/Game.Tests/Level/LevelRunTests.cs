@@ -1,4 +1,5 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

@@ -1,6 +1,8 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
+using Timer = ZombieSiege.Game.Play.Timer;
 
 namespace ZombieSiege.Game.Tests.Level;
 

@@ -1,4 +1,7 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
 

@@ -1,7 +1,9 @@
-using ZombieSiege.TestKit;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
 
 namespace ZombieSiege.Game.Tests.Results;
 

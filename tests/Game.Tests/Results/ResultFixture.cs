@@ -1,8 +1,13 @@
 using System.Numerics;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
+using Timer = ZombieSiege.Game.Play.Timer;
+using ZombieSiege.Game.Services;
 
 namespace ZombieSiege.Game.Tests.Results;
 

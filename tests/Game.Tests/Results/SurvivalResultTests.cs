@@ -1,5 +1,7 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
+using Timer = ZombieSiege.Game.Play.Timer;
 
 namespace ZombieSiege.Game.Tests.Results;
 

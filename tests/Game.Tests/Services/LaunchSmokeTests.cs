@@ -1,4 +1,7 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.TestKit;
 
 namespace ZombieSiege.Game.Tests.Services;

@@ -1,4 +1,5 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Tests.Services;

@@ -1,4 +1,7 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
@@ -142,7 +145,7 @@ public sealed class ServiceRig
     public LinkOpener Links { get; }
     public FileNotificationService Notifications { get; }
     public SimulatedAdNetwork Ads { get; }
-    public AdsManager AdsManager => Game.AdsManager.instance!;
+    public AdsManager AdsManager => ZombieSiege.Game.Ads.AdsManager.instance!;
 
     /// <summary>Steps past the start-up of the services and the first ad loads (2 s + latency).</summary>
     public ServiceRig Started(float seconds = 3f)

@@ -1,4 +1,6 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Services;
 
 namespace ZombieSiege.Game.Tests.Services;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Xunit.Abstractions;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
+using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Platform.Tests.Audio;

@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>What the controls page calls actions, keys and gamepad buttons.</summary>
 public static class BindingNames

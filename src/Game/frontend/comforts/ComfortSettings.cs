@@ -1,7 +1,7 @@
 using System.Globalization;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>
 /// Keeps <see cref="DesktopSettings"/> in the progress store under keys of its own ("opt.*", "bind.*"),
@@ -57,7 +57,7 @@ public static class ComfortSettings
         {
             var raw = store.GetString(Resolution);
             // A size beyond any display is a damaged value, not a wish for the largest window.
-            if (!Game.Resolution.TryParse(raw, out res) || res.Clamped() != res) { Bad(log, Resolution, raw, d.Resolution.ToString()); res = d.Resolution; }
+            if (!Frontend.Resolution.TryParse(raw, out res) || res.Clamped() != res) { Bad(log, Resolution, raw, d.Resolution.ToString()); res = d.Resolution; }
         }
 
         int cap = ReadInt(store, log, FrameCap, d.FrameCap, DesktopSettings.CapNone, DesktopSettings.MaxFrameCap);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Frontend;
 
 /// <summary>A window size in pixels.</summary>
 public readonly record struct Resolution(int Width, int Height)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 public partial class AI
 {
@@ -142,8 +142,8 @@ public partial class AI
         attackFinished = false;
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
-        SetAnimState(3);
-        AnimatorComponent?.SetTrigger("Attack");
+        SetAnimState(NpcAnim.Attack);
+        AnimatorComponent?.SetTrigger(NpcAnim.AttackTrigger);
     }
 
     private void ShootFire()
@@ -158,7 +158,7 @@ public partial class AI
     private void ShootEnd()
     {
         attackFinished = true;
-        SetAnimState(0);
+        SetAnimState(NpcAnim.Idle);
     }
 
     /// <summary>Plays a random clip of the set on the voice source, over whatever it plays.</summary>

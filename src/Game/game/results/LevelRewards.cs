@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>
 /// Base cash reward of each career level, the value a level scene gives its result page's

@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>The pause page over a frozen level (the level's pause button set the time scale to 0).</summary>
 public class Pause_Page : Component

@@ -1,6 +1,6 @@
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>Holds a won level on screen for 6 s, then opens the result page.</summary>
 public class PreComplete_Hndlr : Component

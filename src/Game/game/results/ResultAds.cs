@@ -1,6 +1,8 @@
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>The result pages' way to the persistent ads, skipping every call when there are none.</summary>
 internal static class ResultAds

@@ -1,6 +1,9 @@
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>The failure page after the player's death in a career level. It pays nothing and stores nothing.</summary>
 public class failed_page : Component

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Play;
 
 /// <summary>
 /// Keeps the survival scene going: an easy wave right after the start, a random wave every 28 s

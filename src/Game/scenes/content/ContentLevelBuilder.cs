@@ -1,7 +1,12 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
+using Timer = ZombieSiege.Game.Play.Timer;
+using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Sound;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>What a content level build made, for tests, benchmarks and the scene's own wiring.</summary>
 public sealed class BuiltContentLevel
@@ -43,6 +48,7 @@ public static class ContentLevelBuilder
             scenes.Register(SceneNames.Level(n), s => BuildCareer(s, level));
         }
         scenes.Register(SceneNames.Survival, s => SurvivalContent.Build(s));
+        scenes.Register(CustomLevels.SceneName, s => BuildCustom(s));
         BenchScenes.Register(scenes);
     }
 
@@ -64,8 +70,43 @@ public static class ContentLevelBuilder
         }
         int brought = data.EnemiesBrought();
         if (brought != data.Goal) e.Log.Warn($"content: level {n} has goal {data.Goal} but its waves bring {brought}");
+        return BuildLevel(scene, data, place, lib, lib.Career.Rewards);
+    }
 
-        var built = BuildRun(scene, place, lib.Look(data.Look), data.Grenades, data.InstructionPage, data.Goal, survival: false, lib.Career.Rewards);
+    /// <summary>
+    /// "CustomLevel": the player's own level chosen on the Custom page or with --level. Its result pays
+    /// nothing and leaves the career alone; a choice that is gone or broken gives the plain yard.
+    /// </summary>
+    public static BuiltContentLevel BuildCustom(Scene scene, ContentLibrary? library = null)
+    {
+        var e = scene.Engine;
+        var lib = library ?? ContentLibrary.Default(e.Log);
+        var chosen = CustomLevelChoice.Of(e);
+        LevelData data;
+        PlaceData place;
+        if (chosen is { Playable: true })
+        {
+            data = chosen.Data!;
+            place = chosen.Place!;
+        }
+        else
+        {
+            e.Log.Warn(chosen == null ? "Custom level: none was chosen; a plain yard stands in"
+                : $"Custom level: {chosen.Name} cannot be played ({chosen.Problem}); a plain yard stands in");
+            data = FallbackLevel(0);
+            place = PlaceBuilder.Fallback;
+        }
+        var built = BuildLevel(scene, data, place, lib, rewards: null);
+        built.Results.Complete.customLevel = chosen?.Name ?? "yard";
+        built.Results.Complete.customTitle = chosen?.Title ?? "";
+        return built;
+    }
+
+    /// <summary>A level's data on its place: the run, then its waves, groups, held waves, sub-waves, ally and hint.</summary>
+    public static BuiltContentLevel BuildLevel(Scene scene, LevelData data, PlaceData place, ContentLibrary lib, IReadOnlyList<int>? rewards)
+    {
+        var e = scene.Engine;
+        var built = BuildRun(scene, place, lib.Look(data.Look), data.Grenades, data.InstructionPage, data.Goal, survival: false, rewards);
         built.Data = data;
         var waves = built.Waves;
         var director = waves.Add(new WaveDirector());

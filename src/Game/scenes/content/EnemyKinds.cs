@@ -1,7 +1,7 @@
 using System.Text.Json;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>A kind as the data file tunes it: one of the built-in kinds and the numbers it changes.</summary>
 public sealed class KindData

@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 // The level content as the data files spell it: a place (the ground, walls, cover, props, where the
 // player starts, the spawn points, routes and watch posts), a look (sky, fog, light), and a level

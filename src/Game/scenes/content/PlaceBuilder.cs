@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>What a place build made: its routes by name and the look it was lit with.</summary>
 public sealed class BuiltPlace

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>Capital letters as blocks (5 × 7 cells) merged into one mesh: the 3D logo of the intro.</summary>
 public static class BlockText

@@ -1,7 +1,9 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 public enum ButtonKind { Primary, Secondary, Gold, Ghost }
 

@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>What the weapon screen tells of each gun: name, a line of text and 0..1 ratings.</summary>
 public sealed record GunCard(int Number, string Name, string Line, float Damage, float FireRate, float Accuracy, float Magazine);

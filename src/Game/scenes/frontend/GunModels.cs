@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>The six guns of the weapon screen as low-poly models, the barrel along +X, about 1 unit long.</summary>
 public static class GunModels

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>"GunSelection": the gun turning on a lit stand in a dark armoury, with its card, price and buttons around it.</summary>
 public static class GunSelectionSceneBuilder

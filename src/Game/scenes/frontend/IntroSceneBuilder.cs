@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// "intro": the camera flies down the night street; the logo rises over its end and the last zombie

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// "Menu": the street behind a stack of pages. Main menu, mode selection and level selection replace
@@ -33,6 +35,7 @@ public static class MenuSceneBuilder
         var menu = BuildMain(main, e);
         var modeSel = BuildMode(mode, levels, loading);
         BuildLevels(levels, main, loading);
+        CustomLevelsPageBuilder.Attach(levels, loading);
         BuildSettings(settings, main, audio);
         var spin = BuildSpin(canvas, main);
         var version = BuildVersion(canvas, menu);

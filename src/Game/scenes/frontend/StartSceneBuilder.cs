@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>"StartScene": the street at night behind the title, the start button and the privacy links.</summary>
 public static class StartSceneBuilder

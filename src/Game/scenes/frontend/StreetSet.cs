@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// A small night street built from boxes: road, pavements, buildings with lit windows, lamps,

@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>Draws the prize wheel: repaints its face and moves the prize labels only when it turned, and ticks per sector passed.</summary>
 public sealed class WheelView : Component

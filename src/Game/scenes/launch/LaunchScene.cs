@@ -1,7 +1,9 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>The first scene: splash, then logo, the launch gate and the (still inactive) services object.</summary>
 public static class LaunchScene

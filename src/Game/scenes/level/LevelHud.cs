@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// The in-level HUD: kills next to "/" + goal, the clock, ammo, grenades, health, the crosshair with

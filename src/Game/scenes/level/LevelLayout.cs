@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>A box of the level: position of its centre, size, yaw in degrees, colour, layer.</summary>
 public sealed record BlockSpec(Vector3 Center, Vector3 Size, float Yaw = 0f, ColorRgba? Color = null, int Layer = PhysicsLayers.Default, string Tag = "Untagged");

@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// The page objects a level shows over the play: the first-play instruction page, the pre-result page

@@ -1,6 +1,7 @@
+using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// What makes one kind of NPC: its look (size, colours, build), its numbers (hit points, speeds,

@@ -1,4 +1,5 @@
-namespace ZombieSiege.Game;
+using ZombieSiege.Game.Sound;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>Which of the game's sounds each NPC kind uses (the clips themselves are made by <see cref="GameSounds"/>).</summary>
 public static class NpcSounds

@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// Builds NPC templates from their kinds: the root carries the mind, navigation, health, weapon,

@@ -1,7 +1,8 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// The "Controls & Display" page, a sibling of the settings page that replaces it, and the settings
