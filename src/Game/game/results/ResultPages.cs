@@ -64,7 +64,7 @@ public static class ResultPages
         var panel = page.Completepage_ = FrontUi.Panel(root, "Completepage_", new Vector2(0, survival ? 10 : -10), new Vector2(760, height));
         int n = LevelSelection.selectedLevel;
         string title = survival ? "YOU SURVIVED" : "LEVEL " + n.ToString(CultureInfo.InvariantCulture) + " CLEARED";
-        FrontUi.Title(panel, "Title", title, new Vector2(0, -height / 2 + (survival ? 50 : 56)), 54, survival ? UiTheme.Gold : UiTheme.Good);
+        page.title = FrontUi.Title(panel, "Title", title, new Vector2(0, -height / 2 + (survival ? 50 : 56)), 54, survival ? UiTheme.Gold : UiTheme.Good);
 
         float y = -height / 2 + (survival ? 150 : 130);
         if (survival)

@@ -35,6 +35,7 @@ public static class MenuSceneBuilder
         var menu = BuildMain(main, e);
         var modeSel = BuildMode(mode, levels, loading);
         BuildLevels(levels, main, loading);
+        CustomLevelsPageBuilder.Attach(levels, loading);
         BuildSettings(settings, main, audio);
         var spin = BuildSpin(canvas, main);
         var version = BuildVersion(canvas, menu);
