@@ -59,6 +59,9 @@ public sealed class RunSession
 
         int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
         var engine = new Engine(seed);
+        // Fixed frame times make a run repeat exactly, the calendar included.
+        bool repeatable = o.Headless || o.Dt != null;
+        if (repeatable) engine.Wall = new RunWallClock(DateTime.Now, engine.Clock);
         var session = new RunSession(o, engine, steps == null ? null : new ScriptRunner(steps), output);
         engine.Log.AddSink(session.WriteLog);
 
@@ -74,6 +77,7 @@ public sealed class RunSession
         {
             DataDir = session.DataDir,
             Headless = o.Headless,
+            Repeatable = repeatable,
             RemoteConfigSource = o.RemoteConfig,
             Offline = o.Offline,
             AdFill = o.AdFill,

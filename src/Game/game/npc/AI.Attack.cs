@@ -89,7 +89,7 @@ public partial class AI
                 {
                     if (attackFinished)
                     {
-                        // The shot sequence, run in place of a nested routine so a long fight allocates nothing.
+                        // The shot sequence (wind-up, the weapon fires, recovery), run in place of a nested routine so a long fight allocates nothing.
                         ShootBegin();
                         yield return Wait.ForSeconds(delayShootTime);
                         ShootFire();
@@ -124,16 +124,6 @@ public partial class AI
             }
             yield return NextPass();
         }
-    }
-
-    /// <summary>One shot sequence: wind-up, the weapon fires, recovery.</summary>
-    public IEnumerator<Wait> Shoot()
-    {
-        ShootBegin();
-        yield return Wait.ForSeconds(delayShootTime);
-        ShootFire();
-        yield return Wait.ForSeconds(ShootRecovery());
-        ShootEnd();
     }
 
     private void ShootBegin()
