@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>
+/// The opaque stage: meshes of one GPU mesh drawn together, nearest first. Each matrix carries its
+/// colour in its spare row. Batches outlive the frame so that views that come and go do not remake them.
+/// </summary>
+internal sealed unsafe class MeshBatches
+{
+    /// <summary>Fewer copies of a mesh than this are drawn one by one.</summary>
+    private const int MinInstances = 3;
+    /// <summary>Frames a batch may sit unused before it is let go: shapes come and go with the view, and remaking one allocates.</summary>
+    private const int BatchIdleFrames = 18000;
+
+    private sealed class Batch
+    {
+        public Mesh Mesh;
+        public bool Unlit, TwoSided;
+        public Matrix4x4[] Items = new Matrix4x4[16];
+        /// <summary>Drawing order of the items: nearest first, so the depth test spares the shading of what they hide.</summary>
+        public float[] Keys = new float[16];
+        public int Count;
+        public float Nearest;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<(uint vao, bool unlit, bool twoSided), Batch> _batches = new();
+    private readonly List<Batch> _list = new();
+
+    public void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided, long frame)
+    {
+        var key = (mesh.VaoId, mr.Unlit, twoSided);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided };
+            _batches[key] = b;
+            _list.Add(b);
+        }
+        if (b.Count == b.Items.Length)
+        {
+            Array.Resize(ref b.Items, b.Count * 2);
+            Array.Resize(ref b.Keys, b.Count * 2);
+        }
+        var m = SceneRenderer.ToGl(model);
+        var c = mr.Color;
+        // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour there.
+        m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f;
+        if (b.Count == 0 || depthKey < b.Nearest) b.Nearest = depthKey;
+        b.Keys[b.Count] = depthKey;
+        b.Items[b.Count++] = m;
+        b.Mesh = mesh;
+        b.LastUsed = frame;
+    }
+
+    public void Flush(LitProgram single, LitProgram instanced, GpuFeed feed)
+    {
+        // Batches nearest first too (a short list: insertion sort, no allocation).
+        for (int i = 1; i < _list.Count; i++)
+        {
+            var b = _list[i];
+            float k = b.Count > 0 ? b.Nearest : float.MaxValue;
+            int j = i - 1;
+            while (j >= 0 && (_list[j].Count > 0 ? _list[j].Nearest : float.MaxValue) > k) { _list[j + 1] = _list[j]; j--; }
+            _list[j + 1] = b;
+        }
+        for (int i = 0; i < _list.Count; i++)
+        {
+            var b = _list[i];
+            if (b.Count == 0) continue;
+            if (b.Count > 1) Array.Sort(b.Keys, b.Items, 0, b.Count);
+            SceneRenderer.SetCulling(b.TwoSided);
+            if (b.Count < MinInstances)
+            {
+                // A lone mesh is cheaper drawn plainly than through an instance buffer.
+                single.SetUnlit(b.Unlit);
+                for (int k = 0; k < b.Count; k++)
+                {
+                    var m = b.Items[k];
+                    single.Material.Maps[0].Color = new Color((byte)(m.M41 * 255f + 0.5f), (byte)(m.M42 * 255f + 0.5f), (byte)(m.M43 * 255f + 0.5f), (byte)255);
+                    m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
+                    Raylib.DrawMesh(b.Mesh, single.Material, m);
+                }
+                feed.Sent(b.Count, (long)b.Mesh.VertexCount * b.Count);
+            }
+            else
+            {
+                instanced.SetUnlit(b.Unlit);
+                Raylib.DrawMeshInstanced(b.Mesh, instanced.Material, b.Items, b.Count);
+                feed.Sent(1, (long)b.Mesh.VertexCount * b.Count);
+            }
+            b.Count = 0;
+        }
+    }
+
+    public void Prune(long frame)
+    {
+        for (int i = _list.Count - 1; i >= 0; i--)
+        {
+            var b = _list[i];
+            if (frame - b.LastUsed < BatchIdleFrames) continue;
+            _batches.Remove((b.Mesh.VaoId, b.Unlit, b.TwoSided));
+            _list.RemoveAt(i);
+        }
+    }
+}
