@@ -28,6 +28,8 @@ public sealed class HostOptions
     public float? Dt;
     public string? Screenshot;
     public string? Dump;
+    /// <summary>A level file of the player's own to play.</summary>
+    public string? LevelPath;
 }
 
 public static class CommandLine
@@ -49,6 +51,7 @@ public static class CommandLine
           --dt SECONDS                    fixed frame time (headless default 1/60)
           --screenshot FILE               save a PNG of the last frame (window mode)
           --dump FILE                     at exit, write a JSON summary of the run
+          --level FILE                    play a level file of the career's format
           --help                          this text
         """;
 
@@ -85,10 +88,12 @@ public static class CommandLine
                 case "--dt": o.Dt = ParseFloat(a, Value(), 1e-5f, 1f, minExclusive: false); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--dump": o.Dump = NonEmpty(a, Value()); break;
+                case "--level": o.LevelPath = NonEmpty(a, Value()); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument {a} (see --help)");
             }
         }
+        if (o.LevelPath != null && o.Scene != null) throw new UsageException("--level and --scene cannot both choose the first scene");
         return o;
     }
 

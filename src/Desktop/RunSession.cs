@@ -1,5 +1,6 @@
 using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
@@ -58,6 +59,9 @@ public sealed class RunSession
 
         int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
         var engine = new Engine(seed);
+        // Fixed frame times make a run repeat exactly, the calendar included.
+        bool repeatable = o.Headless || o.Dt != null;
+        if (repeatable) engine.Wall = new RunWallClock(DateTime.Now, engine.Clock);
         var session = new RunSession(o, engine, steps == null ? null : new ScriptRunner(steps), output);
         engine.Log.AddSink(session.WriteLog);
 
@@ -73,6 +77,7 @@ public sealed class RunSession
         {
             DataDir = session.DataDir,
             Headless = o.Headless,
+            Repeatable = repeatable,
             RemoteConfigSource = o.RemoteConfig,
             Offline = o.Offline,
             AdFill = o.AdFill,
@@ -82,6 +87,14 @@ public sealed class RunSession
         });
         GameSetup.Register(engine);
         string first = o.Scene ?? SceneNames.Launch;
+        if (o.LevelPath != null)
+        {
+            var level = File.Exists(o.LevelPath) ? CustomLevels.Read(Path.GetFullPath(o.LevelPath), ContentLibrary.Default(engine.Log))
+                : new CustomLevel { Name = o.LevelPath, Problem = "no such file" };
+            if (!level.Playable) throw new UsageException($"level {o.LevelPath}: {level.Problem}");
+            CustomLevelChoice.Set(engine, level);
+            first = CustomLevels.SceneName;
+        }
         if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{first}'");
         if (o.Bot) GameCommands.EnableBot(engine);
         if (session.Script != null) engine.AddSystem(session.Script);

@@ -9,6 +9,8 @@ public sealed class RunOptions
     /// <summary>Folder of the save file, analytics, notifications and caches.</summary>
     public string DataDir { get; init; } = "";
     public bool Headless { get; init; }
+    /// <summary>Frame times are fixed (headless, or --dt): a frame waits for service replies, so the run repeats exactly.</summary>
+    public bool Repeatable { get; init; }
     /// <summary>"file://…" or "http(s)://…", or null: remote-config.json in the data folder if present.</summary>
     public string? RemoteConfigSource { get; init; }
     /// <summary>Report no network reachability.</summary>

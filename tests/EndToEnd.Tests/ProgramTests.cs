@@ -68,6 +68,29 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_level_file_of_the_players_own_is_won_by_killing_its_goal_and_a_wrong_goal_is_refused()
+    {
+        using var dir = new TempDir();
+        var career = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "levels", "level01.json"));
+        var mine = dir.Write("mine.json", career.Replace("First Night", "My Night"));
+        var script = dir.Write("win.txt", "wait 1\npress touchToContinue\nwait 10\nkill-all\nwait 12\nkill-all\nwait 12\nkill-all\nwait-active CompletePage 30\n");
+        var r = GameProcess.Run(Headless(dir, "--level", mine, "--script", script, "--dump", dir.File("out.json")));
+        Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        using var dump = JsonDocument.Parse(File.ReadAllText(dir.File("out.json")));
+        var root = dump.RootElement;
+        Assert.Equal("CustomLevel", root.GetProperty("scene").GetString());
+        Assert.Equal(6, root.GetProperty("counters").GetProperty("KillCounter").GetInt32());
+        var ints = root.GetProperty("store").GetProperty("ints");
+        Assert.True(ints.TryGetProperty("custom.best.mine", out _));
+        Assert.False(ints.TryGetProperty("totalcash", out _));
+
+        var wrong = dir.Write("wrong.json", career.Replace("\"goal\": 6", "\"goal\": 8"));
+        r = GameProcess.Run(Headless(dir, "--level", wrong));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal($"zombie-siege: level {wrong}: goal 8 but its groups and waves bring 6", Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
     public void Step_on_a_missing_button_stops_with_exit_3_naming_it()
     {
         using var dir = new TempDir();

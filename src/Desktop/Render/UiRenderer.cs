@@ -29,26 +29,11 @@ public sealed unsafe class UiRenderer : IDisposable
     private static Color Mul(Color c, float f, float alpha = 1f) =>
         new((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), (byte)Math.Clamp(c.A * alpha, 0, 255));
 
-    /// <summary>Notes every character the UI will show this frame, then builds the atlases that need it.</summary>
+    /// <summary>Takes faces found in the background and lets go of layouts no longer shown.</summary>
     public void PrepareText()
     {
-        var draw = _engine.Ui.DrawList;
-        for (int i = 0; i < draw.Count; i++) RequireFor(draw[i]);
-        var world = _engine.Ui.WorldDrawList;
-        for (int i = 0; i < world.Count; i++) RequireFor(world[i]);
-        _text.Fonts.Commit();
-    }
-
-    private void RequireFor(UiBox box)
-    {
-        var o = box.Owner;
-        if (o.Get<UiText>() is { IsLive: true } t) _text.Require(t.Text);
-        if (o.Get<UiDropdown>() is { IsLive: true } d)
-        {
-            _text.Require(d.Caption);
-            if (d.Expanded)
-                for (int i = 0; i < d.Options.Count; i++) _text.Require(d.Options[i]);
-        }
+        _text.Fonts.FinishLookup(wait: false);
+        _text.EndFrame();
     }
 
     // ---------------- screen ----------------

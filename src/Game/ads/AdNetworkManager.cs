@@ -195,13 +195,21 @@ public class AdNetworkManager : Component
         // The previous object is dropped, not destroyed.
         var ad = Sdk.CreateRewarded(Ids.rewardVideoAdId.android);
         rewardedAd = ad;
-        ad.Loaded += HandleRewardedAdLoaded;
-        ad.FailedToLoad += HandleRewardedAdFailedToLoad;
+        // A dropped or replaced ad still reports its load: only the current one counts.
+        ad.Loaded += () => { if (ad == rewardedAd) HandleRewardedAdLoaded(); };
+        ad.FailedToLoad += m => { if (ad == rewardedAd) HandleRewardedAdFailedToLoad(m); };
         ad.Opening += HandleRewardedAdOpening;
         ad.FailedToShow += HandleRewardedAdFailedToShow;
         ad.UserEarnedReward += HandleUserEarnedReward;
         ad.Closed += HandleRewardedAdClosed;
         ad.Load(CreateAdRequest());
+    }
+
+    /// <summary>Forgets the rewarded ad asked for, loaded or not, so it is never shown.</summary>
+    public void DropRewardedAd()
+    {
+        rewardedAd = null;
+        isRewardedAd = false;
     }
 
     public void ShowRewardedAd()
@@ -219,6 +227,7 @@ public class AdNetworkManager : Component
     {
         isRewardedAd = false;
         Log("0000000000 HandleRewardedAdFailedToLoad event received with message: " + message);
+        Ads?.ClearRewardRequest();
     }
 
     public void HandleRewardedAdOpening() => Log("0000000000 HandleRewardedAdOpening event received");
@@ -228,8 +237,7 @@ public class AdNetworkManager : Component
         Log("0000000000 HandleRewardedAdFailedToShow event received with message: " + message);
         if (Ads != null)
         {
-            Ads.isRewardForCash = false;
-            Ads.isRewardForDoubleCash = false;
+            Ads.ClearRewardRequest();
             Ads.loadingPanel?.SetActive(false);
         }
     }
@@ -251,6 +259,8 @@ public class AdNetworkManager : Component
             Ads?.RewardCallBack();
             isRewarded = false;
         }
+        // Closed before its reward: the request ends here, so no later video pays it.
+        Ads?.ClearRewardRequest();
         isRewardedAd = false;
         Ads?.loadingPanel?.SetActive(false);
         Ads?.ShowBanner();

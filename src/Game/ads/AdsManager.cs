@@ -36,6 +36,22 @@ public class AdsManager : Component
     public bool isRewardForGun;
     public bool isRewardForSpinWheel;
 
+    /// <summary>Makes <paramref name="kind"/> the one pending reward: a flag left by an earlier video would take this one's pay-out.</summary>
+    public void AskReward(RewardKind kind)
+    {
+        ClearRewardRequest();
+        switch (kind)
+        {
+            case RewardKind.Cash: isRewardForCash = true; break;
+            case RewardKind.DoubleCash: isRewardForDoubleCash = true; break;
+            case RewardKind.Gun: isRewardForGun = true; break;
+            case RewardKind.SpinWheel: isRewardForSpinWheel = true; break;
+        }
+    }
+
+    /// <summary>The pending video ended without paying (closed early, not loaded, refused offline): nothing stays owed.</summary>
+    public void ClearRewardRequest() => isRewardForCash = isRewardForDoubleCash = isRewardForGun = isRewardForSpinWheel = false;
+
     public bool isShowedOnLaunch;
     /// <summary>The ad-loading overlay screens show while a rewarded video loads.</summary>
     public SceneObject? loadingPanel;
@@ -189,9 +205,19 @@ public class AdsManager : Component
             RequestRewardedVideo();
             return;
         }
+        ClearRewardRequest();
         loadingPanel?.SetActive(false);
         internetObj?.SetActive(true);
         CallLater("Off", 1f, Off);
+    }
+
+    /// <summary>The player gave up waiting: the video in flight is dropped and pays nothing, here or on a later screen.</summary>
+    public void CancelRewardedVideo()
+    {
+        ClearRewardRequest();
+        if (AdNetworkManager.Inst is { } net && !net.Owner.IsGone) net.DropRewardedAd();
+        loadingPanel?.SetActive(false);
+        Log("Rewarded video cancelled");
     }
 
     public void RequestRewardedVideo() => AdNetworkManager.GetOrCreate(Engine).CreateAndLoadRewardedAd();
@@ -224,7 +250,8 @@ public class AdsManager : Component
             var page = AdHooks.Alive(AdHooks.CompletePage);
             page?.SetCash();
             isRewardForDoubleCash = false;
-            page?.rewardEarnedDoubleCash();
+            if (page == null) return; // nothing was paid
+            page.rewardEarnedDoubleCash();
             value = "Cash_Double";
         }
         else if (isRewardForGun)
@@ -356,3 +383,6 @@ public class AdsManager : Component
     public void HideOurAppBottomBanner() => ourAdBottomBanner?.SetActive(false);
     public void CloseOurAppBottomBanner() { }
 }
+
+/// <summary>What a requested rewarded video pays.</summary>
+public enum RewardKind { Cash, DoubleCash, Gun, SpinWheel }

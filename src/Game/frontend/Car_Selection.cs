@@ -51,7 +51,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
             index = LevelSelection.gunTounlock;
             LevelSelection.gunTounlock = 0;
         }
-        else index = Engine.Store.GetInt(StoreKeys.SelectedGun, 1);
+        else index = StoredSelection(StoreKeys.SelectedGun, 6);
         update_Cars();
         checkavailable();
         FrontServices.ShowBanner(Engine);
@@ -68,6 +68,18 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
     private SceneObject?[] Details => new[] { details1, details2, details3, details4, details5, details6 };
 
     public bool IsOwned(int gun) => Engine.Store.GetInt(StoreKeys.GunUnlocked(gun), 0) == 1;
+
+    /// <summary>A stored choice between 1 and <paramref name="max"/>; anything else (an edited or damaged save) counts as 1.</summary>
+    private int StoredSelection(string key, int max)
+    {
+        int v = Engine.Store.GetInt(key, 1);
+        if (v >= 1 && v <= max) return v;
+        Engine.Log.Warn($"Stored {key} {v.ToString(CultureInfo.InvariantCulture)} is out of range 1..{max.ToString(CultureInfo.InvariantCulture)}; using 1");
+        return 1;
+    }
+
+    /// <summary>Gun 6 has no cash price: the screen can show it but never sell it.</summary>
+    private static bool ForSale(int gun) => gun >= 2 && gun <= 5;
 
     public void update_Cars()
     {
@@ -95,6 +107,16 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
             BuyBtn?.SetActive(true);
             PlayBtn?.SetActive(false);
         }
+        ShowForSale();
+    }
+
+    private void ShowForSale()
+    {
+        if (BuyBtn?.Get<UiButton>() is not { } buy) return;
+        bool forSale = ForSale(index) || index == 1;
+        buy.Interactable = forSale;
+        if (BuyBtn.Child("Caption")?.Get<UiText>() is { } caption) caption.Text = forSale ? "UNLOCK" : "NOT FOR SALE";
+        if (!forSale && Car_Price != null) Car_Price.Text = "";
     }
 
     public void BuyThings()
@@ -102,6 +124,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         bool owned = index == 1 || IsOwned(index);
         BuyBtn?.SetActive(!owned);
         PlayBtn?.SetActive(owned);
+        ShowForSale();
         checkavailable();
     }
 
@@ -110,6 +133,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
         for (int k = 2; k <= cars_price.Length; k++)
         {
+            if (!ForSale(k)) continue; // a hint to a gun that cannot be bought is a dead end
             if (!int.TryParse(cars_price[k - 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var price))
             {
                 Engine.Log.Once("gun-price:" + k, $"Price text of gun {k} is not a number: '{cars_price[k - 1]}'");
@@ -126,9 +150,10 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         }
     }
 
-    public void Next_Btn() { index += 1; BuyThings(); update_Cars(); FrontServices.Click(Engine); }
+    // Paging is browsing, not navigation: it counts no click toward an interstitial.
+    public void Next_Btn() { index += 1; BuyThings(); update_Cars(); }
 
-    public void Prev_Btn() { index -= 1; BuyThings(); update_Cars(); FrontServices.Click(Engine); }
+    public void Prev_Btn() { index -= 1; BuyThings(); update_Cars(); }
 
     public void UnlockCarBtn() { index = unlockavailablecar; BuyThings(); update_Cars(); }
 
@@ -181,7 +206,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         Engine.Store.SetInt(StoreKeys.SelectedGun, SelectedCar);
         var scene = Engine.Store.GetInt(StoreKeys.SurvivalMode, 0) == 1
             ? SceneNames.Survival
-            : SceneNames.Level(Engine.Store.GetInt(StoreKeys.SelectedLevel, 1));
+            : SceneNames.Level(StoredSelection(StoreKeys.SelectedLevel, SceneNames.CareerLevels));
         LoadHeld(scene);
         FrontServices.Click(Engine);
     }
@@ -206,6 +231,15 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
 
     private IEnumerator<Wait> Activate(SceneLoad op)
     {
+        if (op.IsFailed)
+        {
+            // Nothing will take over: give the screen back, or it would stay covered and locked.
+            _leaving = false;
+            LoadingPage?.SetActive(false);
+            effects?.SetActive(true);
+            update_Cars();
+            yield break;
+        }
         yield return Wait.NextFrame;
         yield return Wait.ForSeconds(1.5f);
         op.AllowActivation = true;

@@ -70,7 +70,7 @@ internal static class FrontServices
     {
         var ads = Ads;
         if (ads == null) { e.Log.Warn("No ads manager: the video for cash is not offered"); return; }
-        ads.isRewardForGun = true;
+        ads.AskReward(RewardKind.Gun);
         ads.loadingPanel?.SetActive(true);
         ads.ShowReward();
     }
@@ -79,9 +79,7 @@ internal static class FrontServices
     {
         var ads = Ads;
         if (ads == null) { e.Log.Warn("No ads manager: the video spin is not offered"); return; }
-        ads.isRewardForSpinWheel = true;
-        ads.isRewardForDoubleCash = false;
-        // The level-skip reward of the ads manager's flag set has no flag of its own here: nothing to clear.
+        ads.AskReward(RewardKind.SpinWheel);
         ads.loadingPanel?.SetActive(true);
         ads.ShowReward();
     }

@@ -46,12 +46,12 @@ public static class GameServices
         return string.IsNullOrEmpty(dir) ? null : Path.Combine(dir, name);
     }
 
-    /// <summary>Headless runs hold a frame while service work is in flight, so replies take no game time.</summary>
+    /// <summary>Runs of fixed frame times hold a frame while service work is in flight, so replies take no game time.</summary>
     public static MainThreadQueue MainThread(Engine e)
     {
         bool made = !e.Services.TryGet(out MainThreadQueue _);
         var q = MainThreadQueue.Of(e);
-        if (made && HasHost(e) && Options(e).Headless) q.HoldWhileWorking = true;
+        if (made && HasHost(e) && (Options(e).Headless || Options(e).Repeatable)) q.HoldWhileWorking = true;
         return q;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
@@ -35,7 +36,7 @@ public static class ServicesObject
         root.Add(new AnalyticsManager());
 
         var ads = new AdsManager { APPNAME = "ZombieSiege" };
-        ads.loadingPanel = LoadingOverlay(root);
+        ads.loadingPanel = LoadingOverlay(root, ads);
         ads.internetObj = Notice(root, "NoInternet", "No internet connection");
 
         ads.ourAd = UiKit.Backdrop(root, "OurAd", new ColorRgba(10, 10, 14, 240), active: false);
@@ -56,13 +57,15 @@ public static class ServicesObject
         return root;
     }
 
-    private static SceneObject LoadingOverlay(SceneObject root)
+    private static SceneObject LoadingOverlay(SceneObject root, AdsManager ads)
     {
         var panel = UiKit.Backdrop(root, "AdLoading", new ColorRgba(8, 8, 12, 220), active: false);
         var loading = UiKit.Label(panel, "LoadingTxt", "Loading video…", Vector2.Zero, new Vector2(800, 80), 44).Owner;
         var failed = UiKit.Label(panel, "LoadFailedTxt", "The video could not be loaded", Vector2.Zero, new Vector2(800, 80), 40, color: UiTheme.Accent).Owner;
         failed.SetActive(false);
         panel.Add(new AdLoadingScript { loadingTxt = loading, loadFailedTxt = failed });
+        // The back key gives up the video instead of leaving the screen under it with the request alive.
+        panel.Add(new EscapeBack { Action = ads.CancelRewardedVideo });
         return panel;
     }
 

@@ -329,6 +329,7 @@ public sealed partial class Engine
         {
             Log.Error($"Scene '{name}' couldn't be loaded because it is not registered");
             op.IsDone = true;
+            op.IsFailed = true;
             op.Progress = 1f;
             return op;
         }

@@ -49,6 +49,7 @@ public sealed class SceneRegistry
     private readonly Dictionary<string, SceneBuilder> _builders = new(StringComparer.Ordinal);
 
     public void Register(string name, SceneBuilder builder) => _builders[name] = builder;
+    public bool Remove(string name) => _builders.Remove(name);
     public bool Contains(string name) => _builders.ContainsKey(name);
     public bool TryGet(string name, out SceneBuilder builder) => _builders.TryGetValue(name, out builder!);
     public IEnumerable<string> Names => _builders.Keys;
@@ -68,5 +69,7 @@ public sealed class SceneLoad
     public bool IsDone { get; internal set; }
     /// <summary>Dropped because another scene took over while this load was still held back.</summary>
     public bool IsAbandoned { get; internal set; }
+    /// <summary>No scene of that name exists: the load ended at once without switching.</summary>
+    public bool IsFailed { get; internal set; }
     internal long RequestedFrame;
 }

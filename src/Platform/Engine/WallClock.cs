@@ -18,3 +18,22 @@ public sealed class ManualWallClock : IWallClock
     public DateTime Now { get; set; }
     public void Advance(TimeSpan by) => Now += by;
 }
+
+/// <summary>
+/// The device's time read once at the start, then moved on by the run's own clock: a run with fixed
+/// frame times sees the same calendar at the same frame every time it is played.
+/// </summary>
+public sealed class RunWallClock : IWallClock
+{
+    private readonly Clock _clock;
+
+    public RunWallClock(DateTime start, Clock clock)
+    {
+        Start = start;
+        _clock = clock;
+    }
+
+    /// <summary>The device's time when the run began (a replay keeps it).</summary>
+    public DateTime Start { get; }
+    public DateTime Now => Start + TimeSpan.FromSeconds(_clock.UnscaledTime);
+}

@@ -37,7 +37,7 @@ public static class PhysicsLayers
 
     public const int All = ~0;
     /// <summary>Layers 0, 10, 11, 13, 20: what an NPC's sight ray tests.</summary>
-    public const int NpcSight = 1059841;
+    public const int NpcSight = (1 << Default) | (1 << Npc) | (1 << Player) | (1 << Cover) | (1 << Glass);
     /// <summary>What the player's bullets can hit.</summary>
     public const int PlayerShots = (1 << Default) | (1 << Npc) | (1 << Cover) | (1 << Glass) | (1 << Ragdoll);
     /// <summary>What blocks the third-person camera.</summary>

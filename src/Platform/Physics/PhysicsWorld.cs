@@ -54,7 +54,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private PhysicsWorld(Engine engine)
     {
         Engine = engine;
-        _world = new World { SubstepCount = 2, Gravity = new JVector(0, -9.81f, 0) };
+        // The default solver's order of contacts changes from run to run, so two runs of one seed part
+        // ways at the first corpse; the repeatable order costs little at our body counts.
+        _world = new World { SubstepCount = 2, Gravity = new JVector(0, -9.81f, 0), SolveMode = SolveMode.Deterministic };
         _world.BroadPhaseFilter = this;
         _world.DynamicTree.Filter = TreePairs;
         _rayPre = proxy => Accept(proxy);

@@ -153,12 +153,12 @@ public class RewardTests
     }
 
     [Fact]
-    public void A_video_that_fails_to_load_leaves_the_flag_and_the_overlay_gives_up_by_itself()
+    public void A_video_that_fails_to_load_drops_its_request_and_the_overlay_gives_up_by_itself()
     {
         var rig = AskForCashVideo(fill: 0f);
         rig.H.Tick(1f);
         Assert.False(AdNetworkManager.Inst!.isRewardedAd);
-        Assert.True(rig.AdsManager.isRewardForCash);
+        Assert.False(rig.AdsManager.isRewardForCash);
         Assert.True(rig.H.IsActive(ServicesObject.Name + "/AdLoading"));
     }
 

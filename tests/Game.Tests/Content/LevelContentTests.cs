@@ -25,6 +25,7 @@ public class LevelContentTests
         Assert.Empty(EnemyKinds.Problems);
         Assert.All(lib.Levels, l => Assert.NotNull(l));
         Assert.NotNull(lib.Survival);
+        Assert.Contains("npc_arena", lib.Scenes.Keys);
         foreach (var place in lib.Places.Values)
         {
             foreach (var p in place.Props) Assert.True(Props.Known(p.Type), $"{place.Name}: prop type {p.Type}");
@@ -41,6 +42,7 @@ public class LevelContentTests
         var lib = ContentLibrary.Default();
         var data = lib.Level(n)!;
         Assert.DoesNotContain(h.Log.Lines, l => l.StartsWith("content:"));
+        Assert.Null(LevelCheck.DataProblem(data, lib.Place(data.Place), lib));
 
         // Counted from the built scene, not the data: placed enemies plus what every director's waves spawn.
         var manager = h.Get<GameManager>();
@@ -61,11 +63,7 @@ public class LevelContentTests
 
         // Every spawner, placed enemy and route waypoint stands on ground the player's start connects to.
         var nav = NavWorld.For(h.Engine.ActiveScene);
-        var grid = nav.Grid;
         var player = h.Get<PlayerWalker>().Transform.Position;
-        int start = grid.NearestWalkable(player, 1f, 1f);
-        Assert.True(start >= 0, $"level {n}: the player starts off the grid");
-        var field = nav.Fields.Get(start, nav.Frame);
         var points = new List<(string what, Vector3 at)>();
         var spawners = new List<NpcSpawnPoint>();
         waves.GetAllInChildren(spawners, includeInactive: true);
@@ -75,11 +73,7 @@ public class LevelContentTests
         h.Engine.FindComponents(routes, includeInactive: true);
         points.AddRange(routes.SelectMany(r => r.wayPoints).Select(w => ("waypoint " + w!.Owner.Path, w.Position)));
         if (data.Ally) points.Add(("ally", h.Find("Ally")!.Transform.Position));
-        foreach (var (what, at) in points)
-        {
-            int cell = grid.NearestWalkable(at, 1.2f, 1f);
-            Assert.True(cell >= 0 && field.DistanceAt(cell) != NavField.Unreached, $"level {n}: {what} at {at} is cut off from the player");
-        }
+        Assert.Null(LevelCheck.Unreached(nav, player, points));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
@@ -67,20 +68,19 @@ public class WeaponScreenTests
     }
 
     [Fact]
-    public void Paging_covers_guns_one_to_five_and_gun_six_is_reached_only_through_the_hint()
+    public void Paging_covers_guns_one_to_five_and_the_hint_never_points_to_gun_six()
     {
         var (h, screen) = Screen(250000, 0, 2, 3, 4, 5);
         Assert.False(h.IsActive("Prev_Btn"));
         for (int i = 0; i < 4; i++) h.Press("Next_Btn");
         Assert.Equal(5, Car_Selection.index);
         Assert.False(h.IsActive("Next_Btn"));
-        Assert.True(h.IsActive("Notify_Btn"));
-        Assert.Equal(6, screen.unlockavailablecar);
-        h.Press("Notify_Btn");
-        Assert.Equal(6, Car_Selection.index);
+        Assert.False(h.IsActive("Notify_Btn"));
+        // Gun 6 shown (a save that played it): nothing sells it, a direct call only logs.
+        Car_Selection.index = 6;
+        screen.update_Cars();
         Assert.True(screen.details6!.ActiveSelf);
-        Assert.True(h.IsActive("Buy_Btn"));
-        h.Press("Buy_Btn");
+        screen.Buy_BTn();
         Assert.False(screen.IsOwned(6));
         Assert.Equal(250000, h.Store.GetInt(StoreKeys.TotalCash));
         var ev = Front.Analytics(h).Recent.Last(e => e.Name == "car_unlocked");
@@ -135,5 +135,92 @@ public class WeaponScreenTests
         Assert.True(h.IsActive("CashHint"));
         h.Tick(1.05f);
         Assert.False(h.IsActive("CashHint"));
+    }
+
+    [Fact]
+    public void The_back_key_under_the_video_overlay_cancels_the_video_and_stays_on_the_screen()
+    {
+        var (h, _) = Screen();
+        h.Press("Video_Btn");
+        var ads = AdsManager.instance!;
+        Assert.True(ads.loadingPanel!.ActiveSelf);
+        h.Engine.Input.Tap(Key.Escape);
+        h.Frame();
+        Assert.False(ads.loadingPanel.ActiveSelf);
+        Assert.False(ads.isRewardForGun);
+        h.Tick(3f); // past the video's load time
+        Assert.Equal(SceneNames.GunSelection, h.Engine.ActiveScene.Name);
+        Assert.False(AdNetworkManager.Inst!.isRewardedAd);
+        Assert.False(((IScriptedAds)GameServices.AdNetwork(h.Engine)).CloseShownAd());
+        // The screen's own back still works once the overlay is gone.
+        h.Engine.Input.Tap(Key.Escape);
+        h.UntilScene(SceneNames.Menu, 3f);
+        Assert.Equal(0, h.Store.GetInt(StoreKeys.TotalCash));
+    }
+
+    [Fact]
+    public void Paging_through_the_guns_counts_no_click()
+    {
+        var (h, _) = Screen();
+        h.Press("Next_Btn").Frame().Press("Next_Btn").Frame().Press("Prev_Btn").Frame();
+        Assert.Equal(0, Front.Clicks(h));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(99)]
+    [InlineData(int.MinValue)]
+    public void A_stored_gun_out_of_range_opens_on_gun_one_with_play_shown(int stored)
+    {
+        var h = Front.Boot();
+        h.Store.SetInt(StoreKeys.SelectedGun, stored);
+        h.Load(SceneNames.GunSelection).Frame();
+        var screen = Front.In<Car_Selection>(h);
+        Assert.Equal(1, Car_Selection.index);
+        Assert.True(h.IsActive("Play_Btn"));
+        Assert.True(screen.Car1!.ActiveSelf);
+        Assert.Contains(h.Log.Lines, l => l.Contains("SelectedGun") && l.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(0)]
+    [InlineData(-4)]
+    public void A_stored_level_out_of_range_plays_level_one(int stored)
+    {
+        var (h, _) = Screen();
+        h.Store.SetInt(StoreKeys.SelectedLevel, stored);
+        h.Press("Play_Btn");
+        h.UntilScene(SceneNames.Level(1), 3f);
+        Assert.Contains(h.Log.Lines, l => l.Contains("SelectedLevel"));
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_load_gives_the_screen_back()
+    {
+        var (h, screen) = Screen();
+        h.Store.SetInt(StoreKeys.SurvivalMode, 1);
+        h.Engine.Scenes.Remove(SceneNames.Survival);
+        h.Press("Play_Btn").Frame(2);
+        Assert.False(h.IsActive("LoadingPage"));
+        Assert.True(screen.Car1!.ActiveSelf);
+        h.Press("Back_Btn");
+        h.UntilScene(SceneNames.Menu, 3f);
+    }
+
+    [Fact]
+    public void Gun_six_is_never_hinted_and_its_button_says_it_cannot_be_bought()
+    {
+        var (h, screen) = Screen(300000, 0, 2, 3, 4, 5);
+        Assert.False(h.IsActive("Notify_Btn"));
+        Car_Selection.index = 6;
+        screen.BuyThings();
+        screen.update_Cars();
+        h.Frame();
+        Assert.False(h.CanPress("Buy_Btn"));
+        Assert.False(h.IsActive("Play_Btn"));
+        Assert.True(h.IsActive("Buy_Btn"));
+        Assert.Equal(300000, h.Store.GetInt(StoreKeys.TotalCash));
     }
 }

@@ -24,7 +24,7 @@ public class NpcAttackTests
         var (f, ai, gun) = Enemy(20f);
         f.H.Until(() => ai.IsRoutineRunning(AI.AttackRoutine), 5f);
         f.Tick(1.5f);
-        Assert.Equal(2, f.AnimState(ai));
+        Assert.Equal(NpcAnim.Run, f.AnimState(ai));
         Assert.True(ai.agent!.HasPath);
         Assert.Equal(0, gun.ShotsFired);
         Assert.True(ai.Transform.Position.Length() < 19.5f);
@@ -40,7 +40,7 @@ public class NpcAttackTests
         f.H.Until(() =>
         {
             turned |= ai.turning;
-            if (f.AnimState(ai) == 3 && angleAtAttack < 0)
+            if (f.AnimState(ai) == NpcAnim.Attack && angleAtAttack < 0)
                 angleAtAttack = Rotation3.AngleBetween(ai.Transform.Forward, -ai.Transform.Position with { Y = 0 });
             return gun.ShotsFired > 0;
         }, 8f);

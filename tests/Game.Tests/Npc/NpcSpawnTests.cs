@@ -68,8 +68,9 @@ public class NpcSpawnTests
         Assert.Equal(2, ai.factionNum);
         Assert.Equal(2048f, ai.attackRange);
         Assert.Equal(30f, ai.attackRangeAmt);
+        Assert.Equal(1059841, ai.searchMask); // layers 0, 10, 11, 13 and 20
         Assert.Same(f.Player.Transform, ai.target);
-        Assert.Equal(2, f.AnimState(ai));
+        Assert.Equal(NpcAnim.Run, f.AnimState(ai));
         f.Tick(2f);
         Assert.True(ai.Transform.Position.Z < 20f, $"at {ai.Transform.Position}");
     }

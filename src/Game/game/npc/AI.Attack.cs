@@ -95,7 +95,7 @@ public partial class AI
                 {
                     if (attackFinished)
                     {
-                        // The shot sequence, run in place of a nested routine so a long fight allocates nothing.
+                        // The shot sequence (wind-up, the weapon fires, recovery), run in place of a nested routine so a long fight allocates nothing.
                         ShootBegin();
                         yield return Wait.ForSeconds(delayShootTime);
                         ShootFire();
@@ -149,24 +149,14 @@ public partial class AI
         agent.KeepAwayDistance = StandOff * shootRange + radius;
     }
 
-    /// <summary>One shot sequence: wind-up, the weapon fires, recovery.</summary>
-    public IEnumerator<Wait> Shoot()
-    {
-        ShootBegin();
-        yield return Wait.ForSeconds(delayShootTime);
-        ShootFire();
-        yield return Wait.ForSeconds(ShootRecovery());
-        ShootEnd();
-    }
-
     private void ShootBegin()
     {
         speedAmt = 0f;
         attackFinished = false;
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
-        SetAnimState(3);
-        AnimatorComponent?.SetTrigger("Attack");
+        SetAnimState(NpcAnim.Attack);
+        AnimatorComponent?.SetTrigger(NpcAnim.AttackTrigger);
     }
 
     private void ShootFire()
@@ -181,7 +171,7 @@ public partial class AI
     private void ShootEnd()
     {
         attackFinished = true;
-        SetAnimState(0);
+        SetAnimState(NpcAnim.Idle);
     }
 
     /// <summary>Plays a random clip of the set on the voice source, over whatever it plays.</summary>

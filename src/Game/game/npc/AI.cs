@@ -14,8 +14,8 @@ public partial class AI : NpcAgent
 {
     public const string NoNavmeshLine =
         "<color=red>NPC can't find Navmesh:</color> Please bake Navmesh for this scene or reposition NPC closer to navmesh.";
-    /// <summary>Layers 0, 10, 11, 13 and 20: what sight rays test.</summary>
-    public const int SightMask = 1059841;
+    /// <summary>What sight rays test (the player, NPCs, walls, cover, glass).</summary>
+    public const int SightMask = PhysicsLayers.NpcSight;
     public const float PassPeriod = 0.3f;
 
     // ---- behaviour switches and route ----
@@ -49,66 +49,6 @@ public partial class AI : NpcAgent
     public float walkStepTime = 1f, runStepTime = 1f;
     public string? stayFx1, stayFx2, followFx1, followFx2, jokeFx, jokeFx2;
     public int jokeActivate = 33;
-
-    // ---- references ----
-    public Transform myTransform = null!;
-    public Vector3 upVec = Vector3.UnitY;
-    public Animator? AnimatorComponent;
-    public readonly List<Collider> colliders = new();
-    public SceneObject? playerObj;
-    public SceneObject? NPCMgrObj;
-    /// <summary>What the NPC reads of the player's walker (capsule, lean, stance, drop time).</summary>
-    public INpcPlayer? PlayerWalkerComponent => PlayerLink;
-    /// <summary>The player's weapon as last heard.</summary>
-    public object? ActiveWeaponComponent;
-    public NpcWeapon? NpcWeaponComponent;
-    public NpcHealth? NpcHealthComponent;
-    public AudioSource? footstepsFx;
-
-    // ---- perception ----
-    public bool targetVisible;
-    public bool heardTarget;
-    public float timeout;
-    public bool pursueTarget;
-    public Vector3 targetPos;
-    public float targetDistance;
-    public Vector3 targetDirection;
-    public readonly List<RayHit> hits = new(64);
-    public bool sightBlocked;
-    public RayHit attackHit;
-    public float spawnTime = float.NegativeInfinity;
-    public int searchMask = SightMask;
-    public float attackRangeAmt = 30f;
-
-    // ---- attack ----
-    public float attackTime = -16f;
-    public bool attackFinished = true;
-    public float lastTauntTime;
-    public bool alertTaunt;
-
-    // ---- motion ----
-    public float speedAmt = 1f;
-    public float lastRunTime;
-    public Transform? curWayPoint;
-    public bool countBackwards;
-    public Vector3 startPosition;
-    public bool turning;
-    public bool cancelRotate;
-    public bool collisionState;
-    public float stepInterval = -1f;
-    public float yawAmt;
-    public bool animInit, animInitialized;
-
-    // ---- commands ----
-    public float commandedTime;
-    public float talkedTime;
-    public int jokeCount;
-    public float jokePlaying;
-
-    /// <summary>Whether the spawn sequence found no navigation grid and gave up.</summary>
-    public bool OffMesh { get; private set; }
-    /// <summary>Sight rays cast so far (the benchmark reads it).</summary>
-    public static long SightRays;
 
     public const string SpawnRoutine = "SpawnNPC", WatchRoutine = "StandWatch", PatrolRoutine = "Patrol",
         AttackRoutine = "AttackTarget", TurnRoutine = "RotateTowards", YawRoutine = "UpdateModelYaw", StepsRoutine = "PlayFootSteps";
@@ -163,7 +103,7 @@ public partial class AI : NpcAgent
         Owner.GetAllInChildren(colliders, includeInactive: true);
 
         attackRangeAmt = attackRange;
-        SetAnimState(0);
+        SetAnimState(NpcAnim.Idle);
         if (!spawned)
         {
             StopAllRoutines();
@@ -266,17 +206,17 @@ public partial class AI : NpcAgent
         bool hasPath = agent != null && agent.HasPath;
         if (speed > walkSpeed && hasPath)
         {
-            SetAnimState(2);
+            SetAnimState(NpcAnim.Run);
             stepInterval = runStepTime;
         }
         else if (speed > 0f && hasPath)
         {
-            SetAnimState(1);
+            SetAnimState(NpcAnim.Walk);
             stepInterval = walkStepTime;
         }
         else
         {
-            if (attackFinished && attackTime < Now) SetAnimState(0);
+            if (attackFinished && attackTime < Now) SetAnimState(NpcAnim.Idle);
             stepInterval = -1f;
         }
     }
@@ -287,7 +227,7 @@ public partial class AI : NpcAgent
         speedAmt = 0f;
         if (agent != null) agent.IsStopped = true;
         SetSpeed(0f);
-        if (attackFinished && attackTime < Now) SetAnimState(0);
+        if (attackFinished && attackTime < Now) SetAnimState(NpcAnim.Idle);
     }
 
     public void InitializeAnim()
@@ -317,7 +257,7 @@ public partial class AI : NpcAgent
         target = null;
     }
 
-    public void SetAnimState(int state) => AnimatorComponent?.SetInt("AnimState", state);
+    public void SetAnimState(int state) => AnimatorComponent?.SetInt(NpcAnim.StateParam, state);
 
     private float ClipLength(string clip) => Engine.Audio.Catalog.LengthOf(clip);
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Play;
@@ -36,6 +37,12 @@ public class completePage : Component, ILevelCompleteRewards
     public string minute = "", secondz = "";
     /// <summary>The result interstitial is over: one was closed, or none was due.</summary>
     public bool isAdShowed;
+
+    /// <summary>The player's own level this result is of (its file name), or null in the career and survival.</summary>
+    public string? customLevel;
+    public string customTitle = "";
+    /// <summary>The page's title (its text and the shade behind it).</summary>
+    public SceneObject? title;
 
     /// <summary>Seconds the reward and cash labels take to run up to their values.</summary>
     public float CountUpSeconds = 1f;
@@ -80,7 +87,8 @@ public class completePage : Component, ILevelCompleteRewards
         for (int i = 0; i < _scores.Length && i < table.Count; i++) _scores[i] = table[i];
     }
 
-    private bool Survival => Engine.Store.GetInt(StoreKeys.SurvivalMode) == 1;
+    private bool Custom => customLevel != null;
+    private bool Survival => !Custom && Engine.Store.GetInt(StoreKeys.SurvivalMode) == 1;
 
     public override void OnCreated()
     {
@@ -126,7 +134,8 @@ public class completePage : Component, ILevelCompleteRewards
         selectelvl = LevelSelection.selectedLevel;
         int n = selectelvl;
 
-        if (!Survival)
+        if (Custom) CustomWin(store);
+        else if (!Survival)
         {
             AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine), new AnalyticsParameter("Mode", "Mode_Normal"));
             var key = StoreKeys.LevelCompleted(n);
@@ -143,7 +152,7 @@ public class completePage : Component, ILevelCompleteRewards
 
         CallLater("rewardDialog", 0.5f, () =>
         {
-            if (RemoteConfigManager.GetRemoteValue(Constants.REWARD_DIALOG) == "true") rewardFrame?.SetActive(true);
+            if (!Custom && RemoteConfigManager.GetRemoteValue(Constants.REWARD_DIALOG) == "true") rewardFrame?.SetActive(true);
         });
 
         if (_xp != null) _xp.Seconds = CountUpSeconds;
@@ -214,6 +223,28 @@ public class completePage : Component, ILevelCompleteRewards
         ResultAds.ShowRectangleBanner();
     }
 
+    /// <summary>A custom win: no pay, no career key; only its own best time (whole seconds, lower is better).</summary>
+    private void CustomWin(ProgressStore store)
+    {
+        rewardBtn?.SetActive(false);
+        var clock = Timer.instance ?? timerScript;
+        int whole = clock == null ? 0 : WholeSeconds(clock.runningTimer);
+        var key = CustomLevels.BestTimeKey(customLevel!);
+        int best = store.GetInt(key, int.MaxValue);
+        if (best < 0) best = int.MaxValue; // a damaged value is no record
+        if (whole < best) { store.SetInt(key, whole); best = whole; }
+        Log($"Custom level {customLevel} won in {whole} s (best {best} s)");
+        if (title != null)
+            SetTitle(title, (customTitle.Length > 0 ? customTitle.ToUpperInvariant() : "LEVEL") + " CLEARED · BEST " +
+                             (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture));
+    }
+
+    private static void SetTitle(SceneObject title, string text)
+    {
+        foreach (var child in title.Transform.Children)
+            if (child.Owner.Get<UiText>() is { } t) t.Text = text;
+    }
+
     // ---------------- reward ----------------
 
     private static int WholeSeconds(float seconds) => seconds > 0f ? (int)Math.Min(seconds, int.MaxValue) : 0;
@@ -221,6 +252,7 @@ public class completePage : Component, ILevelCompleteRewards
     /// <summary>The reward of this result, or null when a career level number is outside 1 .. 25.</summary>
     private int? Reward()
     {
+        if (Custom) return null;
         if (Survival)
         {
             var clock = timerScript ?? Timer.instance;
@@ -235,6 +267,12 @@ public class completePage : Component, ILevelCompleteRewards
     public void Complete_Things()
     {
         var r = Reward();
+        if (Custom)
+        {
+            ShowXP(0);
+            zombieskilled_Txt?.SetNumber(GameManager.instance?.Level_EnemyCount ?? ShooterKit.KillCounter);
+            return;
+        }
         if (r == null) return;
         int reward = r.Value;
         ShowXP(reward);
@@ -279,9 +317,7 @@ public class completePage : Component, ILevelCompleteRewards
         if (ads == null) { Engine.Log.Warn("No ads manager: the video reward is not offered"); return; }
         if (ads.CheckInternet())
         {
-            // One request at a time: a stale flag of the other kind would take this video's pay-out.
-            ads.isRewardForCash = !doubleCash;
-            ads.isRewardForDoubleCash = doubleCash;
+            ads.AskReward(doubleCash ? RewardKind.DoubleCash : RewardKind.Cash);
             ads.loadingPanel?.SetActive(true);
             ads.ShowReward();
         }
@@ -370,7 +406,7 @@ public class completePage : Component, ILevelCompleteRewards
         if (!BeginLeave()) return;
         Unsubscribe();
         ResultAds.HideRectangleBanner();
-        int n = LevelSelection.selectedLevel;
+        int n = Custom ? 0 : LevelSelection.selectedLevel;
         // After the last level there is no next scene: back to the level selection, as with the switch off.
         bool direct = RemoteConfigManager.GetRemoteValue(Constants.DIRECTNEXTLEVEL) == "true"
                       && n >= 1 && n < SceneNames.CareerLevels;

@@ -61,13 +61,13 @@ public sealed class NpcFigure : Component
         if (_dead || _anim == null) return;
         float dt = Dt;
         float t = Now + _seed;
-        int state = _anim.GetInt("AnimState");
-        if (_anim.ConsumeTrigger("Attack")) _attackStart = Now;
+        int state = _anim.GetInt(NpcAnim.StateParam);
+        if (_anim.ConsumeTrigger(NpcAnim.AttackTrigger)) _attackStart = Now;
 
         float speed = _agent != null ? new Vector2(_agent.Velocity.X, _agent.Velocity.Z).Length() : 0f;
-        bool moving = (state == 1 || state == 2) && speed > 0.05f;
+        bool moving = (state == NpcAnim.Walk || state == NpcAnim.Run) && speed > 0.05f;
         _moveBlend = Approach(_moveBlend, moving ? 1f : 0f, dt * 6f);
-        _runBlend = Approach(_runBlend, state == 2 ? 1f : 0f, dt * 5f);
+        _runBlend = Approach(_runBlend, state == NpcAnim.Run ? 1f : 0f, dt * 5f);
         _phase += speed * dt / MathF.Max(0.1f, stride) * MathF.PI;
 
         float s = MathF.Sin(_phase);
@@ -85,7 +85,7 @@ public sealed class NpcFigure : Component
         // The blow: wind-up as long as the NPC's own wind-up, a quick strike, an easy recovery.
         float windup = _ai?.delayShootTime ?? 0.35f;
         float since = Now - _attackStart;
-        if (state == 3 || since < windup + 0.6f)
+        if (state == NpcAnim.Attack || since < windup + 0.6f)
         {
             float up, hitLean;
             if (since < windup) { float k = Ease(since / windup); up = -150f * k + armBase * (1 - k); hitLean = -10f * k; }

@@ -1,0 +1,95 @@
+using System.Globalization;
+using ZombieSiege.Platform;
+
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
+
+namespace ZombieSiege.Game.Frontend;
+
+/// <summary>
+/// The "Custom" page of the level selection: the player's own level files, a page of rows at a time.
+/// A good file shows its title and best time and can be played; a broken one shows its first problem.
+/// The folder is read again each time the page opens, so a file saved meanwhile shows up.
+/// </summary>
+public sealed class CustomLevelsPage : Component
+{
+    public SceneObject? levelSelectionPage;
+    public SceneObject? Loadingpage;
+    /// <summary>Fixed rows, filled from the list: the row, its title, its second line, its play button.</summary>
+    public SceneObject[] rows = Array.Empty<SceneObject>();
+    public UiText[] titles = Array.Empty<UiText>();
+    public UiText[] lines = Array.Empty<UiText>();
+    public SceneObject[] playButtons = Array.Empty<SceneObject>();
+    public UiText? emptyText;
+    public UiText? pageText;
+    public SceneObject? prevbtn, nextbtn;
+
+    /// <summary>The files as last read, by name.</summary>
+    public readonly List<CustomLevel> Levels = new();
+    public int page;
+    private bool _loading;
+
+    public override void OnEnabled()
+    {
+        Levels.Clear();
+        var dir = Engine.Services.Get<RunOptions>()?.DataDir;
+        if (!string.IsNullOrEmpty(dir)) Levels.AddRange(CustomLevels.List(dir, ContentLibrary.Default(Engine.Log), Engine.Log));
+        page = 0;
+        Show();
+    }
+
+    private int Pages => Math.Max(1, (Levels.Count + rows.Length - 1) / Math.Max(1, rows.Length));
+
+    private void Show()
+    {
+        page = Math.Clamp(page, 0, Pages - 1);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            int at = page * rows.Length + i;
+            bool used = at < Levels.Count;
+            rows[i].SetActive(used);
+            if (!used) continue;
+            var l = Levels[at];
+            titles[i].Text = l.Title;
+            titles[i].Color = l.Playable ? UiTheme.Text : UiTheme.TextDim;
+            lines[i].Text = l.Playable ? l.Name + ".json · " + BestTime(l) : l.Name + ".json: " + l.Problem;
+            lines[i].Color = l.Playable ? UiTheme.TextDim : UiTheme.Accent;
+            playButtons[i].SetActive(l.Playable);
+        }
+        emptyText?.Owner.SetActive(Levels.Count == 0);
+        if (pageText != null) pageText.Text = Pages > 1 ? (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + Pages.ToString(CultureInfo.InvariantCulture) : "";
+        prevbtn?.SetActive(page > 0);
+        nextbtn?.SetActive(page < Pages - 1);
+    }
+
+    private string BestTime(CustomLevel l)
+    {
+        int best = Engine.Store.GetInt(CustomLevels.BestTimeKey(l.Name), -1);
+        if (best < 0) return "no best time yet";
+        return "best " + (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Plays the row's level (its position on the page shown, from 0).</summary>
+    public void PlayCustom(int row)
+    {
+        int at = page * rows.Length + row;
+        if (_loading || row < 0 || row >= rows.Length || at >= Levels.Count || !Levels[at].Playable) return;
+        _loading = true;
+        CustomLevelChoice.Set(Engine, Levels[at]);
+        Loadingpage?.SetActive(true);
+        var op = Engine.LoadSceneAsync(CustomLevels.SceneName);
+        op.AllowActivation = false;
+        StartRoutine(completePage.ReleaseAfter(op, 1f), "LoadCustom");
+        FrontServices.Click(Engine);
+    }
+
+    public void NextCustomPage() { page++; Show(); }
+    public void PrevCustomPage() { page--; Show(); }
+
+    public void Back()
+    {
+        if (_loading) return;
+        levelSelectionPage?.SetActive(true);
+        Owner.SetActive(false);
+    }
+}
