@@ -13,9 +13,9 @@ public sealed class Ragdoll : Component
 {
     private static int _nextGroup = 1000;
     private readonly List<Constraint> _joints = new();
-    // Scratch of Activate (main thread only): a death allocates no lists of its own.
-    private static readonly List<Collider> ScratchAll = new();
-    private static readonly List<Collider?> ScratchParents = new();
+    // Scratch of Activate, one per thread (tests run engines side by side): a death allocates no lists of its own.
+    [ThreadStatic] private static List<Collider>? _scratchAll;
+    [ThreadStatic] private static List<Collider?>? _scratchParents;
 
     public readonly List<Collider> Parts = new();
     /// <summary>Largest swing of a part away from its parent, degrees.</summary>
@@ -37,7 +37,7 @@ public sealed class Ragdoll : Component
         var world = PhysicsWorld.For(Owner.Scene);
 
         // The living colliders (the walking capsule, a trigger) step aside.
-        var all = ScratchAll;
+        var all = _scratchAll ??= new List<Collider>();
         all.Clear();
         Owner.GetAllInChildren(all);
         foreach (var c in all)
@@ -45,7 +45,7 @@ public sealed class Ragdoll : Component
         all.Clear();
 
         // Parts become siblings under the root so each one's world pose can be written independently.
-        var parentOf = ScratchParents;
+        var parentOf = _scratchParents ??= new List<Collider?>();
         parentOf.Clear();
         foreach (var p in Parts)
         {

@@ -199,8 +199,9 @@ public static class NumberTexts
 {
     private static readonly string[] Cache = Make(1000);
     private const int Recent = 256;
-    private static readonly int[] RecentValue = new int[Recent];
-    private static readonly string?[] RecentText = new string?[Recent];
+    // One table per thread: tests run engines side by side.
+    [ThreadStatic] private static int[]? _recentValue;
+    [ThreadStatic] private static string?[]? _recentText;
 
     private static string[] Make(int n)
     {
@@ -212,13 +213,14 @@ public static class NumberTexts
     public static string Of(int n)
     {
         if (n >= 0 && n < Cache.Length) return Cache[n];
-        // Read and written on the main thread only: the HUD and the pages that show counts.
+        var values = _recentValue ??= new int[Recent];
+        var texts = _recentText ??= new string?[Recent];
         int slot = n & (Recent - 1);
-        var text = RecentText[slot];
-        if (text != null && RecentValue[slot] == n) return text;
+        var text = texts[slot];
+        if (text != null && values[slot] == n) return text;
         text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        RecentValue[slot] = n;
-        RecentText[slot] = text;
+        values[slot] = n;
+        texts[slot] = text;
         return text;
     }
 }
