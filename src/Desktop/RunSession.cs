@@ -1,4 +1,5 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
@@ -98,6 +99,7 @@ public sealed class RunSession
         if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{first}'");
         if (o.Bot) GameCommands.EnableBot(engine);
         if (session.Script != null) engine.AddSystem(session.Script);
+        SelectionState.SelectForDirectStart(engine, first);
         engine.StartScene(first);
         output.Flush();
         return session;
