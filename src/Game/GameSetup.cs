@@ -19,8 +19,6 @@ public static class GameSetup
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
         ContentLevelBuilder.Register(engine.Scenes);
-        NpcArena.Register(engine.Scenes);
         LevelCommands.Install();
-        PlaceholderScenes.Register(engine.Scenes);
     }
 }

@@ -6,7 +6,7 @@ using ZombieSiege.Platform;
 
 namespace ZombieSiege.EndToEnd.Tests;
 
-/// <summary>The host's pure pieces: options, text shaping, font files, sound placement, the handedness flip.</summary>
+/// <summary>The host's pure pieces: options, font files, sound placement, the handedness flip.</summary>
 public class HostPartsTests
 {
     [Fact]
@@ -50,34 +50,6 @@ public class HostPartsTests
             Assert.EndsWith(Path.Combine(".local", "share", "zombie-siege"), RunSession.ResolveDataDir(null));
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg); }
-    }
-
-    private static int[] Shape(string text, Func<int, bool>? canDraw = null)
-    {
-        var buf = new int[2];
-        int n = Shaping.Shape(text, ref buf, canDraw ?? (_ => true));
-        return buf[..n];
-    }
-
-    [Theory]
-    // "Arabic": ain initial, reh final, beh initial (reh does not join forward), alef maksura final; drawn right to left.
-    [InlineData("عربى", new[] { 0xFEF0, 0xFE91, 0xFEAE, 0xFECB })]
-    [InlineData("لا", new[] { 0xFEFB })]
-    [InlineData("ب", new[] { 0xFE8F })]
-    [InlineData("A عربى B", new[] { 'A', ' ', 0xFEF0, 0xFE91, 0xFEAE, 0xFECB, ' ', 'B' })]
-    // The short i of Hindi is written before the consonant it follows.
-    [InlineData("हिन्दी", new[] { 0x093F, 0x0939, 0x0928, 0x094D, 0x0926, 0x0940 })]
-    [InlineData("Tiếng Việt", new[] { 'T', 'i', 0x1EBF, 'n', 'g', ' ', 'V', 'i', 0x1EC7, 't' })]
-    [InlineData("日本語", new[] { 0x65E5, 0x672C, 0x8A9E })]
-    public void Text_is_shaped_into_drawing_order(string text, int[] expected)
-    {
-        Assert.Equal(expected, Shape(text));
-    }
-
-    [Fact]
-    public void Joined_forms_without_glyphs_fall_back_to_the_plain_letters()
-    {
-        Assert.Equal(new[] { 0x0649, 0x0628, 0x0631, 0x0639 }, Shape("عربى", c => c < 0xFB00));
     }
 
     // A minimal font: head, hhea and a format 4 cmap mapping the given ranges.
@@ -211,6 +183,17 @@ public class HostPartsTests
         Assert.Equal(ours.X, theirs.X, 4);
         Assert.Equal(ours.Y, theirs.Y, 4);
         Assert.Equal(ours.Z, theirs.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(0.6f, 120f)]   // a zombie in his face: held to the cap
+    [InlineData(2f, 120f)]
+    [InlineData(8f, 70.6f)]    // far off: shrinks with distance as before
+    public void A_health_board_never_shows_wider_than_its_cap(float depth, float pixels)
+    {
+        const float focal = 565f, width = 100f, scale = 0.01f;
+        float k = UiRenderer.BoardScale(scale, width, focal, depth);
+        Assert.Equal(pixels, width * k * focal / depth, 1);
     }
 
     [Fact]

@@ -29,26 +29,11 @@ public sealed unsafe class UiRenderer : IDisposable
     private static Color Mul(Color c, float f, float alpha = 1f) =>
         new((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), (byte)Math.Clamp(c.A * alpha, 0, 255));
 
-    /// <summary>Notes every character the UI will show this frame, then builds the atlases that need it.</summary>
+    /// <summary>Takes faces found in the background and lets go of layouts no longer shown.</summary>
     public void PrepareText()
     {
-        var draw = _engine.Ui.DrawList;
-        for (int i = 0; i < draw.Count; i++) RequireFor(draw[i]);
-        var world = _engine.Ui.WorldDrawList;
-        for (int i = 0; i < world.Count; i++) RequireFor(world[i]);
-        _text.Fonts.Commit();
-    }
-
-    private void RequireFor(UiBox box)
-    {
-        var o = box.Owner;
-        if (o.Get<UiText>() is { IsLive: true } t) _text.Require(t.Text);
-        if (o.Get<UiDropdown>() is { IsLive: true } d)
-        {
-            _text.Require(d.Caption);
-            if (d.Expanded)
-                for (int i = 0; i < d.Options.Count; i++) _text.Require(d.Options[i]);
-        }
+        _text.Fonts.FinishLookup(wait: false);
+        _text.EndFrame();
     }
 
     // ---------------- screen ----------------
@@ -279,6 +264,16 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---------------- world canvases ----------------
 
+    /// <summary>Widest a world board (a health bar) may show, in screen pixels: one up close must not swell over the HUD.</summary>
+    public const float MaxBoardPixels = 120f;
+
+    /// <summary>World units per canvas pixel of a board <paramref name="width"/> canvas pixels wide at that depth, shrunk to keep it within <see cref="MaxBoardPixels"/>.</summary>
+    public static float BoardScale(float worldScale, float width, float focal, float depth)
+    {
+        float pixels = width * worldScale * focal / MathF.Max(depth, 1e-3f);
+        return pixels > MaxBoardPixels ? worldScale * MaxBoardPixels / pixels : worldScale;
+    }
+
     /// <summary>
     /// Draws world-space canvases as boards facing the camera, inside the 3D pass: walls hide them,
     /// distance shrinks them. Called by the scene renderer after the world meshes.
@@ -310,8 +305,8 @@ public sealed unsafe class UiRenderer : IDisposable
                 current = box.Canvas;
                 var p = current.Transform.Position;
                 float depth = Vector3.Dot(p - camPos, fwd);
-                float k = current.WorldScale;
                 var size = current.ReferenceSize;
+                float k = BoardScale(current.WorldScale, size.X, focal, MathF.Max(depth, cam.Near));
                 float reach = size.Length() / 2f * k;
                 var to = p - camPos;
                 visible = depth > cam.Near - reach && depth < cam.Far + reach

@@ -1,57 +1,44 @@
 using System.Diagnostics;
-using Raylib_cs;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
 
 /// <summary>
-/// The fonts of the window, found through fontconfig: a main face for Latin, Cyrillic and Greek and
-/// a face per other script the game shows. Atlases hold only the characters seen so far; when new
-/// ones turn up the face's atlas is rebuilt once (not every frame). Without any face the built-in
-/// font draws what it can.
+/// The faces the game draws with, found through fontconfig: a main face for Latin, Cyrillic and Greek
+/// and a face per other script the game shows. The main face is read at once, the others in the
+/// background (a CJK collection is large) and waited for the first time a character needs them.
 /// </summary>
-public sealed unsafe class FontSet : IDisposable
+public sealed class FontSet
 {
-    /// <summary>Pixel height at which atlases are rasterised; drawn larger or smaller by scaling.</summary>
-    public const int AtlasSize = 64;
-
-    // Languages whose faces we look for, main first; the scripts below name them.
+    // Languages whose faces we look for, main first; ScriptLanguage names them.
     private static readonly string[] Languages = { "en", "ru", "el", "vi", "ja", "zh-cn", "zh-tw", "ko", "ar", "th", "hi" };
 
-    private sealed class Face
-    {
-        public required FontFace Data;
-        /// <summary>Draw size and baseline shift (fraction of the size) that match this face's em and baseline to the main face's.</summary>
-        public float SizeFactor = 1f, Shift;
-        public Font Font;
-        public bool Loaded;
-        public bool Dirty;
-        public readonly HashSet<int> Chars = new();
-        public readonly Dictionary<int, int> GlyphOf = new();
-    }
-
     private readonly Log _log;
-    private readonly List<Face> _faces = new();
-    private readonly Dictionary<string, Face?> _byLanguage = new();
-    private readonly Dictionary<int, (Face? face, int glyph)> _glyphs = new();
-    private readonly HashSet<int> _pending = new();
-    private readonly Dictionary<int, int> _builtinGlyphs = new();
+    private readonly List<FontFace> _faces = new();
+    private readonly Dictionary<string, int> _byLanguage = new();
     private Task<List<(string lang, string path, FontFace? face, string? error)>>? _lookup;
     private bool _lookupDone;
-    private Font _builtin;
+    private string _hanLanguage = "ja";
 
     public FontSet(Log log) { _log = log; }
+
+    public IReadOnlyList<FontFace> Faces => _faces;
+
+    /// <summary>The main face's line height in ems: every face is drawn at the main face's em and baseline.</summary>
+    public float EmPerLine => _faces.Count == 0 ? 0.8f : (float)_faces[0].UnitsPerEm / (_faces[0].Ascent - _faces[0].Descent);
+    /// <summary>Baseline below the line's top, as a part of the line height.</summary>
+    public float Baseline => _faces.Count == 0 ? 0.8f : (float)_faces[0].Ascent / (_faces[0].Ascent - _faces[0].Descent);
+
+    /// <summary>Raised when a face joins (layouts made before it may use another face).</summary>
+    public int Version { get; private set; }
 
     /// <summary>Finds the main face now and the others in the background.</summary>
     public void Start()
     {
-        _builtin = Raylib.GetFontDefault();
-        for (int i = 0; i < _builtin.GlyphCount; i++) _builtinGlyphs[_builtin.Glyphs[i].Value] = i;
         var main = Match("en");
-        if (main != null) AddFace("en", main.Value.path, Read(main.Value.path, main.Value.index, out var err), err);
-        if (_faces.Count == 0) _log.Once("font-fallback", "No system font found through fontconfig; using the built-in font");
+        if (main != null) AddFace("en", main.Value.path, FontFace.Load(main.Value.path, main.Value.index, out var err), err);
+        if (_faces.Count == 0) _log.Once("font-fallback", "No system font found through fontconfig; text is not drawn");
         var mainPath = main?.path;
-        // The other scripts' faces are found and read off the main thread (a CJK collection is large).
         _lookup = Task.Run(() =>
         {
             var found = new List<(string, string, FontFace?, string?)>();
@@ -60,18 +47,34 @@ public sealed unsafe class FontSet : IDisposable
             {
                 if (Match(Languages[i]) is not { } m) continue;
                 if (m.path == mainPath) { found.Add((Languages[i], m.path, null, null)); continue; }
-                if (!read.TryGetValue(m.path, out var r))
+                string key = m.path + "#" + m.index;
+                if (!read.TryGetValue(key, out var r))
                 {
-                    r.face = Read(m.path, m.index, out r.error);
-                    read[m.path] = r;
+                    r.face = FontFace.Load(m.path, m.index, out r.error);
+                    read[key] = r;
                 }
-                found.Add((Languages[i], m.path, r.face, r.error));
+                found.Add((Languages[i], key, r.face, r.error));
             }
             return found;
         });
     }
 
-    private static FontFace? Read(string path, int index, out string? error) => FontFace.Load(path, index, out error);
+    /// <summary>Finds every face before returning (tests and tools that lay text out at once).</summary>
+    public void StartAndWait()
+    {
+        Start();
+        FinishLookup(wait: true);
+    }
+
+    /// <summary>
+    /// The language whose face draws Han ideographs (shared by Chinese and Japanese, with different
+    /// preferred shapes): "ja", "zh-cn", "zh-tw" or "ko".
+    /// </summary>
+    public string HanLanguage
+    {
+        get => _hanLanguage;
+        set { if (value != _hanLanguage) { _hanLanguage = value; Version++; } }
+    }
 
     /// <summary>fc-match for a language, run with an argument list (no shell).</summary>
     private static (string path, int index)? Match(string lang)
@@ -98,34 +101,22 @@ public sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private void AddFace(string lang, string path, FontFace? data, string? error)
+    private void AddFace(string lang, string key, FontFace? data, string? error)
     {
-        // Faces of one collection share their characters: one atlas serves them all.
-        foreach (var f in _faces)
-            if (f.Data.Path == path) { _byLanguage[lang] = f; return; }
+        for (int i = 0; i < _faces.Count; i++)
+            if (_faces[i].Path + "#" + _faces[i].Index == key || _faces[i].Path == key) { _byLanguage[lang] = i; return; }
         if (data == null)
         {
-            _log.Once("font-bad:" + path, $"Font {path} could not be read ({error}); skipped");
-            _byLanguage[lang] = null;
+            _log.Once("font-bad:" + key, $"Font {key} could not be read ({error}); skipped");
             return;
         }
-        var face = new Face { Data = data };
-        // Printable ASCII always joins an atlas: the packer sizes the atlas by the glyphs' total
-        // area and fails on a few wide glyphs alone.
-        for (int c = 32; c < 127; c++)
-            if (data.Has(c)) face.Chars.Add(c);
-        if (_faces.Count > 0)
-        {
-            var m = _faces[0].Data;
-            float mLine = m.Ascent - m.Descent, fLine = data.Ascent - data.Descent;
-            face.SizeFactor = (float)m.UnitsPerEm / mLine * (fLine / data.UnitsPerEm);
-            face.Shift = m.Ascent / mLine - face.SizeFactor * data.Ascent / fLine;
-        }
-        _faces.Add(face);
-        _byLanguage[lang] = face;
+        _faces.Add(data);
+        _byLanguage[lang] = _faces.Count - 1;
+        Version++;
     }
 
-    private void FinishLookup(bool wait)
+    /// <summary>Takes the background lookup's faces once it is done (or waits for it).</summary>
+    public void FinishLookup(bool wait)
     {
         if (_lookupDone || _lookup == null) return;
         if (!wait && !_lookup.IsCompleted) return;
@@ -136,7 +127,7 @@ public sealed unsafe class FontSet : IDisposable
         foreach (var (lang, path, face, error) in found) AddFace(lang, path, face, error);
     }
 
-    private static string? ScriptLanguage(int c)
+    private string? ScriptLanguage(int c)
     {
         if (c < 0x0370) return null;
         if (c < 0x0400) return "el";
@@ -145,130 +136,28 @@ public sealed unsafe class FontSet : IDisposable
         if (c >= 0x0900 && c <= 0x097F) return "hi";
         if (c >= 0x0E00 && c <= 0x0E7F) return "th";
         if (c >= 0x1100 && c <= 0x11FF || c >= 0x3130 && c <= 0x318F || c >= 0xAC00 && c <= 0xD7AF) return "ko";
-        if (c >= 0x2E80 && c <= 0x9FFF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF || c >= 0x20000) return "ja";
+        if (c >= 0x3040 && c <= 0x30FF) return "ja";
+        if (c >= 0x2E80 && c <= 0x9FFF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF || c >= 0x20000) return _hanLanguage;
         if (c >= 0x1E00 && c <= 0x1EFF) return "vi";
         return null;
     }
 
-    /// <summary>True when the character will have a glyph once seen (used to pick joined Arabic forms).</summary>
-    public bool CanDraw(int c)
-    {
-        if (_glyphs.TryGetValue(c, out var g)) return g.face != null || g.glyph >= 0;
-        return Choose(c) != null || _builtinGlyphs.ContainsKey(c);
-    }
-
-    private Face? Choose(int c)
+    /// <summary>The face that draws the character: its script's face, else the first that has it; -1 when none has it.</summary>
+    public int Choose(int c)
     {
         var lang = ScriptLanguage(c);
         if (lang != null)
         {
             FinishLookup(wait: true);
-            if (_byLanguage.TryGetValue(lang, out var pref) && pref != null && pref.Data.Has(c)) return pref;
+            if (_byLanguage.TryGetValue(lang, out var pref) && _faces[pref].Has(c)) return pref;
         }
-        foreach (var f in _faces) if (f.Data.Has(c)) return f;
+        for (int i = 0; i < _faces.Count; i++) if (_faces[i].Has(c)) return i;
         if (!_lookupDone && c > 0x7F)
         {
             FinishLookup(wait: true);
-            foreach (var f in _faces) if (f.Data.Has(c)) return f;
+            for (int i = 0; i < _faces.Count; i++) if (_faces[i].Has(c)) return i;
         }
-        return null;
-    }
-
-    /// <summary>Notes the characters of a shaped text; new ones are added at the next <see cref="Commit"/>.</summary>
-    public void Require(ReadOnlySpan<int> cps)
-    {
-        for (int i = 0; i < cps.Length; i++)
-        {
-            int c = cps[i];
-            if (c < 32 || _glyphs.ContainsKey(c)) continue;
-            _pending.Add(c);
-        }
-    }
-
-    /// <summary>Rebuilds the atlases that gained characters. Call before drawing.</summary>
-    public void Commit()
-    {
-        FinishLookup(wait: false);
-        if (_pending.Count == 0) return;
-        foreach (var c in _pending)
-        {
-            var face = Choose(c);
-            if (face != null)
-            {
-                face.Chars.Add(c);
-                face.Dirty = true;
-                _glyphs[c] = (face, -1);
-            }
-            else
-            {
-                bool builtin = _builtinGlyphs.TryGetValue(c, out var bi);
-                _glyphs[c] = (null, builtin ? bi : -1);
-                if (!builtin) _log.Once("font-missing:" + ScriptLanguage(c), $"No font has U+{c:X4}; it and others of its script show as '?'");
-            }
-        }
-        _pending.Clear();
-        foreach (var f in _faces)
-        {
-            if (!f.Dirty) continue;
-            f.Dirty = false;
-            Rebuild(f);
-        }
-    }
-
-    private void Rebuild(Face f)
-    {
-        if (f.Loaded) Raylib.UnloadFont(f.Font);
-        f.Loaded = false;
-        f.GlyphOf.Clear();
-        var cps = f.Chars.ToArray();
-        Font font;
-        fixed (byte* data = f.Data.Data)
-        fixed (int* cp = cps)
-        fixed (byte* ext = ".ttf\0"u8)
-        {
-            font = Raylib.LoadFontFromMemory((sbyte*)ext, data, f.Data.Data.Length, AtlasSize, cp, cps.Length);
-        }
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-        {
-            _log.Once("font-load:" + f.Data.Path, $"Font {f.Data.Path} could not be rasterised; using the built-in font for it");
-            foreach (var c in f.Chars)
-                if (_glyphs.TryGetValue(c, out var g) && g.face == f) _glyphs[c] = (null, _builtinGlyphs.TryGetValue(c, out var bi) ? bi : -1);
-            _faces.Remove(f);
-            return;
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            // A glyph the packer could not place has no usable rectangle.
-            var rec = font.Recs[i];
-            if (rec.Width > 4 * AtlasSize || rec.Height > 4 * AtlasSize || rec.X + rec.Width > font.Texture.Width || rec.Y + rec.Height > font.Texture.Height) continue;
-            f.GlyphOf[font.Glyphs[i].Value] = i;
-        }
-        f.Font = font;
-        f.Loaded = true;
-    }
-
-    /// <summary>The font and glyph slot that draw the character (the built-in font's '?' when none has it).</summary>
-    public bool TryGlyph(int c, out Font font, out int glyph, out float sizeFactor, out float shift)
-    {
-        bool known = _glyphs.TryGetValue(c, out var g);
-        if (known && g.face is { Loaded: true } face && face.GlyphOf.TryGetValue(c, out glyph))
-        {
-            font = face.Font;
-            sizeFactor = face.SizeFactor;
-            shift = face.Shift;
-            return true;
-        }
-        font = _builtin;
-        sizeFactor = 1f;
-        shift = 0f;
-        if (known && g.face == null && g.glyph >= 0) { glyph = g.glyph; return true; }
-        return _builtinGlyphs.TryGetValue('?', out glyph);
-    }
-
-    public void Dispose()
-    {
-        foreach (var f in _faces) if (f.Loaded) Raylib.UnloadFont(f.Font);
-        _faces.Clear();
+        if (c > ' ') _log.Once("font-missing:" + (ScriptLanguage(c) ?? (c >> 8).ToString()), $"No font has U+{c:X4}; it and others of its script show as empty boxes");
+        return -1;
     }
 }

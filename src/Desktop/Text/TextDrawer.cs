@@ -4,127 +4,59 @@ using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
 
-/// <summary>Lays out and draws text runs glyph by glyph, choosing the face per character; allocation-free.</summary>
-public sealed unsafe class TextDrawer
+/// <summary>
+/// Draws shaped text through the window: glyphs are rasterised once per size class into atlas pages
+/// (white with coverage as alpha, tinted when drawn) and laid out by <see cref="TextFit"/>.
+/// Allocation-free while the texts on screen stay the same.
+/// </summary>
+public sealed unsafe class TextDrawer : IDisposable
 {
-    private readonly FontSet _fonts;
-    private readonly Func<int, bool> _canDraw;
-    private int[] _cps = new int[256];
-    private int[] _lineStart = new int[16];
-    private int[] _lineEnd = new int[16];
-    private float[] _lineWidth = new float[16];
+    /// <summary>Line heights, pixels, at which glyphs are rasterised; a text uses the first not below its size (the last above that).</summary>
+    private static readonly int[] Classes = { 20, 40, 80 };
+    private const int PageSize = 1024;
 
-    /// <summary>Line advance as a multiple of the font size.</summary>
-    public const float LineSpacing = 1.1f;
+    private readonly struct Slot
+    {
+        public Slot(int page, int x, int y, int w, int h, int left, int top) { Page = page; X = x; Y = y; W = w; H = h; Left = left; Top = top; }
+        public readonly int Page, X, Y, W, H, Left, Top;
+    }
+
+    private readonly FontSet _fonts;
+    private readonly TextShaper _shaper;
+    private readonly TextFit _fit;
+    private readonly Dictionary<long, Slot> _slots = new();
+    private readonly List<Texture2D> _pages = new();
+    private int _shelfX, _shelfY, _shelfH;
+    private byte[] _upload = new byte[64 * 64 * 2];
+    private bool _full;
+
+    public const float LineSpacing = TextFit.LineSpacing;
 
     public TextDrawer(FontSet fonts)
     {
         _fonts = fonts;
-        _canDraw = fonts.CanDraw;
+        _shaper = new TextShaper(fonts);
+        _fit = new TextFit(_shaper);
     }
 
     public FontSet Fonts => _fonts;
-
-    /// <summary>Notes the text's characters so the next commit puts them in the atlases.</summary>
-    public void Require(string text)
-    {
-        if (text.Length == 0) return;
-        int n = Shaping.Shape(text, ref _cps, _canDraw);
-        _fonts.Require(_cps.AsSpan(0, n));
-    }
-
-    private float Advance(int c, float size)
-    {
-        if (!_fonts.TryGlyph(c, out var font, out int g, out float k, out _)) return 0;
-        var glyph = font.Glyphs[g];
-        float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : (IsMark(c) ? 0 : font.Recs[g].Width + 1);
-        return adv * size * k / font.BaseSize;
-    }
-
-    private static bool IsMark(int c) =>
-        (c >= 0x0300 && c <= 0x036F) || (c >= 0x064B && c <= 0x065F) || (c >= 0x0900 && c <= 0x0903) ||
-        (c >= 0x093A && c <= 0x094F && c != 0x093E && c != 0x093F && c != 0x0940) || (c >= 0x0E31 && c <= 0x0E3A && c != 0x0E32 && c != 0x0E33) ||
-        (c >= 0x0E47 && c <= 0x0E4E);
-
-    private static bool BreaksAnywhere(int c) => c >= 0x2E80 && c <= 0xD7AF || c >= 0xF900 && c <= 0xFAFF || c >= 0xFF00 && c <= 0xFFEF;
+    public TextFit Fit => _fit;
 
     /// <summary>Width of one line of text at the size, screen pixels.</summary>
-    public float Measure(string text, float size)
-    {
-        int n = Shaping.Shape(text, ref _cps, _canDraw);
-        float w = 0;
-        for (int i = 0; i < n; i++) w += Advance(_cps[i], size);
-        return w;
-    }
+    public float Measure(string text, float size) => _fit.Layout(text, 0, false).Width * size;
 
-    private int Lines(int n, float size, float maxWidth, bool wrap)
-    {
-        int lines = 0;
-        int start = 0;
-        float width = 0;
-        int lastBreak = -1;
-        float widthAtBreak = 0;
-        for (int i = 0; i <= n; i++)
-        {
-            if (i == n || _cps[i] == '\n')
-            {
-                AddLine(ref lines, start, i, width, size);
-                start = i + 1;
-                width = 0;
-                lastBreak = -1;
-                continue;
-            }
-            int c = _cps[i];
-            float adv = Advance(c, size);
-            if (wrap && width + adv > maxWidth && i > start && c != ' ')
-            {
-                if (lastBreak > start)
-                {
-                    AddLine(ref lines, start, lastBreak, widthAtBreak, size);
-                    // Skip the space the line broke at.
-                    start = _cps[lastBreak] == ' ' ? lastBreak + 1 : lastBreak;
-                    width = 0;
-                    for (int k = start; k < i; k++) width += Advance(_cps[k], size);
-                }
-                else
-                {
-                    AddLine(ref lines, start, i, width, size);
-                    start = i;
-                    width = 0;
-                }
-                lastBreak = -1;
-            }
-            if (c == ' ') { lastBreak = i; widthAtBreak = width; }
-            else if (BreaksAnywhere(c) && i > start) { lastBreak = i; widthAtBreak = width; }
-            width += adv;
-        }
-        return lines;
-    }
-
-    private void AddLine(ref int lines, int start, int end, float width, float size)
-    {
-        if (lines == _lineStart.Length)
-        {
-            Array.Resize(ref _lineStart, lines * 2);
-            Array.Resize(ref _lineEnd, lines * 2);
-            Array.Resize(ref _lineWidth, lines * 2);
-        }
-        // Trailing spaces take no room when aligning.
-        while (end > start && _cps[end - 1] == ' ') { end--; width -= Advance(' ', size); }
-        _lineStart[lines] = start;
-        _lineEnd[lines] = end;
-        _lineWidth[lines] = width;
-        lines++;
-    }
+    /// <summary>Call once a frame after drawing (old layouts are let go).</summary>
+    public void EndFrame() => _fit.EndFrame();
 
     /// <summary>Draws the text in the rectangle with the alignment; size is the line height in screen pixels.</summary>
     public void Draw(string text, ScreenRect rect, float size, Color color, TextAlign align, bool wrap, bool shadow)
     {
-        if (text.Length == 0 || size < 1f || color.A == 0) return;
-        int n = Shaping.Shape(text, ref _cps, _canDraw);
-        int lines = Lines(n, size, MathF.Max(rect.W, size), wrap);
+        if (text.Length == 0 || size < 1f || color.A == 0 || _fonts.Faces.Count == 0) return;
+        var fitted = _fit.Fit(text, MathF.Max(rect.W, 1f), MathF.Max(rect.H, 1f), size, wrap);
+        var lay = fitted.Layout;
+        size = fitted.Size;
         float lineStep = size * LineSpacing;
-        float blockH = size + (lines - 1) * lineStep;
+        float blockH = TextFit.Height(lay, size);
         float y = align switch
         {
             TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => rect.Y,
@@ -133,40 +65,89 @@ public sealed unsafe class TextDrawer
         };
         var shadowColor = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.55f));
         float off = MathF.Max(1f, size * 0.05f);
-        for (int l = 0; l < lines; l++)
+        int cls = ClassFor(size);
+        for (int l = 0; l < lay.LineCount; l++)
         {
-            float w = _lineWidth[l];
-            float x = align switch
-            {
-                TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => rect.X,
-                TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => rect.Right - w,
-                _ => rect.X + (rect.W - w) / 2f,
-            };
-            if (shadow) DrawLine(_lineStart[l], _lineEnd[l], x + off, y + off, size, shadowColor);
-            DrawLine(_lineStart[l], _lineEnd[l], x, y, size, color);
+            float w = lay.LineWidth[l] * size;
+            bool start = align is TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft;
+            bool end = align is TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight;
+            // A right-to-left paragraph starts at the right.
+            if (lay.LineRightToLeft[l]) (start, end) = (end, start);
+            float x = start ? rect.X : end ? rect.Right - w : rect.X + (rect.W - w) / 2f;
+            float baseline = y + _fonts.Baseline * size;
+            if (shadow) DrawLine(lay, l, x + off, baseline + off, size, cls, shadowColor);
+            DrawLine(lay, l, x, baseline, size, cls, color);
             y += lineStep;
         }
     }
 
-    private void DrawLine(int start, int end, float x, float y, float size, Color color)
+    private static int ClassFor(float size)
     {
-        for (int i = start; i < end; i++)
+        for (int i = 0; i < Classes.Length; i++) if (Classes[i] >= size * 0.9f) return i;
+        return Classes.Length - 1;
+    }
+
+    private void DrawLine(TextLayout lay, int line, float x, float baseline, float size, int cls, Color color)
+    {
+        float scale = size / Classes[cls];
+        for (int i = lay.LineFirst[line]; i < lay.LineEnd[line]; i++)
         {
-            int c = _cps[i];
-            if (!_fonts.TryGlyph(c, out var font, out int g, out float k, out float shift)) continue;
-            float scale = size * k / font.BaseSize;
-            var glyph = font.Glyphs[g];
-            if (c != ' ')
-            {
-                var rec = font.Recs[g];
-                float pad = font.GlyphPadding;
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, y + shift * size + (glyph.OffsetY - pad) * scale,
-                    (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
-            }
-            float adv = glyph.AdvanceX != 0 ? glyph.AdvanceX : (IsMark(c) ? 0 : font.Recs[g].Width + 1);
-            x += adv * scale;
+            ref var g = ref lay.Glyphs[i];
+            if (!TrySlot(g.Face, g.Glyph, cls, out var s) || s.W == 0) continue;
+            var src = new Rectangle(s.X, s.Y, s.W, s.H);
+            var dst = new Rectangle(x + g.X * size + s.Left * scale, baseline + g.Y * size - s.Top * scale, s.W * scale, s.H * scale);
+            Raylib.DrawTexturePro(_pages[s.Page], src, dst, Vector2.Zero, 0f, color);
         }
+    }
+
+    private bool TrySlot(int face, uint glyph, int cls, out Slot slot)
+    {
+        long key = ((long)cls << 40) | ((long)face << 24) | glyph;
+        if (_slots.TryGetValue(key, out slot)) return true;
+        if (_full || _shaper.FontOf(face) is not { } f) { slot = default; return false; }
+        var bmp = GlyphRaster.Draw(f.font, glyph, Classes[cls] * f.toLine);
+        if (bmp.Width == 0) { slot = new Slot(0, 0, 0, 0, 0, 0, 0); _slots[key] = slot; return true; }
+        if (!Place(bmp.Width, bmp.Height, out int page, out int px, out int py)) { slot = default; return false; }
+        int n = bmp.Width * bmp.Height * 2;
+        if (_upload.Length < n) _upload = new byte[n];
+        for (int i = 0; i < bmp.Width * bmp.Height; i++) { _upload[2 * i] = 255; _upload[2 * i + 1] = bmp.Coverage[i]; }
+        fixed (byte* p = _upload)
+            Raylib.UpdateTextureRec(_pages[page], new Rectangle(px, py, bmp.Width, bmp.Height), p);
+        slot = new Slot(page, px, py, bmp.Width, bmp.Height, bmp.Left, bmp.Top);
+        _slots[key] = slot;
+        return true;
+    }
+
+    // Shelf packing with a pixel of air between glyphs so bilinear sampling never reads a neighbour.
+    private bool Place(int w, int h, out int page, out int x, out int y)
+    {
+        page = x = y = 0;
+        if (w + 2 > PageSize || h + 2 > PageSize) return false;
+        if (_pages.Count > 0 && _shelfX + w + 2 > PageSize) { _shelfY += _shelfH + 1; _shelfX = 0; _shelfH = 0; }
+        if (_pages.Count == 0 || _shelfY + h + 2 > PageSize)
+        {
+            if (_pages.Count >= 8) { _full = true; return false; }
+            var img = Raylib.GenImageColor(PageSize, PageSize, new Color(255, 255, 255, 0));
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            _pages.Add(tex);
+            _shelfX = _shelfY = _shelfH = 0;
+        }
+        page = _pages.Count - 1;
+        x = _shelfX + 1;
+        y = _shelfY + 1;
+        _shelfX += w + 1;
+        _shelfH = Math.Max(_shelfH, h + 1);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _pages) Raylib.UnloadTexture(t);
+        _pages.Clear();
+        _slots.Clear();
+        _shaper.Dispose();
     }
 }

@@ -109,7 +109,7 @@ public static class WindowHost
             sound.Dispose();
             ui.Dispose();
             scene.Dispose();
-            fonts.Dispose();
+            text.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -25,6 +25,7 @@ public class LevelContentTests
         Assert.Empty(EnemyKinds.Problems);
         Assert.All(lib.Levels, l => Assert.NotNull(l));
         Assert.NotNull(lib.Survival);
+        Assert.Contains("npc_arena", lib.Scenes.Keys);
         foreach (var place in lib.Places.Values)
         {
             foreach (var p in place.Props) Assert.True(Props.Known(p.Type), $"{place.Name}: prop type {p.Type}");

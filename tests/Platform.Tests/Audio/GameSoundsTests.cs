@@ -20,7 +20,6 @@ public class GameSoundsTests
         var e = new ZombieSiege.Platform.Engine();
         GameSetup.Register(e);
         KitSounds.Register(e.Audio.Catalog);
-        EnemyFigure.RegisterSounds(e.Audio.Catalog);
         return e.Audio.Catalog;
     }
 

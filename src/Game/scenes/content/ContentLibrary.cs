@@ -9,7 +9,7 @@ namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// The level content read from the data folder (<c>data/levels</c>): places, looks, the 25 career
-/// levels, the career table and the survival arena. Files are JSON with comments. A file that is
+/// levels, the scenes outside the career, the career table and the survival arena. Files are JSON with comments. A file that is
 /// missing or unreadable is logged and left out; the scene builder then falls back to a plain yard,
 /// so a broken data file never stops the game.
 /// </summary>
@@ -21,6 +21,8 @@ public sealed class ContentLibrary
     public readonly Dictionary<string, LookData> Looks = new(StringComparer.Ordinal);
     /// <summary>Level n at index n − 1; null where its file could not be read.</summary>
     public readonly LevelData?[] Levels = new LevelData?[CareerLevels];
+    /// <summary>Levels outside the career, by scene name (the file name in <c>scenes/</c>), reached with <c>--scene</c>.</summary>
+    public readonly Dictionary<string, LevelData> Scenes = new(StringComparer.Ordinal);
     public CareerData Career { get; private set; } = new();
     public SurvivalData? Survival { get; private set; }
     /// <summary>Every problem met while reading, one line each.</summary>
@@ -74,6 +76,22 @@ public sealed class ContentLibrary
             lib.Levels[n - 1] = level;
             if (!lib.Places.ContainsKey(level.Place)) lib.Problems.Add($"level {n}: no place '{level.Place}'");
             if (!lib.Looks.ContainsKey(level.Look)) lib.Problems.Add($"level {n}: no look '{level.Look}'");
+        }
+
+        var extra = Path.Combine(folder, "scenes");
+        if (Directory.Exists(extra))
+        {
+            var files = Directory.GetFiles(extra, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var f in files)
+            {
+                var level = lib.Read<LevelData>(f);
+                if (level == null) continue;
+                var name = Path.GetFileNameWithoutExtension(f);
+                lib.Scenes[name] = level;
+                if (!lib.Places.ContainsKey(level.Place)) lib.Problems.Add($"{name}: no place '{level.Place}'");
+                if (!lib.Looks.ContainsKey(level.Look)) lib.Problems.Add($"{name}: no look '{level.Look}'");
+            }
         }
 
         lib.Career = lib.Read<CareerData>(Path.Combine(folder, "career.json")) ?? new CareerData();

@@ -58,7 +58,7 @@ public static class GunSelectionSceneBuilder
             models[g - 1].SetActive(false);
         }
 
-        var audio = MenuBackdrop.Music(e);
+        MenuBackdrop.Music(e);
 
         var canvas = UiKit.Canvas(e, "Canvas");
         var sel = new Car_Selection();
@@ -123,7 +123,6 @@ public static class GunSelectionSceneBuilder
         sel.effects = ringObj;
         var holder = e.Create("Car_Selection", canvas);
         holder.Add(sel);
-        _ = audio;
     }
 
     /// <summary>Turns the gun to and fro so it shows its side most of the time.</summary>
