@@ -68,6 +68,12 @@ public static class Program
         var engine = session.Engine;
         while (session.BeforeFrame())
         {
+            if (session.Replay != null)
+            {
+                if (!session.NextReplayFrame(out var frame, applyFullscreen: true)) break;
+                dt = frame.Dt;
+            }
+            session.RecordFrame(dt, fullscreenToggle: false);
             engine.Step(dt);
             // Nothing plays sound headless: keep the queue from filling.
             engine.Audio.DiscardQueued();
