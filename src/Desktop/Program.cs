@@ -61,7 +61,7 @@ public static class Program
         return session.Finish(stderr);
     }
 
-    private static void RunHeadless(RunSession session)
+    internal static void RunHeadless(RunSession session)
     {
         if (session.Options.Screenshot != null) session.Engine.Log.Warn("--screenshot needs a window; none is taken headless");
         float dt = session.Options.Dt ?? 1f / 60f;
