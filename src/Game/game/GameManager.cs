@@ -105,7 +105,7 @@ public class GameManager : Component, ILevelRun
     public void PauseBtn() => Pause(askForInterstitial: true);
 
     /// <summary>
-    /// Freezes the level under the pause page, unless the level is already over or frozen: a pause under
+    /// Freezes the level under the pause page, unless the level is over or already paused: a pause under
     /// a result, failure, pre-result or out-of-time page would freeze that page's own timed steps.
     /// </summary>
     public bool Pause(bool askForInterstitial)
@@ -119,7 +119,7 @@ public class GameManager : Component, ILevelRun
 
     public bool CanPause()
     {
-        if (Engine.Clock.TimeScale <= 0f || Shown(pausePage) || Shown(tutorialPage)) return false;
+        if (Shown(pausePage) || Shown(tutorialPage)) return false;
         if (_endPages.Count == 0) CollectEndPages(_endPages);
         foreach (var page in _endPages) if (page.ActiveInHierarchy) return false;
         return OutOfTime_Page.instance is not { } t || t.Owner.IsGone || !t.Owner.ActiveInHierarchy;
