@@ -137,7 +137,8 @@ public partial class AI : NpcAgent
     public IEnumerator<Wait> SpawnNPC()
     {
         // A crowd spawned in one frame would otherwise take every pass in the same frame, 0.3 s apart.
-        passPhase = Engine.Random.Range(0f, PassPeriod);
+        // Its own stream of the seeded source, so the phases leave every other draw of the run as it was.
+        passPhase = Engine.Random.Stream(PhaseStream).Range(0f, PassPeriod);
         _phaseDue = true;
         yield return Wait.ForSeconds(0.1f);
         agent = Owner.Get<NavAgent>();
@@ -240,6 +241,8 @@ public partial class AI : NpcAgent
     }
 
     /// <summary>A pass waits one frame after the first movement of the NPC's life, 0.3 s otherwise.</summary>
+    private const string PhaseStream = "npc pass phase";
+
     private Wait NextPass() => animInit ? Wait.NextFrame : PassWait();
 
     /// <summary>The 0.3 s between passes, the spawn's phase added to the first one.</summary>
