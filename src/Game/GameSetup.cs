@@ -16,11 +16,10 @@ public static class GameSetup
         Comforts.Attach(engine);
         engine.SceneLoaded += scene => ServicesObject.EnsureForDirectStart(engine, scene);
         GameSounds.Register(engine.Audio.Catalog);
+        GunCatalog.RegisterSounds(engine.Audio.Catalog);
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
         ContentLevelBuilder.Register(engine.Scenes);
-        NpcArena.Register(engine.Scenes);
         LevelCommands.Install();
-        PlaceholderScenes.Register(engine.Scenes);
     }
 }

@@ -185,6 +185,17 @@ public class HostPartsTests
         Assert.Equal(ours.Z, theirs.Z, 4);
     }
 
+    [Theory]
+    [InlineData(0.6f, 120f)]   // a zombie in his face: held to the cap
+    [InlineData(2f, 120f)]
+    [InlineData(8f, 70.6f)]    // far off: shrinks with distance as before
+    public void A_health_board_never_shows_wider_than_its_cap(float depth, float pixels)
+    {
+        const float focal = 565f, width = 100f, scale = 0.01f;
+        float k = UiRenderer.BoardScale(scale, width, focal, depth);
+        Assert.Equal(pixels, width * k * focal / depth, 1);
+    }
+
     [Fact]
     public void Drawn_parts_sit_where_their_transforms_put_them()
     {

@@ -264,6 +264,16 @@ public sealed unsafe class UiRenderer : IDisposable
 
     // ---------------- world canvases ----------------
 
+    /// <summary>Widest a world board (a health bar) may show, in screen pixels: one up close must not swell over the HUD.</summary>
+    public const float MaxBoardPixels = 120f;
+
+    /// <summary>World units per canvas pixel of a board <paramref name="width"/> canvas pixels wide at that depth, shrunk to keep it within <see cref="MaxBoardPixels"/>.</summary>
+    public static float BoardScale(float worldScale, float width, float focal, float depth)
+    {
+        float pixels = width * worldScale * focal / MathF.Max(depth, 1e-3f);
+        return pixels > MaxBoardPixels ? worldScale * MaxBoardPixels / pixels : worldScale;
+    }
+
     /// <summary>
     /// Draws world-space canvases as boards facing the camera, inside the 3D pass: walls hide them,
     /// distance shrinks them. Called by the scene renderer after the world meshes.
@@ -295,8 +305,8 @@ public sealed unsafe class UiRenderer : IDisposable
                 current = box.Canvas;
                 var p = current.Transform.Position;
                 float depth = Vector3.Dot(p - camPos, fwd);
-                float k = current.WorldScale;
                 var size = current.ReferenceSize;
+                float k = BoardScale(current.WorldScale, size.X, focal, MathF.Max(depth, cam.Near));
                 float reach = size.Length() / 2f * k;
                 var to = p - camPos;
                 visible = depth > cam.Near - reach && depth < cam.Far + reach

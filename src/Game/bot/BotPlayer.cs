@@ -18,6 +18,8 @@ public sealed class BotPlayer : Component
     public float turnSpeed = 260f;
     public float engageDistance = 9f;
     public float retreatDistance = 3.5f;
+    /// <summary>An unseen enemy nearer than this is waited for, not gone after.</summary>
+    public float holdDistance = 12f;
 
     private PlayerInput? _input;
     private LookControl? _look;
@@ -33,6 +35,11 @@ public sealed class BotPlayer : Component
     private bool _triggerHeld;
     private Vector3 _lastPos;
     private float _stuckTime;
+    private NavWorld? _nav;
+    private readonly Vector3[] _corners = new Vector3[64];
+    private int _cornerCount, _corner;
+    private float _nextPlan;
+    private Vector3 _plannedGoal;
 
     public static void Enable(Engine engine)
     {
@@ -96,9 +103,15 @@ public sealed class BotPlayer : Component
             fire = _targetVisible && error < tolerance && gun != null && dist < gun.stats.Range;
 
             float flat = new Vector2(to.X, to.Z).Length();
-            if (!_targetVisible || flat > engageDistance) move.Y = 1f;
-            else if (flat < retreatDistance) move.Y = -1f;
-            if (_targetVisible && flat < engageDistance) move.X = MathF.Sin(Now * 0.9f) * 0.5f;
+            var toward = flat > 1e-4f ? new Vector3(to.X, 0, to.Z) / flat : Vector3.Zero;
+            var wish = Vector3.Zero;
+            // One that hunts him, or one out of sight but near, is coming: wait for it rather than walk into it.
+            bool coming = _target.Owner.Get<NpcAgent>() is { huntPlayer: true } || (!_targetVisible && flat < holdDistance);
+            if (!_targetVisible && coming) wish = Vector3.Zero;
+            else if (!_targetVisible || flat > engageDistance) wish = PathDirection(_target.Transform.Position);
+            else if (flat < retreatDistance) wish = Retreat(-toward);
+            if (_targetVisible && flat < engageDistance) wish += new Vector3(toward.Z, 0, -toward.X) * (MathF.Sin(Now * 0.9f) * 0.5f);
+            move = ToInput(wish);
         }
         else
         {
@@ -110,8 +123,22 @@ public sealed class BotPlayer : Component
         float moved = Vector3.Distance(Transform.Position, _lastPos);
         _lastPos = Transform.Position;
         if (move.LengthSquared() > 0f && moved < 0.2f * (_walker?.walkSpeed ?? 4f) * dt) _stuckTime += dt; else _stuckTime = 0f;
-        if (_stuckTime > 0.4f) { _sidestepUntil = Now + 1.2f; _sidestepDir = -_sidestepDir; _stuckTime = 0f; }
-        if (Now < _sidestepUntil) move = new Vector2(_sidestepDir, 0.3f);
+        if (_stuckTime > 0.4f)
+        {
+            // Held up (a prop, a corner, a body): step aside, hop, and plan the way anew.
+            _sidestepUntil = Now + 0.7f;
+            _sidestepDir = -_sidestepDir;
+            _stuckTime = 0f;
+            _nextPlan = 0f;
+            _input.Tap(PlayerAction.Jump);
+        }
+        if (Now < _sidestepUntil && move.LengthSquared() > 0f)
+        {
+            var fwd = Flat(Transform.Forward);
+            var right = new Vector3(fwd.Z, 0, -fwd.X);
+            var wish = right * move.X + fwd * move.Y;
+            move = ToInput(new Vector3(wish.Z, 0, -wish.X) * _sidestepDir - wish * 0.3f);
+        }
         _input.ScriptMove = move;
         _input.SetHeld(PlayerAction.Sprint, _target != null && !_targetVisible && move.Y > 0f);
 
@@ -123,6 +150,65 @@ public sealed class BotPlayer : Component
             else if (!fire && gun.ammo < gun.stats.Magazine / 3 && !_targetVisible && !gun.reloading) _input.Tap(PlayerAction.Reload);
         }
         _input.SetHeld(PlayerAction.Fire, _triggerHeld);
+    }
+
+    /// <summary>Which way to walk, flat and unit length, to follow the navigation grid's path to <paramref name="goal"/>.</summary>
+    private Vector3 PathDirection(Vector3 goal)
+    {
+        var pos = Transform.Position;
+        var nav = _nav ??= NavWorld.For(Owner.Scene);
+        var grid = nav.Grid;
+        if (Now >= _nextPlan || _corner >= _cornerCount || Vector3.DistanceSquared(goal, _plannedGoal) > 4f)
+        {
+            _nextPlan = Now + 0.5f;
+            _plannedGoal = goal;
+            _cornerCount = 0;
+            _corner = 0;
+            int from = grid.CellAt(pos);
+            if (!grid.IsWalkable(from)) from = grid.NearestWalkable(pos, 1.5f, 2f);
+            int to = grid.CellAt(goal);
+            if (!grid.IsWalkable(to)) to = grid.NearestWalkable(goal, 2f, 2f);
+            if (from >= 0 && to >= 0) _cornerCount = nav.Paths.FindPath(pos, from, goal, to, _corners, out _);
+        }
+        while (_corner < _cornerCount - 1 && Flat(_corners[_corner] - pos).LengthSquared() < 0.36f) _corner++;
+        var aim = _corner < _cornerCount ? _corners[_corner] : goal;
+        var d = new Vector3(aim.X - pos.X, 0, aim.Z - pos.Z);
+        if (d.LengthSquared() < 1e-6f) d = new Vector3(goal.X - pos.X, 0, goal.Z - pos.Z);
+        return d.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(d);
+    }
+
+    /// <summary>Backs off the way given, or the nearest way round it with room behind: never into a corner.</summary>
+    private Vector3 Retreat(Vector3 away)
+    {
+        var physics = PhysicsWorld.Of(Engine);
+        if (physics == null) return away;
+        var from = Transform.Position + Vector3.UnitY * 0.9f;
+        for (int i = 0; i < RetreatTurns.Length; i++)
+        {
+            var d = Vector3.Transform(away, Rotation3.Yaw(RetreatTurns[i]));
+            if (!physics.Raycast(from, d, 3f, PhysicsLayers.Walkable, out _, ignore: Owner)) return d;
+        }
+        return Vector3.Zero;
+    }
+
+    /// <summary>Turns from straight back tried in order, degrees.</summary>
+    private static readonly float[] RetreatTurns = { 0f, 35f, -35f, 70f, -70f, 105f, -105f };
+
+    /// <summary>A flat world direction as the strafe and forward keys of the way the player faces.</summary>
+    private Vector2 ToInput(Vector3 wish)
+    {
+        var fwd = Flat(Transform.Forward);
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        var m = new Vector2(Vector3.Dot(wish, right), Vector3.Dot(wish, fwd));
+        float l = m.Length();
+        return l > 1f ? m / l : m;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0;
+        float l = v.Length();
+        return l > 1e-6f ? v / l : Vector3.UnitZ;
     }
 
     private void Pick()

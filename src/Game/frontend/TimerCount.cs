@@ -47,9 +47,9 @@ public partial class TimerCount : Component, ISpinWheelRewards
         if (!ReferenceEquals(text, _parsedText))
         {
             _parsedText = text;
-            _parsed = SpinTime.Parse(text, DateTime.MinValue);
+            if (!SpinTime.TryRead(text, out _parsed)) _parsed = DateTime.MinValue;
         }
-        return _parsed == DateTime.MinValue ? now : _parsed;
+        return _parsed == DateTime.MinValue ? now : SpinTime.Due(_parsed, now);
     }
 
     /// <summary>A free spin is due (at the stored second or after it).</summary>

@@ -47,6 +47,7 @@ public partial class audiocontrol : Component
     public override void OnFirstRun()
     {
         var store = Engine.Store;
+        Engine.Audio.SoundMuted = store.GetInt(StoreKeys.BtnSound, 0) != 0;
         if (BgM != null)
         {
             if (store.GetInt(StoreKeys.Music, 0) != 0)
@@ -58,18 +59,11 @@ public partial class audiocontrol : Component
         }
         if (btnsnd != null)
         {
-            if (store.GetInt(StoreKeys.BtnSound, 0) != 0)
-            {
-                btnsnd.SetVolume(0);
-                btnsnd.Enabled = false;
-                Engine.Audio.ListenerVolume = 0;
-            }
-            else
-            {
-                btnsnd.SetVolume(1);
-                btnsnd.Enabled = true;
-                Engine.Audio.ListenerVolume = 0.75f;
-            }
+            // The sound switch mutes the effects only; a listener at 0 would silence the music too.
+            bool off = store.GetInt(StoreKeys.BtnSound, 0) != 0;
+            btnsnd.SetVolume(off ? 0 : 1);
+            btnsnd.Enabled = !off;
+            Engine.Audio.ListenerVolume = 0.75f;
         }
     }
 

@@ -119,6 +119,7 @@ public partial class setting_script : Component
         Soundoff_btn?.SetActive(false);
         Engine.Store.SetInt(StoreKeys.BtnSound, 1);
         btnsnd?.SetVolume(0);
+        Engine.Audio.SoundMuted = true;
     }
 
     public void SoundOn()
@@ -127,6 +128,7 @@ public partial class setting_script : Component
         SoundOn_btn?.SetActive(false);
         Soundoff_btn?.SetActive(true);
         Engine.Store.SetInt(StoreKeys.BtnSound, 0);
+        Engine.Audio.SoundMuted = false;
         if (btnsnd != null)
         {
             btnsnd.Enabled = true;

@@ -25,7 +25,11 @@ public class GameManager : Component, ILevelRun
 
     public static GameManager? instance;
 
-    SceneObject? ILevelRun.prefailPage => prefailPage;
+    // Once the win is scheduled the run is over: a death in the seconds before the result page starts no failure.
+    SceneObject? ILevelRun.prefailPage => _winScheduled ? null : prefailPage;
+
+    private bool _winScheduled;
+    private readonly List<SceneObject> _endPages = new();
 
     public override void OnFirstRun()
     {
@@ -77,6 +81,7 @@ public class GameManager : Component, ILevelRun
     {
         if (Level_EnemyCount != ShooterKit.KillCounter) return;
         Log("deadcount and enemycounts are equal");
+        _winScheduled = true;
         CallLater("Precomp_Call", 2f, Precomp_Call);
     }
 
@@ -97,11 +102,45 @@ public class GameManager : Component, ILevelRun
         tutorialPage?.SetActive(false);
     }
 
-    public void PauseBtn()
+    public void PauseBtn() => Pause(askForInterstitial: true);
+
+    /// <summary>
+    /// Freezes the level under the pause page, unless the level is over or already paused: a pause under
+    /// a result, failure, pre-result or out-of-time page would freeze that page's own timed steps.
+    /// </summary>
+    public bool Pause(bool askForInterstitial)
     {
+        if (!CanPause()) return false;
+        if (!askForInterstitial && pausePage?.Get<Pause_Page>() is { } quiet) quiet.skipInterstitialOnce = true;
         pausePage?.SetActive(true);
         Engine.Clock.TimeScale = 0f;
+        return true;
     }
+
+    public bool CanPause()
+    {
+        if (Shown(pausePage) || Shown(tutorialPage)) return false;
+        if (_endPages.Count == 0) CollectEndPages(_endPages);
+        foreach (var page in _endPages) if (page.ActiveInHierarchy) return false;
+        return OutOfTime_Page.instance is not { } t || t.Owner.IsGone || !t.Owner.ActiveInHierarchy;
+    }
+
+    /// <summary>The pages that end a run: the two pre-result pages and the pages they open.</summary>
+    public void CollectEndPages(List<SceneObject> into)
+    {
+        if (PreComplete != null)
+        {
+            into.Add(PreComplete);
+            if (PreComplete.Get<PreComplete_Hndlr>()?.CompletePage is { } complete) into.Add(complete);
+        }
+        if (prefailPage != null)
+        {
+            into.Add(prefailPage);
+            if (prefailPage.Get<PreFail_Hndlr>()?.FailPage is { } fail) into.Add(fail);
+        }
+    }
+
+    private static bool Shown(SceneObject? page) => page != null && page.ActiveInHierarchy;
 
     public void Reload()
     {

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace ZombieSiege.Platform;
 
-/// <summary>A sound the game can play: its name and length. The samples are made by <see cref="SoundCatalog"/>.</summary>
-public sealed record SoundInfo(string Name, float Length);
-
 /// <summary>
 /// Every sound of the game by name, with a generator that synthesises its samples (mono, 22050 Hz)
 /// on demand. Game code registers sounds; the desktop asks for samples when it opens the audio device.

@@ -39,6 +39,13 @@ public sealed class NavAgent : Component
     public bool AutoBraking = true;
     /// <summary>Turns its object to face the way it moves.</summary>
     public bool UpdateRotation = true;
+    /// <summary>
+    /// A point it never walks closer to than <see cref="KeepAwayDistance"/> (flat, world units): a
+    /// melee attacker stops at its reach from the player's capsule instead of in his face. Moving
+    /// round it or away from it stays free.
+    /// </summary>
+    public Transform? KeepAwayFrom;
+    public float KeepAwayDistance;
     /// <summary>How far from the grid an enabled agent may be put onto it, world units.</summary>
     public float PlaceHorizontal = 0.75f, PlaceVertical = 1.2f;
 
@@ -293,6 +300,7 @@ public sealed class NavAgent : Component
         var grid = _world!.Grid;
         var pos = Transform.Position;
         var next = Pending + new Vector3(Push.X, 0, Push.Y);
+        if (KeepAwayFrom != null && KeepAwayDistance > 0f) next = KeptAway(pos, next, KeepAwayFrom.Position, KeepAwayDistance);
         int cell = grid.CellAt(next);
         if (cell != _cell && !(cell >= 0 && Connected(_cell, cell)))
         {
@@ -318,6 +326,26 @@ public sealed class NavAgent : Component
                 Transform.Rotation = Rotation3.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
             }
         }
+    }
+
+    /// <summary>The step from <paramref name="from"/> to <paramref name="to"/> with whatever brings it inside the ring round <paramref name="center"/> taken out.</summary>
+    public static Vector3 KeptAway(Vector3 from, Vector3 to, Vector3 center, float distance)
+    {
+        var d = new Vector2(to.X - center.X, to.Z - center.Z);
+        float dl = d.Length();
+        if (dl >= distance) return to;
+        float before = new Vector2(from.X - center.X, from.Z - center.Z).Length();
+        // Already inside (the player walked in): it may hold its ground or back off, not come closer.
+        float keep = MathF.Min(distance, before);
+        if (dl >= keep) return to;
+        if (dl < 1e-5f)
+        {
+            if (before < 1e-5f) return from;
+            d = new Vector2(from.X - center.X, from.Z - center.Z);
+            dl = before;
+        }
+        d *= keep / dl;
+        return new Vector3(center.X + d.X, to.Y, center.Z + d.Y);
     }
 
     private bool Connected(int a, int b)

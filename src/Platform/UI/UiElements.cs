@@ -52,13 +52,14 @@ public sealed class UiText : Component
     private string? _term;
     private string[]? _args;
     private string? _suffix;
+    private Func<string, string>? _fill;
     private int _shown = -1;
     private int _version = -1;
 
     public string Text
     {
         get => _text;
-        set { _text = value ?? ""; _term = null; _suffix = null; _shown = -1; _hasNumber = false; }
+        set { _text = value ?? ""; _term = null; _suffix = null; _fill = null; _shown = -1; _hasNumber = false; }
     }
 
     /// <summary>The term the text was translated from, or null when it was set as written.</summary>
@@ -75,6 +76,12 @@ public sealed class UiText : Component
     /// <summary>Shows the term in the current language, with "{0}", "{1}"… replaced by the arguments.</summary>
     public void SetTerm(string term, params string[] args) => Show(term, args.Length == 0 ? null : args, null, -1);
 
+    /// <summary>Shows the term with its translation passed through <paramref name="fill"/> (names of the player's keys put in).</summary>
+    public void SetTermFilled(string term, Func<string, string> fill)
+    {
+        Show(term, null, null, -1, fill);
+    }
+
     /// <summary>Words become a term (their English text is the key); a number, a symbol or a lone key letter shows as written.</summary>
     public void SetWords(string text)
     {
@@ -90,8 +97,9 @@ public sealed class UiText : Component
     /// <summary>Shows the first <paramref name="chars"/> characters of the term (a text typing itself out).</summary>
     public void SetTermShown(string term, int chars) => Show(term, null, null, Math.Max(0, chars));
 
-    private void Show(string term, string[]? args, string? suffix, int shown)
+    private void Show(string term, string[]? args, string? suffix, int shown, Func<string, string>? fill = null)
     {
+        _fill = fill;
         _term = term;
         _args = args;
         _suffix = suffix;
@@ -105,6 +113,7 @@ public sealed class UiText : Component
 
     private string Compose(string full)
     {
+        if (_fill != null) full = _fill(full);
         if (_suffix != null) full = full + " " + _suffix;
         return _shown >= 0 && _shown < full.Length ? full.Substring(0, _shown) : full;
     }
@@ -124,6 +133,7 @@ public sealed class UiText : Component
         _text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _term = null;
         _suffix = null;
+        _fill = null;
         _shown = -1;
         _hasNumber = true;
         _number = n;

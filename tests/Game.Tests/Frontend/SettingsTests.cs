@@ -26,10 +26,11 @@ public class SettingsTests
 
     [Theory]
     // stored music, sound → music-off shown, sound-off shown, listener volume, music source live
+    // (sound off mutes the effects only: the listener, and so the music, stays audible)
     [InlineData(0, 0, true, true, 0.75f, true)]
     [InlineData(1, 0, false, true, 0.75f, false)]
-    [InlineData(0, 1, true, false, 0f, true)]
-    [InlineData(1, 1, false, false, 0f, false)]
+    [InlineData(0, 1, true, false, 0.75f, true)]
+    [InlineData(1, 1, false, false, 0.75f, false)]
     public void The_stored_switches_choose_the_buttons_and_the_listener_volume(int music, int sound, bool musicOffShown, bool soundOffShown,
         float listener, bool musicPlays)
     {
@@ -39,14 +40,29 @@ public class SettingsTests
         Assert.Equal(soundOffShown, h.IsActive("SoundOff_Btn"));
         Assert.Equal(!soundOffShown, h.IsActive("SoundOn_Btn"));
         Assert.Equal(listener, h.Engine.Audio.ListenerVolume);
+        Assert.Equal(sound == 1, h.Engine.Audio.SoundMuted);
+        Assert.False(h.Engine.Audio.MusicMuted);
         Assert.Equal(musicPlays, Front.In<audiocontrol>(h).BgM!.IsLive);
+    }
+
+    [Fact]
+    public void Sound_off_silences_the_effects_at_once_and_sound_on_brings_them_back_at_once()
+    {
+        var h = Settings();
+        h.Press("SoundOff_Btn");
+        Assert.True(h.Engine.Audio.SoundMuted);
+        Assert.Equal(0.75f, h.Engine.Audio.ListenerVolume);
+        Assert.True(Front.In<audiocontrol>(h).BgM!.IsLive);
+        h.Press("SoundOn_Btn");
+        Assert.False(h.Engine.Audio.SoundMuted);
+        Assert.Equal(0.75f, h.Engine.Audio.ListenerVolume);
     }
 
     [Fact]
     public void The_switches_store_their_choice_and_music_on_brings_the_listener_back()
     {
         var h = Settings(sound: 1);
-        Assert.Equal(0f, h.Engine.Audio.ListenerVolume);
+        Assert.Equal(0.75f, h.Engine.Audio.ListenerVolume);
         var audio = Front.In<audiocontrol>(h);
         h.Press("MusicOff_Btn");
         Assert.Equal(1, h.Store.GetInt(StoreKeys.Music));

@@ -56,13 +56,14 @@ public class SpinWheelTests
     }
 
     [Fact]
-    public void A_clock_moved_back_past_a_day_shows_only_the_hours_part()
+    public void A_clock_moved_back_past_a_day_gives_the_free_spin_instead_of_a_longer_wait()
     {
         var (h, wall, timer, _) = Spin(startMs: 0);
         h.Press("SpinBtn");
         wall.Advance(TimeSpan.FromHours(-3));
         h.Frame();
-        Assert.Equal("Free Spin In 3:0:0", timer.timertextz!.Text);
+        Assert.True(h.IsActive("SpinBtn"));
+        Assert.False(timer.timertextz!.Owner.ActiveInHierarchy);
     }
 
     [Theory]
@@ -75,7 +76,7 @@ public class SpinWheelTests
         var (h, wall, _, _) = Spin(store);
         Assert.True(h.IsActive("SpinBtn"));
         h.Press("SpinBtn").Frame();
-        var next = SpinTime.Parse(h.Store.GetString(StoreKeys.SpinTimer), DateTime.MinValue);
+        Assert.True(SpinTime.TryRead(h.Store.GetString(StoreKeys.SpinTimer), out var next));
         Assert.Equal(wall.Now.AddHours(24), next, TimeSpan.FromSeconds(1));
     }
 
@@ -105,8 +106,9 @@ public class SpinWheelTests
         var (h, _, _, wheel) = Spin();
         h.Press("SpinBtn");
         h.Until(() => !wheel.IsSpinning, 10f);
-        h.Press("WatchVidBtn");
         var ads = AdsManager.instance!;
+        ads.isRewardForDoubleCash = true; // a stale request the wheel video must drop
+        h.Press("WatchVidBtn");
         Assert.True(ads.isRewardForSpinWheel);
         Assert.False(ads.isRewardForDoubleCash);
         ads.RewardCallBack();

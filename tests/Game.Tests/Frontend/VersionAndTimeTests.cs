@@ -28,21 +28,37 @@ public class VersionAndTimeTests
         Assert.Null(VersionCheck.Compare(text, "1.0.0"));
 
     [Fact]
-    public void Spin_time_round_trips_in_the_culture_and_falls_back_to_the_invariant_one_then_to_now()
+    public void Spin_time_round_trips_across_cultures_and_still_reads_older_texts_in_the_culture_or_the_invariant_one()
     {
         var now = new DateTime(2026, 12, 23, 12, 0, 0);
+        var later = now.AddHours(23).AddSeconds(5);
         var saved = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            var later = now.AddHours(24).AddSeconds(5);
-            Assert.Equal(later, SpinTime.Parse(SpinTime.Format(later), now));
-            var invariant = later.ToString("G", CultureInfo.InvariantCulture);
-            Assert.Equal(later, SpinTime.Parse(invariant, now));
+            var written = SpinTime.Format(later);
+            CultureInfo.CurrentCulture = new CultureInfo("en-US");
+            Assert.Equal(later, SpinTime.Parse(written, now));
+            // Texts of the older format: the current culture's first, then the invariant one.
+            Assert.Equal(later, SpinTime.Parse(later.ToString("G", CultureInfo.CurrentCulture), now));
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            Assert.Equal(later, SpinTime.Parse(later.ToString("G", CultureInfo.InvariantCulture), now));
             Assert.Equal(now, SpinTime.Parse("next tuesday", now));
             Assert.Equal(now, SpinTime.Parse("", now));
         }
         finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Theory]
+    // stored next spin, read at 2026-12-23 12:00 → the time it counts as
+    [InlineData("2026-12-24T12:00:00.0000000", "2026-12-24T12:00:00")]   // a full day ahead: kept
+    [InlineData("2026-12-24T12:00:01.0000000", "2026-12-23T12:00:00")]   // more than a day ahead: now
+    [InlineData("2027-04-19T10:00:00.0000000", "2026-12-23T12:00:00")]   // day and month read swapped: now
+    [InlineData("2026-12-20T12:00:00.0000000", "2026-12-20T12:00:00")]   // in the past: a free spin anyway
+    public void A_spin_time_more_than_a_day_ahead_counts_as_now(string stored, string expected)
+    {
+        var now = new DateTime(2026, 12, 23, 12, 0, 0);
+        Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture), SpinTime.Parse(stored, now));
     }
 
     [Theory]

@@ -13,25 +13,29 @@ public class NpcArenaTests
     public void Arena_runs_its_patrol_watchers_waves_and_ally_and_kills_fall_as_counted_ragdolls()
     {
         var h = new Harness(dt: 1f / 30f);
-        h.Load(NpcArena.SceneName);
-        h.Tick(1f);
+        h.Load("npc_arena");
+        h.Tick(2f);
         var roster = NpcRoster.Find(h.Engine)!;
-        int placed = roster.Npcs.Count;
-        Assert.Equal(6, placed);
-        var patroller = (AI)roster.Npcs[0];
         var ally = roster.Npcs.OfType<AI>().Single(a => a.factionNum == 1);
-        Assert.True(patroller.IsRoutineRunning(AI.PatrolRoutine));
-        Assert.Equal(0, h.Log.Count(AI.NoNavmeshLine));
-
-        h.Tick(1f);
         ally.CommandNPC();
         Assert.True(ally.followPlayer);
+
+        // Like every level, the placed groups come out when the waves start.
+        var waves = h.Get<GameManager>().Wavemanager1!;
+        h.Until(() => waves.ActiveSelf, 10f);
+        h.Tick(1f);
+        int placed = roster.Npcs.Count(a => !a.huntPlayer);
+        Assert.Equal(6, placed);
+        var patroller = roster.Npcs.OfType<AI>().Single(a => a.waypointGroup != null && !a.huntPlayer);
+        Assert.True(patroller.IsRoutineRunning(AI.PatrolRoutine));
+        Assert.Equal(0, h.Log.Count(AI.NoNavmeshLine));
 
         h.Tick(8f);
         Assert.True(roster.Npcs.Count > placed, "the hunter wave came");
         var hunter = roster.Npcs.OfType<AI>().First(a => a.huntPlayer);
-        Assert.Same(h.Engine.Find("Player")!.Transform, hunter.target);
-        Assert.True(Vector3.Distance(ally.Transform.Position, h.Engine.Find("Player")!.Transform.Position) < 6f);
+        var player = h.Engine.Find("Player")!.Transform;
+        Assert.Same(player, hunter.target);
+        Assert.True(Vector3.Distance(ally.Transform.Position, player.Position) < 6f, $"ally at {ally.Transform.Position}, fighting {ally.target?.Owner.Name}");
 
         int kills = ShooterKit.KillCounter;
         var health = patroller.Owner.Get<NpcHealth>()!;

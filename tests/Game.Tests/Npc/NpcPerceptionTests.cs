@@ -152,8 +152,8 @@ public class NpcPerceptionTests
     {
         var f = new NpcFixture();
         var me = f.Npc(new Vector3(0, 0, 10), 0, a => a.factionNum = 1, withAgent: false);
-        var friend = f.Npc(new Vector3(0, 0, 11), 0, a => a.factionNum = 1, withAgent: false);
-        var far = f.Npc(new Vector3(0, 0, 20), 0, a => a.factionNum = 2, withAgent: false);
+        f.Npc(new Vector3(0, 0, 11), 0, a => a.factionNum = 1, withAgent: false); // a friend, nearer
+        f.Npc(new Vector3(0, 0, 20), 0, a => a.factionNum = 2, withAgent: false); // an enemy, farther
         var near = f.Npc(new Vector3(0, 0, 15), 0, a => a.factionNum = 3, withAgent: false);
         f.Tick(0.5f);
         f.Roster.FindClosestTarget(me.Owner, me, me.Transform.Position, 30f, 1);
@@ -165,6 +165,5 @@ public class NpcPerceptionTests
         f.Roster.FindClosestTarget(z.Owner, z, z.Transform.Position, 30f, 2);
         Assert.Same(f.Player.Transform, z.target);
         Assert.Null(z.TargetAIComponent);
-        _ = friend; _ = far;
     }
 }

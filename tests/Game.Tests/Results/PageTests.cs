@@ -1,5 +1,6 @@
 using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
@@ -140,6 +141,73 @@ public class PageTests
         f.Complete.Owner.SetActive(true);
         f.Ads.OnInterstitialClosed();
         Assert.True(f.Complete.isAdShowed);
+    }
+
+    private static PlayerVitals Player(ResultFixture f) => f.H.Engine.Create("Player").Add(new PlayerVitals());
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("focus")]
+    public void No_pause_opens_under_the_result_page(string how)
+    {
+        var f = new ResultFixture(level: 1, remote: Front.Remote((Constants.INTERSTITIAL_ON_PAUSE, "true"))).Win();
+        Assert.True(f.Complete.Owner.ActiveSelf);
+        int asked = f.H.Log.Count("HandleInterstitialOpened");
+        if (how == "escape") f.H.Engine.Input.Tap(Key.Escape);
+        else Assert.False(FocusPause.TryPause(f.H.Engine));
+        f.H.Frame();
+        f.Manager.PauseBtn(); // the button itself refuses too
+        f.H.Frame();
+        Assert.False(f.Manager.pausePage!.ActiveSelf);
+        Assert.Equal(1f, f.H.Engine.Clock.TimeScale);
+        Assert.Equal(asked, f.H.Log.Count("HandleInterstitialOpened"));
+    }
+
+    [Theory]
+    [InlineData("failure")]
+    [InlineData("outoftime")]
+    public void No_pause_opens_under_the_failure_or_out_of_time_page(string page)
+    {
+        var f = new ResultFixture(level: 1);
+        if (page == "failure") f.Pages.Failure!.Owner.SetActive(true);
+        else f.H.Engine.Create("OutOfTime").Add(new OutOfTime_Page());
+        f.H.Frame();
+        f.Manager.PauseBtn();
+        Assert.False(f.Manager.pausePage!.ActiveSelf);
+        Assert.Equal(1f, f.H.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_pauses_without_asking_for_an_interstitial()
+    {
+        var f = new ResultFixture(level: 1, remote: Front.Remote((Constants.INTERSTITIAL_ON_PAUSE, "true")));
+        f.H.Tick(4f); // the interstitial has loaded
+        int before = f.H.Log.Count("HandleInterstitialOpened");
+        Assert.True(FocusPause.TryPause(f.H.Engine));
+        f.H.Frame(3);
+        Assert.True(f.Manager.pausePage!.ActiveSelf);
+        Assert.Equal(before, f.H.Log.Count("HandleInterstitialOpened"));
+        f.H.Press("Continue");
+        f.Manager.PauseBtn(); // the pause button still asks
+        f.H.Frame(3);
+        Assert.Equal(before + 1, f.H.Log.Count("HandleInterstitialOpened"));
+    }
+
+    [Fact]
+    public void A_death_after_the_winning_kill_leaves_only_the_result_page()
+    {
+        var f = new ResultFixture(level: 1);
+        var player = Player(f);
+        f.H.Frame();
+        ShooterKit.KillCounter = f.Manager.Level_EnemyCount;
+        f.Manager.Call_CompletePage();
+        f.H.Tick(1f);
+        player.Die();
+        f.H.Until(() => f.Complete.Owner.ActiveSelf, 10f, "result page").Tick(8f);
+        Assert.False(f.Manager.prefailPage!.ActiveSelf);
+        Assert.False(f.Pages.Failure!.Owner.ActiveSelf);
+        Assert.Equal(0, f.Events(failed_page.LevelFailed));
+        Assert.Equal(1, f.Events(completePage.LevelComplete));
     }
 }
 

@@ -104,7 +104,8 @@ public class SurvivalControllerTests
     [Theory]
     [InlineData(new[] { 99, 100, 101, 105 }, 1, 200)]        // the hundredth kill, and no more until 200
     [InlineData(new[] { 99, 100, 150, 200, 205, 300 }, 3, 400)]
-    [InlineData(new[] { 99, 106, 150, 200, 300 }, 0, 100)]   // seven kills in one frame skip the boss for good
+    [InlineData(new[] { 99, 106, 150, 200, 300 }, 3, 400)]   // seven kills in one frame (a grenade) still bring the boss
+    [InlineData(new[] { 99, 350, 350, 350, 350 }, 3, 400)]   // a jump past several hundreds: one boss a frame, each hundred once
     [InlineData(new[] { 104, 106 }, 1, 200)]
     public void A_boss_is_due_at_each_further_hundred_kills(int[] kills, int bosses, int threshold)
     {

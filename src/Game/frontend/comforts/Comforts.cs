@@ -88,15 +88,12 @@ public static class FocusPause
     {
         var gm = GameManager.instance;
         if (gm == null || !gm.IsLive || gm.pausePage == null || engine.Clock.TimeScale <= 0f) return false;
-        // Result, failure and instruction pages run their own steps; a dead player has nothing to pause.
-        if (Shown(gm.pausePage) || Shown(gm.PreComplete) || Shown(gm.prefailPage) || Shown(gm.tutorialPage)) return false;
+        // A dead player has nothing to pause; the level refuses under its own end pages.
         if (engine.FindComponent<PlayerVitals>() is { dead: true }) return false;
-        gm.PauseBtn();
+        if (!gm.Pause(askForInterstitial: false)) return false;
         engine.Log.Info("Paused: the window lost focus");
         return true;
     }
-
-    private static bool Shown(SceneObject? page) => page != null && page.ActiveInHierarchy;
 }
 
 /// <summary>Frames per second over the last half second, in a corner above everything, kept across scenes.</summary>

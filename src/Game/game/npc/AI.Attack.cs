@@ -19,6 +19,7 @@ public partial class AI
                 heardTarget = false;
                 timeout = 0f;
                 TargetAIComponent = null;
+                KeepMeleeStandOff(0f, release: true);
                 yield break;
             }
 
@@ -31,6 +32,10 @@ public partial class AI
             }
 
             float dist = Vector3.Distance(myTransform.Position, target.Position);
+            float radius = TargetRadius;
+            KeepMeleeStandOff(radius);
+            // Ranges are measured from the player's capsule surface, not his centre.
+            dist = MathF.Max(0f, dist - radius);
 
             if (huntPlayer)
             {
@@ -58,6 +63,7 @@ public partial class AI
                 {
                     target = null;
                     speedAmt = walkSpeed;
+                    KeepMeleeStandOff(0f, release: true);
                     yield break;
                 }
             }
@@ -89,7 +95,7 @@ public partial class AI
                 {
                     if (attackFinished)
                     {
-                        // The shot sequence, run in place of a nested routine so a long fight allocates nothing.
+                        // The shot sequence (wind-up, the weapon fires, recovery), run in place of a nested routine so a long fight allocates nothing.
                         ShootBegin();
                         yield return Wait.ForSeconds(delayShootTime);
                         ShootFire();
@@ -115,6 +121,7 @@ public partial class AI
                     SetSpeed(0f);
                     if (agent != null) agent.IsStopped = true;
                     target = null;
+                    KeepMeleeStandOff(0f, release: true);
                     yield break;
                 }
                 InitializeAnim();
@@ -126,14 +133,20 @@ public partial class AI
         }
     }
 
-    /// <summary>One shot sequence: wind-up, the weapon fires, recovery.</summary>
-    public IEnumerator<Wait> Shoot()
+    /// <summary>Fraction of the attack distance a melee attacker stands off at: close enough to attack, never in the lens.</summary>
+    public const float StandOff = 0.9f;
+
+    /// <summary>Radius of the player's capsule when he is the target (blows land on its surface), else 0.</summary>
+    public float TargetRadius =>
+        target != null && PlayerLink != null && (target == playerTransform || target == PlayerLink.LeanPivot) && PlayerLink.Capsule is CapsuleCollider c ? c.Radius : 0f;
+
+    /// <summary>A melee attacker's agent stops at its stand-off from the target's surface, however fast it ran in.</summary>
+    private void KeepMeleeStandOff(float radius, bool release = false)
     {
-        ShootBegin();
-        yield return Wait.ForSeconds(delayShootTime);
-        ShootFire();
-        yield return Wait.ForSeconds(ShootRecovery());
-        ShootEnd();
+        if (agent == null) return;
+        bool melee = !release && (NpcWeaponComponent?.melee ?? false);
+        agent.KeepAwayFrom = melee ? target : null;
+        agent.KeepAwayDistance = StandOff * shootRange + radius;
     }
 
     private void ShootBegin()

@@ -12,17 +12,8 @@ public partial class AI
     private float _turnSpeed, _turnTimer, _turnStart;
     private bool _turnAttacking;
     private long _turnStartedFrame = -1;
-    private Func<bool>? _turnRunning;
 
-    /// <summary>Turns the standing NPC toward a point for at most <paramref name="turnTimer"/> seconds; ends when the turn does.</summary>
-    public IEnumerator<Wait> RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
-    {
-        BeginTurn(position, rotationSpeed, turnTimer, attacking);
-        _turnRunning ??= () => _turnActive;
-        yield return Wait.While(_turnRunning);
-    }
-
-    /// <summary>Stops any running turn and starts a new one; its first step runs now.</summary>
+    /// <summary>Turns the standing NPC toward a point for at most <paramref name="turnTimer"/> seconds, stopping any running turn; its first step runs now.</summary>
     public void BeginTurn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
         _turnActive = true;

@@ -9,6 +9,9 @@ public class Pause_Page : Component
 {
     public SceneObject? loadingPage;
 
+    /// <summary>Set by a pause the player did not ask for (the window lost focus): this opening asks for no interstitial.</summary>
+    public bool skipInterstitialOnce;
+
     private bool _subscribed;
     private bool _leaving;
 
@@ -21,7 +24,9 @@ public class Pause_Page : Component
             _subscribed = true;
         }
         var ads = ResultAds.Ads;
-        if (ads != null) ads.ShowInterstitialOnPause();
+        bool quiet = skipInterstitialOnce;
+        skipInterstitialOnce = false;
+        if (ads != null && !quiet) ads.ShowInterstitialOnPause();
         else OnInterstitialClosed();
     }
 

@@ -49,7 +49,7 @@ public static class ResultPages
         built.PreFail = preFail.Add(new PreFail_Hndlr { FailPage = survival ? built.Complete.Owner : built.Failure!.Owner });
 
         var pause = manager.pausePage ??= UiKit.Backdrop(canvas, "pausePage", active: false);
-        built.Pause = BuildPause(pause);
+        built.Pause = BuildPause(pause, audio);
         return built;
     }
 
@@ -184,21 +184,54 @@ public static class ResultPages
         return page;
     }
 
-    private static Pause_Page BuildPause(SceneObject pause)
+    private static Pause_Page BuildPause(SceneObject pause, audiocontrol? audio)
     {
         var page = new Pause_Page();
-        var panel = FrontUi.Panel(pause, "PauseMenu", new Vector2(0, 20), new Vector2(480, 520));
-        FrontUi.Title(panel, "Title", "PAUSED", new Vector2(0, -190), 60);
-        FrontUi.Button(panel, "Continue_Btn", "CONTINUE", new Vector2(0, -90), new Vector2(340, 70), "Continue", page.Continue).Shortcut = Key.Escape;
-        FrontUi.Button(panel, "Restart_Btn", "RESTART", new Vector2(0, 0), new Vector2(340, 70), "restart", page.restart, ButtonKind.Secondary);
-        FrontUi.Button(panel, "Home_Btn", "HOME", new Vector2(0, 90), new Vector2(340, 70), "Home", page.Home, ButtonKind.Secondary);
-        FrontUi.Button(panel, "MoreGames_Btn", "MORE GAMES", new Vector2(0, 180), new Vector2(340, 62), "moregames", page.moregames, ButtonKind.Ghost, 26);
+        var menu = new PauseMenu();
+        var panel = FrontUi.Panel(pause, "PauseMenu", new Vector2(0, 10), new Vector2(1000, 620));
+        menu.menuPanel = panel;
+        FrontUi.Title(panel, "Title", "PAUSED", new Vector2(0, -255), 60);
+        const float lx = -250, w = 380;
+        var resume = FrontUi.Button(panel, "Continue_Btn", "CONTINUE", new Vector2(lx, -165), new Vector2(w, 68), "Continue", page.Continue);
+        // The back key resumes through the page stack, so a page opened over this menu takes it first.
+        panel.Add(new EscapeBack { Button = resume });
+        FrontUi.Button(panel, "Restart_Btn", "RESTART", new Vector2(lx, -85), new Vector2(w, 64), "restart", page.restart, ButtonKind.Secondary);
+
+        var settings = UiKit.Page(pause, "Settings", active: false);
+        SettingsPageBuilder.Build(settings, panel, audio);
+        var controls = ControlsPageBuilder.Build(pause, panel).Owner;
+        // The settings page's own way to Controls & Display comes back to it; this one to the menu.
+        menu.subPages = new SceneObject?[] { settings, controls, pause.Transform.Find("Controls")?.Owner };
+        FrontUi.Button(panel, "Settings_Btn", "SETTINGS", new Vector2(lx, -10), new Vector2(w, 64), "OpenSettings", () => menu.Open(settings), ButtonKind.Secondary);
+        FrontUi.Button(panel, "Controls_Btn", "CONTROLS & DISPLAY", new Vector2(lx, 65), new Vector2(w, 64), "OpenControls", () => menu.Open(controls), ButtonKind.Secondary, 26);
+        FrontUi.Button(panel, "Home_Btn", "HOME", new Vector2(lx - 98, 140), new Vector2(184, 64), "Home", page.Home, ButtonKind.Secondary);
+        FrontUi.Button(panel, "Quit_Btn", "QUIT TO DESKTOP", new Vector2(lx + 98, 140), new Vector2(184, 64), nameof(PauseMenu.QuitToDesktop), menu.QuitToDesktop, ButtonKind.Secondary, 20);
+        FrontUi.Button(panel, "MoreGames_Btn", "MORE GAMES", new Vector2(lx, 220), new Vector2(w, 56), "moregames", page.moregames, ButtonKind.Ghost, 24);
+
+        // The bindings in use, read again each time the page opens.
+        const float rx = 250;
+        FrontUi.Text(panel, "BindingsHeading", "CONTROLS", new Vector2(rx - 120, -165), new Vector2(200, 34), 24, UiTheme.Gold, TextAlign.Left);
+        FrontUi.Text(panel, "KeysHeading", "KEYS", new Vector2(rx + 50, -165), new Vector2(150, 34), 20, UiTheme.Gold);
+        FrontUi.Text(panel, "PadHeading", "GAMEPAD", new Vector2(rx + 175, -165), new Vector2(120, 34), 20, UiTheme.Gold);
+        int rows = PauseMenu.Rows.Length;
+        menu.bindingNames = new UiText[rows];
+        menu.bindingKeys = new UiText[rows];
+        menu.bindingPads = new UiText[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            float y = -125 + i * 34;
+            menu.bindingNames[i] = FrontUi.Text(panel, "Binding" + i, "", new Vector2(rx - 120, y), new Vector2(200, 30), 20, align: TextAlign.Left);
+            menu.bindingKeys[i] = FrontUi.Text(panel, "BindingKey" + i, "", new Vector2(rx + 50, y), new Vector2(170, 30), 20, UiTheme.TextDim);
+            menu.bindingPads[i] = FrontUi.Text(panel, "BindingPad" + i, "", new Vector2(rx + 175, y), new Vector2(120, 30), 20, UiTheme.TextDim);
+        }
+        FrontUi.Text(panel, "PauseKeys", "Escape or Start pauses and goes back", new Vector2(rx, 230), new Vector2(420, 30), 18, UiTheme.TextDim);
+
         page.loadingPage = FrontUi.LoadingPage(pause, "loadingPage", inGame: true);
         pause.Add(page);
+        pause.Add(menu);
         return page;
     }
 }
-
 /// <summary>Pops a page's panel in with an elastic scale each time the page shows, on unscaled time.</summary>
 public sealed class PopIn : Component
 {

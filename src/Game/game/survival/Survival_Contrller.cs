@@ -61,13 +61,10 @@ public class Survival_Contrller : Component
 
     public override void OnFrame()
     {
-        int k = ShooterKit.KillCounter;
-        int r = deadcount_range;
-        if (r <= k && k <= r + 5)
-        {
-            deadcount_range = r + 100;
-            BossZobies_Handlr();
-        }
+        // Due once the count reaches the window, however far one frame's kills (a grenade) carry it past.
+        if (ShooterKit.KillCounter < deadcount_range) return;
+        deadcount_range += 100;
+        BossZobies_Handlr();
     }
 
     public void BossZobies_Handlr()

@@ -31,7 +31,9 @@ public sealed class BuiltContentLevel
 }
 
 /// <summary>
-/// The one scene builder of the career levels ("Level1" .. "Level25") and the survival arena: it reads
+/// The one scene builder of every level: the career ("Level1" .. "Level25"), the player's own level,
+/// the scenes outside the career (data/levels/scenes) and, through <see cref="SurvivalContent"/>, the
+/// survival arena. It reads
 /// the level's data and builds its place, the player, the HUD and pages, the level controller and the
 /// enemies — patrols and watch groups placed at the start, waves of spawners, a wave held back 15 s
 /// and sub-waves on their own delay — all under the "Wavemanager1" object that the waves start.
@@ -49,6 +51,7 @@ public static class ContentLevelBuilder
         }
         scenes.Register(SceneNames.Survival, s => SurvivalContent.Build(s));
         scenes.Register(CustomLevels.SceneName, s => BuildCustom(s));
+        foreach (var name in ContentLibrary.Default().Scenes.Keys) scenes.Register(name, s => BuildNamed(s, name));
         BenchScenes.Register(scenes);
     }
 
@@ -62,15 +65,35 @@ public static class ContentLevelBuilder
             e.Log.Warn($"content: level {n} has no readable data; a plain yard stands in");
             data = FallbackLevel(n);
         }
+        return BuildListed(scene, data, lib, "level " + n.ToString(System.Globalization.CultureInfo.InvariantCulture), lib.Career.Rewards);
+    }
+
+    /// <summary>A level outside the career, by its scene name; a plain yard when its file is missing.</summary>
+    public static BuiltContentLevel BuildNamed(Scene scene, string name, ContentLibrary? library = null)
+    {
+        var e = scene.Engine;
+        var lib = library ?? ContentLibrary.Default(e.Log);
+        if (!lib.Scenes.TryGetValue(name, out var data))
+        {
+            e.Log.Warn($"content: {name} has no readable data; a plain yard stands in");
+            data = FallbackLevel(0);
+        }
+        return BuildListed(scene, data, lib, name, rewards: null);
+    }
+
+    /// <summary>A level of the game's own content: its place by name (the plain yard when unknown), its goal checked against its waves.</summary>
+    private static BuiltContentLevel BuildListed(Scene scene, LevelData data, ContentLibrary lib, string label, IReadOnlyList<int>? rewards)
+    {
+        var e = scene.Engine;
         var place = lib.Place(data.Place);
         if (place == null)
         {
-            e.Log.Warn($"content: level {n} names no known place '{data.Place}'; a plain yard stands in");
+            e.Log.Warn($"content: {label} names no known place '{data.Place}'; a plain yard stands in");
             place = PlaceBuilder.Fallback;
         }
         int brought = data.EnemiesBrought();
-        if (brought != data.Goal) e.Log.Warn($"content: level {n} has goal {data.Goal} but its waves bring {brought}");
-        return BuildLevel(scene, data, place, lib, lib.Career.Rewards);
+        if (!data.Loop && brought != data.Goal) e.Log.Warn($"content: {label} has goal {data.Goal} but its waves bring {brought}");
+        return BuildLevel(scene, data, place, lib, rewards);
     }
 
     /// <summary>
@@ -109,7 +132,7 @@ public static class ContentLevelBuilder
         var built = BuildRun(scene, place, lib.Look(data.Look), data.Grenades, data.InstructionPage, data.Goal, survival: false, rewards);
         built.Data = data;
         var waves = built.Waves;
-        var director = waves.Add(new WaveDirector());
+        var director = waves.Add(new WaveDirector { loop = data.Loop });
         AddWaves(built, director, waves, data.Waves, place);
 
         foreach (var g in data.Patrols) PlaceGroup(built, waves, g, place, patrol: true);
@@ -290,13 +313,13 @@ public static class ContentLevelBuilder
 
     private static void TutorialHint(LevelHud hud)
     {
-        var e = hud.Canvas.Engine;
         var hint = UiKit.Panel(hud.Canvas, HintName, new ColorRgba(0, 0, 0, 150), new Vector2(0, 150), new Vector2(720, 96), 0.5f, 0f);
         hint.Get<UiImage>()!.BlocksPointer = false;
-        UiKit.Label(hint, "Text", "Zombies are coming. Aim with the mouse, shoot with the left button.", new Vector2(0, -16), new Vector2(700, 40), 24);
-        UiKit.Label(hint, "Text2", "R reloads, G throws a grenade, Shift sprints.", new Vector2(0, 22), new Vector2(700, 34), 20, color: UiTheme.TextDim);
+        BindingPrompt.On(UiKit.Label(hint, "Text", "", new Vector2(0, -16), new Vector2(700, 40), 24),
+            "Zombies are coming. Aim with {Aim}, shoot with {Fire}.");
+        BindingPrompt.On(UiKit.Label(hint, "Text2", "", new Vector2(0, 22), new Vector2(700, 34), 20, color: UiTheme.TextDim),
+            "{Reload} reloads, {Grenade} throws a grenade, {Sprint} sprints.");
         hint.Add(new selfdead { val = 14f });
-        _ = e;
     }
 
     private static LevelData FallbackLevel(int n) => new()

@@ -154,6 +154,8 @@ public sealed class LevelData
     /// <summary>Waves held back and released 15 s after the waves start.</summary>
     public List<WaveData> Held { get; set; } = new();
     public List<SubWaveData> SubWaves { get; set; } = new();
+    /// <summary>The main waves start over after the last one, so the level never runs dry (test grounds).</summary>
+    public bool Loop { get; set; }
 
     /// <summary>How many enemies the level can bring: every placed group and every spawn of every wave.</summary>
     public int EnemiesBrought()

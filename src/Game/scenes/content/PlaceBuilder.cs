@@ -32,18 +32,18 @@ public static class PlaceBuilder
         var built = new BuiltPlace { Data = place };
         var world = built.World = e.Create("World");
 
-        var ground = LevelBuilder.Ground(world, place.Ground, place.GroundColor);
+        var ground = PlaceParts.Floor(world, place.Ground, place.GroundColor);
         if (place.StripeColor is { } stripe) Stripes(ground, place.Ground, stripe);
         if (place.BoundaryHeight > 0f) Boundary(world, place);
-        foreach (var w in place.Walls) LevelBuilder.Block(world, "Wall", ToSpec(w, place.WallColor, PhysicsLayers.Default));
-        foreach (var c in place.Cover) LevelBuilder.Block(world, "Cover", ToSpec(c, place.CoverColor, PhysicsLayers.Cover));
+        foreach (var w in place.Walls) PlaceParts.Block(world, "Wall", ToSpec(w, place.WallColor, PhysicsLayers.Default));
+        foreach (var c in place.Cover) PlaceParts.Block(world, "Cover", ToSpec(c, place.CoverColor, PhysicsLayers.Cover));
         for (int i = 0; i < place.Decals.Count; i++) Decal(ground, place.Decals[i], i);
         var props = e.Create("Props", world);
         foreach (var p in place.Props) Props.Build(props, p);
         foreach (var row in place.Rows) Row(props, row);
         foreach (var lamp in place.Lamps)
         {
-            var l = LevelBuilder.Lamp(world, Ground(lamp.At, 4.5f), lamp.Color);
+            var l = PlaceParts.Lamp(world, Ground(lamp.At, 4.5f), lamp.Color);
             var light = l.GetInChildren<PointLight>();
             if (light != null) { light.Range = lamp.Range; light.Intensity *= Math.Clamp(look.LampStrength, 0f, 2f); }
             // By day a lamp's bulb is a dull glass ball, not a glow.
@@ -59,7 +59,7 @@ public static class PlaceBuilder
             var roof = e.Create("Roof", world);
             roof.Transform.Position = Ground(r.At, r.Size.Y / 2f);
             roof.Transform.Rotation = Rotation3.Yaw(r.Yaw);
-            roof.Add(new MeshRenderer { Shape = MeshShape.Box, Size = r.Size, Color = r.Color ?? LevelBuilder.Shade(place.WallColor, 0.7f) });
+            roof.Add(new MeshRenderer { Shape = MeshShape.Box, Size = r.Size, Color = r.Color ?? PlaceParts.Shade(place.WallColor, 0.7f) });
         }
 
         var routes = e.Create("Routes", world);
@@ -90,7 +90,7 @@ public static class PlaceBuilder
         s.SunColor = look.Sun;
         var d = look.SunDirection;
         s.SunDirection = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : new Vector3(0, -1, 0);
-        s.Clear = LevelBuilder.Shade(look.SkyBottom, 0.4f);
+        s.Clear = PlaceParts.Shade(look.SkyBottom, 0.4f);
     }
 
     /// <summary>A position written as [x, z] stands at height <paramref name="y"/>.</summary>
@@ -103,10 +103,10 @@ public static class PlaceBuilder
     {
         float hx = place.Ground.X / 2f, hz = place.Ground.Y / 2f, h = place.BoundaryHeight;
         var c = place.WallColor;
-        LevelBuilder.Block(world, "Boundary", new BlockSpec(new Vector3(0, h / 2, hz + 0.5f), new Vector3(place.Ground.X + 2, h, 1), 0, c));
-        LevelBuilder.Block(world, "Boundary", new BlockSpec(new Vector3(0, h / 2, -hz - 0.5f), new Vector3(place.Ground.X + 2, h, 1), 0, c));
-        LevelBuilder.Block(world, "Boundary", new BlockSpec(new Vector3(hx + 0.5f, h / 2, 0), new Vector3(1, h, place.Ground.Y), 0, c));
-        LevelBuilder.Block(world, "Boundary", new BlockSpec(new Vector3(-hx - 0.5f, h / 2, 0), new Vector3(1, h, place.Ground.Y), 0, c));
+        PlaceParts.Block(world, "Boundary", new BlockSpec(new Vector3(0, h / 2, hz + 0.5f), new Vector3(place.Ground.X + 2, h, 1), 0, c));
+        PlaceParts.Block(world, "Boundary", new BlockSpec(new Vector3(0, h / 2, -hz - 0.5f), new Vector3(place.Ground.X + 2, h, 1), 0, c));
+        PlaceParts.Block(world, "Boundary", new BlockSpec(new Vector3(hx + 0.5f, h / 2, 0), new Vector3(1, h, place.Ground.Y), 0, c));
+        PlaceParts.Block(world, "Boundary", new BlockSpec(new Vector3(-hx - 0.5f, h / 2, 0), new Vector3(1, h, place.Ground.Y), 0, c));
     }
 
     /// <summary>Floor markings every few metres along Z: road lines, furrows, tiles. Drawn only.</summary>
@@ -136,12 +136,12 @@ public static class PlaceBuilder
         var e = world.Engine;
         var c = e.Create("Ceiling", world);
         c.Transform.Position = new Vector3(0, place.Ceiling + 0.2f, 0);
-        c.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(place.Ground.X + 2, 0.4f, place.Ground.Y + 2), Color = LevelBuilder.Shade(place.WallColor, 0.55f) });
+        c.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(place.Ground.X + 2, 0.4f, place.Ground.Y + 2), Color = PlaceParts.Shade(place.WallColor, 0.55f) });
         for (float z = -place.Ground.Y / 2 + 4; z < place.Ground.Y / 2; z += 8)
         {
             var beam = e.Create("Beam", c);
             beam.Transform.LocalPosition = new Vector3(0, -0.35f, z);
-            beam.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(place.Ground.X, 0.3f, 0.4f), Color = LevelBuilder.Shade(place.WallColor, 0.4f) });
+            beam.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(place.Ground.X, 0.3f, 0.4f), Color = PlaceParts.Shade(place.WallColor, 0.4f) });
         }
     }
 

@@ -89,7 +89,7 @@ public static class Props
         Hit(o, at, collider ?? size);
     }
 
-    private static ColorRgba Shade(ColorRgba c, float f) => LevelBuilder.Shade(c, f);
+    private static ColorRgba Shade(ColorRgba c, float f) => PlaceParts.Shade(c, f);
 
     private static void Crate(SceneObject o, ColorRgba c)
     {

@@ -124,13 +124,23 @@ public sealed class LevelHud : Component
         Canvas.Add(new GrenadeCount_Check { GrenadeWeapon = rig.Grenades.Owner, thistext = GrenadeCount });
     }
 
+    private bool _modalReady;
+
     public void Bind(GameManager manager)
     {
         _manager = manager;
         PauseButton.Bind("PauseBtn", manager.PauseBtn);
         ReloadButton.Bind("Reload", manager.Reload);
-        foreach (var page in new[] { manager.PreComplete, manager.prefailPage, manager.pausePage, manager.tutorialPage })
+    }
+
+    // The result pages are attached after the HUD is bound: their list is taken once the scene runs.
+    private void CollectModal()
+    {
+        _modalReady = true;
+        if (_manager == null) return;
+        foreach (var page in new[] { _manager.pausePage, _manager.tutorialPage })
             if (page != null) _modal.Add(page);
+        _manager.CollectEndPages(_modal);
     }
 
     private void OnMark(HitMark m)
@@ -141,6 +151,7 @@ public sealed class LevelHud : Component
 
     public override void OnFrame()
     {
+        if (!_modalReady) CollectModal();
         var clock = Engine.Clock;
         bool paused = clock.TimeScale <= 0f;
         bool modal = false;

@@ -136,8 +136,7 @@ public static class NpcTemplates
         canvas.Transform.LocalPosition = new Vector3(0, height, 0);
         canvas.Add(new UiCanvas { WorldSpace = true, WorldScale = 0.01f, ReferenceSize = new Vector2(100, 12) });
         var bar = e.Create("Bar", canvas);
-        var box = bar.Add(new UiBox { Size = new Vector2(100, 12) });
-        _ = box;
+        bar.Add(new UiBox { Size = new Vector2(100, 12) });
         bar.Add(new UiSlider { Interactable = false, ShowKnob = false, FillColor = color, Max = 1f });
         root.Add(new CharacterDamageHealthbar { canvas = canvas });
     }

@@ -88,7 +88,9 @@ public sealed class NpcWeapon : Component
             var flat = aim - origin;
             flat.Y = 0;
             Fired?.Invoke(this, aim);
-            if (flat.Length() <= range + 0.05f) Deliver(a, t.Owner, aim, Vector3.Normalize(aim - origin + new Vector3(0, 1e-4f, 0)));
+            // A blow reaches the player's capsule surface, not his centre.
+            float radius = t.Owner.GetInParent<INpcPlayer>()?.Capsule is CapsuleCollider c ? c.Radius : 0f;
+            if (flat.Length() <= range + radius + 0.05f) Deliver(a, t.Owner, aim, Vector3.Normalize(aim - origin + new Vector3(0, 1e-4f, 0)));
             return;
         }
         var dir = aim - origin;
