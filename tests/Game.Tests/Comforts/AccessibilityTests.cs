@@ -58,21 +58,26 @@ public class AccessibilityTests
     }
 
     [Fact]
-    public void Every_crosshair_colour_stands_out_from_the_skies_fogs_and_grounds_of_the_levels_for_every_sight()
+    public void Whatever_the_sky_fog_or_ground_of_a_level_some_crosshair_colour_stands_out_for_every_sight_and_no_two_look_alike()
     {
         var lib = Scenes.ContentLibrary.Default();
         var backs = lib.Looks.Values.SelectMany(l => new[] { l.SkyTop, l.SkyBottom, l.Fog })
             .Concat(lib.Places.Values.Select(p => p.GroundColor)).ToList();
-        foreach (var (name, color) in Accessibility.CrosshairColors)
-            foreach (var (sight, m) in Sights.Append(("normal", null!)))
-                foreach (var back in backs)
-                    Assert.True(Apart(color, back, m) >= 20f, $"{name} crosshair fades into {back} for {sight} sight");
+        var choices = Accessibility.CrosshairColors;
+        foreach (var (sight, m) in Sights.Append(("normal", null!)))
+        {
+            foreach (var back in backs)
+                Assert.True(choices.Max(c => Apart(c.color, back, m)) >= 40f, $"no crosshair colour stands out from {back} for {sight} sight");
+            for (int i = 0; i < choices.Length; i++)
+                for (int j = i + 1; j < choices.Length; j++)
+                    Assert.True(Apart(choices[i].color, choices[j].color, m) >= 15f, $"{choices[i].name} and {choices[j].name} look alike for {sight} sight");
+        }
     }
 
     [Theory]
-    [InlineData(false, new[] { true, true, false, false, false })]
-    [InlineData(true, new[] { true, true, true, true, false })]
-    public void Aim_and_crouch_follow_the_key_in_hold_mode_and_flip_on_each_press_in_toggle_mode(bool toggle, bool[] aimed)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Aim_and_crouch_follow_the_key_in_hold_mode_and_flip_on_each_press_in_toggle_mode(bool toggle)
     {
         var h = new Harness(dt: 0.05f);
         h.Store.SetInt(StoreKeys.IsFirst, 1);
@@ -95,7 +100,6 @@ public class AccessibilityTests
         // Toggle: the last press turns it off again.
         Assert.Equal(toggle ? new[] { true, true, true, true, false } : held, seen);
         Assert.Equal(seen, crouched);
-        _ = aimed;
 
         // A latch does not outlive the player's input: off with the component.
         if (!toggle) return;

@@ -13,8 +13,8 @@ public static class Accessibility
     {
         ("White", new ColorRgba(240, 240, 240, 220)),
         ("Yellow", new ColorRgba(240, 228, 66, 235)),
-        ("Cyan", new ColorRgba(86, 220, 240, 235)),
-        ("Magenta", new ColorRgba(230, 80, 200, 235)),
+        ("Sky blue", new ColorRgba(40, 150, 255, 235)),
+        ("Orange", new ColorRgba(255, 120, 0, 235)),
     };
 
     /// <summary>Health boards: an enemy's fill, an ally's fill. The standard red and green is the first.</summary>

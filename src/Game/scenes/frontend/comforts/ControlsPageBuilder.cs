@@ -33,12 +33,12 @@ public static class ControlsPageBuilder
         var panel = FrontUi.Panel(root, "Panel", Vector2.Zero, new Vector2(1220, 680));
 
         FrontUi.Title(panel, "Title", "CONTROLS & DISPLAY", new Vector2(-300, -290), 40);
-        page.displayTab = FrontUi.Button(panel, "DisplayTab_Btn", "VIEW & DISPLAY", new Vector2(95, -290), new Vector2(200, 50),
-            nameof(ControlsPage.ShowDisplay), page.ShowDisplay, ButtonKind.Secondary, 20);
-        page.controlsTab = FrontUi.Button(panel, "ControlsTab_Btn", "KEYS & GAMEPAD", new Vector2(305, -290), new Vector2(200, 50),
-            nameof(ControlsPage.ShowControls), page.ShowControls, ButtonKind.Secondary, 20);
-        page.accessTab = FrontUi.Button(panel, "AccessTab_Btn", "ACCESSIBILITY", new Vector2(505, -290), new Vector2(180, 50),
-            nameof(ControlsPage.ShowAccess), page.ShowAccess, ButtonKind.Secondary, 20);
+        page.displayTab = FrontUi.Button(panel, "DisplayTab_Btn", "VIEW & DISPLAY", new Vector2(190, -290), new Vector2(170, 50),
+            nameof(ControlsPage.ShowDisplay), page.ShowDisplay, ButtonKind.Secondary, 17);
+        page.controlsTab = FrontUi.Button(panel, "ControlsTab_Btn", "KEYS & GAMEPAD", new Vector2(365, -290), new Vector2(170, 50),
+            nameof(ControlsPage.ShowControls), page.ShowControls, ButtonKind.Secondary, 17);
+        page.accessTab = FrontUi.Button(panel, "AccessTab_Btn", "ACCESSIBILITY", new Vector2(527, -290), new Vector2(146, 50),
+            nameof(ControlsPage.ShowAccess), page.ShowAccess, ButtonKind.Secondary, 17);
         Rule(panel, -252);
 
         page.displaySection = DisplaySection(panel, page);
