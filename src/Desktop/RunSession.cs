@@ -1,4 +1,5 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
@@ -110,6 +111,7 @@ public sealed class RunSession
         if (recording) session.Recorder = ReplaySetup.Recorder(o, session, seed, wall, scriptText);
         if (o.Bot) GameCommands.EnableBot(engine);
         if (session.Script != null) engine.AddSystem(session.Script);
+        SelectionState.SelectForDirectStart(engine, first);
         engine.StartScene(first);
         output.Flush();
         return session;
