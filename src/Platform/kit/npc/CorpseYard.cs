@@ -40,6 +40,8 @@ public sealed class CorpseYard
     }
 
     private readonly List<Body> _bodies = new();
+    // The roots in the yard: a crowd dying at once joins in O(1) each.
+    private readonly HashSet<SceneObject> _inYard = new();
     private int _lying;
 
     public CorpseRules Rules { get; set; } = CorpseRules.Default;
@@ -67,7 +69,7 @@ public sealed class CorpseYard
     /// <summary>A death: the body joins the yard (once).</summary>
     public void Add(SceneObject root, Ragdoll? ragdoll)
     {
-        for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Root == root) return;
+        if (!_inYard.Add(root)) return;
         _bodies.Add(new Body { Root = root, Ragdoll = ragdoll, DiedAt = root.Engine.Clock.Time, Phase = Phase.Lying });
         _lying++;
     }
@@ -75,33 +77,41 @@ public sealed class CorpseYard
     internal void Step(float now)
     {
         var rules = Rules;
+        int removedBefore = RemovedCount;
+        // Kept bodies are written back in place: thousands leaving in one frame cost one pass, in order.
+        int w = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.Root.IsDestroyed)
             {
                 if (b.Phase == Phase.Lying) _lying--;
-                _bodies.RemoveAt(i--);
+                _inYard.Remove(b.Root);
                 continue;
             }
             if (b.Phase == Phase.Lying)
             {
                 // The oldest lying body goes first when too many lie.
-                if (now - b.DiedAt < rules.LieSeconds && _lying <= rules.MaxLying) continue;
-                StartSinking(ref b, now);
-                _bodies[i] = b;
+                if (!(now - b.DiedAt < rules.LieSeconds && _lying <= rules.MaxLying)) StartSinking(ref b, now);
+                _bodies[w++] = b;
                 continue;
             }
             float t = rules.SinkSeconds > 0f ? (now - b.SinkFrom) / rules.SinkSeconds : 1f;
             if (t >= 1f)
             {
+                _inYard.Remove(b.Root);
                 Remove(b.Root);
-                _bodies.RemoveAt(i--);
                 continue;
             }
             var p = b.Root.Transform.Position;
             b.Root.Transform.Position = new Vector3(p.X, b.StartY - rules.SinkDepth * t, p.Z);
+            _bodies[w++] = b;
         }
+        if (w < _bodies.Count) _bodies.RemoveRange(w, _bodies.Count - w);
+        // A body lived long enough to reach the collector's oldest generation, which it visits only
+        // as that grows; a batch of bodies gone is the moment to let it look there, in the background.
+        // Once a frame at most, however many went in it.
+        if (RemovedCount / GcEvery != removedBefore / GcEvery) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private void StartSinking(ref Body b, float now)
@@ -128,9 +138,6 @@ public sealed class CorpseYard
         catch (Exception e) { root.Engine.Log.Error($"removal of {root.Name} failed: {e.Message}"); }
         root.Engine.Destroy(root);
         RemovedCount++;
-        // A body lived long enough to reach the collector's oldest generation, which it visits only
-        // as that grows; a batch of bodies gone is the moment to let it look there, in the background.
-        if (RemovedCount % GcEvery == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private const int GcEvery = 16;
