@@ -73,25 +73,6 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>
-    /// A kinematic collider that only needs to be found (an NPC's hit shapes): it is put where its
-    /// transform is each frame rather than carried by velocity, and stays out of the simulation's
-    /// search for touching pairs. Queries find it, and dynamic bodies still meet it as they meet walls.
-    /// </summary>
-    public bool QueryOnly
-    {
-        get => _queryOnly;
-        set
-        {
-            if (_queryOnly == value) return;
-            _queryOnly = value;
-            if (World != null && Body != null) World.Rebuild(this);
-        }
-    }
-    private bool _queryOnly;
-
-    internal bool Placed => _queryOnly && _kind == BodyKind.Kinematic;
-
     public string Tag => Owner.Tag;
     public int Layer => Owner.Layer;
     public bool IsRegistered => Body != null;

@@ -126,8 +126,6 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         switch (c.Kind)
         {
             case BodyKind.Static: body.MotionType = MotionType.Static; break;
-            // A placed collider rests between moves: its tree entry is not scanned for pairs every step.
-            case BodyKind.Kinematic when c.Placed: body.MotionType = MotionType.Static; break;
             case BodyKind.Kinematic: body.MotionType = MotionType.Kinematic; body.AffectedByGravity = false; break;
         }
         body.AddShape(c.MakeOffsetShape(), c.Kind == BodyKind.Dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
@@ -189,7 +187,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var pos = PhysicsMath.ToJitter(t.Position);
             var rot = t.Rotation;
             c.SyncedVersion = t.Version;
-            if (dt > 0f && c.Kind == BodyKind.Kinematic && !c.Placed && Drive(c, body, pos, rot, dt)) continue;
+            if (dt > 0f && c.Kind == BodyKind.Kinematic && Drive(c, body, pos, rot, dt)) continue;
             body.Position = pos;
             if (!SameRotation(PhysicsMath.ToNumerics(body.Orientation), rot)) body.Orientation = PhysicsMath.ToJitter(rot);
             if (c.Kind == BodyKind.Dynamic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }

@@ -28,15 +28,14 @@ public static class NpcTemplates
         float s = k.Scale, w = k.Scale * k.Build;
         root.Layer = PhysicsLayers.Npc;
         root.Tag = k.Faction == 1 ? "Ally" : "Enemy";
-        // The living figure's hit shapes are only looked up by shots, sight and blows: placed, not simulated.
-        root.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, QueryOnly = true, Height = 1.8f * s, Radius = 0.3f * w, Center = new Vector3(0, 0.9f * s, 0) });
+        root.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.8f * s, Radius = 0.3f * w, Center = new Vector3(0, 0.9f * s, 0) });
         root.Add(new NavAgent { Radius = 0.34f * w, Speed = k.RunSpeed, Acceleration = 30f, AngularSpeed = 420f });
 
         var headHit = e.Create("HeadHit", root);
         headHit.Tag = "head";
         headHit.Layer = PhysicsLayers.Npc;
         headHit.Transform.LocalPosition = new Vector3(0, 1.62f * s, 0.08f * s);
-        headHit.Add(new SphereCollider { Kind = BodyKind.Kinematic, QueryOnly = true, Radius = 0.15f * s });
+        headHit.Add(new SphereCollider { Kind = BodyKind.Kinematic, Radius = 0.15f * s });
 
         // ---- the figure ----
         var model = e.Create("Model", root);
