@@ -37,6 +37,10 @@ public sealed class CorpseYard
         public Phase Phase;
         public float SinkFrom;
         public float StartY;
+        /// <summary>Its ragdoll waits to fall at the yard's next step (it died while the yard was full).</summary>
+        public bool FallPending;
+        public Vector3 FallImpulse;
+        public Collider? FallPart;
     }
 
     private readonly List<Body> _bodies = new();
@@ -74,6 +78,25 @@ public sealed class CorpseYard
         _lying++;
     }
 
+    /// <summary>
+    /// A death whose ragdoll is about to fall with <paramref name="impulse"/> on <paramref name="hitPart"/>:
+    /// true when the caller should let it fall now; false when the yard is full, and it falls at the
+    /// yard's next step if it is still lying then (the oldest go first, so most of a crowd killed at
+    /// once never needs a ragdoll at all).
+    /// </summary>
+    public bool Add(SceneObject root, Ragdoll ragdoll, Vector3 impulse, Collider? hitPart)
+    {
+        bool full = _lying >= Rules.MaxLying;
+        if (!_inYard.Add(root)) return true;
+        _bodies.Add(new Body
+        {
+            Root = root, Ragdoll = ragdoll, DiedAt = root.Engine.Clock.Time, Phase = Phase.Lying,
+            FallPending = full, FallImpulse = impulse, FallPart = hitPart,
+        });
+        _lying++;
+        return !full;
+    }
+
     internal void Step(float now)
     {
         var rules = Rules;
@@ -93,6 +116,11 @@ public sealed class CorpseYard
             {
                 // The oldest lying body goes first when too many lie.
                 if (!(now - b.DiedAt < rules.LieSeconds && _lying <= rules.MaxLying)) StartSinking(ref b, now);
+                else if (b.FallPending)
+                {
+                    b.FallPending = false;
+                    b.Ragdoll?.Activate(b.FallImpulse, b.FallPart);
+                }
                 _bodies[w++] = b;
                 continue;
             }
@@ -117,6 +145,7 @@ public sealed class CorpseYard
     private void StartSinking(ref Body b, float now)
     {
         b.Phase = Phase.Sinking;
+        b.FallPending = false;
         b.SinkFrom = now;
         b.StartY = b.Root.Transform.Position.Y;
         _lying--;
