@@ -109,6 +109,8 @@ public sealed partial class LevelHud : Component
         hud.GrenadeCount = UiKit.Label(hud.GrenadeButton.Owner, "Count", "0", new Vector2(0, 12), new Vector2(80, 40), 34);
 
         hud.PauseButton = UiKit.Button(canvas, "PauseBtn", "II", new Vector2(-24, 20), new Vector2(64, 64), "PauseBtn", () => { }, 1f, 0f, new ColorRgba(40, 40, 46, 220), 30);
+        // The pause sign is two bars, not a word.
+        if (hud.PauseButton.Owner.Child("Text")?.Get<UiText>() is { } pauseSign) { pauseSign.Text = "II"; pauseSign.IsName = true; }
         hud.PauseButton.Owner.Get<UiBox>()!.Pivot = new Vector2(1, 0);
         hud.PauseButton.Shortcut = Key.Escape;
         return hud;
@@ -164,9 +166,13 @@ public sealed partial class LevelHud : Component
         if (gun != null)
         {
             Ammo.Text = NumberTexts.Of(gun.ammo);
-            if (gun != _shownWeapon) { WeaponName.Text = gun.stats.Name; _shownWeapon = gun; }
+            if (gun != _shownWeapon) { WeaponName.SetTerm(gun.stats.Name); _shownWeapon = gun; }
             var status = gun.reloading ? "RELOAD..." : gun.ammo == 0 ? "EMPTY" : "";
-            if (!ReferenceEquals(Status.Text, status) && Status.Text != status) Status.Text = status;
+            if (Status.Term != status && !(status.Length == 0 && Status.Text.Length == 0))
+            {
+                if (status.Length == 0) Status.Text = "";
+                else Status.SetTerm(status);
+            }
         }
         var v = _rig.Vitals;
         Health.Text = NumberTexts.Of((int)MathF.Ceiling(v.hitPoints));
@@ -210,10 +216,18 @@ public sealed partial class LevelHud
     }
 }
 
-/// <summary>Texts of small numbers made once, so counters that change every shot allocate nothing.</summary>
+/// <summary>
+/// Texts of numbers: 0 to 999 made once, larger ones kept in a small table by their low bits, so a
+/// counter that changes every shot allocates nothing and one that stands at 1000 or more allocates
+/// only when it changes.
+/// </summary>
 public static class NumberTexts
 {
     private static readonly string[] Cache = Make(1000);
+    private const int Recent = 256;
+    // One table per thread: tests run engines side by side.
+    [ThreadStatic] private static int[]? _recentValue;
+    [ThreadStatic] private static string?[]? _recentText;
 
     private static string[] Make(int n)
     {
@@ -222,5 +236,17 @@ public static class NumberTexts
         return a;
     }
 
-    public static string Of(int n) => n >= 0 && n < Cache.Length ? Cache[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Of(int n)
+    {
+        if (n >= 0 && n < Cache.Length) return Cache[n];
+        var values = _recentValue ??= new int[Recent];
+        var texts = _recentText ??= new string?[Recent];
+        int slot = n & (Recent - 1);
+        var text = texts[slot];
+        if (text != null && values[slot] == n) return text;
+        text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        values[slot] = n;
+        texts[slot] = text;
+        return text;
+    }
 }
