@@ -24,7 +24,7 @@ internal sealed class ReplayLauncher : IDisposable
             string err = _errors?.IsCompleted == true ? _errors.Result : "";
             _child.Dispose();
             _child = null;
-            if (code == ExitCode.Usage) watch.Tell(engine, "This replay cannot be played: " + Reason(err));
+            if (code == ExitCode.Usage) watch.Tell(engine, "This replay cannot be played: {0}", Reason(err));
             else if (code != ExitCode.Ok) watch.Tell(engine, "The replay window closed with an error");
             engine.Log.Info($"Replay window closed ({code})");
         }
@@ -36,7 +36,7 @@ internal sealed class ReplayLauncher : IDisposable
         try { File.Copy(last, copy, overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            watch.Tell(engine, "This replay cannot be played: " + e.Message);
+            watch.Tell(engine, "This replay cannot be played: {0}", e.Message);
             return;
         }
         try

@@ -97,8 +97,9 @@ public class WatchReplayTests
         h.Frame().Press("WatchReplay");
         Assert.True(watch.Pending);
         watch.Pending = false;
-        watch.Tell(h.Engine, "This replay cannot be played: damaged at frame 3");
+        watch.Tell(h.Engine, "This replay cannot be played: {0}", "damaged at frame 3");
         h.Frame();
+        Assert.Equal("This replay cannot be played: damaged at frame 3", h.Engine.Find("ResultPages/FailPage/ReplayNotice")!.Get<UiText>()!.Text);
         Assert.Contains(h.Engine.ActivePaths(), p => p.EndsWith("FailPage/ReplayNotice"));
         h.Tick(5.5f);
         Assert.DoesNotContain(h.Engine.ActivePaths(), p => p.EndsWith("FailPage/ReplayNotice"));

@@ -11,15 +11,20 @@ public sealed class ReplayWatch
 {
     /// <summary>A page asked; the host clears it when it takes it.</summary>
     public bool Pending;
-    /// <summary>One line for the player when a replay could not be played, and until when it shows (unscaled seconds).</summary>
+    /// <summary>A term for the player when a replay could not be played, what fills it, and until when it shows (unscaled seconds).</summary>
     public string? Notice;
+    public string NoticeArg = "";
     public float NoticeUntil;
+    /// <summary>Moves with each notice, so a page fills its line once per notice.</summary>
+    public int NoticeVersion;
 
     public static ReplayWatch? Of(Engine e) => e.Services.Get<ReplayWatch>();
 
-    public void Tell(Engine e, string line)
+    public void Tell(Engine e, string term, string arg = "")
     {
-        Notice = line;
+        Notice = term;
+        NoticeArg = arg;
+        NoticeVersion++;
         NoticeUntil = e.Clock.UnscaledTime + 5f;
     }
 }
@@ -30,6 +35,7 @@ public sealed class WatchReplayButton : Component
     public SceneObject? button;
     public UiText? notice;
     private ReplayWatch? _watch;
+    private int _shown = -1;
 
     public override void OnEnabled()
     {
@@ -50,7 +56,12 @@ public sealed class WatchReplayButton : Component
     {
         if (_watch == null || notice == null) return;
         bool show = _watch.Notice != null && Clock.UnscaledTime < _watch.NoticeUntil;
-        if (show && notice.Text != _watch.Notice) notice.Text = _watch.Notice!;
+        if (show && _shown != _watch.NoticeVersion)
+        {
+            _shown = _watch.NoticeVersion;
+            if (_watch.NoticeArg.Length > 0) notice.SetTerm(_watch.Notice!, _watch.NoticeArg);
+            else notice.SetTerm(_watch.Notice!);
+        }
         if (notice.Owner.ActiveSelf != show) notice.Owner.SetActive(show);
     }
 }
