@@ -33,12 +33,13 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
     public SceneObject? LoadingPage;
     public SceneObject? effects;
 
-    private bool _leaving;
+    private HeldSceneLoad? _exit;
+    private HeldSceneLoad Exit => _exit ??= new HeldSceneLoad(this);
 
     public override void OnCreated()
     {
         instance = this;
-        FrontServices.ShowOurAppBottomBanner(Engine);
+        ScreenAds.ShowOurAppBottomBanner();
     }
 
     public override void OnFirstRun()
@@ -55,14 +56,14 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         else index = StoredSelection(StoreKeys.SelectedGun, GunCount);
         update_Cars();
         checkavailable();
-        FrontServices.ShowBanner(Engine);
+        ScreenAds.ShowBanner();
     }
 
     public override void OnFrame()
     {
         cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
         Totalcash?.SetNumber(cash);
-        FrontServices.ShowLoadedReward(Engine);
+        ScreenAds.ShowLoadedReward();
     }
 
     private int GunCount => prices.Length;
@@ -183,7 +184,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         FrontServices.Event(Engine, "car_unlocked", ("Gun", "Gun_" + index.ToString(CultureInfo.InvariantCulture)), ("Type", "Type_Brought"));
     }
 
-    public void ShowReward() => FrontServices.AskRewardForGun(Engine);
+    public void ShowReward() => ScreenAds.AskReward(Engine, RewardKind.Gun, "the video for cash");
 
     public void rewardEarnedCash()
     {
@@ -202,7 +203,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
 
     public void play_BTn()
     {
-        if (_leaving) return;
+        if (Exit.Pending) return;
         Leave();
         SelectedCar = index;
         Engine.Store.SetInt(StoreKeys.SelectedGun, SelectedCar);
@@ -210,40 +211,25 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
             ? SceneNames.Survival
             : SceneNames.Level(StoredSelection(StoreKeys.SelectedLevel, SceneNames.CareerLevels));
         LoadHeld(scene);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     public void BackBtn()
     {
-        if (_leaving) return;
+        if (Exit.Pending) return;
         Leave();
         if (!MainScript.isFromSurvival) MainScript.isCompletePage = true;
         LoadHeld(SceneNames.Menu);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
-    private void LoadHeld(string scene)
-    {
-        // One way out per screen: a second held load would block every later load.
-        _leaving = true;
-        var op = Engine.LoadSceneAsync(scene);
-        op.AllowActivation = false;
-        StartRoutine(Activate(op), "LoadHeld");
-    }
+    private void LoadHeld(string scene) => Exit.Start(scene, 1.5f, GiveBack);
 
-    private IEnumerator<Wait> Activate(SceneLoad op)
+    // A load that fails at once leaves nothing to take over: the screen comes back.
+    private void GiveBack()
     {
-        if (op.IsFailed)
-        {
-            // Nothing will take over: give the screen back, or it would stay covered and locked.
-            _leaving = false;
-            LoadingPage?.SetActive(false);
-            effects?.SetActive(true);
-            update_Cars();
-            yield break;
-        }
-        yield return Wait.NextFrame;
-        yield return Wait.ForSeconds(1.5f);
-        op.AllowActivation = true;
+        LoadingPage?.SetActive(false);
+        effects?.SetActive(true);
+        update_Cars();
     }
 }

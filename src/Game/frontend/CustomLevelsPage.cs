@@ -1,4 +1,5 @@
 using System.Globalization;
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Platform;
 
 using ZombieSiege.Game.Play;
@@ -27,7 +28,8 @@ public sealed class CustomLevelsPage : Component
     /// <summary>The files as last read, by name.</summary>
     public readonly List<CustomLevel> Levels = new();
     public int page;
-    private bool _loading;
+    private HeldSceneLoad? _exit;
+    private HeldSceneLoad Exit => _exit ??= new HeldSceneLoad(this);
 
     public override void OnEnabled()
     {
@@ -73,14 +75,12 @@ public sealed class CustomLevelsPage : Component
     public void PlayCustom(int row)
     {
         int at = page * rows.Length + row;
-        if (_loading || row < 0 || row >= rows.Length || at >= Levels.Count || !Levels[at].Playable) return;
-        _loading = true;
+        if (Exit.Pending || row < 0 || row >= rows.Length || at >= Levels.Count || !Levels[at].Playable) return;
+        Exit.Begin();
         CustomLevelChoice.Set(Engine, Levels[at]);
         Loadingpage?.SetActive(true);
-        var op = Engine.LoadSceneAsync(CustomLevels.SceneName);
-        op.AllowActivation = false;
-        StartRoutine(completePage.ReleaseAfter(op, 1f), "LoadCustom");
-        FrontServices.Click(Engine);
+        Exit.Load(CustomLevels.SceneName, 1f);
+        ScreenAds.Click();
     }
 
     public void NextCustomPage() { page++; Show(); }
@@ -88,7 +88,7 @@ public sealed class CustomLevelsPage : Component
 
     public void Back()
     {
-        if (_loading) return;
+        if (Exit.Pending) return;
         levelSelectionPage?.SetActive(true);
         Owner.SetActive(false);
     }

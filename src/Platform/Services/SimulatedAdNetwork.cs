@@ -128,6 +128,19 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
 
     private void After(float seconds, Action action) => _timers.Add((Now + Math.Max(0f, seconds), action));
 
+    /// <summary>
+    /// Answers an ad's load after the latency: a failure or a fill. <paramref name="current"/> runs first and
+    /// says whether the answer still counts (a reload or a destroy since makes it stale).
+    /// </summary>
+    private void AnswerLoad(Func<bool> current, Action<string> failed, Action filled) =>
+        After(Settings.Latency, () =>
+        {
+            if (!current()) return;
+            var failure = LoadFailure();
+            if (failure != null) failed(failure);
+            else filled();
+        });
+
     private void Raise(Action? handler)
     {
         if (handler != null) _events.Enqueue(handler);
@@ -220,11 +233,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         {
             if (_destroyed) return;
             int gen = ++_generation;
-            _net.After(_net.Settings.Latency, () =>
+            _net.AnswerLoad(() => !_destroyed && gen == _generation, f => FailedToLoad?.Invoke(f), () =>
             {
-                if (_destroyed || gen != _generation) return;
-                var failure = _net.LoadFailure();
-                if (failure != null) { FailedToLoad?.Invoke(failure); return; }
                 _loaded = true;
                 Refresh();
                 Loaded?.Invoke();
@@ -279,11 +289,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         {
             if (_destroyed) return;
             int gen = ++_generation;
-            _net.After(_net.Settings.Latency, () =>
+            _net.AnswerLoad(() => !_destroyed && gen == _generation, f => FailedToLoad?.Invoke(f), () =>
             {
-                if (_destroyed || gen != _generation) return;
-                var failure = _net.LoadFailure();
-                if (failure != null) { FailedToLoad?.Invoke(failure); return; }
                 _loaded = true;
                 Loaded?.Invoke();
             });
@@ -352,11 +359,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         {
             if (_loading || _loaded) return;
             _loading = true;
-            _net.After(_net.Settings.Latency, () =>
+            _net.AnswerLoad(() => { _loading = false; return true; }, f => FailedToLoad?.Invoke(f), () =>
             {
-                _loading = false;
-                var failure = _net.LoadFailure();
-                if (failure != null) { FailedToLoad?.Invoke(failure); return; }
                 _loaded = true;
                 Loaded?.Invoke();
             });

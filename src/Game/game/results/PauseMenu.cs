@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
@@ -63,7 +64,7 @@ public sealed class PauseMenu : Component
     {
         menuPanel?.SetActive(false);
         page.SetActive(true);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     /// <summary>Saves and leaves the game; the host ends the run at the end of this frame.</summary>
