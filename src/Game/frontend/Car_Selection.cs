@@ -118,7 +118,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         if (BuyBtn?.Get<UiButton>() is not { } buy) return;
         bool forSale = ForSale(index) || index == 1;
         buy.Interactable = forSale;
-        if (BuyBtn.Child("Caption")?.Get<UiText>() is { } caption) caption.Text = forSale ? "UNLOCK" : "NOT FOR SALE";
+        if (BuyBtn.Child("Caption")?.Get<UiText>() is { } caption) caption.SetTerm(forSale ? "UNLOCK" : "NOT FOR SALE");
         if (!forSale && Car_Price != null) Car_Price.Text = "";
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
 using ZombieSiege.Game.Play;
@@ -52,9 +53,12 @@ public sealed class CustomLevelsPage : Component
             rows[i].SetActive(used);
             if (!used) continue;
             var l = Levels[at];
+            // A player's level is shown by its own title and file name.
             titles[i].Text = l.Title;
+            titles[i].IsName = true;
             titles[i].Color = l.Playable ? UiTheme.Text : UiTheme.TextDim;
-            lines[i].Text = l.Playable ? l.Name + ".json · " + BestTime(l) : l.Name + ".json: " + l.Problem;
+            if (l.Playable) BestTime(lines[i], l);
+            else { lines[i].Text = l.Name + ".json: " + l.Problem; lines[i].IsName = true; }
             lines[i].Color = l.Playable ? UiTheme.TextDim : UiTheme.Accent;
             playButtons[i].SetActive(l.Playable);
         }
@@ -64,11 +68,12 @@ public sealed class CustomLevelsPage : Component
         nextbtn?.SetActive(page < Pages - 1);
     }
 
-    private string BestTime(CustomLevel l)
+    private void BestTime(UiText line, CustomLevel l)
     {
         int best = Engine.Store.GetInt(CustomLevels.BestTimeKey(l.Name), -1);
-        if (best < 0) return "no best time yet";
-        return "best " + (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture);
+        if (best < 0) line.SetTerm("{0}.json · no best time yet", l.Name);
+        else line.SetTerm("{0}.json · best {1}", l.Name,
+            (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Plays the row's level (its position on the page shown, from 0).</summary>

@@ -126,6 +126,6 @@ public partial class TimerCount : Component, ISpinWheelRewards
         if (whole == _shownSeconds && ReferenceEquals(language, _shownLanguage)) return;
         _shownSeconds = whole;
         _shownLanguage = language;
-        timertextz.Text = (loc?.GetTranslation("Free Spin In") ?? "Free Spin In") + " " + SpinTime.Countdown(remaining);
+        timertextz.SetTermAndValue("Free Spin In", SpinTime.Countdown(remaining));
     }
 }

@@ -190,8 +190,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         panel.Add(new UiButton { ClickSound = false, Navigable = false }).Bind("TestAdClick", onClick);
         float font = Math.Clamp(size.Height * 0.32f, 14, 30);
         UiKit.Label(panel, "Mark", "TEST AD", new Vector2(0, -size.Height * 0.18f), new Vector2(size.Width - 8, font + 4), font, color: AdMark);
-        UiKit.Label(panel, "Caption", caption + " " + size.Width + "×" + size.Height, new Vector2(0, size.Height * 0.22f),
-            new Vector2(size.Width - 8, font), MathF.Max(14f, font * 0.7f), color: AdInk);
+        UiKit.Label(panel, "Caption", "", new Vector2(0, size.Height * 0.22f),
+            new Vector2(size.Width - 8, font), MathF.Max(14f, font * 0.7f), color: AdInk)
+            .SetTerm(caption + " {0}×{1}", size.Width.ToString(System.Globalization.CultureInfo.InvariantCulture), size.Height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return panel;
     }
 
@@ -394,7 +395,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
                 if (left != _shownSeconds)
                 {
                     _shownSeconds = left;
-                    _ui!.Value.status.Text = "Reward in " + left + " s";
+                    _ui!.Value.status.SetTerm("Reward in {0} s", left.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
             }
             if (now >= _completeAt)

@@ -17,8 +17,9 @@ public sealed class BindingPrompt : Component
     public override void OnEnabled()
     {
         if (Target == null) return;
-        var text = Fill(Template, ControlScheme.For(Engine).Bindings);
-        Target.Text = Upper ? text.ToUpperInvariant() : text;
+        // The template is a term; the keys go in after it is translated.
+        var bindings = ControlScheme.For(Engine).Bindings;
+        Target.SetTermFilled(Template, t => Upper ? Fill(t, bindings).ToUpperInvariant() : Fill(t, bindings));
     }
 
     public static string Fill(string template, ControlBindings bindings)

@@ -192,15 +192,20 @@ public sealed class ControlsPage : Component
             for (int i = 0; i < values.Length; i++)
             {
                 var c = (Comfort)i;
-                if (values[i] is { } t) t.Text = ValueText(s, c);
+                if (values[i] is { } t)
+                {
+                    if (c == Comfort.FrameCap && s.FrameCap != DesktopSettings.CapNone) t.SetTerm("{0} fps", s.FrameCap.ToString(CultureInfo.InvariantCulture));
+                    else t.SetWords(ValueText(s, c));
+                }
                 if (sliders[i] is { } sl) sl.Set(SliderValue(s, c), notify: false);
                 if (switches[i] is { } img) img.Color = SwitchOn(s, c) ? UiTheme.Good : new ColorRgba(58, 62, 70);
             }
             for (int i = 0; i < ControlBindings.ActionCount; i++)
             {
                 var a = (PlayerAction)i;
-                if (keyTexts[i] is { } k) k.Text = BindingNames.Key(s.Bindings.KeyOf(a));
-                if (padTexts[i] is { } p) p.Text = BindingNames.Key(s.Bindings.PadOf(a));
+                // Keys are named as their caps are printed, in every language.
+                if (keyTexts[i] is { } k) { k.Text = BindingNames.Key(s.Bindings.KeyOf(a)); k.IsName = true; }
+                if (padTexts[i] is { } p) { p.Text = BindingNames.Key(s.Bindings.PadOf(a)); p.IsName = true; }
             }
         }
         finally { _refreshing = false; }
@@ -257,8 +262,12 @@ public sealed class ControlsPage : Component
         _capUntil = Clock.UnscaledTime + CaptureTimeout;
         _returnFocus = (column == BindColumn.Key ? keyButtons : padButtons)[(int)action];
         if (captureText != null)
-            captureText.Text = (column == BindColumn.Key ? "Press a key or mouse button for " : "Press a gamepad button for ") +
-                               BindingNames.Action(action).ToUpperInvariant();
+        {
+            var name = BindingNames.Action(action);
+            var loc = Engine.Services.Get<Localization>();
+            captureText.SetTerm(column == BindColumn.Key ? "Press a key or mouse button for {0}" : "Press a gamepad button for {0}",
+                (loc?.GetTranslation(name) ?? name).ToUpper(loc?.Culture ?? CultureInfo.InvariantCulture));
+        }
         capturePage?.SetActive(true);
     }
 

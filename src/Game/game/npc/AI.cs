@@ -53,17 +53,12 @@ public partial class AI : NpcAgent
     public const string SpawnRoutine = "SpawnNPC", WatchRoutine = "StandWatch", PatrolRoutine = "Patrol",
         AttackRoutine = "AttackTarget", TurnRoutine = "RotateTowards", YawRoutine = "UpdateModelYaw", StepsRoutine = "PlayFootSteps";
 
-    static AI()
-    {
-        // The player is the one the main camera follows; a scene without that camera falls back to the "Player" tag.
-        NpcPlayerLookup.FindPlayerObject = e =>
-            CameraView.Main(e)?.Owner.GetInParent<CameraControl>()?.playerObj ?? NpcPlayerLookup.DefaultFind(e);
-    }
 
     // ================= creation and enable =================
 
     public override void OnFirstRun()
     {
+        MainCameraPlayer.EnsureIn(Engine);
         NPCMgrObj = Engine.Find(NpcRoster.ObjectName);
         NpcRosterComponent = NPCMgrObj?.Get<NpcRoster>();
         NpcRosterComponent?.Add(this);

@@ -223,14 +223,19 @@ public class completePage : Component, ILevelCompleteRewards
         if (whole < best) { store.SetInt(key, whole); best = whole; }
         Log($"Custom level {customLevel} won in {whole} s (best {best} s)");
         if (title != null)
-            SetTitle(title, (customTitle.Length > 0 ? customTitle.ToUpperInvariant() : "LEVEL") + " CLEARED · BEST " +
-                             (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture));
+            SetTitle(title, customTitle.ToUpperInvariant(),
+                (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture));
     }
 
-    private static void SetTitle(SceneObject title, string text)
+    // A player's level is named as its file names it; the words around the name are terms.
+    private static void SetTitle(SceneObject title, string name, string best)
     {
         foreach (var child in title.Transform.Children)
-            if (child.Owner.Get<UiText>() is { } t) t.Text = text;
+            if (child.Owner.Get<UiText>() is { } t)
+            {
+                if (name.Length > 0) t.SetTerm("{0} CLEARED · BEST {1}", name, best);
+                else t.SetTerm("LEVEL CLEARED · BEST {0}", best);
+            }
     }
 
     // ---------------- reward ----------------

@@ -355,7 +355,7 @@ public sealed class WaveBanner : Component
     {
         _count++;
         if (banner == null || _count == 1) return;
-        if (_text != null) _text.Text = "WAVE " + _count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _text?.SetTerm("WAVE {0}", _count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         banner.SetActive(true);
         CallLater("Hide", shown, () => banner.SetActive(false));
     }

@@ -147,7 +147,8 @@ public static class GunSelectionSceneBuilder
         var box = panel.Get<UiBox>()!;
         box.Anchor(0f, 0.5f);
         box.Position = new Vector2(36, 10);
-        FrontUi.Text(panel, "Number", "GUN " + gun.Number.ToString(CultureInfo.InvariantCulture) + " / " + guns.ToString(CultureInfo.InvariantCulture), new Vector2(0, -160), new Vector2(320, 30), 20, UiTheme.TextDim);
+        FrontUi.Text(panel, "Number", "", new Vector2(0, -160), new Vector2(320, 30), 20, UiTheme.TextDim)
+            .SetTerm("GUN {0} / {1}", gun.Number.ToString(CultureInfo.InvariantCulture), guns.ToString(CultureInfo.InvariantCulture));
         FrontUi.Text(panel, "Name", gun.Name.ToUpperInvariant(), new Vector2(0, -122), new Vector2(330, 50), 36, UiTheme.Text);
         FrontUi.Text(panel, "Line", gun.Line, new Vector2(0, -62), new Vector2(320, 64), 21, UiTheme.TextDim);
         Stat(panel, "DAMAGE", gun.Damage, 10);

@@ -378,7 +378,9 @@ public sealed class GunNotice : Component
     {
         if (Message == null) return;
         var gun = GunCatalog.Get(LevelSelection.gunTounlock == 0 ? 2 : LevelSelection.gunTounlock);
-        Message.Text = $"Level {LevelSelection.selectedLevel} needs the {gun.Name}. Unlock it on the weapon screen, then come back.";
+        var loc = Engine.Services.Get<Localization>();
+        Message.SetTerm("Level {0} needs the {1}. Unlock it on the weapon screen, then come back.",
+            LevelSelection.selectedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), loc?.GetTranslation(gun.Name) ?? gun.Name);
     }
 }
 

@@ -109,6 +109,8 @@ public sealed partial class LevelHud : Component
         hud.GrenadeCount = UiKit.Label(hud.GrenadeButton.Owner, "Count", "0", new Vector2(0, 12), new Vector2(80, 40), 34);
 
         hud.PauseButton = UiKit.Button(canvas, "PauseBtn", "II", new Vector2(-24, 20), new Vector2(64, 64), "PauseBtn", () => { }, 1f, 0f, new ColorRgba(40, 40, 46, 220), 30);
+        // The pause sign is two bars, not a word.
+        if (hud.PauseButton.Owner.Child("Text")?.Get<UiText>() is { } pauseSign) { pauseSign.Text = "II"; pauseSign.IsName = true; }
         hud.PauseButton.Owner.Get<UiBox>()!.Pivot = new Vector2(1, 0);
         hud.PauseButton.Shortcut = Key.Escape;
         return hud;
@@ -164,9 +166,13 @@ public sealed partial class LevelHud : Component
         if (gun != null)
         {
             Ammo.Text = NumberTexts.Of(gun.ammo);
-            if (gun != _shownWeapon) { WeaponName.Text = gun.stats.Name; _shownWeapon = gun; }
+            if (gun != _shownWeapon) { WeaponName.SetTerm(gun.stats.Name); _shownWeapon = gun; }
             var status = gun.reloading ? "RELOAD..." : gun.ammo == 0 ? "EMPTY" : "";
-            if (!ReferenceEquals(Status.Text, status) && Status.Text != status) Status.Text = status;
+            if (Status.Term != status && !(status.Length == 0 && Status.Text.Length == 0))
+            {
+                if (status.Length == 0) Status.Text = "";
+                else Status.SetTerm(status);
+            }
         }
         var v = _rig.Vitals;
         Health.Text = NumberTexts.Of((int)MathF.Ceiling(v.hitPoints));

@@ -105,10 +105,18 @@ public interface INpcPlayer
     void TakeNpcHit(float damage, SceneObject attacker, Vector3 point);
 }
 
-/// <summary>Where NPCs find the player's object; the game points it at its camera's player field.</summary>
+/// <summary>How a game points NPCs at its player; put one in the engine's services.</summary>
+public interface IPlayerFinder
+{
+    /// <summary>The player's object, or null to fall back to the object tagged "Player".</summary>
+    SceneObject? FindPlayer(Engine engine);
+}
+
+/// <summary>Where NPCs find the player's object: the engine's <see cref="IPlayerFinder"/>, else the "Player" tag.</summary>
 public static class NpcPlayerLookup
 {
-    public static Func<Engine, SceneObject?> FindPlayerObject { get; set; } = DefaultFind;
+    public static SceneObject? FindPlayerObject(Engine engine) =>
+        engine.Services.Get<IPlayerFinder>()?.FindPlayer(engine) ?? DefaultFind(engine);
 
     public static SceneObject? DefaultFind(Engine engine) => engine.FindWithTag("Player");
 
