@@ -5,7 +5,8 @@ namespace ZombieSiege.EndToEnd.Tests;
 /// <summary>Runs the built game program (the build of this test run) and collects what it printed.</summary>
 public static class GameProcess
 {
-    public sealed record Result(int ExitCode, string Out, string Err);
+    /// <param name="PeakRssKb">Highest resident memory of the program, KiB (read from /proc while it ran; 0 where there is none).</param>
+    public sealed record Result(int ExitCode, string Out, string Err, long PeakRssKb = 0);
 
     private static readonly Lazy<string> Dll = new(FindProgram);
 
@@ -74,13 +75,30 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
+        long peak = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        // The kernel keeps the high-water mark; the last reading before the exit is the run's peak.
+        while (!p.WaitForExit(25))
         {
+            peak = Math.Max(peak, PeakRss(p.Id));
+            if (DateTime.UtcNow < deadline) continue;
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"the game did not end within {timeoutSeconds} s");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, peak);
+    }
+
+    private static long PeakRss(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return 0;
     }
 
     /// <summary>Whether a program is on the PATH.</summary>

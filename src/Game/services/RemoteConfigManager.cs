@@ -30,6 +30,8 @@ public class RemoteConfigManager : Component
     private MainThreadQueue? _main;
     private Log? _log;
     private int _mainThreadId;
+    // Offline at start: no fetch, so no values of an earlier run's cache either; the defaults hold all run.
+    private bool _defaultsOnly;
 
     internal static void ResetStatics()
     {
@@ -95,6 +97,7 @@ public class RemoteConfigManager : Component
                 InitializeRemoteConfig();
                 if (!CheckInternet())
                 {
+                    _defaultsOnly = true;
                     OnFetch(true);
                     return;
                 }
@@ -132,7 +135,12 @@ public class RemoteConfigManager : Component
     public void FetchComplete(Task fetchTask)
     {
         if (fetchTask.IsCanceled) { OnFetch(true); LogAnyThread("Fetch canceled."); }
-        else if (fetchTask.IsFaulted) { OnFetch(true); LogAnyThread("Fetch encountered an error."); }
+        else if (fetchTask.IsFaulted)
+        {
+            OnFetch(true);
+            LogAnyThread("Fetch encountered an error.");
+            LogAnyThread("Fetch failure cause: " + (fetchTask.Exception?.GetBaseException().Message ?? "unknown"));
+        }
         else if (fetchTask.IsCompleted) { OnFetch(true); LogAnyThread("Fetch completed successfully!"); }
 
         var service = _service!;
@@ -142,8 +150,13 @@ public class RemoteConfigManager : Component
             case LastFetchStatus.Success:
                 OnFetch(true);
                 // Values change on the main thread, between frames, never under a reader.
-                _main!.Post(() => ContinueOnMain(service.ActivateAsync(), _ =>
-                    Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", service.Info.FetchTime))));
+                var skipped = service.SkippedKeys;
+                _main!.Post(() =>
+                {
+                    if (skipped.Count > 0) Engine.Log.Warn("Remote values that are not texts were skipped: " + string.Join(", ", skipped));
+                    ContinueOnMain(service.ActivateAsync(), _ =>
+                        Log(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", service.Info.FetchTime)));
+                });
                 break;
             case LastFetchStatus.Failure:
                 OnFetch(true);
@@ -178,7 +191,16 @@ public class RemoteConfigManager : Component
         if (m == null || m._service == null || m.Owner.IsGone) return "";
         m.Log(key);
         if (m.dependencyStatus != DependencyStatus.Available) return "";
+        if (m._defaultsOnly) return DefaultText(key);
         return m._service.GetValue(key) ?? "";
+    }
+
+    /// <summary>The registered default of a key as text; empty for a key without one.</summary>
+    public static string DefaultText(string key)
+    {
+        foreach (var kv in DefaultTable)
+            if (kv.Key == key) return Convert.ToString(kv.Value, CultureInfo.InvariantCulture) ?? "";
+        return "";
     }
 
     /// <summary>Only the exact, case-sensitive text "true" is on.</summary>

@@ -81,10 +81,23 @@ public sealed class Ragdoll : Component
     /// <summary>Freezes the corpse: parts stay where they lie as static bodies (still hit by shots).</summary>
     public void Settle()
     {
+        RemoveJoints();
+        foreach (var p in Parts) p.Kind = BodyKind.Static;
+    }
+
+    /// <summary>The corpse leaves the physics world: joints go and the parts stop colliding, posed as they lie.</summary>
+    public void LetGo()
+    {
+        CancelCall("Settle");
+        RemoveJoints();
+        foreach (var p in Parts) p.Enabled = false;
+    }
+
+    private void RemoveJoints()
+    {
         var world = PhysicsWorld.Of(Engine);
         foreach (var j in _joints)
             if (world != null && j.Handle.IsZero == false) { try { world.Jitter.Remove(j); } catch { } }
         _joints.Clear();
-        foreach (var p in Parts) p.Kind = BodyKind.Static;
     }
 }

@@ -34,6 +34,8 @@ public interface IRemoteConfigService
     Task<bool> ActivateAsync();
     /// <summary>The value in force, else the default, else the empty text.</summary>
     string GetValue(string key);
+    /// <summary>Keys of the last fetched reply whose values were not texts and were left out.</summary>
+    IReadOnlyList<string> SkippedKeys => Array.Empty<string>();
 }
 
 public sealed class RemoteFetchException : Exception
@@ -99,6 +101,9 @@ public sealed class RemoteConfigService : IRemoteConfigService
     public int MaxReplyBytes { get; init; } = 256 * 1024;
 
     public RemoteConfigInfo Info => _info;
+
+    private volatile string[] _skipped = Array.Empty<string>();
+    public IReadOnlyList<string> SkippedKeys => _skipped;
 
     /// <summary>Waits until the cache file holds what is known (end of a run, tests).</summary>
     public void Flush() => _cacheFile?.Flush();
@@ -173,11 +178,18 @@ public sealed class RemoteConfigService : IRemoteConfigService
         }
         _lastRequest = now;
         Dictionary<string, string> values;
+        var skipped = new List<string>();
+        using var cts = new CancellationTokenSource(Timeout);
         try
         {
-            using var cts = new CancellationTokenSource(Timeout);
             var text = await ReadSource(Source, cts.Token).ConfigureAwait(false);
-            values = ParseValues(text);
+            values = ParseValues(text, skipped);
+        }
+        catch (OperationCanceledException e) when (cts.IsCancellationRequested)
+        {
+            Fail();
+            SaveCache();
+            throw new RemoteFetchException($"remote configuration fetch timed out after {Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s", e);
         }
         catch (Exception e)
         {
@@ -185,6 +197,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
             SaveCache();
             throw new RemoteFetchException("remote configuration fetch failed: " + e.Message, e);
         }
+        _skipped = skipped.ToArray();
         _fetched = values;
         _fetchTime = now;
         _info = _info with { LastFetchStatus = LastFetchStatus.Success, FetchTime = now };
@@ -202,16 +215,20 @@ public sealed class RemoteConfigService : IRemoteConfigService
         throw new FormatException("source must be file://, http:// or https://");
     }
 
-    /// <summary>A JSON object whose every value is a text; anything else is refused whole.</summary>
-    public static Dictionary<string, string> ParseValues(string json)
+    /// <summary>
+    /// The text values of a JSON object. A value of another shape (a number, a switch, a list) is left
+    /// out and its key added to <paramref name="skipped"/>: one bad value must not cost the whole reply.
+    /// A reply that is not an object is refused.
+    /// </summary>
+    public static Dictionary<string, string> ParseValues(string json, List<string>? skipped = null)
     {
         using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("reply is not a JSON object");
         var d = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var p in doc.RootElement.EnumerateObject())
         {
-            if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"value of {p.Name} is not a text");
-            d[p.Name] = p.Value.GetString() ?? "";
+            if (p.Value.ValueKind == JsonValueKind.String) d[p.Name] = p.Value.GetString() ?? "";
+            else skipped?.Add(p.Name);
         }
         return d;
     }

@@ -159,4 +159,30 @@ public class RemoteConfigManagerTests
         Assert.NotEqual(-1, handlerThread);
         Assert.NotEqual(mainThread, handlerThread);
     }
+
+    [Fact]
+    public void Skipped_remote_values_are_named_in_one_warning()
+    {
+        var rig = Rig(remote: r => r.SkippedKeys = new[] { "ratingFrequency", "skipIntro" });
+        Assert.Single(rig.H.Log.Lines, l => l.Contains("ratingFrequency") && l.Contains("skipIntro"));
+    }
+
+    [Fact]
+    public void A_failed_fetch_logs_its_cause_beside_the_usual_lines()
+    {
+        var rig = Rig(FetchOutcome.Error);
+        Assert.Contains("Fetch encountered an error.", rig.H.Log.Lines);
+        Assert.Contains("Fetch failed for unknown reason", rig.H.Log.Lines);
+        Assert.Contains(rig.H.Log.Lines, l => l.StartsWith("Fetch failure cause: ") && l.Contains("scripted failure"));
+    }
+
+    [Fact]
+    public void An_offline_start_reads_the_defaults_not_the_values_an_earlier_run_left()
+    {
+        var rig = Rig(online: false, remote: r => r.Force(Constants.LOGO_TIME_FREQUENCY, "2"));
+        Assert.Equal("8", RemoteConfigManager.GetRemoteValue(Constants.LOGO_TIME_FREQUENCY));
+        Assert.Equal(0, rig.Remote.Fetches);
+        var online = Rig(remote: r => r.Force(Constants.LOGO_TIME_FREQUENCY, "2"));
+        Assert.Equal("2", RemoteConfigManager.GetRemoteValue(Constants.LOGO_TIME_FREQUENCY));
+    }
 }

@@ -36,6 +36,7 @@ public sealed class ScriptedRemoteConfig : IRemoteConfigService
     }
 
     public List<string> DefaultOrder { get; private set; } = new();
+    public IReadOnlyList<string> SkippedKeys { get; set; } = Array.Empty<string>();
 
     public Action? OnFetch;
 

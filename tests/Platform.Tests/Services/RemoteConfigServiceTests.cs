@@ -54,13 +54,9 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [Theory]
     [InlineData("[\"a\"]")]
     [InlineData("\"a\"")]
-    [InlineData("{\"a\":1}")]
-    [InlineData("{\"a\":true}")]
-    [InlineData("{\"a\":null}")]
-    [InlineData("{\"a\":{\"b\":\"c\"}}")]
     [InlineData("not json")]
     [InlineData("")]
-    public void A_reply_that_is_not_an_object_of_texts_fails_and_the_values_in_force_stay(string reply)
+    public void A_reply_that_is_not_a_json_object_fails_and_the_values_in_force_stay(string reply)
     {
         var good = Source("{\"a\":\"remote\"}");
         var s = Service(good);
@@ -164,5 +160,40 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Source("{}");
         Assert.StartsWith("file://", RemoteConfigService.ResolveSource(null, _dir));
         Assert.Null(RemoteConfigService.ResolveSource(null, ""));
+    }
+
+    [Theory]
+    // reply → keys skipped (every other value is taken)
+    [InlineData("{\"a\":1,\"b\":\"x\"}", "a")]
+    [InlineData("{\"a\":true,\"b\":\"x\"}", "a")]
+    [InlineData("{\"a\":null,\"b\":\"x\"}", "a")]
+    [InlineData("{\"a\":{\"b\":\"c\"},\"b\":\"x\"}", "a")]
+    [InlineData("{\"a\":[\"y\"],\"b\":\"x\",\"n\":3}", "a,n")]
+    [InlineData("{\"b\":\"x\"}", "")]
+    public void A_value_of_the_wrong_shape_is_skipped_and_the_rest_of_the_reply_is_taken(string reply, string skipped)
+    {
+        var s = Service(Source(reply));
+        Assert.True(Fetch(s));
+        s.ActivateAsync().Wait();
+        Assert.Equal(("x", "default", "8"), (s.GetValue("b"), s.GetValue("a"), s.GetValue("n")));
+        Assert.Equal(skipped, string.Join(",", s.SkippedKeys));
+    }
+
+    [Fact]
+    public void A_failed_fetch_names_its_cause()
+    {
+        string Cause(RemoteConfigService s)
+        {
+            var e = Assert.Throws<AggregateException>(() => s.FetchAsync(TimeSpan.Zero).Wait());
+            return e.GetBaseException().Message;
+        }
+        using var server = new LocalHttpServer(req => req.Path == "/big"
+            ? HttpReply.Text(200, "{\"a\":\"" + new string('x', 4000) + "\"}")
+            : HttpReply.Text(503, "busy"));
+        Assert.Contains("HTTP 503", Cause(new RemoteConfigService(server.Url("/c"), null, _wall)));
+        Assert.Contains("1000 bytes", Cause(new RemoteConfigService(server.Url("/big"), null, _wall) { MaxReplyBytes = 1000 }));
+        var hang = new RemoteConfigService("https://config.invalid/c", null, _wall, null,
+            async (_, ct) => { await Task.Delay(Timeout.Infinite, ct); return ""; }) { Timeout = TimeSpan.FromMilliseconds(100) };
+        Assert.Contains("timed out", Cause(hang));
     }
 }

@@ -64,7 +64,7 @@ public static class SurvivalContent
 
     private static void WaveGroup(SceneObject root, WaveData data, BuiltPlace place)
     {
-        var director = root.Add(new WaveDirector());
+        var director = root.Add(new WaveDirector { removeWhenDone = true });
         var wave = new NpcWave
         {
             countPerSpawner = Math.Max(0, data.Count), spawnInterval = MathF.Max(0.1f, data.Interval),

@@ -109,6 +109,8 @@ public class NpcHealth : Component
             try { a.OnKilled(); }
             catch (Exception e) { Engine.Log.Error($"death of {Name} failed: {e.Message}"); }
         }
+        // The body lies a while, then sinks away and is removed.
+        CorpseYard.For(Owner.Scene).Add(Owner, ragdoll);
         if (ragdoll != null && ragdoll.BodyPartCount > 1 && !ragdoll.IsActive)
         {
             ragdoll.Activate(hit.Force, hit.HitCollider);

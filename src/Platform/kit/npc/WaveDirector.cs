@@ -18,6 +18,8 @@ public sealed class WaveDirector : Component
     public readonly List<NpcWave> waves = new();
     /// <summary>Start again at the first wave after the last.</summary>
     public bool loop;
+    /// <summary>Once every wave is spawned and every NPC of them is dead, the director's object goes (a wave made for one use).</summary>
+    public bool removeWhenDone;
 
     public int CurrentWave { get; private set; }
     public bool Finished { get; private set; }
@@ -51,6 +53,16 @@ public sealed class WaveDirector : Component
             if (CurrentWave >= waves.Count && loop) CurrentWave = 0;
         }
         Finished = true;
+        if (!removeWhenDone) yield break;
+        while (AliveInAll() > 0) yield return Wait.ForSeconds(1f);
+        Engine.Destroy(Owner);
+    }
+
+    private int AliveInAll()
+    {
+        int n = 0;
+        foreach (var w in waves) n += Alive(w);
+        return n;
     }
 
     private static int Alive(NpcWave wave)

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace ZombieSiege.Platform;
+
+/// <summary>How the dead leave the field, in one place (game seconds, world units).</summary>
+public sealed record CorpseRules
+{
+    /// <summary>From death to the start of sinking: the body falls, settles and lies still.</summary>
+    public float LieSeconds { get; init; } = 5f;
+    /// <summary>How long the sinking takes.</summary>
+    public float SinkSeconds { get; init; } = 2f;
+    /// <summary>How far a body sinks before it is removed: below the ground, out of sight.</summary>
+    public float SinkDepth { get; init; } = 1.2f;
+    /// <summary>Most bodies lying at once; one more and the oldest starts sinking at once.</summary>
+    public int MaxLying { get; init; } = 16;
+
+    public static readonly CorpseRules Default = new();
+}
+
+/// <summary>
+/// The dead of one scene, in the order they died. Each body lies for <see cref="CorpseRules.LieSeconds"/>
+/// (its ragdoll falls and settles), then lets go of the physics world and sinks into the ground for
+/// <see cref="CorpseRules.SinkSeconds"/>, then its object is destroyed. At most
+/// <see cref="CorpseRules.MaxLying"/> lie at once, so a long fight keeps a flat count of objects,
+/// colliders and memory. Game time drives it: a paused game holds its dead where they are.
+/// </summary>
+public sealed class CorpseYard
+{
+    public enum Phase { Lying, Sinking }
+
+    /// <summary>One body: its object, when it died, and where it is on its way out.</summary>
+    public struct Body
+    {
+        public SceneObject Root;
+        public Ragdoll? Ragdoll;
+        public float DiedAt;
+        public Phase Phase;
+        public float SinkFrom;
+        public float StartY;
+    }
+
+    private readonly List<Body> _bodies = new();
+    private int _lying;
+
+    public CorpseRules Rules { get; set; } = CorpseRules.Default;
+
+    /// <summary>Bodies in the order they died, the oldest first.</summary>
+    public IReadOnlyList<Body> Bodies => _bodies;
+    public int LyingCount => _lying;
+    /// <summary>Bodies removed so far (tests and benchmarks read it).</summary>
+    public int RemovedCount { get; private set; }
+
+    /// <summary>Just before a body's object is destroyed (marks left on the ground, effects attached to it).</summary>
+    public event Action<SceneObject>? Removing;
+
+    /// <summary>The scene's yard, made on first use; the engine steps the active scene's yard each frame.</summary>
+    public static CorpseYard For(Scene scene)
+    {
+        var y = scene.System<CorpseYard>();
+        if (y != null) return y;
+        y = new CorpseYard();
+        scene.SetSystem(y);
+        CorpseYardStepper.Ensure(scene.Engine);
+        return y;
+    }
+
+    /// <summary>A death: the body joins the yard (once).</summary>
+    public void Add(SceneObject root, Ragdoll? ragdoll)
+    {
+        for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Root == root) return;
+        _bodies.Add(new Body { Root = root, Ragdoll = ragdoll, DiedAt = root.Engine.Clock.Time, Phase = Phase.Lying });
+        _lying++;
+    }
+
+    internal void Step(float now)
+    {
+        var rules = Rules;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Root.IsDestroyed)
+            {
+                if (b.Phase == Phase.Lying) _lying--;
+                _bodies.RemoveAt(i--);
+                continue;
+            }
+            if (b.Phase == Phase.Lying)
+            {
+                // The oldest lying body goes first when too many lie.
+                if (now - b.DiedAt < rules.LieSeconds && _lying <= rules.MaxLying) continue;
+                StartSinking(ref b, now);
+                _bodies[i] = b;
+                continue;
+            }
+            float t = rules.SinkSeconds > 0f ? (now - b.SinkFrom) / rules.SinkSeconds : 1f;
+            if (t >= 1f)
+            {
+                Remove(b.Root);
+                _bodies.RemoveAt(i--);
+                continue;
+            }
+            var p = b.Root.Transform.Position;
+            b.Root.Transform.Position = new Vector3(p.X, b.StartY - rules.SinkDepth * t, p.Z);
+        }
+    }
+
+    private void StartSinking(ref Body b, float now)
+    {
+        b.Phase = Phase.Sinking;
+        b.SinkFrom = now;
+        b.StartY = b.Root.Transform.Position.Y;
+        _lying--;
+        // Nothing hits or walks on a body on its way out.
+        b.Ragdoll?.LetGo();
+        DisableColliders(b.Root);
+    }
+
+    private static void DisableColliders(SceneObject root)
+    {
+        var comps = root.AllComponents;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider c) c.Enabled = false;
+        foreach (var child in root.Transform.Children) DisableColliders(child.Owner);
+    }
+
+    private void Remove(SceneObject root)
+    {
+        try { Removing?.Invoke(root); }
+        catch (Exception e) { root.Engine.Log.Error($"removal of {root.Name} failed: {e.Message}"); }
+        root.Engine.Destroy(root);
+        RemovedCount++;
+        // A body lived long enough to reach the collector's oldest generation, which it visits only
+        // as that grows; a batch of bodies gone is the moment to let it look there, in the background.
+        if (RemovedCount % GcEvery == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+    }
+
+    private const int GcEvery = 16;
+}
+
+/// <summary>Steps the active scene's yard before the component frame hooks.</summary>
+internal sealed class CorpseYardStepper : IFrameSystem
+{
+    public static void Ensure(Engine engine)
+    {
+        if (engine.Services.Get<CorpseYardStepper>() != null) return;
+        var s = new CorpseYardStepper();
+        engine.Services.Set(s);
+        engine.AddSystem(s);
+    }
+
+    public void BeforeFrame(Engine engine) => engine.ActiveScene.System<CorpseYard>()?.Step(engine.Clock.Time);
+    public void AfterFrame(Engine engine) { }
+}

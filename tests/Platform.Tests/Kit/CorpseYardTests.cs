@@ -1,0 +1,96 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+
+namespace ZombieSiege.Platform.Tests.Kit;
+using Engine = ZombieSiege.Platform.Engine;
+
+/// <summary>The dead lie a while, sink away and are removed; never more than a few lie at once.</summary>
+public class CorpseYardTests
+{
+    public CorpseYardTests() => ShooterKit.Reset();
+
+    private static readonly CorpseRules Rules = new() { LieSeconds = 4f, SinkSeconds = 1f, SinkDepth = 1f, MaxLying = 3 };
+
+    private static (Harness h, List<NpcHealth> npcs) Field(int count)
+    {
+        var npcs = new List<NpcHealth>();
+        var h = new Harness(registerGame: false).Scene("t", s =>
+        {
+            var floor = s.Engine.Create("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
+            for (int k = 0; k < count; k++)
+            {
+                var root = s.Engine.Create("Enemy" + k);
+                root.Transform.Position = new Vector3(k * 2f, 0, 0);
+                var rag = root.Add(new Ragdoll());
+                for (int i = 0; i < 2; i++)
+                {
+                    var p = s.Engine.Create("Part" + i, root);
+                    p.Transform.LocalPosition = new Vector3(0, 0.4f + i * 0.5f, 0);
+                    rag.Parts.Add(p.Add(new SphereCollider { Radius = 0.2f, Kind = BodyKind.Kinematic }));
+                }
+                npcs.Add(root.Add(new NpcHealth()));
+            }
+            CorpseYard.For(s).Rules = Rules;
+        });
+        return (h, npcs);
+    }
+
+    private static CorpseYard Yard(Harness h) => CorpseYard.For(h.Engine.ActiveScene);
+
+    [Fact]
+    public void A_body_lies_then_sinks_out_of_the_world_and_is_removed()
+    {
+        var (h, npcs) = Field(1);
+        var body = npcs[0].Owner;
+        int colliders = PhysicsWorld.Of(h.Engine)!.ColliderCount;
+        npcs[0].ApplyDamage(500f);
+        h.Tick(3.9f);
+        Assert.False(body.IsDestroyed);
+        Assert.Equal(colliders, PhysicsWorld.Of(h.Engine)!.ColliderCount);
+
+        h.Tick(0.6f);
+        Assert.Equal(CorpseYard.Phase.Sinking, Yard(h).Bodies[0].Phase);
+        Assert.Equal(colliders - 2, PhysicsWorld.Of(h.Engine)!.ColliderCount);
+        Assert.True(body.Transform.Position.Y < -0.2f);
+
+        h.Tick(1f);
+        Assert.True(body.IsDestroyed);
+        Assert.Empty(Yard(h).Bodies);
+        Assert.Equal(1, Yard(h).RemovedCount);
+    }
+
+    [Theory]
+    [InlineData(3, 0)]    // at the cap: all lie
+    [InlineData(5, 2)]    // past it: the oldest two go at once
+    public void Past_the_cap_the_oldest_bodies_start_sinking_at_once(int killed, int sinking)
+    {
+        var (h, npcs) = Field(killed);
+        foreach (var n in npcs) { n.ApplyDamage(500f); h.Frame(); }
+        h.Frame();
+        var bodies = Yard(h).Bodies;
+        Assert.Equal(Math.Min(killed, Rules.MaxLying), Yard(h).LyingCount);
+        for (int i = 0; i < bodies.Count; i++)
+            Assert.Equal(i < sinking ? CorpseYard.Phase.Sinking : CorpseYard.Phase.Lying, bodies[i].Phase);
+        Assert.Equal(npcs[0].Owner, bodies[0].Root);
+    }
+
+    [Fact]
+    public void A_paused_game_holds_its_dead_and_a_body_removed_elsewhere_leaves_the_yard()
+    {
+        var (h, npcs) = Field(2);
+        npcs[0].ApplyDamage(500f);
+        npcs[1].ApplyDamage(500f);
+        h.Engine.Clock.TimeScale = 0f;
+        h.Tick(30f);
+        Assert.Equal(2, Yard(h).LyingCount);
+        h.Engine.Clock.TimeScale = 1f;
+
+        h.Engine.Destroy(npcs[1].Owner);
+        h.Frame(2);
+        Assert.Single(Yard(h).Bodies);
+        Assert.Equal(1, Yard(h).LyingCount);
+    }
+}
