@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _ready;
     private Camera3D _camera;
     private Texture2D _noise;
+    private readonly SkyPass _sky = new();
     private ViewVolume _volume;
 
     /// <summary>Meshes drawn and skipped in the last frame.</summary>
@@ -54,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _noise = SurfaceNoise.Upload(SurfaceNoise.Make());
         _single.Material.Maps[0].Texture = _noise;
         _instanced.Material.Maps[0].Texture = _noise;
+        _sky.Load();
         // Made now rather than the first time each size shows, which would be a hitch in play.
         foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane })
             for (int d = 0; d < Meshes.Details; d++) _meshes.Shape(shape, d);
@@ -105,7 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _batches.Flush(_single, _instanced, _feed);
         Rlgl.DisableBackfaceCulling();
-        SkyPass.Draw(look, Brightness);
+        _sky.Draw(look, Brightness, _volume, screen, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();
@@ -243,6 +245,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_ready) return;
         _meshes.Dispose();
         Raylib.UnloadTexture(_noise);
+        _sky.Dispose();
         _single.Dispose();
         _instanced.Dispose();
         _ready = false;

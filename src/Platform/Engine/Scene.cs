@@ -23,6 +23,9 @@ public sealed class SceneLook
     public ColorRgba Lift = new(0, 0, 0);
     public ColorRgba Gain = new(255, 255, 255);
     public float Gamma = 1f;
+    /// <summary>Share of the sky under cloud, and how brightly stars show (0..1 each).</summary>
+    public float Clouds = 0.4f;
+    public float Stars;
     /// <summary>Background colour behind pages that have no 3D view.</summary>
     public ColorRgba Clear = new(20, 22, 28);
 }

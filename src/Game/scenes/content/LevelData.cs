@@ -106,6 +106,9 @@ public sealed class LookData
     public ColorRgba Lift { get; set; } = new(0, 0, 0);
     public ColorRgba Gain { get; set; } = new(255, 255, 255);
     public float Gamma { get; set; } = 1f;
+    /// <summary>Share of the sky under cloud and how brightly stars show, 0..1.</summary>
+    public float Clouds { get; set; } = 0.4f;
+    public float Stars { get; set; }
 }
 
 /// <summary>One wave of one or more spawn points: every point makes <see cref="Count"/> enemies of the listed kinds.</summary>

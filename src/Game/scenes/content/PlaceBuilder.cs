@@ -95,6 +95,8 @@ public static class PlaceBuilder
         // A hand-edited look must not black out or blow out the view.
         s.Exposure = float.IsFinite(look.Exposure) ? Math.Clamp(look.Exposure, 0.25f, 4f) : 1f;
         s.Gamma = float.IsFinite(look.Gamma) ? Math.Clamp(look.Gamma, 0.5f, 2.5f) : 1f;
+        s.Clouds = float.IsFinite(look.Clouds) ? Math.Clamp(look.Clouds, 0f, 1f) : 0.4f;
+        s.Stars = float.IsFinite(look.Stars) ? Math.Clamp(look.Stars, 0f, 1f) : 0f;
         s.Lift = look.Lift;
         s.Gain = look.Gain;
     }
