@@ -2,6 +2,7 @@ using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;

@@ -53,17 +53,12 @@ public partial class AI : NpcAgent
     public const string SpawnRoutine = "SpawnNPC", WatchRoutine = "StandWatch", PatrolRoutine = "Patrol",
         AttackRoutine = "AttackTarget", TurnRoutine = "RotateTowards", YawRoutine = "UpdateModelYaw", StepsRoutine = "PlayFootSteps";
 
-    static AI()
-    {
-        // The player is the one the main camera follows; a scene without that camera falls back to the "Player" tag.
-        NpcPlayerLookup.FindPlayerObject = e =>
-            CameraView.Main(e)?.Owner.GetInParent<CameraControl>()?.playerObj ?? NpcPlayerLookup.DefaultFind(e);
-    }
 
     // ================= creation and enable =================
 
     public override void OnFirstRun()
     {
+        MainCameraPlayer.EnsureIn(Engine);
         NPCMgrObj = Engine.Find(NpcRoster.ObjectName);
         NpcRosterComponent = NPCMgrObj?.Get<NpcRoster>();
         NpcRosterComponent?.Add(this);
@@ -136,6 +131,10 @@ public partial class AI : NpcAgent
 
     public IEnumerator<Wait> SpawnNPC()
     {
+        // A crowd spawned in one frame would otherwise take every pass in the same frame, 0.3 s apart.
+        // Its own stream of the seeded source, so the phases leave every other draw of the run as it was.
+        passPhase = Engine.Random.Stream(PhaseStream).Range(0f, PassPeriod);
+        _phaseDue = true;
         yield return Wait.ForSeconds(0.1f);
         agent = Owner.Get<NavAgent>();
         if (agent != null)
@@ -237,7 +236,17 @@ public partial class AI : NpcAgent
     }
 
     /// <summary>A pass waits one frame after the first movement of the NPC's life, 0.3 s otherwise.</summary>
-    private Wait NextPass() => animInit ? Wait.NextFrame : Wait.ForSeconds(PassPeriod);
+    private const string PhaseStream = "npc pass phase";
+
+    private Wait NextPass() => animInit ? Wait.NextFrame : PassWait();
+
+    /// <summary>The 0.3 s between passes, the spawn's phase added to the first one.</summary>
+    private Wait PassWait()
+    {
+        if (!_phaseDue) return Wait.ForSeconds(PassPeriod);
+        _phaseDue = false;
+        return Wait.ForSeconds(PassPeriod + passPhase);
+    }
 
     private void ApplyEffectiveRange() =>
         attackRangeAmt = attackedTime + 6f > Now ? 6f * attackRange : attackRange;
