@@ -79,6 +79,7 @@ public static partial class WindowHost
             var profile = FrameProfile.FromEnvironment();
             if (profile is { Capped: false }) Raylib.SetTargetFPS(0);
             var launcher = new ReplayLauncher();
+            var tour = session.Options.Tour is { } names ? new ScreenshotTour(names, session.Options.Screenshot!) : null;
             if (session.Options.Watch) Watch(session, comforts, scene, ui, text, sound, devices, viewer);
             else while (true)
             {
@@ -116,12 +117,13 @@ public static partial class WindowHost
                 if (stats.Frames == 0) engine.Log.Info(FirstFrameLine());
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
+                if (tour != null && !tour.AfterFrame(engine, path => Screenshot(engine, scene, ui, path))) break;
                 launcher.Poll(session);
             }
             launcher.Dispose();
             stats.Report(engine.Log);
             profile?.Report(engine.Log);
-            if (session.Options.Screenshot is { } shot && !session.Options.Watch) Screenshot(engine, scene, ui, shot);
+            if (session.Options.Screenshot is { } shot && tour == null && !session.Options.Watch) Screenshot(engine, scene, ui, shot);
         }
         finally
         {
