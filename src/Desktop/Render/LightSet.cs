@@ -33,7 +33,6 @@ internal sealed class LightSet
             _color[count * 4] = c.X; _color[count * 4 + 1] = c.Y; _color[count * 4 + 2] = c.Z; _color[count * 4 + 3] = 1;
             count++;
         }
-        if (Environment.GetEnvironmentVariable("XNOLIGHT") == "1") count = 0;
         var gcam = SceneRenderer.Gl(camPos);
         single.SetFrame(look, gcam, _pos, _color, count);
         instanced.SetFrame(look, gcam, _pos, _color, count);

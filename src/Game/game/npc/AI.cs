@@ -131,6 +131,10 @@ public partial class AI : NpcAgent
 
     public IEnumerator<Wait> SpawnNPC()
     {
+        // A crowd spawned in one frame would otherwise take every pass in the same frame, 0.3 s apart.
+        // Its own stream of the seeded source, so the phases leave every other draw of the run as it was.
+        passPhase = Engine.Random.Stream(PhaseStream).Range(0f, PassPeriod);
+        _phaseDue = true;
         yield return Wait.ForSeconds(0.1f);
         agent = Owner.Get<NavAgent>();
         if (agent != null)
@@ -232,7 +236,17 @@ public partial class AI : NpcAgent
     }
 
     /// <summary>A pass waits one frame after the first movement of the NPC's life, 0.3 s otherwise.</summary>
-    private Wait NextPass() => animInit ? Wait.NextFrame : Wait.ForSeconds(PassPeriod);
+    private const string PhaseStream = "npc pass phase";
+
+    private Wait NextPass() => animInit ? Wait.NextFrame : PassWait();
+
+    /// <summary>The 0.3 s between passes, the spawn's phase added to the first one.</summary>
+    private Wait PassWait()
+    {
+        if (!_phaseDue) return Wait.ForSeconds(PassPeriod);
+        _phaseDue = false;
+        return Wait.ForSeconds(PassPeriod + passPhase);
+    }
 
     private void ApplyEffectiveRange() =>
         attackRangeAmt = attackedTime + 6f > Now ? 6f * attackRange : attackRange;

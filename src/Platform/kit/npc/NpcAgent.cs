@@ -10,7 +10,18 @@ namespace ZombieSiege.Platform;
 public abstract class NpcAgent : Component
 {
     // ---- tuning ----
-    public int factionNum = 1;
+    /// <summary>Side the NPC fights for (see <see cref="NpcFactions"/>); the roster hears of a change.</summary>
+    public int factionNum
+    {
+        get => _factionNum;
+        set
+        {
+            if (_factionNum == value) return;
+            _factionNum = value;
+            RosterOwner?.FactionChanged();
+        }
+    }
+    private int _factionNum = 1;
     public bool huntPlayer;
     public bool standWatch;
     public WaypointRoute? waypointGroup;
@@ -42,6 +53,13 @@ public abstract class NpcAgent : Component
     public Transform? playerTransform;
     public INpcPlayer? PlayerLink;
     public NpcRoster? NpcRosterComponent;
+
+    // Place in the roster's list (-1: not listed), the order it joined in, and the roster that lists it.
+    internal int RosterIndex = -1;
+    internal long RosterOrder;
+    internal NpcRoster? RosterOwner;
+    // Place in its spawner's list of living NPCs, -1 when not listed.
+    internal int SpawnerIndex = -1;
 
     /// <summary>Starts the spawn sequence (a running one is replaced, so there is one per agent).</summary>
     public abstract void StartSpawn();
