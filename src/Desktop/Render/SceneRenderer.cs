@@ -38,6 +38,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The player's brightness setting: multiplies every look's gamma (1 = as the look is made).</summary>
     public float Brightness { get; set; } = 1f;
+    /// <summary>Surfaces painted with their patterns, clouds and stars; off draws plain colours, which costs a software renderer less.</summary>
+    public bool HighQuality { get; set; } = true;
 
     /// <summary>Drawn after the world meshes, in the 3D pass (world-space UI).</summary>
     public Action<CameraView>? AfterWorld { get; set; }
@@ -82,6 +84,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         _walk.Collect(_engine);
         _lightSet.Apply(_walk.Lights, look, Brightness, pos, _single, _instanced);
+        _single.SetDetail(HighQuality);
+        _instanced.SetDetail(HighQuality);
 
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
@@ -107,7 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _batches.Flush(_single, _instanced, _feed);
         Rlgl.DisableBackfaceCulling();
-        _sky.Draw(look, Brightness, _volume, screen, _noise, _engine.Clock.Time);
+        _sky.Draw(look, Brightness, HighQuality, _volume, screen, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();

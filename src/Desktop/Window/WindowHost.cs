@@ -97,6 +97,8 @@ public static class WindowHost
                 {
                     devices.Read(engine.Input);
                     comforts.BeforeFrame(devices.FullscreenToggle);
+                scene.Brightness = comforts.Brightness;
+                scene.HighQuality = comforts.HighQuality;
                     engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                     dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                     session.RecordFrame(dt, devices.FullscreenToggle);
