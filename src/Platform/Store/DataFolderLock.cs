@@ -22,7 +22,7 @@ public sealed class DataFolderLock : IDisposable
         // The runtime's own share lock can be switched off from outside: the lock taken here is the one that counts.
         FileStream fs;
         try { fs = new FileStream(Path.Combine(dir, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite); }
-        catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation) { return null; }
+        catch (IOException e) when ((e.HResult & 0xFFFF) is SharingViolation or PosixFiles.EWOULDBLOCK) { return null; }
         try
         {
             if (PosixFiles.TryLock(fs.SafeFileHandle)) return new DataFolderLock(fs);

@@ -42,7 +42,12 @@ public sealed class SystemSaveDisk : ISaveDisk
         else fs.Flush(flushToDisk: true);
     }
 
-    public void Rename(string from, string to) => File.Move(from, to, overwrite: true);
+    public void Rename(string from, string to)
+    {
+        // A folder in the save's place is set aside like any unreadable save.
+        if (Directory.Exists(from)) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: true);
+    }
 
     public void SyncFolder(string dir) => PosixFiles.SyncFolder(dir);
 
