@@ -61,6 +61,7 @@ public static class NpcBench
     {
         var e = new Engine(seed: 7);
         GameSounds.Register(e.Audio.Catalog);
+        GunCatalog.RegisterSounds(e.Audio.Catalog);
         NavWorld? w = null;
         BenchPlayer? p = null;
         e.Scenes.Register("NpcBench", s =>

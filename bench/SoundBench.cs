@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;
 
@@ -17,6 +18,7 @@ public static class SoundBench
         var report = new BenchReport("sound");
         var catalog = new SoundCatalog();
         GameSounds.Register(catalog);
+        GunCatalog.RegisterSounds(catalog);
         string? wavDir = Environment.GetEnvironmentVariable("ZS_WAV_DIR");
         if (wavDir != null) Directory.CreateDirectory(wavDir);
         double totalFirst = 0, totalBest = 0, totalSeconds = 0;

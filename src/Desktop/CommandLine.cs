@@ -30,6 +30,15 @@ public sealed class HostOptions
     public string? Dump;
     /// <summary>A level file of the player's own to play.</summary>
     public string? LevelPath;
+    public string? Record;
+    public string? Replay;
+
+    // Set by a replay for the run it plays, never from the command line.
+    /// <summary>What the run saw itself as (a window run replayed headless is still a window run to the game).</summary>
+    public bool? RunAsHeadless;
+    public DateTime? WallStart;
+    /// <summary>No replay of its own (a replay being played).</summary>
+    public bool NoRecord;
 }
 
 public static class CommandLine
@@ -52,6 +61,8 @@ public static class CommandLine
           --screenshot FILE               save a PNG of the last frame (window mode)
           --dump FILE                     at exit, write a JSON summary of the run
           --level FILE                    play a level file of the career's format
+          --record FILE                   write a replay of the run
+          --replay FILE                   play a replay back to the same end
           --help                          this text
         """;
 
@@ -89,16 +100,24 @@ public static class CommandLine
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--dump": o.Dump = NonEmpty(a, Value()); break;
                 case "--level": o.LevelPath = NonEmpty(a, Value()); break;
+                case "--record": o.Record = NonEmpty(a, Value()); break;
+                case "--replay": o.Replay = NonEmpty(a, Value()); break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {Echo.Cut(a)} (see --help)" : $"unexpected argument {Echo.Cut(a)} (see --help)");
             }
         }
         if (o.LevelPath != null && o.Scene != null) throw new UsageException("--level and --scene cannot both choose the first scene");
+        if (o.Replay != null && (o.Record != null || o.Scene != null || o.LevelPath != null || o.ScriptPath != null || o.Bot || o.Seed != null))
+            throw new UsageException("--replay plays the run as it was recorded: --record, --scene, --level, --script, --bot and --seed do not go with it");
         return o;
     }
 
     private static string NonEmpty(string option, string v) =>
         v.Length == 0 ? throw new UsageException($"{option}: empty value") : v;
+
+    internal static bool IsRemoteSource(string v) =>
+        v.StartsWith("file://", StringComparison.Ordinal) || v.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ||
+        v.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
     private static string RemoteSource(string v)
     {

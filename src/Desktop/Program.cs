@@ -67,13 +67,19 @@ public static class Program
         return session.Finish(stderr);
     }
 
-    private static void RunHeadless(RunSession session)
+    internal static void RunHeadless(RunSession session)
     {
         if (session.Options.Screenshot != null) session.Engine.Log.Warn("--screenshot needs a window; none is taken headless");
         float dt = session.Options.Dt ?? 1f / 60f;
         var engine = session.Engine;
         while (session.BeforeFrame())
         {
+            if (session.Replay != null)
+            {
+                if (!session.NextReplayFrame(out var frame, applyFullscreen: true)) break;
+                dt = frame.Dt;
+            }
+            session.RecordFrame(dt, fullscreenToggle: false);
             engine.Step(dt);
             // Nothing plays sound headless: keep the queue from filling.
             engine.Audio.DiscardQueued();

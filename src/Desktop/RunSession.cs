@@ -1,5 +1,6 @@
 using System.Text;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
@@ -54,14 +55,23 @@ public sealed class RunSession
     /// <summary>Asked to stop from outside (window closed, Ctrl+C).</summary>
     public volatile bool StopRequested;
 
+    /// <summary>The replay being written (--record, and a window run's last replay).</summary>
+    public ReplayFile.Writer? Recorder { get; private set; }
+    /// <summary>The replay being played (--replay).</summary>
+    public ReplayFile.Contents? Replay { get; private set; }
+    private int _replayAt;
+    private string? _tempDir;
+
     /// <summary>Builds the engine and the first scene. Throws <see cref="UsageException"/> on bad values.</summary>
     public static RunSession Start(HostOptions o, TextWriter output)
     {
+        if (o.Replay != null) return StartReplay(o, output);
         List<ScriptStep>? steps = null;
+        string? scriptText = null;
         if (o.ScriptPath != null)
         {
             string text;
-            try { text = new UTF8Encoding(false).GetString(OutsideFile.WithoutBom(OutsideFile.ReadAll(o.ScriptPath, MaxScriptBytes))); }
+            try { scriptText = text = new UTF8Encoding(false).GetString(OutsideFile.WithoutBom(OutsideFile.ReadAll(o.ScriptPath, MaxScriptBytes))); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
                                            or InvalidDataException)
             {
@@ -72,9 +82,11 @@ public sealed class RunSession
 
         int seed = o.Seed ?? (o.Headless ? 1 : Environment.TickCount);
         var engine = new Engine(seed);
-        // Fixed frame times make a run repeat exactly, the calendar included.
-        bool repeatable = o.Headless || o.Dt != null;
-        if (repeatable) engine.Wall = new RunWallClock(DateTime.Now, engine.Clock);
+        // Fixed frame times make a run repeat exactly, the calendar included; so does a run that keeps a replay.
+        bool recording = o.Record != null || (!o.Headless && !o.NoRecord);
+        bool repeatable = o.Headless || o.Dt != null || recording || o.NoRecord;
+        var wall = o.WallStart ?? DateTime.Now;
+        if (repeatable) engine.Wall = new RunWallClock(wall, engine.Clock);
         var session = new RunSession(o, engine, steps == null ? null : new ScriptRunner(steps), output);
         engine.Log.AddSink(session.WriteLog);
 
@@ -102,7 +114,7 @@ public sealed class RunSession
         engine.Services.Set(new RunOptions
         {
             DataDir = session.DataDir,
-            Headless = o.Headless,
+            Headless = o.RunAsHeadless ?? o.Headless,
             Repeatable = repeatable,
             RemoteConfigSource = o.RemoteConfig,
             Offline = o.Offline,
@@ -122,11 +134,55 @@ public sealed class RunSession
             first = CustomLevels.SceneName;
         }
         if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{Echo.Cut(first)}'");
+        if (recording) session.Recorder = ReplaySetup.Recorder(o, session, seed, wall, scriptText);
         if (o.Bot) GameCommands.EnableBot(engine);
         if (session.Script != null) engine.AddSystem(session.Script);
+        SelectionState.SelectForDirectStart(engine, first);
         engine.StartScene(first);
         output.Flush();
         return session;
+    }
+
+    /// <summary>A run set up from a replay's header in a folder of its own, the player's save untouched.</summary>
+    private static RunSession StartReplay(HostOptions o, TextWriter output)
+    {
+        var (contents, options, temp) = ReplaySetup.Prepare(o);
+        try
+        {
+            var session = Start(options, output);
+            session.Replay = contents;
+            session._tempDir = temp;
+            if (contents.CutShort) session.Engine.Log.Info($"Replay: its last frame was cut short; playing its {contents.Frames.Count} whole frames");
+            return session;
+        }
+        catch
+        {
+            ReplaySetup.Remove(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Replay: feeds the next recorded frame's devices into the engine; false once every frame has played.</summary>
+    public bool NextReplayFrame(out ReplayFrame frame, bool applyFullscreen)
+    {
+        frame = default;
+        if (Replay == null || _replayAt >= Replay.Frames.Count) return false;
+        frame = Replay.Frames[_replayAt++];
+        ReplaySetup.Apply(Engine, Replay, frame, applyFullscreen);
+        return true;
+    }
+
+    /// <summary>Records the frame about to be stepped, as the devices left it.</summary>
+    public void RecordFrame(float dt, bool fullscreenToggle)
+    {
+        if (Recorder == null) return;
+        try { Recorder.Write(ReplayFrame.Capture(Engine.Input, dt, Engine.ScreenSize, fullscreenToggle), Engine.Input); }
+        catch (IOException e)
+        {
+            Engine.Log.Warn($"Replay: recording stopped ({e.Message})");
+            Recorder.Dispose();
+            Recorder = null;
+        }
     }
 
     /// <summary>--data-dir, else $XDG_DATA_HOME/zombie-siege, else ~/.local/share/zombie-siege.</summary>
@@ -174,6 +230,12 @@ public sealed class RunSession
     public int Finish(TextWriter error)
     {
         Engine.Store.Flush();
+        Recorder?.Dispose();
+        if (Replay != null)
+        {
+            if (_replayAt < Replay.Frames.Count) Engine.Log.Warn($"Replay: the run ended at frame {_replayAt} of {Replay.Frames.Count}");
+            else Engine.Log.Info($"Replay: played {_replayAt} frames to the end");
+        }
         if (Script != null && !Script.Finished && Failure == null && !Script.QuitAsked)
             Engine.Log.Info($"Run ended before the script finished (line {Script.Current?.Line})");
         if (Failure != null) error.WriteLine("zombie-siege: " + Failure.Message);
@@ -188,6 +250,7 @@ public sealed class RunSession
             }
         }
         _out.Flush();
+        if (_tempDir != null) ReplaySetup.Remove(_tempDir);
         // What the run was asked to leave behind is missing: the caller must not read success.
         if (!dumped) return ExitCode.Crash;
         return Failure != null ? ExitCode.StepFailed : ExitCode.Ok;

@@ -16,6 +16,7 @@ public static class GameSetup
         Comforts.Attach(engine);
         engine.SceneLoaded += scene => ServicesObject.EnsureForDirectStart(engine, scene);
         GameSounds.Register(engine.Audio.Catalog);
+        GunCatalog.RegisterSounds(engine.Audio.Catalog);
         LaunchScene.Register(engine.Scenes);
         FrontendSetup.Register(engine);
         ContentLevelBuilder.Register(engine.Scenes);

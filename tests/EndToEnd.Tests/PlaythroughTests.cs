@@ -42,7 +42,7 @@ public class PlaythroughTests
 
         // One full reward per first win, no videos, no spins; minus what the four guns cost.
         int earned = Enumerable.Range(1, SceneNames.CareerLevels).Sum(lib.Reward);
-        int spent = Purchases.Values.Sum(g => Car_Selection.Prices[g - 1]);
+        int spent = Purchases.Values.Sum(g => GunCatalog.Gun(g).Price);
         Assert.Equal(earned - spent, ints.GetProperty("totalcash").GetInt32());
     }
 

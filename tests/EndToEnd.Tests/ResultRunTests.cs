@@ -54,4 +54,19 @@ public class ResultRunTests
         Assert.DoesNotContain("Canvas/MainMenu", active);
         AssertWinStored(dump);
     }
+
+    [Fact]
+    public void A_level_started_directly_records_its_win_under_its_own_number()
+    {
+        using var dir = new TempDir();
+        var args = new[] { "--headless", "--data-dir", dir.File("data"), "--scene", "Level2", "--script",
+            dir.Write("s.txt", "wait 4.5\n" + KillAll.UntilWon + "\nwait-active CompletePage 10\nwait 1\n"), "--dump", dir.File("out.json") };
+        var r = GameProcess.Run(args);
+        Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        var ints = JsonDocument.Parse(File.ReadAllText(dir.File("out.json"))).RootElement.GetProperty("store").GetProperty("ints");
+        Assert.Equal(1, ints.GetProperty("LevelCompleted_2").GetInt32());
+        Assert.False(ints.TryGetProperty("LevelCompleted_1", out _));
+        Assert.Equal(3, ints.GetProperty("LevelsUnlocked").GetInt32());
+        Assert.Equal(2, ints.GetProperty("SelectedLevel").GetInt32());
+    }
 }

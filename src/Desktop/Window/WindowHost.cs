@@ -47,7 +47,8 @@ public static class WindowHost
         // Raylib's own lines stay quiet: what matters is logged through the game's log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietAlsa.Install();
-        var comforts = new ComfortWindow(engine, watchFocus: session.Script == null && !session.Options.Bot);
+        bool replay = session.Replay != null;
+        var comforts = new ComfortWindow(engine, watchFocus: session.Script == null && !session.Options.Bot && !replay);
         Raylib.SetConfigFlags(comforts.Flags);
         if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
         Raylib.InitWindow(comforts.Width, comforts.Height, Title);
@@ -65,6 +66,8 @@ public static class WindowHost
         var scene = new SceneRenderer(engine);
         var sound = new SoundPlayer(engine);
         var devices = new DeviceInput();
+        // What the player presses while a replay plays goes here, never into the run.
+        var viewer = new InputState();
         try
         {
             fonts.Start();
@@ -80,10 +83,23 @@ public static class WindowHost
                 if (Raylib.WindowShouldClose()) session.StopRequested = true;
                 if (!session.BeforeFrame()) break;
                 profile?.Begin();
-                devices.Read(engine.Input);
-                comforts.BeforeFrame(devices.FullscreenToggle);
-                engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-                float dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+                float dt;
+                if (replay)
+                {
+                    // The recorded devices, screen and frame time; the window only shows them.
+                    devices.Read(viewer);
+                    if (!session.NextReplayFrame(out var frame, applyFullscreen: false)) break;
+                    comforts.BeforeFrame(frame.FullscreenToggle);
+                    dt = frame.Dt;
+                }
+                else
+                {
+                    devices.Read(engine.Input);
+                    comforts.BeforeFrame(devices.FullscreenToggle);
+                    engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                    dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
+                    session.RecordFrame(dt, devices.FullscreenToggle);
+                }
                 engine.Step(dt);
                 profile?.Mark(FrameProfile.Step);
                 stats.BeginHost();

@@ -11,18 +11,19 @@ namespace ZombieSiege.Game.Frontend;
 /// </summary>
 public partial class Car_Selection : Component, IWeaponScreenRewards
 {
-    /// <summary>Cash price of guns 2 to 5 (index 0 is gun 1, owned from the start; gun 6 has none).</summary>
-    public static readonly int[] Prices = { 0, 10000, 40000, 80000, 125000, 0 };
-
     public static Car_Selection? instance;
 
     public SceneObject? Car1, Car2, Car3, Car4, Car5;
     /// <summary>A model for gun 6 too, so its stand is not empty.</summary>
     public SceneObject? Car6;
     public SceneObject? details1, details2, details3, details4, details5, details6;
+    /// <summary>Models and details panels of guns after the sixth, in order (the named fields hold the first six).</summary>
+    public SceneObject?[] moreModels = Array.Empty<SceneObject?>(), moreDetails = Array.Empty<SceneObject?>();
+    /// <summary>Cash price of every gun, gun k at index k − 1; 0: owned from the start or not for sale. Its length is the number of guns.</summary>
+    public int[] prices = Array.Empty<int>();
     public SceneObject? Prev_btn, Next_btn, BuyBtn, PlayBtn;
     public UiText? Car_Price;
-    public string[] cars_price = { "0", "10000", "40000", "80000", "125000", "250000" };
+    public string[] cars_price = Array.Empty<string>();
     public UiText? Totalcash;
     public int cash;
     public SceneObject? notifiy;
@@ -32,12 +33,13 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
     public SceneObject? LoadingPage;
     public SceneObject? effects;
 
-    private bool _leaving;
+    private HeldSceneLoad? _exit;
+    private HeldSceneLoad Exit => _exit ??= new HeldSceneLoad(this);
 
     public override void OnCreated()
     {
         instance = this;
-        FrontServices.ShowOurAppBottomBanner(Engine);
+        ScreenAds.ShowOurAppBottomBanner();
     }
 
     public override void OnFirstRun()
@@ -51,21 +53,22 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
             index = LevelSelection.gunTounlock;
             LevelSelection.gunTounlock = 0;
         }
-        else index = StoredSelection(StoreKeys.SelectedGun, 6);
+        else index = StoredSelection(StoreKeys.SelectedGun, GunCount);
         update_Cars();
         checkavailable();
-        FrontServices.ShowBanner(Engine);
+        ScreenAds.ShowBanner();
     }
 
     public override void OnFrame()
     {
         cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
         Totalcash?.SetNumber(cash);
-        FrontServices.ShowLoadedReward(Engine);
+        ScreenAds.ShowLoadedReward();
     }
 
-    private SceneObject?[] Models => new[] { Car1, Car2, Car3, Car4, Car5, Car6 };
-    private SceneObject?[] Details => new[] { details1, details2, details3, details4, details5, details6 };
+    private int GunCount => prices.Length;
+    private SceneObject?[] Models => [Car1, Car2, Car3, Car4, Car5, Car6, .. moreModels];
+    private SceneObject?[] Details => [details1, details2, details3, details4, details5, details6, .. moreDetails];
 
     public bool IsOwned(int gun) => Engine.Store.GetInt(StoreKeys.GunUnlocked(gun), 0) == 1;
 
@@ -78,20 +81,20 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         return 1;
     }
 
-    /// <summary>Gun 6 has no cash price: the screen can show it but never sell it.</summary>
-    private static bool ForSale(int gun) => gun >= 2 && gun <= 5;
+    /// <summary>A gun without a cash price (gun 6) can be shown but never sold.</summary>
+    private bool ForSale(int gun) => gun >= 2 && gun <= GunCount && prices[gun - 1] > 0;
 
     public void update_Cars()
     {
-        if (index >= 1 && index <= 6)
+        if (index >= 1 && index <= GunCount)
         {
             if (Car_Price != null) Car_Price.Text = index - 1 < cars_price.Length ? cars_price[index - 1] : "";
             var models = Models;
             var details = Details;
-            for (int k = 1; k <= 6; k++)
+            for (int k = 1; k <= GunCount; k++)
             {
-                models[k - 1]?.SetActive(k == index);
-                details[k - 1]?.SetActive(k == index);
+                if (k <= models.Length) models[k - 1]?.SetActive(k == index);
+                if (k <= details.Length) details[k - 1]?.SetActive(k == index);
             }
             switch (index)
             {
@@ -115,7 +118,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         if (BuyBtn?.Get<UiButton>() is not { } buy) return;
         bool forSale = ForSale(index) || index == 1;
         buy.Interactable = forSale;
-        if (BuyBtn.Child("Caption")?.Get<UiText>() is { } caption) caption.Text = forSale ? "UNLOCK" : "NOT FOR SALE";
+        if (BuyBtn.Child("Caption")?.Get<UiText>() is { } caption) caption.SetTerm(forSale ? "UNLOCK" : "NOT FOR SALE");
         if (!forSale && Car_Price != null) Car_Price.Text = "";
     }
 
@@ -160,9 +163,9 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
     public void Buy_BTn()
     {
         cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
-        if (index >= 2 && index <= 5)
+        if (ForSale(index))
         {
-            int price = Prices[index - 1];
+            int price = prices[index - 1];
             if (cash < price)
             {
                 notEnoughCash?.SetActive(true);
@@ -181,7 +184,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         FrontServices.Event(Engine, "car_unlocked", ("Gun", "Gun_" + index.ToString(CultureInfo.InvariantCulture)), ("Type", "Type_Brought"));
     }
 
-    public void ShowReward() => FrontServices.AskRewardForGun(Engine);
+    public void ShowReward() => ScreenAds.AskReward(Engine, RewardKind.Gun, "the video for cash");
 
     public void rewardEarnedCash()
     {
@@ -193,14 +196,14 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
     private void Leave()
     {
         var models = Models;
-        if (index >= 1 && index <= 6) models[index - 1]?.SetActive(false);
+        if (index >= 1 && index <= Math.Min(GunCount, models.Length)) models[index - 1]?.SetActive(false);
         effects?.SetActive(false);
         LoadingPage?.SetActive(true);
     }
 
     public void play_BTn()
     {
-        if (_leaving) return;
+        if (Exit.Pending) return;
         Leave();
         SelectedCar = index;
         Engine.Store.SetInt(StoreKeys.SelectedGun, SelectedCar);
@@ -208,40 +211,25 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
             ? SceneNames.Survival
             : SceneNames.Level(StoredSelection(StoreKeys.SelectedLevel, SceneNames.CareerLevels));
         LoadHeld(scene);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     public void BackBtn()
     {
-        if (_leaving) return;
+        if (Exit.Pending) return;
         Leave();
         if (!MainScript.isFromSurvival) MainScript.isCompletePage = true;
         LoadHeld(SceneNames.Menu);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
-    private void LoadHeld(string scene)
-    {
-        // One way out per screen: a second held load would block every later load.
-        _leaving = true;
-        var op = Engine.LoadSceneAsync(scene);
-        op.AllowActivation = false;
-        StartRoutine(Activate(op), "LoadHeld");
-    }
+    private void LoadHeld(string scene) => Exit.Start(scene, 1.5f, GiveBack);
 
-    private IEnumerator<Wait> Activate(SceneLoad op)
+    // A load that fails at once leaves nothing to take over: the screen comes back.
+    private void GiveBack()
     {
-        if (op.IsFailed)
-        {
-            // Nothing will take over: give the screen back, or it would stay covered and locked.
-            _leaving = false;
-            LoadingPage?.SetActive(false);
-            effects?.SetActive(true);
-            update_Cars();
-            yield break;
-        }
-        yield return Wait.NextFrame;
-        yield return Wait.ForSeconds(1.5f);
-        op.AllowActivation = true;
+        LoadingPage?.SetActive(false);
+        effects?.SetActive(true);
+        update_Cars();
     }
 }

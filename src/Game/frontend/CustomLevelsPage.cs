@@ -1,4 +1,5 @@
 using System.Globalization;
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Platform;
 
 using ZombieSiege.Game.Play;
@@ -27,7 +28,8 @@ public sealed class CustomLevelsPage : Component
     /// <summary>The files as last read, by name.</summary>
     public readonly List<CustomLevel> Levels = new();
     public int page;
-    private bool _loading;
+    private HeldSceneLoad? _exit;
+    private HeldSceneLoad Exit => _exit ??= new HeldSceneLoad(this);
 
     public override void OnEnabled()
     {
@@ -50,9 +52,12 @@ public sealed class CustomLevelsPage : Component
             rows[i].SetActive(used);
             if (!used) continue;
             var l = Levels[at];
+            // A player's level is shown by its own title and file name.
             titles[i].Text = l.Title;
+            titles[i].IsName = true;
             titles[i].Color = l.Playable ? UiTheme.Text : UiTheme.TextDim;
-            lines[i].Text = l.Playable ? l.Name + ".json · " + BestTime(l) : l.Name + ".json: " + l.Problem;
+            if (l.Playable) BestTime(lines[i], l);
+            else { lines[i].Text = l.Name + ".json: " + l.Problem; lines[i].IsName = true; }
             lines[i].Color = l.Playable ? UiTheme.TextDim : UiTheme.Accent;
             playButtons[i].SetActive(l.Playable);
         }
@@ -62,25 +67,24 @@ public sealed class CustomLevelsPage : Component
         nextbtn?.SetActive(page < Pages - 1);
     }
 
-    private string BestTime(CustomLevel l)
+    private void BestTime(UiText line, CustomLevel l)
     {
         int best = Engine.Store.GetInt(CustomLevels.BestTimeKey(l.Name), -1);
-        if (best < 0) return "no best time yet";
-        return "best " + (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture);
+        if (best < 0) line.SetTerm("{0}.json · no best time yet", l.Name);
+        else line.SetTerm("{0}.json · best {1}", l.Name,
+            (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Plays the row's level (its position on the page shown, from 0).</summary>
     public void PlayCustom(int row)
     {
         int at = page * rows.Length + row;
-        if (_loading || row < 0 || row >= rows.Length || at >= Levels.Count || !Levels[at].Playable) return;
-        _loading = true;
+        if (Exit.Pending || row < 0 || row >= rows.Length || at >= Levels.Count || !Levels[at].Playable) return;
+        Exit.Begin();
         CustomLevelChoice.Set(Engine, Levels[at]);
         Loadingpage?.SetActive(true);
-        var op = Engine.LoadSceneAsync(CustomLevels.SceneName);
-        op.AllowActivation = false;
-        StartRoutine(completePage.ReleaseAfter(op, 1f), "LoadCustom");
-        FrontServices.Click(Engine);
+        Exit.Load(CustomLevels.SceneName, 1f);
+        ScreenAds.Click();
     }
 
     public void NextCustomPage() { page++; Show(); }
@@ -88,7 +92,7 @@ public sealed class CustomLevelsPage : Component
 
     public void Back()
     {
-        if (_loading) return;
+        if (Exit.Pending) return;
         levelSelectionPage?.SetActive(true);
         Owner.SetActive(false);
     }

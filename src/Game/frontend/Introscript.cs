@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
@@ -43,7 +44,7 @@ public partial class Introscript : Component
 
     public void loadingScreen()
     {
-        FrontServices.ShowInterstitialOnLaunch(Engine);
+        ScreenAds.ShowInterstitialOnLaunch();
         StartRoutine(LoadYourAsyncScene(SceneNames.Menu), nameof(LoadYourAsyncScene));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
@@ -28,8 +29,8 @@ public partial class LevelSelection : Component
 
     public override void OnEnabled()
     {
-        FrontServices.HideOurAppBottomBanner(Engine);
-        FrontServices.HideBanner(Engine);
+        ScreenAds.HideOurAppBottomBanner();
+        ScreenAds.HideBanner();
         insti = this;
     }
 
@@ -78,7 +79,7 @@ public partial class LevelSelection : Component
         gunTounlock = 0;
         if (num < 1 || num > SceneNames.CareerLevels)
         {
-            FrontServices.Click(Engine);
+            ScreenAds.Click();
             return;
         }
         int gun = GunNeeded(num);
@@ -87,12 +88,12 @@ public partial class LevelSelection : Component
             gunTounlock = gun;
             Loadingpage?.SetActive(false);
             gunPage?.SetActive(true);
-            FrontServices.Click(Engine);
+            ScreenAds.Click();
             return;
         }
         if (num != 6) Loadingpage?.SetActive(true);
         LoadGunSelection();
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     public void HideGunpage()
@@ -106,7 +107,7 @@ public partial class LevelSelection : Component
     {
         MenuObj?.SetActive(true);
         Owner.SetActive(false);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     public void LeftBtn()
@@ -140,22 +141,7 @@ public partial class LevelSelection : Component
         else obj.Transform.Position = Vector3.Lerp(obj.Transform.Position, target.Transform.Position, w);
     }
 
-    private bool _loading;
+    private HeldSceneLoad? _exit;
 
-    private void LoadGunSelection()
-    {
-        // One held load per page: a second press while the first waits would queue a second switch.
-        if (_loading) return;
-        _loading = true;
-        var op = Engine.LoadSceneAsync(SceneNames.GunSelection);
-        op.AllowActivation = false;
-        StartRoutine(HoldThenActivate(op), "LoadGunSelection");
-    }
-
-    private IEnumerator<Wait> HoldThenActivate(SceneLoad op)
-    {
-        yield return Wait.NextFrame;
-        yield return Wait.ForSeconds(1f);
-        op.AllowActivation = true;
-    }
+    private void LoadGunSelection() => (_exit ??= new HeldSceneLoad(this)).Start(SceneNames.GunSelection, 1f);
 }

@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Frontend;
@@ -9,14 +10,14 @@ public partial class LoadingScript : Component
 
     public override void OnEnabled()
     {
-        FrontServices.HideOurAppBottomBanner(Engine);
-        FrontServices.ShowRectangleBanner(Engine);
+        ScreenAds.HideOurAppBottomBanner();
+        ScreenAds.ShowRectangleBanner();
     }
 
     public override void OnDisabled()
     {
-        FrontServices.HideRectangleBanner(Engine);
-        if (isInGame) FrontServices.HideOurAppBottomBanner(Engine);
-        else FrontServices.ShowOurAppBottomBanner(Engine);
+        ScreenAds.HideRectangleBanner();
+        if (isInGame) ScreenAds.HideOurAppBottomBanner();
+        else ScreenAds.ShowOurAppBottomBanner();
     }
 }

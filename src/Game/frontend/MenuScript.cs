@@ -39,7 +39,7 @@ public partial class MenuScript : Component
         if (settingsbtn != null) Tween.ScaleFrom(settingsbtn, Pop(0.5f));
         if (morebtn != null) Tween.ScaleFrom(morebtn, Pop(0.7f));
         if (exitbtn != null) Tween.ScaleFrom(exitbtn, Pop(0.8f));
-        FrontServices.ShowBanner(Engine);
+        ScreenAds.ShowBanner();
         if (!FrontServices.VersionShowed)
         {
             CheckVersion();
@@ -57,8 +57,8 @@ public partial class MenuScript : Component
 
     public override void OnFirstRun()
     {
-        FrontServices.ShowOurAppBanner(Engine);
-        FrontServices.HideOurAppBottomBanner(Engine);
+        ScreenAds.ShowOurAppBanner();
+        ScreenAds.HideOurAppBottomBanner();
     }
 
     public void CheckVersion()
@@ -93,22 +93,22 @@ public partial class MenuScript : Component
         Log("play");
         Menupage?.SetActive(false);
         modeselectionpage?.SetActive(true);
-        FrontServices.Click(Engine);
-        FrontServices.ShowBanner(Engine);
+        ScreenAds.Click();
+        ScreenAds.ShowBanner();
     }
 
     public void Settings_Btn()
     {
         Menupage?.SetActive(false);
         setingspage?.SetActive(true);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     public void More_Btn()
     {
         FrontServices.OpenLink(Engine, AppLinks.DeveloperPage);
         FrontServices.Event(Engine, "More");
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     public void Spin_Page() => spinPage?.SetActive(true);

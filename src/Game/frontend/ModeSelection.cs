@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
@@ -32,7 +33,7 @@ public partial class ModeSelection : Component
         Engine.Store.SetInt(StoreKeys.SurvivalMode, 0);
         LevelSectionPage?.SetActive(true);
         Owner.SetActive(false);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     public void SurvivalMode()
@@ -52,7 +53,7 @@ public partial class ModeSelection : Component
         Loadingpage?.SetActive(true);
         StartRoutine(LoadYourAsyncScene(SceneNames.GunSelection), nameof(LoadYourAsyncScene));
         MainScript.isFromSurvival = true;
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     public void BackBtn()
@@ -62,25 +63,15 @@ public partial class ModeSelection : Component
             StartRoutine(LoadYourAsyncScene(SceneNames.Menu), nameof(LoadYourAsyncScene));
             temp = false;
         }
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
-    private SceneLoad? _pending;
+    private HeldSceneLoad? _exit;
 
+    /// <summary>The held load: the scene is let in one frame and 1 s after the press.</summary>
     public IEnumerator<Wait> LoadYourAsyncScene(string name)
     {
-        // One scene load per page: a second held load would outlive this page and block later loads.
-        if (_pending != null) yield break;
-        var op = Engine.LoadSceneAsync(name);
-        _pending = op;
-        op.AllowActivation = false;
-        yield return Wait.NextFrame;
-        StartRoutine(loaded(op), nameof(loaded));
-    }
-
-    public IEnumerator<Wait> loaded(SceneLoad operation)
-    {
-        yield return Wait.ForSeconds(1f);
-        operation.AllowActivation = true;
+        (_exit ??= new HeldSceneLoad(this)).Start(name, 1f);
+        yield break;
     }
 }

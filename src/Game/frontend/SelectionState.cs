@@ -25,6 +25,23 @@ public partial class MainScript
 
 public static class SelectionState
 {
+    /// <summary>
+    /// A run that starts in a career level scene (--scene LevelN) chooses that level as its level
+    /// button would, and plays it as career, so its win is counted under its own number.
+    /// </summary>
+    public static void SelectForDirectStart(Platform.Engine engine, string scene)
+    {
+        for (int n = 1; n <= Play.SceneNames.CareerLevels; n++)
+        {
+            if (scene != Play.SceneNames.Level(n)) continue;
+            engine.Store.SetInt(Play.StoreKeys.SelectedLevel, n);
+            engine.Store.SetInt(Play.StoreKeys.SurvivalMode, 0);
+            LevelSelection.selectedLevel = n;
+            LevelSelection.gunTounlock = 0;
+            return;
+        }
+    }
+
     /// <summary>Back to the values a new process starts with (tests use it between runs).</summary>
     public static void Reset()
     {

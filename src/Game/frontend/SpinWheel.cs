@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Frontend;
@@ -11,7 +12,7 @@ public partial class SpinWheel : PrizeWheel
         TimerCount.insti?.TimeBegun();
     }
 
-    public void StartSpinningFreeAds() => FrontServices.AskRewardForSpinWheel(Engine);
+    public void StartSpinningFreeAds() => ScreenAds.AskReward(Engine, RewardKind.SpinWheel, "the video spin");
 
     public void StartSpinning2()
     {
@@ -22,7 +23,7 @@ public partial class SpinWheel : PrizeWheel
     public override void OnFrame()
     {
         base.OnFrame();
-        FrontServices.ShowLoadedReward(Engine);
-        FrontServices.HideAdBanner(Engine);
+        ScreenAds.ShowLoadedReward();
+        ScreenAds.HideNetworkBanner();
     }
 }

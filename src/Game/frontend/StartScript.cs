@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
@@ -44,7 +45,7 @@ public partial class StartScript : Component
         }
         else
         {
-            FrontServices.ShowInterstitialOnLaunch(Engine);
+            ScreenAds.ShowInterstitialOnLaunch();
             Engine.LoadScene(SceneNames.Menu);
         }
     }

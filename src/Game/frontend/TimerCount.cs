@@ -26,11 +26,11 @@ public partial class TimerCount : Component, ISpinWheelRewards
 
     public override void OnEnabled()
     {
-        FrontServices.HideBanner(Engine);
+        ScreenAds.HideBanner();
         CallLater(nameof(checking_availability), 1.2f, checking_availability);
     }
 
-    public override void OnDisabled() => FrontServices.ShowBanner(Engine);
+    public override void OnDisabled() => ScreenAds.ShowBanner();
 
     public override void OnFirstRun()
     {
@@ -126,6 +126,6 @@ public partial class TimerCount : Component, ISpinWheelRewards
         if (whole == _shownSeconds && ReferenceEquals(language, _shownLanguage)) return;
         _shownSeconds = whole;
         _shownLanguage = language;
-        timertextz.Text = (loc?.GetTranslation("Free Spin In") ?? "Free Spin In") + " " + SpinTime.Countdown(remaining);
+        timertextz.SetTermAndValue("Free Spin In", SpinTime.Countdown(remaining));
     }
 }

@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Frontend;
@@ -5,46 +6,33 @@ namespace ZombieSiege.Game.Frontend;
 /// <summary>The exit confirmation over the menu; holds the interstitial-closed subscription while shown.</summary>
 public partial class exitpage : Component
 {
-    private bool _subscribed;
+    private InterstitialClosedHook? _closed;
+    private InterstitialClosedHook Closed => _closed ??= new InterstitialClosedHook(OnInterstitialClosed);
 
     public override void OnEnabled()
     {
-        Subscribe();
-        FrontServices.ShowBanner(Engine);
-        FrontServices.ShowRectangleBanner(Engine);
-        FrontServices.ShowInterstitialOnExit(Engine);
+        Closed.Attach();
+        ScreenAds.ShowBanner();
+        ScreenAds.ShowRectangleBanner();
+        ScreenAds.ShowInterstitialOnExit();
     }
 
-    public void OnInterstitialClosed() => FrontServices.ShowRectangleBanner(Engine);
+    public void OnInterstitialClosed() => ScreenAds.ShowRectangleBanner();
 
     public void Yes() => Engine.Quit();
 
     public void No()
     {
         Owner.SetActive(false);
-        Unsubscribe();
-        FrontServices.HideRectangleBanner(Engine);
+        Closed.Detach();
+        ScreenAds.HideRectangleBanner();
     }
 
     public override void OnDisabled()
     {
-        Unsubscribe();
-        FrontServices.HideRectangleBanner(Engine);
+        Closed.Detach();
+        ScreenAds.HideRectangleBanner();
     }
 
-    public override void OnDestroyed() => FrontServices.HideRectangleBanner(Engine);
-
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        FrontServices.InterstitialClosed += OnInterstitialClosed;
-        _subscribed = true;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        FrontServices.InterstitialClosed -= OnInterstitialClosed;
-        _subscribed = false;
-    }
+    public override void OnDestroyed() => ScreenAds.HideRectangleBanner();
 }

@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
@@ -140,6 +141,6 @@ public partial class setting_script : Component
     {
         Menupage?.SetActive(true);
         Owner.SetActive(false);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 }

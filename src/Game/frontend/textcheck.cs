@@ -21,12 +21,15 @@ public partial class textcheck : Component
         if (PlayOnAwake) ChangeText(txt?.Text ?? "", Delay);
     }
 
+    private string _term = "Intro_Txt";
+
     public void ChangeText(string text, float delay)
     {
         var term = isLevelSelection ? "Gun_Page" : isModelSelection ? "Mode_Page" : "Intro_Txt";
         var loc = Engine.Services.Get<Localization>();
         story = loc != null ? loc.GetTranslation(term) : text;
-        if (txt != null) txt.Text = "";
+        _term = term;
+        txt?.SetTermShown(term, 0);
         CallLater(nameof(Start_PlayText), delay, Start_PlayText);
     }
 
@@ -40,7 +43,7 @@ public partial class textcheck : Component
         while (e.MoveNext())
         {
             shown += ((string)e.Current).Length;
-            if (txt != null) txt.Text = story.Substring(0, shown);
+            txt?.SetTermShown(_term, shown);
             yield return Wait.ForSeconds(0.004f);
         }
     }

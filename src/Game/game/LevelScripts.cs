@@ -118,6 +118,8 @@ public class CharacterDamageHealthbar : Component
     public UiSlider? slider;
     private NpcHealth? _health;
     private bool _off;
+    private int _colorsShown = -1;
+    private Frontend.Comforts? _comforts;
 
     public override void OnFirstRun()
     {
@@ -134,6 +136,12 @@ public class CharacterDamageHealthbar : Component
     {
         if (_off || slider == null || _health == null) return;
         slider.Set(_health.hitPoints, false);
+        var comforts = _comforts ??= Frontend.Comforts.Of(Engine);
+        if (comforts != null && comforts.Version != _colorsShown)
+        {
+            _colorsShown = comforts.Version;
+            slider.FillColor = Frontend.Accessibility.HealthBoard(comforts.Current.HealthColors, ally: Owner.Get<AI>() is { factionNum: 1 });
+        }
         var cam = CameraView.Main(Engine);
         if (canvas == null || cam == null) return;
         canvas.Transform.Rotation = cam.Transform.Rotation;

@@ -143,7 +143,8 @@ public class RateUsScript : Component
         for (int i = 0; i < options.Length; i++)
         {
             Log(names[i]);
-            if (options[i] != null) options[i].Text = names[i];
+            // The feedback choices come from the studio's service, already in their own words.
+            if (options[i] != null) { options[i].Text = names[i]; options[i].IsName = true; }
         }
     }
 

@@ -68,13 +68,7 @@ public static class GameSounds
 
     public static void Register(SoundCatalog c)
     {
-        // Guns: one shot per gun (the names the gun data uses), the silenced carbine, the empty click.
-        Sfx(c, "shot_pistol", 0.45f, len => WeaponSounds.Shot(len, WeaponSounds.Pistol, 11));
-        Sfx(c, "shot_rifle", 0.5f, len => WeaponSounds.Shot(len, WeaponSounds.Rifle, 12));
-        Sfx(c, "shot_shotgun", 0.9f, len => WeaponSounds.Shot(len, WeaponSounds.Shotgun, 13));
-        Sfx(c, "shot_heavy", 0.65f, len => WeaponSounds.Shot(len, WeaponSounds.Heavy, 14));
-        Sfx(c, "shot_sniper", 1.3f, len => WeaponSounds.Shot(len, WeaponSounds.Scoped, 15));
-        Sfx(c, "shot_silenced", 0.18f, len => WeaponSounds.Silenced(len, 16), 0.6f);
+        // Guns: the shots come with the gun data (RegisterShot); here only the empty click.
         Sfx(c, "dry_fire", 0.08f, len => WeaponSounds.DryFire(len, 17), 0.6f);
 
         // Reloads: the whole sequence the kit plays, and its parts for guns that want their own.
@@ -158,6 +152,18 @@ public static class GameSounds
     }
 
     /// <summary>A clip made to its registered length, cleaned and levelled to <paramref name="peak"/>.</summary>
+    /// <summary>A gun's shot under the clip name its stats play; a name already registered is kept.</summary>
+    public static void RegisterShot(SoundCatalog c, string clip, GunSoundData shot)
+    {
+        if (c.Contains(clip)) return;
+        float seconds = Math.Clamp(shot.Length, 0.05f, 4f);
+        var layers = shot.Shot.Recipe;
+        int seed = shot.Seed;
+        float peak = Math.Clamp(shot.Peak, 0.05f, 1f);
+        if (shot.Silenced) Sfx(c, clip, seconds, len => WeaponSounds.Silenced(len, seed), peak);
+        else Sfx(c, clip, seconds, len => WeaponSounds.Shot(len, layers, seed), peak);
+    }
+
     private static void Sfx(SoundCatalog c, string name, float seconds, Func<float, float[]> make, float peak = 0.9f) =>
         c.Register(name, seconds, () =>
         {

@@ -20,12 +20,6 @@ internal static class WeaponSounds
 {
     private const int Rate = SoundCatalog.SampleRate;
 
-    public static readonly ShotRecipe Pistol = new(0.7f, 7000f, 900f, 0.035f, 120f, 0.6f, 0.25f, 0.12f, 2.0f, 0.25f);
-    public static readonly ShotRecipe Rifle = new(0.9f, 9000f, 1200f, 0.04f, 95f, 0.55f, 0.35f, 0.16f, 2.6f, 0f);
-    public static readonly ShotRecipe Shotgun = new(0.5f, 5000f, 500f, 0.09f, 60f, 1.0f, 0.6f, 0.3f, 3.0f, 0f);
-    public static readonly ShotRecipe Heavy = new(0.8f, 6500f, 700f, 0.06f, 70f, 0.85f, 0.5f, 0.22f, 3.2f, 0f);
-    public static readonly ShotRecipe Scoped = new(1.0f, 10000f, 800f, 0.07f, 55f, 0.9f, 0.8f, 0.45f, 3.0f, 0.35f);
-
     public static float[] Shot(float seconds, ShotRecipe r, int seed)
     {
         var buf = Mix.New(seconds);

@@ -47,6 +47,10 @@ public sealed class InputState
     public bool WindowFocused { get; set; } = true;
 
     public bool IsHeld(Key k) => _held[(int)k] || _scriptHeld[(int)k];
+    /// <summary>Held on the device alone (what a replay keeps), apart from scripted holds.</summary>
+    public bool DeviceHeld(Key k) => _held[(int)k];
+    public static int KeysKnown => KeyCount;
+    public static int AxesKnown => AxisCount;
     public bool WentDown(Key k) => _down[(int)k];
     public bool WentUp(Key k) => _up[(int)k];
     public float Get(Axis a) => _axes[(int)a];

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace ZombieSiege.Platform;
@@ -16,6 +18,7 @@ public sealed class Localization
     public const string StoreKey = "loc.CurrentLanguage";
 
     private readonly Dictionary<string, Dictionary<string, string>> _languages = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, CultureInfo> _cultures = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
     private readonly Log? _log;
     private readonly ProgressStore? _store;
@@ -32,6 +35,40 @@ public sealed class Localization
     public event Action? LanguageChanged;
 
     public IReadOnlyList<string> LanguageNames => _order;
+
+    /// <summary>Bumped at every change of the current language (labels translate again when it differs).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>How the current language writes numbers (group and decimal marks; digits stay 0-9).</summary>
+    public CultureInfo Culture => _cultures.TryGetValue(_currentName, out var c) ? c : CultureInfo.InvariantCulture;
+
+    /// <summary>A whole number with the current language's digit grouping ("12,345", "12 345", "12.345").</summary>
+    public string Number(long n) => n.ToString("N0", Culture);
+
+    /// <summary>The term in the current language with "{0}", "{1}"… replaced by the arguments.</summary>
+    public string Text(string term, string[]? args = null) => Format(GetTranslation(term), args);
+
+    /// <summary>Replaces "{0}", "{1}"… in the pattern; a placeholder with no argument stays as written.</summary>
+    public static string Format(string pattern, string[]? args)
+    {
+        if (args == null || args.Length == 0 || pattern.IndexOf('{') < 0) return pattern;
+        var sb = new StringBuilder(pattern.Length + 16);
+        for (int i = 0; i < pattern.Length; i++)
+        {
+            char c = pattern[i];
+            if (c == '{' && i + 2 < pattern.Length && pattern[i + 2] == '}' && pattern[i + 1] >= '0' && pattern[i + 1] <= '9' && pattern[i + 1] - '0' < args.Length)
+            {
+                sb.Append(args[pattern[i + 1] - '0']);
+                i += 2;
+            }
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Every term of a language (tests check that each shipped language has them all).</summary>
+    public IReadOnlyCollection<string> Terms(string language) =>
+        _languages.TryGetValue(language, out var t) ? t.Keys : Array.Empty<string>();
 
     public bool HasLanguage(string name) => _languages.ContainsKey(name);
 
@@ -50,7 +87,7 @@ public sealed class Localization
             _currentName = value;
             _current = terms;
             _store?.SetString(StoreKey, value);
-            if (changed) LanguageChanged?.Invoke();
+            if (changed) { Version++; LanguageChanged?.Invoke(); }
         }
     }
 
@@ -73,7 +110,7 @@ public sealed class Localization
         foreach (var kv in terms) copy[kv.Key] = kv.Value;
         if (!_languages.ContainsKey(name)) _order.Add(name);
         _languages[name] = copy;
-        if (name == _currentName) _current = copy;
+        if (name == _currentName) { _current = copy; Version++; }
     }
 
     /// <summary>Reads one language file's text. A malformed file is logged and skipped.</summary>
@@ -93,6 +130,11 @@ public sealed class Localization
             foreach (var p in t.EnumerateObject())
                 if (p.Value.ValueKind == JsonValueKind.String) terms[p.Name] = p.Value.GetString()!;
             AddLanguage(n.GetString()!, terms);
+            if (root.TryGetProperty("culture", out var cu) && cu.ValueKind == JsonValueKind.String)
+            {
+                try { _cultures[n.GetString()!] = CultureInfo.GetCultureInfo(cu.GetString()!); }
+                catch (CultureNotFoundException) { _log?.Warn($"Language file {source} names an unknown culture '{cu.GetString()}'; numbers stay plain"); }
+            }
             return true;
         }
         catch (JsonException e)
@@ -128,5 +170,6 @@ public sealed class Localization
         var stored = _store?.GetString(StoreKey, "") ?? "";
         if (stored.Length > 0 && _languages.TryGetValue(stored, out var terms)) { _currentName = stored; _current = terms; }
         else if (_languages.TryGetValue(English, out var en)) { _currentName = English; _current = en; }
+        Version++;
     }
 }

@@ -128,6 +128,19 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
 
     private void After(float seconds, Action action) => _timers.Add((Now + Math.Max(0f, seconds), action));
 
+    /// <summary>
+    /// Answers an ad's load after the latency: a failure or a fill. <paramref name="current"/> runs first and
+    /// says whether the answer still counts (a reload or a destroy since makes it stale).
+    /// </summary>
+    private void AnswerLoad(Func<bool> current, Action<string> failed, Action filled) =>
+        After(Settings.Latency, () =>
+        {
+            if (!current()) return;
+            var failure = LoadFailure();
+            if (failure != null) failed(failure);
+            else filled();
+        });
+
     private void Raise(Action? handler)
     {
         if (handler != null) _events.Enqueue(handler);
@@ -177,8 +190,9 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         panel.Add(new UiButton { ClickSound = false, Navigable = false }).Bind("TestAdClick", onClick);
         float font = Math.Clamp(size.Height * 0.32f, 14, 30);
         UiKit.Label(panel, "Mark", "TEST AD", new Vector2(0, -size.Height * 0.18f), new Vector2(size.Width - 8, font + 4), font, color: AdMark);
-        UiKit.Label(panel, "Caption", caption + " " + size.Width + "×" + size.Height, new Vector2(0, size.Height * 0.22f),
-            new Vector2(size.Width - 8, font), MathF.Max(14f, font * 0.7f), color: AdInk);
+        UiKit.Label(panel, "Caption", "", new Vector2(0, size.Height * 0.22f),
+            new Vector2(size.Width - 8, font), MathF.Max(14f, font * 0.7f), color: AdInk)
+            .SetTerm(caption + " {0}×{1}", size.Width.ToString(System.Globalization.CultureInfo.InvariantCulture), size.Height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return panel;
     }
 
@@ -220,11 +234,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         {
             if (_destroyed) return;
             int gen = ++_generation;
-            _net.After(_net.Settings.Latency, () =>
+            _net.AnswerLoad(() => !_destroyed && gen == _generation, f => FailedToLoad?.Invoke(f), () =>
             {
-                if (_destroyed || gen != _generation) return;
-                var failure = _net.LoadFailure();
-                if (failure != null) { FailedToLoad?.Invoke(failure); return; }
                 _loaded = true;
                 Refresh();
                 Loaded?.Invoke();
@@ -279,11 +290,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         {
             if (_destroyed) return;
             int gen = ++_generation;
-            _net.After(_net.Settings.Latency, () =>
+            _net.AnswerLoad(() => !_destroyed && gen == _generation, f => FailedToLoad?.Invoke(f), () =>
             {
-                if (_destroyed || gen != _generation) return;
-                var failure = _net.LoadFailure();
-                if (failure != null) { FailedToLoad?.Invoke(failure); return; }
                 _loaded = true;
                 Loaded?.Invoke();
             });
@@ -352,11 +360,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         {
             if (_loading || _loaded) return;
             _loading = true;
-            _net.After(_net.Settings.Latency, () =>
+            _net.AnswerLoad(() => { _loading = false; return true; }, f => FailedToLoad?.Invoke(f), () =>
             {
-                _loading = false;
-                var failure = _net.LoadFailure();
-                if (failure != null) { FailedToLoad?.Invoke(failure); return; }
                 _loaded = true;
                 Loaded?.Invoke();
             });
@@ -390,7 +395,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
                 if (left != _shownSeconds)
                 {
                     _shownSeconds = left;
-                    _ui!.Value.status.Text = "Reward in " + left + " s";
+                    _ui!.Value.status.SetTerm("Reward in {0} s", left.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
             }
             if (now >= _completeAt)

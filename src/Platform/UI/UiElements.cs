@@ -42,11 +42,30 @@ public sealed class UiImage : Component
     public bool BlocksPointer = true;
 }
 
-/// <summary>A text label.</summary>
+/// <summary>
+/// A text label. Its words come from a localization term (<see cref="SetTerm"/>), refreshed when the
+/// language changes; setting <see cref="Text"/> directly shows it as written (numbers, names).
+/// </summary>
 public sealed class UiText : Component
 {
     private string _text = "";
-    public string Text { get => _text; set => _text = value ?? ""; }
+    private string? _term;
+    private string[]? _args;
+    private string? _suffix;
+    private Func<string, string>? _fill;
+    private int _shown = -1;
+    private int _version = -1;
+
+    public string Text
+    {
+        get => _text;
+        set { _text = value ?? ""; _term = null; _suffix = null; _fill = null; _shown = -1; _hasNumber = false; }
+    }
+
+    /// <summary>The term the text was translated from, or null when it was set as written.</summary>
+    public string? Term => _term;
+    /// <summary>The text is a proper name shown as written in every language (a language's own name, a player's level).</summary>
+    public bool IsName;
     /// <summary>Height of a line in reference pixels.</summary>
     public float FontSize = 28f;
     public ColorRgba Color = ColorRgba.White;
@@ -54,13 +73,70 @@ public sealed class UiText : Component
     public bool Wrap = true;
     public bool Shadow = true;
 
+    /// <summary>Shows the term in the current language, with "{0}", "{1}"… replaced by the arguments.</summary>
+    public void SetTerm(string term, params string[] args) => Show(term, args.Length == 0 ? null : args, null, -1);
+
+    /// <summary>Shows the term with its translation passed through <paramref name="fill"/> (names of the player's keys put in).</summary>
+    public void SetTermFilled(string term, Func<string, string> fill)
+    {
+        Show(term, null, null, -1, fill);
+    }
+
+    /// <summary>Words become a term (their English text is the key); a number, a symbol or a lone key letter shows as written.</summary>
+    public void SetWords(string text)
+    {
+        int letters = 0;
+        foreach (var c in text) if (char.IsLetter(c)) letters++;
+        if (letters >= 2) { if (_term != text || _args != null || _suffix != null || _shown >= 0) SetTerm(text); }
+        else Text = text;
+    }
+
+    /// <summary>Shows the term followed by a space and a value written as it is (a countdown, a number).</summary>
+    public void SetTermAndValue(string term, string value) => Show(term, null, value, -1);
+
+    /// <summary>Shows the first <paramref name="chars"/> characters of the term (a text typing itself out).</summary>
+    public void SetTermShown(string term, int chars) => Show(term, null, null, Math.Max(0, chars));
+
+    private void Show(string term, string[]? args, string? suffix, int shown, Func<string, string>? fill = null)
+    {
+        _fill = fill;
+        _term = term;
+        _args = args;
+        _suffix = suffix;
+        _shown = shown;
+        _hasNumber = false;
+        _version = -1;
+        var loc = Owner?.Engine.Services.Get<Localization>();
+        if (loc != null) Localize(loc);
+        else _text = Compose(Localization.Format(term, _args));
+    }
+
+    private string Compose(string full)
+    {
+        if (_fill != null) full = _fill(full);
+        if (_suffix != null) full = full + " " + _suffix;
+        return _shown >= 0 && _shown < full.Length ? full.Substring(0, _shown) : full;
+    }
+
+    /// <summary>Translates again when the language changed since the last time.</summary>
+    public void Localize(Localization loc)
+    {
+        if (_term == null || _version == loc.Version) return;
+        _version = loc.Version;
+        _text = Compose(loc.Text(_term, _args));
+    }
+
     /// <summary>Sets the text to the number without building a new string when it has not changed.</summary>
     public void SetNumber(int n)
     {
         if (_hasNumber && _number == n) return;
+        _text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _term = null;
+        _suffix = null;
+        _fill = null;
+        _shown = -1;
         _hasNumber = true;
         _number = n;
-        _text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private bool _hasNumber;

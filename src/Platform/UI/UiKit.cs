@@ -69,7 +69,16 @@ public static class UiKit
         b.Anchor(ax, ay);
         b.Position = pos;
         b.Size = size;
-        return o.Add(new UiText { Text = text, FontSize = fontSize, Align = align, Color = color ?? UiTheme.Text });
+        var t = o.Add(new UiText { Text = text, FontSize = fontSize, Align = align, Color = color ?? UiTheme.Text });
+        // Words are terms (their English text is the key); numbers and symbols show as written.
+        t.SetWords(text);
+        return t;
+    }
+
+    public static bool HasLetter(string text)
+    {
+        foreach (var c in text) if (char.IsLetter(c)) return true;
+        return false;
     }
 
     /// <summary>A button with a caption, bound to the named operation.</summary>

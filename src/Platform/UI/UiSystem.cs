@@ -19,6 +19,7 @@ public sealed class UiSystem : IFrameSystem
     private Vector2 _pressOffset;
     private UiButton? _hovered;
     private bool _sorted;
+    private Localization? _loc;
 
     internal UiSystem(Engine engine) { _engine = engine; }
 
@@ -71,6 +72,7 @@ public sealed class UiSystem : IFrameSystem
         }
         _draw.Clear();
         _worldDraw.Clear();
+        _loc = _engine.Services.Get<Localization>();
         var screen = _engine.ScreenSize;
         var full = new ScreenRect(0, 0, screen.X, screen.Y);
         for (int i = 0; i < _canvases.Count; i++)
@@ -113,6 +115,7 @@ public sealed class UiSystem : IFrameSystem
             }
             Place(box, parentRect, scale, childClip, canvas);
             into.Add(box);
+            if (_loc != null && child.Get<UiText>() is { } text) text.Localize(_loc);
             var ls = child.Transform.LocalScale;
             LayoutChildren(child, box.Rect, scale * MathF.Abs(ls.Y), childClip, canvas, into);
         }

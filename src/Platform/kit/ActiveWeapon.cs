@@ -179,6 +179,6 @@ public partial class ActiveWeapon : Component
             var r = muzzleFlash.Get<MeshRenderer>();
             if (r != null) r.Visible = on;
         }
-        if (muzzleLight != null) muzzleLight.Intensity = on ? 2.5f : 0f;
+        if (muzzleLight != null) muzzleLight.Intensity = on ? 2.5f * ControlScheme.For(Engine).Motion : 0f;
     }
 }

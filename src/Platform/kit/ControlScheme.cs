@@ -95,6 +95,10 @@ public sealed class ControlScheme
     public float LookSensitivity = 1f;
     /// <summary>Moving the mouse or stick up looks down.</summary>
     public bool InvertLook;
+    /// <summary>A press of aim or crouch latches it until the next press.</summary>
+    public bool ToggleAim, ToggleCrouch;
+    /// <summary>Share of camera bob and of flashes kept: 1 in full, less for a player who asked for calmer pictures.</summary>
+    public float Motion = 1f;
 
     public static ControlScheme For(Engine engine)
     {

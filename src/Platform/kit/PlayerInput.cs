@@ -31,6 +31,10 @@ public sealed class PlayerInput : Component
     private readonly bool[] _down = new bool[ActionCount];
     private readonly bool[] _scriptHeld = new bool[ActionCount];
     private readonly bool[] _scriptTap = new bool[ActionCount];
+    private readonly bool[] _devHeld = new bool[ActionCount];
+    private readonly bool[] _devDown = new bool[ActionCount];
+    // Aim and crouch latched by a press in toggle mode; device input only, scripts and the bot hold as they always do.
+    private bool _aimLatched, _crouchLatched;
     private long _frame = -1;
     private Vector2 _move, _look;
     private Vector2 _scriptLook;
@@ -57,8 +61,16 @@ public sealed class PlayerInput : Component
     /// <summary>Turns the view by this many degrees on the next frame (bot aiming).</summary>
     public void AddLook(Vector2 degrees) { if (float.IsFinite(degrees.X + degrees.Y)) _scriptLook += degrees; }
 
+    public override void OnDisabled()
+    {
+        _aimLatched = false;
+        _crouchLatched = false;
+    }
+
     public void ReleaseAll()
     {
+        _aimLatched = false;
+        _crouchLatched = false;
         Array.Clear(_scriptHeld);
         ScriptMove = Vector2.Zero;
         _scriptLook = Vector2.Zero;
@@ -77,10 +89,19 @@ public sealed class PlayerInput : Component
         var map = _scheme.Bindings;
         if (fromDevices)
         {
+            Array.Clear(_devHeld);
+            Array.Clear(_devDown);
             for (int i = 0; i < ActionCount; i++)
             {
                 ReadKey(input, map.KeyOf((PlayerAction)i), i, uiTookPointer);
                 ReadKey(input, map.PadOf((PlayerAction)i), i, uiTookPointer);
+            }
+            Latch(PlayerAction.Aim, _scheme.ToggleAim, ref _aimLatched);
+            Latch(PlayerAction.Crouch, _scheme.ToggleCrouch, ref _crouchLatched);
+            for (int i = 0; i < ActionCount; i++)
+            {
+                if (_devHeld[i]) _held[i] = true;
+                if (_devDown[i]) _down[i] = true;
             }
         }
         for (int i = 0; i < ActionCount; i++) if (_held[i] && !_prev[i]) _down[i] = true;
@@ -113,8 +134,19 @@ public sealed class PlayerInput : Component
     {
         if (k == Key.None) return;
         if (uiTookPointer && (k == Key.MouseLeft || k == Key.MouseRight || k == Key.MouseMiddle)) return;
-        if (input.IsHeld(k)) _held[action] = true;
-        if (input.WentDown(k)) _down[action] = true;
+        if (input.IsHeld(k)) _devHeld[action] = true;
+        if (input.WentDown(k)) _devDown[action] = true;
+    }
+
+    /// <summary>In toggle mode a press flips the action on or off and the key's hold means nothing.</summary>
+    private void Latch(PlayerAction a, bool toggle, ref bool latched)
+    {
+        int i = (int)a;
+        if (!toggle) { latched = false; return; }
+        bool was = latched;
+        if (_devDown[i]) latched = !latched;
+        _devHeld[i] = latched;
+        _devDown[i] = latched && !was;
     }
 
     private static Vector2 Dead(Vector2 stick) => stick.LengthSquared() < 0.04f ? Vector2.Zero : stick;

@@ -19,8 +19,8 @@ public class PendingRewardTests
     {
         switch (kind)
         {
-            case "gun": FrontServices.AskRewardForGun(e); break;
-            case "spin": FrontServices.AskRewardForSpinWheel(e); break;
+            case "gun": ScreenAds.AskReward(e, RewardKind.Gun, "the video for cash"); break;
+            case "spin": ScreenAds.AskReward(e, RewardKind.SpinWheel, "the video spin"); break;
             default: throw new ArgumentException(kind);
         }
     }
@@ -34,7 +34,7 @@ public class PendingRewardTests
         // On the weapon screen: the +500 video is asked for and closed before its reward.
         Ask(f.H.Engine, "gun");
         f.H.Until(() => AdNetworkManager.Inst!.isRewardedAd, 5f, "video loaded");
-        FrontServices.ShowLoadedReward(f.H.Engine);
+        ScreenAds.ShowLoadedReward();
         f.H.Frame();
         Assert.True(f.AdsScript.CloseShownAd());
         f.H.Frame();

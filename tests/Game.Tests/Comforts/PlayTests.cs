@@ -104,3 +104,23 @@ public class PlayTests
         Assert.Equal(0, h.Log.Count("Paused: the window lost focus"));
     }
 }
+
+public class BindingPromptTests
+{
+    [Fact]
+    public void The_instruction_page_and_the_tutorial_hint_name_the_keys_the_player_bound()
+    {
+        var h = new Harness(dt: 0.05f);
+        var c = Comforts.Of(h.Engine)!;
+        c.Set(c.Current with { Bindings = c.Current.Bindings.With(PlayerAction.Reload, BindColumn.Key, Key.K).With(PlayerAction.MoveForward, BindColumn.Key, Key.Up) });
+        h.Load(SceneNames.Level(1)).Frame(2);
+        var all = new List<UiText>();
+        h.Engine.FindComponents(all, includeInactive: true);
+        var texts = all.Where(t => t.Owner.Path.Contains("InstructionPage") || t.Owner.Path.Contains("TutorialHint"))
+            .Select(t => t.Text).ToList();
+        Assert.True(texts.Any(t => t.Contains("RELOAD  K")), string.Join(" | ", texts));
+        Assert.Contains(texts, t => t.Contains("MOVE  ARROW UP A S D"));
+        Assert.Contains(texts, t => t.StartsWith("K reloads"));
+        Assert.DoesNotContain(texts, t => t.Contains("RELOAD  R") || t.Contains("W A S D") || t.StartsWith("R reloads"));
+    }
+}

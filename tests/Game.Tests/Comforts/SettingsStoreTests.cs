@@ -16,6 +16,10 @@ public class SettingsStoreTests
         ComfortSettings.Resolution => s.Resolution.ToString(),
         ComfortSettings.FrameCap => s.FrameCap.ToString(),
         ComfortSettings.VSync => s.VSync.ToString(),
+        ComfortSettings.CrosshairColor => s.CrosshairColor.ToString(),
+        ComfortSettings.HealthColors => s.HealthColors.ToString(),
+        ComfortSettings.ToggleAim => s.ToggleAim.ToString(),
+        ComfortSettings.ReduceMotion => s.ReduceMotion.ToString(),
         "bind.Reload.key" => s.Bindings.KeyOf(PlayerAction.Reload).ToString(),
         "bind.Jump.key" => s.Bindings.KeyOf(PlayerAction.Jump).ToString(),
         "bind.Jump.pad" => s.Bindings.PadOf(PlayerAction.Jump).ToString(),
@@ -65,6 +69,12 @@ public class SettingsStoreTests
     [InlineData(ComfortSettings.FrameCap, true, "5000", "1000", true)]
     [InlineData(ComfortSettings.FrameCap, true, "0", "0", false)]
     [InlineData(ComfortSettings.FrameCap, true, "-5", "0", true)]
+    [InlineData(ComfortSettings.CrosshairColor, true, "2", "2", false)]
+    [InlineData(ComfortSettings.CrosshairColor, true, "9", "3", true)]
+    [InlineData(ComfortSettings.HealthColors, false, "purple", "0", true)]
+    [InlineData(ComfortSettings.HealthColors, true, "-1", "0", true)]
+    [InlineData(ComfortSettings.ToggleAim, true, "1", "True", false)]
+    [InlineData(ComfortSettings.ReduceMotion, true, "2", "False", true)]
     [InlineData("bind.Reload.key", false, "H", "H", false)]
     [InlineData("bind.Reload.key", false, "Banana", "R", true)]
     [InlineData("bind.Reload.key", false, "5", "R", true)]
@@ -96,6 +106,7 @@ public class SettingsStoreTests
             {
                 MouseSensitivity = 2.5f, InvertLook = true, FieldOfView = 90, MasterVolume = 40, Fullscreen = true,
                 Resolution = new Resolution(1920, 1080), FrameCap = 144, VSync = true, ShowFps = true, AntiAliasing = true,
+                CrosshairColor = 2, HealthColors = 1, ToggleAim = true, ToggleCrouch = true, ReduceMotion = true,
             }).Rebind(PlayerAction.Reload, BindColumn.Key, Key.H).Rebind(PlayerAction.Jump, BindColumn.Pad, Key.PadY);
             comforts.Set(changed);
             Assert.Equal(0.4f, first.Engine.Audio.MasterVolume);
@@ -108,6 +119,8 @@ public class SettingsStoreTests
             Assert.Equal(Key.H, scheme.Bindings.KeyOf(PlayerAction.Reload));
             Assert.Equal(Key.PadY, scheme.Bindings.PadOf(PlayerAction.Jump));
             Assert.True(scheme.InvertLook);
+            Assert.True(scheme.ToggleAim && scheme.ToggleCrouch);
+            Assert.Equal(Accessibility.ReducedMotion, scheme.Motion);
             Assert.DoesNotContain(second.Store.Ints.Keys, k => !k.StartsWith("opt.") && !k.StartsWith("bind."));
             Assert.DoesNotContain(second.Store.Strings.Keys, k => !k.StartsWith("opt.") && !k.StartsWith("bind."));
         }

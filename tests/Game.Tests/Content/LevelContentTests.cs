@@ -96,8 +96,8 @@ public class LevelContentTests
     {
         var lib = ContentLibrary.Default();
         int Sum(int from, int to) => Enumerable.Range(from, to - from + 1).Sum(lib.Reward);
-        Assert.True(Sum(1, 4) >= Car_Selection.Prices[1], $"levels 1-4 pay {Sum(1, 4)}");
-        Assert.True(Sum(1, 9) - Car_Selection.Prices[1] >= Car_Selection.Prices[2], $"levels 1-9 pay {Sum(1, 9)}");
+        Assert.True(Sum(1, 4) >= GunCatalog.Gun(2).Price, $"levels 1-4 pay {Sum(1, 4)}");
+        Assert.True(Sum(1, 9) - GunCatalog.Gun(2).Price >= GunCatalog.Gun(3).Price, $"levels 1-9 pay {Sum(1, 9)}");
         // Difficulty rises: no level brings fewer enemies than the one before.
         for (int n = 2; n <= SceneNames.CareerLevels; n++)
             Assert.True(lib.Level(n)!.Goal >= lib.Level(n - 1)!.Goal, $"level {n} is easier than level {n - 1}");

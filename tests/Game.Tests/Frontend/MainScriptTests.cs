@@ -1,4 +1,5 @@
 using ZombieSiege.Game;
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
@@ -45,5 +46,21 @@ public class MainScriptTests
 
         h.Load("MenuFixture").Frame();
         Assert.Equal(new[] { "MainMenu" }, pages.Where(p => h.IsActive("Canvas/" + p)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_menu_load_that_opens_another_page_runs_none_of_the_main_menus_enable_steps(bool fromSurvival)
+    {
+        var h = Front.Boot(Front.Remote(("enableDailyRewardSpin", "true"), ("currentAppVersion", "9.0.0")));
+        MainScript.isFromSurvival = fromSurvival;
+        MainScript.isCompletePage = !fromSurvival;
+        h.Load(SceneNames.Menu).Tick(2f);
+        Assert.Null(MenuScript.insti);
+        Assert.False(AdsManager.isVersionShowed);
+        Assert.False(h.IsActive("VersionPage"));
+        Assert.False(h.IsActive("SpinPage"));
+        Assert.False(AdsManager.isDailyRewardShowed);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
@@ -21,7 +22,7 @@ public class HeadshotTests
         {
             var e = s.Engine;
             effects = e.Create("Weapons").Add(new HitEffects());
-            gun = e.Create("Gun").Add(new ActiveWeapon { stats = Guns.Pistol with { Damage = 1f } });
+            gun = e.Create("Gun").Add(new ActiveWeapon { stats = GunCatalog.Gun(1).Stats with { Damage = 1f } });
             a = LevelRunFixture.Enemy(e, "A", 3);
             b = LevelRunFixture.Enemy(e, "B", 3);
         });

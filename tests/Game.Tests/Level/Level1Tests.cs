@@ -26,7 +26,7 @@ public class Level1Tests
     {
         var h = Start(gun: 3);
         h.Frame(20);
-        Assert.Equal(Guns.Shotgun, ActiveWeapon.Current!.stats);
+        Assert.Equal(GunCatalog.Gun(3).Stats, ActiveWeapon.Current!.stats);
         Assert.Equal("/" + Goal, h.Get<GameManager>().EnemyCountTxt!.Text);
         Assert.Equal("0", h.Get<GameManager>().DeadCountTxt!.Text);
         Assert.True(h.IsActive("HUD/AmmoPanel/AmmoText"));

@@ -1,5 +1,6 @@
 using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
@@ -116,7 +117,7 @@ public class LevelRunTests
         var f = new LevelRunFixture(goal: 1);
         Assert.Null(ActiveWeapon.Current);
         f.Manager.Reload();
-        var gun = f.H.Engine.Create("Gun_Pistol").Add(new ActiveWeapon { stats = Guns.Pistol });
+        var gun = f.H.Engine.Create("Gun_Pistol").Add(new ActiveWeapon { stats = GunCatalog.Gun(1).Stats });
         ActiveWeapon.Current = gun;
         f.Manager.Reload();
         Assert.True(gun.doReload);

@@ -79,7 +79,7 @@ public class PlayerKitTests
         h.Frame();
         impacts = h.Get<EffectPool>().VisibleCount - before;
         Assert.Equal(1, w.shotsFired);
-        Assert.Equal(Guns.Shotgun.Pellets, impacts);
+        Assert.Equal(GunCatalog.Gun(3).Stats.Pellets, impacts);
     }
 
     [Theory]

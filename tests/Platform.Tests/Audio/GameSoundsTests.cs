@@ -42,7 +42,7 @@ public class GameSoundsTests
     public void The_clips_the_code_plays_are_all_there()
     {
         var c = Catalog();
-        var played = Guns.All.Select(g => g.ShotSound)
+        var played = GunCatalog.Guns.Select(g => g.Stats.ShotSound)
             .Concat(new[] { "dry_fire", "reload", "explosion", "grenade_throw", "player_pain", "player_death" })
             .Concat(GameSounds.ZombieGroans).Concat(GameSounds.ZombieAlerts).Concat(GameSounds.ZombieTaunts)
             .Concat(GameSounds.ZombieSteps).Concat(GameSounds.PlayerSteps).Concat(GameSounds.AllyAlerts)

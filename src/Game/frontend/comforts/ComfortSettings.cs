@@ -20,6 +20,11 @@ public static class ComfortSettings
     public const string VSync = "opt.vsync";
     public const string ShowFps = "opt.showFps";
     public const string AntiAliasing = "opt.antiAliasing";
+    public const string CrosshairColor = "opt.crosshairColor";
+    public const string HealthColors = "opt.healthBoardColors";
+    public const string ToggleAim = "opt.toggleAim";
+    public const string ToggleCrouch = "opt.toggleCrouch";
+    public const string ReduceMotion = "opt.reduceShakeAndFlashes";
 
     private static readonly string[] KeyKeys = BindKeys(".key");
     private static readonly string[] PadKeys = BindKeys(".pad");
@@ -80,6 +85,11 @@ public static class ComfortSettings
             VSync = ReadBool(store, log, VSync, d.VSync),
             ShowFps = ReadBool(store, log, ShowFps, d.ShowFps),
             AntiAliasing = ReadBool(store, log, AntiAliasing, d.AntiAliasing),
+            CrosshairColor = ReadInt(store, log, CrosshairColor, d.CrosshairColor, 0, Accessibility.CrosshairColors.Length - 1),
+            HealthColors = ReadInt(store, log, HealthColors, d.HealthColors, 0, Accessibility.HealthColors.Length - 1),
+            ToggleAim = ReadBool(store, log, ToggleAim, d.ToggleAim),
+            ToggleCrouch = ReadBool(store, log, ToggleCrouch, d.ToggleCrouch),
+            ReduceMotion = ReadBool(store, log, ReduceMotion, d.ReduceMotion),
             Bindings = ReadBindings(store, log),
         };
     }
@@ -96,6 +106,11 @@ public static class ComfortSettings
         store.SetInt(VSync, s.VSync ? 1 : 0);
         store.SetInt(ShowFps, s.ShowFps ? 1 : 0);
         store.SetInt(AntiAliasing, s.AntiAliasing ? 1 : 0);
+        store.SetInt(CrosshairColor, s.CrosshairColor);
+        store.SetInt(HealthColors, s.HealthColors);
+        store.SetInt(ToggleAim, s.ToggleAim ? 1 : 0);
+        store.SetInt(ToggleCrouch, s.ToggleCrouch ? 1 : 0);
+        store.SetInt(ReduceMotion, s.ReduceMotion ? 1 : 0);
         for (int i = 0; i < ControlBindings.ActionCount; i++)
         {
             var a = (PlayerAction)i;

@@ -56,6 +56,9 @@ public sealed class Comforts : IFrameSystem
         scheme.Bindings = Current.Bindings;
         scheme.LookSensitivity = Current.MouseSensitivity;
         scheme.InvertLook = Current.InvertLook;
+        scheme.ToggleAim = Current.ToggleAim;
+        scheme.ToggleCrouch = Current.ToggleCrouch;
+        scheme.Motion = Current.ReduceMotion ? Accessibility.ReducedMotion : 1f;
         _engine.Audio.MasterVolume = Current.MasterVolume / 100f;
     }
 

@@ -4,7 +4,11 @@ using ZombieSiege.Platform;
 namespace ZombieSiege.Game.Frontend;
 
 /// <summary>A row of the display-and-sound tab.</summary>
-public enum Comfort { MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync, AntiAliasing }
+public enum Comfort
+{
+    MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync, AntiAliasing,
+    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion,
+}
 
 /// <summary>
 /// The "Controls & Display" page beside the settings page: steppers and switches for the desktop
@@ -16,8 +20,8 @@ public sealed class ControlsPage : Component
     public const float CaptureTimeout = 8f;
 
     public SceneObject? settingsPage;
-    public SceneObject? displaySection, controlsSection;
-    public UiButton? displayTab, controlsTab;
+    public SceneObject? displaySection, controlsSection, accessSection;
+    public UiButton? displayTab, controlsTab, accessTab;
     /// <summary>Covers the page while a rebind waits; its own back handler keeps Escape and B from leaving the page.</summary>
     public SceneObject? capturePage;
     public UiText? captureText;
@@ -81,8 +85,9 @@ public sealed class ControlsPage : Component
 
     public void Toggle(Comfort c) => Step(c, 1);
 
-    public void ShowDisplay() => ShowTab(controls: false);
-    public void ShowControls() => ShowTab(controls: true);
+    public void ShowDisplay() => ShowTab(0);
+    public void ShowControls() => ShowTab(1);
+    public void ShowAccess() => ShowTab(2);
 
     public void ResetToDefaults()
     {
@@ -97,12 +102,14 @@ public sealed class ControlsPage : Component
         Owner.SetActive(false);
     }
 
-    private void ShowTab(bool controls)
+    private void ShowTab(int tab)
     {
-        displaySection?.SetActive(!controls);
-        controlsSection?.SetActive(controls);
-        Tint(displayTab, !controls);
-        Tint(controlsTab, controls);
+        displaySection?.SetActive(tab == 0);
+        controlsSection?.SetActive(tab == 1);
+        accessSection?.SetActive(tab == 2);
+        Tint(displayTab, tab == 0);
+        Tint(controlsTab, tab == 1);
+        Tint(accessTab, tab == 2);
     }
 
     private static void Tint(UiButton? tab, bool on)
@@ -133,9 +140,16 @@ public sealed class ControlsPage : Component
                 Resolution = StepList(DesktopSettings.Resolutions, r => (long)r.Width * r.Height, (long)s.Resolution.Width * s.Resolution.Height, d),
             },
             Comfort.FrameCap => s with { FrameCap = StepList(DesktopSettings.FrameCaps, CapOrder, CapOrder(s.FrameCap), d) },
+            Comfort.CrosshairColor => s with { CrosshairColor = Wrap(s.CrosshairColor + d, Accessibility.CrosshairColors.Length) },
+            Comfort.HealthColors => s with { HealthColors = Wrap(s.HealthColors + d, Accessibility.HealthColors.Length) },
+            Comfort.ToggleAim => s with { ToggleAim = !s.ToggleAim },
+            Comfort.ToggleCrouch => s with { ToggleCrouch = !s.ToggleCrouch },
+            Comfort.ReduceMotion => s with { ReduceMotion = !s.ReduceMotion },
             _ => s,
         };
     }
+
+    private static int Wrap(int i, int n) => ((i % n) + n) % n;
 
     // "No cap" comes after every cap.
     private static long CapOrder(int cap) => cap == DesktopSettings.CapNone ? long.MaxValue : cap;
@@ -178,15 +192,20 @@ public sealed class ControlsPage : Component
             for (int i = 0; i < values.Length; i++)
             {
                 var c = (Comfort)i;
-                if (values[i] is { } t) t.Text = ValueText(s, c);
+                if (values[i] is { } t)
+                {
+                    if (c == Comfort.FrameCap && s.FrameCap != DesktopSettings.CapNone) t.SetTerm("{0} fps", s.FrameCap.ToString(CultureInfo.InvariantCulture));
+                    else t.SetWords(ValueText(s, c));
+                }
                 if (sliders[i] is { } sl) sl.Set(SliderValue(s, c), notify: false);
                 if (switches[i] is { } img) img.Color = SwitchOn(s, c) ? UiTheme.Good : new ColorRgba(58, 62, 70);
             }
             for (int i = 0; i < ControlBindings.ActionCount; i++)
             {
                 var a = (PlayerAction)i;
-                if (keyTexts[i] is { } k) k.Text = BindingNames.Key(s.Bindings.KeyOf(a));
-                if (padTexts[i] is { } p) p.Text = BindingNames.Key(s.Bindings.PadOf(a));
+                // Keys are named as their caps are printed, in every language.
+                if (keyTexts[i] is { } k) { k.Text = BindingNames.Key(s.Bindings.KeyOf(a)); k.IsName = true; }
+                if (padTexts[i] is { } p) { p.Text = BindingNames.Key(s.Bindings.PadOf(a)); p.IsName = true; }
             }
         }
         finally { _refreshing = false; }
@@ -203,6 +222,10 @@ public sealed class ControlsPage : Component
             DesktopSettings.CapNone => "No limit",
             var n => n.ToString(CultureInfo.InvariantCulture) + " fps",
         },
+        Comfort.CrosshairColor => Accessibility.CrosshairColors[Math.Clamp(s.CrosshairColor, 0, Accessibility.CrosshairColors.Length - 1)].name,
+        Comfort.HealthColors => Accessibility.HealthColors[Math.Clamp(s.HealthColors, 0, Accessibility.HealthColors.Length - 1)].name,
+        Comfort.ToggleAim => s.ToggleAim ? "Toggle" : "Hold",
+        Comfort.ToggleCrouch => s.ToggleCrouch ? "Toggle" : "Hold",
         _ => SwitchOn(s, c) ? "ON" : "OFF",
     };
 
@@ -213,6 +236,9 @@ public sealed class ControlsPage : Component
         Comfort.Fullscreen => s.Fullscreen,
         Comfort.VSync => s.VSync,
         Comfort.AntiAliasing => s.AntiAliasing,
+        Comfort.ToggleAim => s.ToggleAim,
+        Comfort.ToggleCrouch => s.ToggleCrouch,
+        Comfort.ReduceMotion => s.ReduceMotion,
         _ => false,
     };
 
@@ -236,8 +262,12 @@ public sealed class ControlsPage : Component
         _capUntil = Clock.UnscaledTime + CaptureTimeout;
         _returnFocus = (column == BindColumn.Key ? keyButtons : padButtons)[(int)action];
         if (captureText != null)
-            captureText.Text = (column == BindColumn.Key ? "Press a key or mouse button for " : "Press a gamepad button for ") +
-                               BindingNames.Action(action).ToUpperInvariant();
+        {
+            var name = BindingNames.Action(action);
+            var loc = Engine.Services.Get<Localization>();
+            captureText.SetTerm(column == BindColumn.Key ? "Press a key or mouse button for {0}" : "Press a gamepad button for {0}",
+                (loc?.GetTranslation(name) ?? name).ToUpper(loc?.Culture ?? CultureInfo.InvariantCulture));
+        }
         capturePage?.SetActive(true);
     }
 

@@ -54,6 +54,15 @@ public sealed record DesktopSettings
     /// <summary>Multisampled edges; the drawing context takes it when the window opens.</summary>
     public bool AntiAliasing { get; init; }
     public bool ShowFps { get; init; }
+    /// <summary>Index into <see cref="Accessibility.CrosshairColors"/>.</summary>
+    public int CrosshairColor { get; init; }
+    /// <summary>Index into <see cref="Accessibility.HealthColors"/>.</summary>
+    public int HealthColors { get; init; }
+    /// <summary>A press of aim or crouch turns it on until the next press, instead of holding.</summary>
+    public bool ToggleAim { get; init; }
+    public bool ToggleCrouch { get; init; }
+    /// <summary>Less camera bob and softer flashes.</summary>
+    public bool ReduceMotion { get; init; }
     public ControlBindings Bindings { get; init; } = ControlBindings.Defaults;
 
     public static readonly DesktopSettings Defaults = new();

@@ -81,7 +81,7 @@ public partial class CameraControl
         own.LocalRotation = Quaternion.Slerp(own.LocalRotation, Quaternion.Identity, Math.Clamp(dt * returnSpeedAmt, 0f, 1f));
         deltaAmt = 75f * Math.Clamp(dt, 0f, 1f);
         var e = mainCameraTransform!.LocalEuler;
-        var a = ViewAnimComponent?.cameraAngles ?? Vector3.Zero;
+        var a = (ViewAnimComponent?.cameraAngles ?? Vector3.Zero) * Motion;
         var b = ads?.cameraAngleBob ?? Vector3.One;
         float side = ads?.side ?? 0f;
         var angles = new Vector3(

@@ -192,9 +192,13 @@ public partial class CameraControl : Component
         stancePosAmt = Lerp(stancePosAmt, u, 4f * _dt);
     }
 
+    private ControlScheme? _scheme;
+    /// <summary>Share of the walk bob the player wants (less with "reduce shake and flashes").</summary>
+    private float Motion => (_scheme ??= ControlScheme.For(Engine)).Motion;
+
     private void PlaceCameraBase()
     {
-        var bobPos = ViewAnimComponent?.cameraPosition ?? Vector3.Zero;
+        var bobPos = (ViewAnimComponent?.cameraPosition ?? Vector3.Zero) * Motion;
         var bob = AimDownSightsComponent?.cameraBob ?? Vector3.One;
         camPos = thirdPersonActive
             ? tempLerpPos + _up * stancePosAmt

@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
@@ -45,9 +46,12 @@ public sealed class PauseMenu : Component
         for (int i = 0; i < Rows.Length && i < bindingKeys.Length; i++)
         {
             var (caption, actions) = Rows[i];
-            bindingNames[i].Text = caption;
+            bindingNames[i].SetTerm(caption);
+            // Keys are named as their caps are printed, in every language.
             bindingKeys[i].Text = Keys(actions, a => b.KeyOf(a));
-            bindingPads[i].Text = actions.Length > 1 ? "Left stick" : BindingNames.Key(b.PadOf(actions[0]));
+            bindingKeys[i].IsName = true;
+            if (actions.Length > 1) bindingPads[i].SetTerm("Left stick");
+            else { bindingPads[i].Text = BindingNames.Key(b.PadOf(actions[0])); bindingPads[i].IsName = true; }
         }
     }
 
@@ -63,7 +67,7 @@ public sealed class PauseMenu : Component
     {
         menuPanel?.SetActive(false);
         page.SetActive(true);
-        FrontServices.Click(Engine);
+        ScreenAds.Click();
     }
 
     /// <summary>Saves and leaves the game; the host ends the run at the end of this frame.</summary>

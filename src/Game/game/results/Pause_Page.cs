@@ -12,18 +12,15 @@ public class Pause_Page : Component
     /// <summary>Set by a pause the player did not ask for (the window lost focus): this opening asks for no interstitial.</summary>
     public bool skipInterstitialOnce;
 
-    private bool _subscribed;
+    private InterstitialClosedHook? _closed;
+    private InterstitialClosedHook Closed => _closed ??= new InterstitialClosedHook(OnInterstitialClosed);
     private bool _leaving;
 
     public override void OnEnabled()
     {
         _leaving = false;
-        if (!_subscribed)
-        {
-            AdsManager.OnInterstitialClosedEvent += OnInterstitialClosed;
-            _subscribed = true;
-        }
-        var ads = ResultAds.Ads;
+        Closed.Attach();
+        var ads = ScreenAds.Ads;
         bool quiet = skipInterstitialOnce;
         skipInterstitialOnce = false;
         if (ads != null && !quiet) ads.ShowInterstitialOnPause();
@@ -32,27 +29,20 @@ public class Pause_Page : Component
 
     public override void OnDisabled()
     {
-        Unsubscribe();
-        ResultAds.HideRectangleBanner();
+        Closed.Detach();
+        ScreenAds.HideRectangleBanner();
     }
 
     public override void OnDestroyed()
     {
-        Unsubscribe();
-        ResultAds.HideRectangleBanner();
-    }
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        AdsManager.OnInterstitialClosedEvent -= OnInterstitialClosed;
-        _subscribed = false;
+        Closed.Detach();
+        ScreenAds.HideRectangleBanner();
     }
 
     public void OnInterstitialClosed()
     {
-        ResultAds.ShowBanner();
-        ResultAds.ShowRectangleBanner();
+        ScreenAds.ShowBanner();
+        ScreenAds.ShowRectangleBanner();
     }
 
     public void Continue()
@@ -60,7 +50,7 @@ public class Pause_Page : Component
         if (_leaving) return;
         Engine.Clock.TimeScale = 1f;
         Owner.SetActive(false);
-        ResultAds.HideRectangleBanner();
+        ScreenAds.HideRectangleBanner();
     }
 
     public void restart()
@@ -68,9 +58,9 @@ public class Pause_Page : Component
         if (_leaving) return;
         _leaving = true;
         Engine.Clock.TimeScale = 1f;
-        ResultAds.Click();
+        ScreenAds.Click();
         loadingPage?.SetActive(true);
-        ResultAds.HideRectangleBanner();
+        ScreenAds.HideRectangleBanner();
         StartRoutine(LoadScene(Engine.ActiveScene.Name), "LoadScene");
     }
 
@@ -79,14 +69,14 @@ public class Pause_Page : Component
         if (_leaving) return;
         _leaving = true;
         Engine.Clock.TimeScale = 1f;
-        ResultAds.Click();
-        ResultAds.HideRectangleBanner();
+        ScreenAds.Click();
+        ScreenAds.HideRectangleBanner();
         StartRoutine(LoadScene(SceneNames.Menu), "LoadScene");
     }
 
     public void moregames()
     {
-        ResultAds.Click();
+        ScreenAds.Click();
         GameServices.Links(Engine).OpenURL(AppLinks.DeveloperPage);
     }
 

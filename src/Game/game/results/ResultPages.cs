@@ -63,8 +63,8 @@ public static class ResultPages
         float height = survival ? 680 : 560;
         var panel = page.Completepage_ = FrontUi.Panel(root, "Completepage_", new Vector2(0, survival ? 10 : -10), new Vector2(760, height));
         int n = LevelSelection.selectedLevel;
-        string title = survival ? "YOU SURVIVED" : "LEVEL " + n.ToString(CultureInfo.InvariantCulture) + " CLEARED";
-        page.title = FrontUi.Title(panel, "Title", title, new Vector2(0, -height / 2 + (survival ? 50 : 56)), 54, survival ? UiTheme.Gold : UiTheme.Good);
+        page.title = FrontUi.Title(panel, "Title", survival ? "YOU SURVIVED" : "LEVEL CLEARED", new Vector2(0, -height / 2 + (survival ? 50 : 56)), 54, survival ? UiTheme.Gold : UiTheme.Good);
+        if (!survival) FrontUi.TitleTerm(page.title, "LEVEL {0} CLEARED", n.ToString(CultureInfo.InvariantCulture));
 
         float y = -height / 2 + (survival ? 150 : 130);
         if (survival)

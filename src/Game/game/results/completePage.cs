@@ -49,8 +49,10 @@ public class completePage : Component, ILevelCompleteRewards
 
     private readonly int[] _scores = LevelRewards.Base();
     private CountUpNumber? _xp, _coins;
-    private bool _subscribed;
-    private bool _leaving;
+    private InterstitialClosedHook? _closed;
+    private InterstitialClosedHook Closed => _closed ??= new InterstitialClosedHook(OnInterstitialClosed);
+    private HeldSceneLoad? _exit;
+    private HeldSceneLoad Exit => _exit ??= new HeldSceneLoad(this);
 
     public int Level1_Score { get => _scores[0]; set => _scores[0] = value; }
     public int Level2_Score { get => _scores[1]; set => _scores[1] = value; }
@@ -99,7 +101,7 @@ public class completePage : Component, ILevelCompleteRewards
     public override void OnEnabled()
     {
         isAdShowed = false;
-        Subscribe();
+        Closed.Attach();
 
         if (timerScript != null) timerScript.canCount = false;
 
@@ -126,7 +128,7 @@ public class completePage : Component, ILevelCompleteRewards
                 BestSurvivedTime.Text = store.GetString(StoreKeys.PreviousMinutes, "") + ":" + store.GetString(StoreKeys.PreviousSeconds, "");
             }
             AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine), new AnalyticsParameter("Mode", "Mode_Survival"));
-            ResultAds.HideWaves(Engine);
+            WaveObjects.HideAll(Engine);
         }
 
         instance = this;
@@ -146,7 +148,7 @@ public class completePage : Component, ILevelCompleteRewards
         headshots_Txt?.SetNumber(ShooterKit.HeadshotCounter);
         audiocontrol?.PlayIsComplete();
 
-        var ads = ResultAds.Ads;
+        var ads = ScreenAds.Ads;
         if (ads != null) ads.ShowInterstitialOnResult();
         else OnInterstitialClosed(); // no ads at all: nothing was due
 
@@ -184,43 +186,29 @@ public class completePage : Component, ILevelCompleteRewards
         {
             net.ShowRewardedAd();
             net.isRewardedAd = false;
-            ResultAds.Ads?.loadingPanel?.SetActive(false);
+            ScreenAds.Ads?.loadingPanel?.SetActive(false);
         }
 
-        if (rewardFrame != null && rewardFrame.ActiveInHierarchy) ResultAds.HideRectangleBanner();
+        if (rewardFrame != null && rewardFrame.ActiveInHierarchy) ScreenAds.HideRectangleBanner();
     }
 
     public override void OnDisabled()
     {
         Engine.Audio.ListenerVolume = 1f;
-        Unsubscribe();
+        Closed.Detach();
     }
 
     public override void OnDestroyed()
     {
-        Unsubscribe();
+        Closed.Detach();
         if (instance == this) instance = null;
         if (AdHooks.CompletePage == this) AdHooks.CompletePage = null;
-    }
-
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        AdsManager.OnInterstitialClosedEvent += OnInterstitialClosed;
-        _subscribed = true;
-    }
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        AdsManager.OnInterstitialClosedEvent -= OnInterstitialClosed;
-        _subscribed = false;
     }
 
     public void OnInterstitialClosed()
     {
         isAdShowed = true;
-        ResultAds.ShowRectangleBanner();
+        ScreenAds.ShowRectangleBanner();
     }
 
     /// <summary>A custom win: no pay, no career key; only its own best time (whole seconds, lower is better).</summary>
@@ -235,14 +223,19 @@ public class completePage : Component, ILevelCompleteRewards
         if (whole < best) { store.SetInt(key, whole); best = whole; }
         Log($"Custom level {customLevel} won in {whole} s (best {best} s)");
         if (title != null)
-            SetTitle(title, (customTitle.Length > 0 ? customTitle.ToUpperInvariant() : "LEVEL") + " CLEARED · BEST " +
-                             (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture));
+            SetTitle(title, customTitle.ToUpperInvariant(),
+                (best / 60).ToString(CultureInfo.InvariantCulture) + ":" + (best % 60).ToString("00", CultureInfo.InvariantCulture));
     }
 
-    private static void SetTitle(SceneObject title, string text)
+    // A player's level is named as its file names it; the words around the name are terms.
+    private static void SetTitle(SceneObject title, string name, string best)
     {
         foreach (var child in title.Transform.Children)
-            if (child.Owner.Get<UiText>() is { } t) t.Text = text;
+            if (child.Owner.Get<UiText>() is { } t)
+            {
+                if (name.Length > 0) t.SetTerm("{0} CLEARED · BEST {1}", name, best);
+                else t.SetTerm("LEVEL CLEARED · BEST {0}", best);
+            }
     }
 
     // ---------------- reward ----------------
@@ -291,7 +284,7 @@ public class completePage : Component, ILevelCompleteRewards
     public void SetCash()
     {
         // Only the double-cash video pays this; a call without its request would invent cash.
-        var ads = ResultAds.Ads;
+        var ads = ScreenAds.Ads;
         if (ads == null || !ads.isRewardForDoubleCash) return;
         var r = Reward();
         if (r == null) return;
@@ -313,7 +306,7 @@ public class completePage : Component, ILevelCompleteRewards
 
     private void AskForVideo(bool doubleCash)
     {
-        var ads = ResultAds.Ads;
+        var ads = ScreenAds.Ads;
         if (ads == null) { Engine.Log.Warn("No ads manager: the video reward is not offered"); return; }
         if (ads.CheckInternet())
         {
@@ -333,7 +326,7 @@ public class completePage : Component, ILevelCompleteRewards
         Completepage_?.SetActive(true);
         rewardFrame?.SetActive(false);
         cashHint?.SetActive(true);
-        ResultAds.ShowRectangleBanner();
+        ScreenAds.ShowRectangleBanner();
         CallLater("ShowingRate", 1f, ShowingRate);
     }
 
@@ -343,29 +336,29 @@ public class completePage : Component, ILevelCompleteRewards
         rewardFrame?.SetActive(false);
         rewardBtn?.SetActive(false);
         doubleRewardHint?.SetActive(true);
-        ResultAds.ShowRectangleBanner();
+        ScreenAds.ShowRectangleBanner();
     }
 
     public void rewardNoThanks()
     {
         Completepage_?.SetActive(true);
         rewardFrame?.SetActive(false);
-        ResultAds.Click();
-        ResultAds.ShowRectangleBanner();
+        ScreenAds.Click();
+        ScreenAds.ShowRectangleBanner();
         CallLater("ShowingRate", 1f, ShowingRate);
     }
 
     public void ShowingRate()
     {
-        var ads = ResultAds.Ads;
+        var ads = ScreenAds.Ads;
         if (Engine.Store.GetInt(StoreKeys.Rated, 0) != 1 && ads != null) ads.ShowRate();
     }
 
     public void CloseModePage()
     {
         modePage?.SetActive(false);
-        ResultAds.ShowRectangleBanner();
-        ResultAds.Click();
+        ScreenAds.ShowRectangleBanner();
+        ScreenAds.Click();
     }
 
     // ---------------- leaving ----------------
@@ -373,8 +366,7 @@ public class completePage : Component, ILevelCompleteRewards
     // A second press while the next scene loads would load twice (and `next` would skip a level).
     private bool BeginLeave()
     {
-        if (_leaving) return false;
-        _leaving = true;
+        if (!Exit.Begin()) return false;
         Engine.Clock.TimeScale = 1f;
         loadingPage?.SetActive(true);
         return true;
@@ -383,20 +375,20 @@ public class completePage : Component, ILevelCompleteRewards
     public void Home()
     {
         if (!BeginLeave()) return;
-        ResultAds.HideRectangleBanner();
-        if (!isAdShowed) ResultAds.Click();
+        ScreenAds.HideRectangleBanner();
+        if (!isAdShowed) ScreenAds.Click();
         Load(SceneNames.Menu);
     }
 
     public void Retry()
     {
         if (!BeginLeave()) return;
-        ResultAds.Ads?.HideOurAppBottomBanner();
-        ResultAds.HideRectangleBanner();
+        ScreenAds.Ads?.HideOurAppBottomBanner();
+        ScreenAds.HideRectangleBanner();
         if (!isAdShowed)
         {
-            Unsubscribe();
-            ResultAds.Click();
+            Closed.Detach();
+            ScreenAds.Click();
         }
         Load(Engine.ActiveScene.Name);
     }
@@ -404,8 +396,8 @@ public class completePage : Component, ILevelCompleteRewards
     public void next()
     {
         if (!BeginLeave()) return;
-        Unsubscribe();
-        ResultAds.HideRectangleBanner();
+        Closed.Detach();
+        ScreenAds.HideRectangleBanner();
         int n = Custom ? 0 : LevelSelection.selectedLevel;
         // After the last level there is no next scene: back to the level selection, as with the switch off.
         bool direct = RemoteConfigManager.GetRemoteValue(Constants.DIRECTNEXTLEVEL) == "true"
@@ -413,7 +405,7 @@ public class completePage : Component, ILevelCompleteRewards
         if (!direct)
         {
             MainScript.isCompletePage = true;
-            if (!isAdShowed) ResultAds.Click();
+            if (!isAdShowed) ScreenAds.Click();
             Load(SceneNames.Menu);
             return;
         }
@@ -421,17 +413,5 @@ public class completePage : Component, ILevelCompleteRewards
         Load(SceneNames.Level(n + 1));
     }
 
-    private void Load(string scene)
-    {
-        var load = Engine.LoadSceneAsync(scene);
-        load.AllowActivation = false;
-        StartRoutine(ReleaseAfter(load, 1.5f), "LoadScene");
-    }
-
-    internal static IEnumerator<Wait> ReleaseAfter(SceneLoad load, float seconds)
-    {
-        yield return Wait.NextFrame;
-        yield return Wait.ForSeconds(seconds);
-        load.AllowActivation = true;
-    }
+    private void Load(string scene) => Exit.Load(scene, 1.5f);
 }

@@ -13,20 +13,18 @@ public class failed_page : Component
     public SceneObject? loadingPage;
     public audiocontrol? audiocontrol;
 
-    private bool _subscribed;
-    private bool _leaving;
+    private InterstitialClosedHook? _closed;
+    private InterstitialClosedHook Closed => _closed ??= new InterstitialClosedHook(OnInterstitialClosed);
+    private HeldSceneLoad? _exit;
+    private HeldSceneLoad Exit => _exit ??= new HeldSceneLoad(this);
 
     public override void OnEnabled()
     {
-        if (!_subscribed)
-        {
-            AdsManager.OnInterstitialClosedEvent += OnInterstitialClosed;
-            _subscribed = true;
-        }
+        Closed.Attach();
         AnalyticsManager.LogEvent(Engine, LevelFailed, AnalyticsManager.LevelParameter(Engine));
-        ResultAds.HideWaves(Engine);
+        WaveObjects.HideAll(Engine);
         audiocontrol?.PlayIsComplete();
-        var ads = ResultAds.Ads;
+        var ads = ScreenAds.Ads;
         if (ads != null) ads.ShowInterstitialOnResult();
         else OnInterstitialClosed();
     }
@@ -34,23 +32,16 @@ public class failed_page : Component
     public override void OnDisabled()
     {
         Engine.Audio.ListenerVolume = 1f;
-        Unsubscribe();
-        ResultAds.HideRectangleBanner();
+        Closed.Detach();
+        ScreenAds.HideRectangleBanner();
     }
 
-    public override void OnDestroyed() => Unsubscribe();
-
-    private void Unsubscribe()
-    {
-        if (!_subscribed) return;
-        AdsManager.OnInterstitialClosedEvent -= OnInterstitialClosed;
-        _subscribed = false;
-    }
+    public override void OnDestroyed() => Closed.Detach();
 
     public void OnInterstitialClosed()
     {
-        ResultAds.ShowBanner();
-        ResultAds.ShowRectangleBanner();
+        ScreenAds.ShowBanner();
+        ScreenAds.ShowRectangleBanner();
     }
 
     public void Retry() => Leave(Engine.ActiveScene.Name);
@@ -60,13 +51,10 @@ public class failed_page : Component
     private void Leave(string scene)
     {
         // A second press while the scene loads would queue a second load.
-        if (_leaving) return;
-        _leaving = true;
+        if (!Exit.Begin()) return;
         Engine.Clock.TimeScale = 1f;
         loadingPage?.SetActive(true);
-        ResultAds.HideRectangleBanner();
-        var load = Engine.LoadSceneAsync(scene);
-        load.AllowActivation = false;
-        StartRoutine(completePage.ReleaseAfter(load, 1f), "LoadScene");
+        ScreenAds.HideRectangleBanner();
+        Exit.Load(scene, 1f);
     }
 }

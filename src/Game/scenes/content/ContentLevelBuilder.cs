@@ -315,8 +315,10 @@ public static class ContentLevelBuilder
     {
         var hint = UiKit.Panel(hud.Canvas, HintName, new ColorRgba(0, 0, 0, 150), new Vector2(0, 150), new Vector2(720, 96), 0.5f, 0f);
         hint.Get<UiImage>()!.BlocksPointer = false;
-        UiKit.Label(hint, "Text", "Zombies are coming. Aim with the mouse, shoot with the left button.", new Vector2(0, -16), new Vector2(700, 40), 24);
-        UiKit.Label(hint, "Text2", "R reloads, G throws a grenade, Shift sprints.", new Vector2(0, 22), new Vector2(700, 34), 20, color: UiTheme.TextDim);
+        BindingPrompt.On(UiKit.Label(hint, "Text", "", new Vector2(0, -16), new Vector2(700, 40), 24),
+            "Zombies are coming. Aim with {Aim}, shoot with {Fire}.");
+        BindingPrompt.On(UiKit.Label(hint, "Text2", "", new Vector2(0, 22), new Vector2(700, 34), 20, color: UiTheme.TextDim),
+            "{Reload} reloads, {Grenade} throws a grenade, {Sprint} sprints.");
         hint.Add(new selfdead { val = 14f });
     }
 
@@ -353,7 +355,7 @@ public sealed class WaveBanner : Component
     {
         _count++;
         if (banner == null || _count == 1) return;
-        if (_text != null) _text.Text = "WAVE " + _count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _text?.SetTerm("WAVE {0}", _count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         banner.SetActive(true);
         CallLater("Hide", shown, () => banner.SetActive(false));
     }

@@ -3,15 +3,17 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
-/// The level content read from the data folder (<c>data/levels</c>): places, looks, the 25 career
-/// levels, the scenes outside the career, the career table and the survival arena. Files are JSON with comments. A file that is
-/// missing or unreadable is logged and left out; the scene builder then falls back to a plain yard,
-/// so a broken data file never stops the game.
+/// The game's content read from the data folder (<c>data/levels</c>): places, looks, the 25 career
+/// levels, the scenes outside the career, the career table, the survival arena, the enemy kinds and
+/// the guns. Files are JSON with comments. A file that is missing or unreadable is logged and left
+/// out; the builders then fall back to a plain yard, the built-in kinds and plain guns, so a broken
+/// data file never stops the game.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -25,6 +27,10 @@ public sealed class ContentLibrary
     public readonly Dictionary<string, LevelData> Scenes = new(StringComparer.Ordinal);
     public CareerData Career { get; private set; } = new();
     public SurvivalData? Survival { get; private set; }
+    /// <summary>Enemy kinds by name as kinds.json tunes them (the built-in kinds they start from are NPC code).</summary>
+    public readonly Dictionary<string, KindData> Kinds = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The guns of the weapon screen in slot order: gun k at index k − 1. Never empty.</summary>
+    public IReadOnlyList<GunData> Guns { get; private set; } = PlainGuns();
     /// <summary>Every problem met while reading, one line each.</summary>
     public readonly List<string> Problems = new();
 
@@ -98,6 +104,13 @@ public sealed class ContentLibrary
         if (lib.Career.Rewards.Count != CareerLevels)
             lib.Problems.Add($"career.json: {lib.Career.Rewards.Count} rewards for {CareerLevels} levels");
         lib.Survival = lib.Read<SurvivalData>(Path.Combine(folder, "survival.json"));
+
+        var kinds = lib.Read<Dictionary<string, KindData>>(Path.Combine(folder, "kinds.json"));
+        if (kinds != null) foreach (var (k, v) in kinds) lib.Kinds[k] = v;
+
+        var guns = lib.Read<GunFileData>(Path.Combine(folder, "guns.json"));
+        if (guns != null && guns.Guns.Count > 0) lib.Guns = lib.Checked(guns);
+        else if (guns != null) lib.Problems.Add("guns.json lists no gun");
         return lib;
     }
 
@@ -110,6 +123,51 @@ public sealed class ContentLibrary
 
     public PlaceData? Place(string name) => Places.TryGetValue(name, out var p) ? p : null;
     public LookData Look(string name) => Looks.TryGetValue(name, out var l) ? l : new LookData();
+
+    /// <summary>Six plain guns, for a game whose gun file is missing: every screen and slot still works.</summary>
+    private static GunData[] PlainGuns()
+    {
+        var guns = new GunData[6];
+        for (int i = 0; i < guns.Length; i++)
+        {
+            string n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            guns[i] = new GunData
+            {
+                Stats = new GunStats { Name = "Gun " + n }, PriceText = "0",
+                Model = new GunModelData { Parts = { new GunPartData { Name = "Body", Size = new Vector3(0.5f, 0.1f, 0.06f) } } },
+            };
+        }
+        return guns;
+    }
+
+    /// <summary>Resolves the part colours and replaces numbers a gun cannot work with, one problem line each.</summary>
+    private GunData[] Checked(GunFileData file)
+    {
+        var guns = file.Guns.ToArray();
+        for (int i = 0; i < guns.Length; i++)
+        {
+            var g = guns[i] ??= new GunData();
+            string which = "guns.json: gun " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var st = g.Stats ?? new GunStats();
+            var plain = new GunStats();
+            if (!(st.FireInterval > 0f)) { Problems.Add(which + ": fireInterval must be above 0"); st = st with { FireInterval = plain.FireInterval }; }
+            if (st.Magazine < 1) { Problems.Add(which + ": magazine must be at least 1"); st = st with { Magazine = plain.Magazine }; }
+            if (st.Pellets < 1) { Problems.Add(which + ": pellets must be at least 1"); st = st with { Pellets = 1 }; }
+            if (!(st.ReloadTime >= 0f)) { Problems.Add(which + ": reloadTime must not be negative"); st = st with { ReloadTime = plain.ReloadTime }; }
+            g.Stats = st;
+            g.Sound ??= new GunSoundData();
+            g.Sound.Shot ??= new ShotLayers();
+            g.Model ??= new GunModelData();
+            g.PriceText ??= "";
+            if (g.Price < 0) { Problems.Add(which + ": price must not be negative"); g.Price = 0; }
+            foreach (var part in g.Model.Parts)
+            {
+                if (file.Palette.TryGetValue(part.Color ?? "", out var c) || ColorJson.TryParse(part.Color ?? "", out c)) part.Rgba = c;
+                else Problems.Add($"{which}: part {part.Name} has no colour '{part.Color}'");
+            }
+        }
+        return guns;
+    }
 
     private T? Read<T>(string path) where T : class
     {
@@ -183,11 +241,17 @@ internal sealed class ColorJson : JsonConverter<ColorRgba>
     public override ColorRgba Read(ref Utf8JsonReader r, Type t, JsonSerializerOptions o)
     {
         var s = r.TokenType == JsonTokenType.String ? r.GetString() ?? "" : throw new JsonException("a colour is a text like \"#a0b0c0\"");
+        return TryParse(s, out var c) ? c : throw new JsonException($"'{s.TrimStart('#')}' is not a colour like \"#a0b0c0\"");
+    }
+
+    public static bool TryParse(string s, out ColorRgba color)
+    {
+        color = default;
         if (s.StartsWith('#')) s = s[1..];
-        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
-            throw new JsonException($"'{s}' is not a colour like \"#a0b0c0\"");
+        if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;
-        return new ColorRgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        color = new ColorRgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
     }
 
     public override void Write(Utf8JsonWriter w, ColorRgba c, JsonSerializerOptions o) =>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;
@@ -20,7 +19,8 @@ public sealed class KindData
 
 /// <summary>
 /// The NPC kinds the levels name ("shambler", "runner", "boss"...): the built-in kinds tuned by
-/// <c>kinds.json</c>, and one template per kind, made once per process.
+/// <c>kinds.json</c> (read with the rest of the content by <see cref="ContentLibrary"/>), and one
+/// template per kind, made once per process.
 /// </summary>
 public static class EnemyKinds
 {
@@ -54,20 +54,10 @@ public static class EnemyKinds
         {
             if (s_kinds != null) return s_kinds;
             var kinds = new Dictionary<string, NpcKind>(s_builtIn, StringComparer.OrdinalIgnoreCase);
-            var path = Path.Combine(ContentLibrary.DefaultFolder, "kinds.json");
-            try
+            foreach (var (name, d) in ContentLibrary.Default().Kinds)
             {
-                var data = File.Exists(path) ? JsonSerializer.Deserialize<Dictionary<string, KindData>>(File.ReadAllText(path), ContentLibrary.Json) : null;
-                if (data == null) s_problems.Add("missing kinds.json");
-                else foreach (var (name, d) in data)
-                {
-                    if (!s_builtIn.TryGetValue(d.Base, out var b)) { s_problems.Add($"kinds.json: '{name}' is based on unknown '{d.Base}'"); continue; }
-                    kinds[name] = Tune(b, name, d);
-                }
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                s_problems.Add("kinds.json: " + e.Message);
+                if (!s_builtIn.TryGetValue(d.Base, out var b)) { s_problems.Add($"kinds.json: '{name}' is based on unknown '{d.Base}'"); continue; }
+                kinds[name] = Tune(b, name, d);
             }
             return s_kinds = kinds;
         }

@@ -56,6 +56,13 @@ public static class FrontUi
         return o;
     }
 
+    /// <summary>Shows a term with arguments on a title's shade and text.</summary>
+    public static void TitleTerm(SceneObject title, string term, params string[] args)
+    {
+        foreach (var child in title.Transform.Children)
+            if (child.Owner.Get<UiText>() is { } t) t.SetTerm(term, args);
+    }
+
     public static UiText Text(SceneObject parent, string name, string text, Vector2 pos, Vector2 size, float fontSize = 26,
         ColorRgba? color = null, TextAlign align = TextAlign.Center, float ax = 0.5f, float ay = 0.5f)
         => UiKit.Label(parent, name, text, pos, size, fontSize, ax, ay, align, color);

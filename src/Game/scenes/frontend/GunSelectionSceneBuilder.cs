@@ -51,8 +51,9 @@ public static class GunSelectionSceneBuilder
         turntable.Transform.LocalPosition = new Vector3(0, 0.78f, 0);
         turntable.Transform.LocalScale = new Vector3(1.35f, 1.35f, 1.35f);
         turntable.Add(new GunSway());
-        var models = new SceneObject[6];
-        for (int g = 1; g <= 6; g++)
+        int guns = GunCatalog.Count;
+        var models = new SceneObject[guns];
+        for (int g = 1; g <= guns; g++)
         {
             models[g - 1] = GunModels.Build(turntable, g);
             models[g - 1].SetActive(false);
@@ -82,8 +83,8 @@ public static class GunSelectionSceneBuilder
         var info = FrontUi.Text(ui, "Info", "", new Vector2(0, -250), new Vector2(900, 40), 23, UiTheme.TextDim);
         info.Owner.Add(new textcheck { isLevelSelection = true, Delay = 0.5f });
 
-        var details = new SceneObject[6];
-        for (int g = 1; g <= 6; g++) details[g - 1] = Details(ui, GunCatalog.Get(g));
+        var details = new SceneObject[guns];
+        for (int g = 1; g <= guns; g++) details[g - 1] = Details(ui, GunCatalog.Get(g), guns);
 
         var prev = FrontUi.Button(ui, "Prev_Btn", "‹", new Vector2(-250, 250), new Vector2(90, 90), nameof(Car_Selection.Prev_Btn), sel.Prev_Btn, ButtonKind.Ghost, 64);
         var next = FrontUi.Button(ui, "Next_Btn", "›", new Vector2(250, 250), new Vector2(90, 90), nameof(Car_Selection.Next_Btn), sel.Next_Btn, ButtonKind.Ghost, 64);
@@ -106,15 +107,19 @@ public static class GunSelectionSceneBuilder
         var cashHint = Toast(ui, "CashHint", "+500 CASH ADDED", UiTheme.Good);
         var loading = FrontUi.LoadingPage(canvas, "LoadingPage");
 
-        sel.Car1 = models[0]; sel.Car2 = models[1]; sel.Car3 = models[2]; sel.Car4 = models[3]; sel.Car5 = models[4]; sel.Car6 = models[5];
-        sel.details1 = details[0]; sel.details2 = details[1]; sel.details3 = details[2];
-        sel.details4 = details[3]; sel.details5 = details[4]; sel.details6 = details[5];
+        SceneObject? At(SceneObject[] list, int i) => i < list.Length ? list[i] : null;
+        sel.Car1 = At(models, 0); sel.Car2 = At(models, 1); sel.Car3 = At(models, 2); sel.Car4 = At(models, 3); sel.Car5 = At(models, 4); sel.Car6 = At(models, 5);
+        sel.details1 = At(details, 0); sel.details2 = At(details, 1); sel.details3 = At(details, 2);
+        sel.details4 = At(details, 3); sel.details5 = At(details, 4); sel.details6 = At(details, 5);
+        sel.moreModels = models.Length > 6 ? models[6..] : Array.Empty<SceneObject?>();
+        sel.moreDetails = details.Length > 6 ? details[6..] : Array.Empty<SceneObject?>();
+        sel.prices = GunCatalog.Prices();
         sel.Prev_btn = prev.Owner;
         sel.Next_btn = next.Owner;
         sel.BuyBtn = buy.Owner;
         sel.PlayBtn = play.Owner;
         sel.Car_Price = price;
-        sel.cars_price = new[] { "0", "10000", "40000", "80000", "125000", "250000" };
+        sel.cars_price = GunCatalog.PriceTexts();
         sel.Totalcash = cashText;
         sel.notifiy = hintPulse;
         sel.notEnoughCash = notEnough;
@@ -136,13 +141,14 @@ public static class GunSelectionSceneBuilder
         }
     }
 
-    private static SceneObject Details(SceneObject ui, GunCard gun)
+    private static SceneObject Details(SceneObject ui, GunCard gun, int guns)
     {
         var panel = FrontUi.Panel(ui, "details" + gun.Number, new Vector2(40, 10), new Vector2(360, 400), active: false);
         var box = panel.Get<UiBox>()!;
         box.Anchor(0f, 0.5f);
         box.Position = new Vector2(36, 10);
-        FrontUi.Text(panel, "Number", "GUN " + gun.Number.ToString(CultureInfo.InvariantCulture) + " / 6", new Vector2(0, -160), new Vector2(320, 30), 20, UiTheme.TextDim);
+        FrontUi.Text(panel, "Number", "", new Vector2(0, -160), new Vector2(320, 30), 20, UiTheme.TextDim)
+            .SetTerm("GUN {0} / {1}", gun.Number.ToString(CultureInfo.InvariantCulture), guns.ToString(CultureInfo.InvariantCulture));
         FrontUi.Text(panel, "Name", gun.Name.ToUpperInvariant(), new Vector2(0, -122), new Vector2(330, 50), 36, UiTheme.Text);
         FrontUi.Text(panel, "Line", gun.Line, new Vector2(0, -62), new Vector2(320, 64), 21, UiTheme.TextDim);
         Stat(panel, "DAMAGE", gun.Damage, 10);

@@ -25,7 +25,9 @@ public static class MenuSceneBuilder
         shade.Get<UiImage>()!.BlocksPointer = false;
 
         var loading = FrontUi.LoadingPage(canvas, "Loadingpage");
-        var main = UiKit.Page(canvas, "MainMenu");
+        // Built hidden like the other pages: MainScript shows the one this load opens on, so the
+        // menu page runs its enable steps (banner, version check, spin availability) only when shown.
+        var main = UiKit.Page(canvas, "MainMenu", active: false);
         var mode = UiKit.Page(canvas, "ModeSelection", active: false);
         var levels = UiKit.Page(canvas, "LevelSelection", active: false);
         var settings = UiKit.Page(canvas, "Settings", active: false);
@@ -375,7 +377,9 @@ public sealed class GunNotice : Component
     {
         if (Message == null) return;
         var gun = GunCatalog.Get(LevelSelection.gunTounlock == 0 ? 2 : LevelSelection.gunTounlock);
-        Message.Text = $"Level {LevelSelection.selectedLevel} needs the {gun.Name}. Unlock it on the weapon screen, then come back.";
+        var loc = Engine.Services.Get<Localization>();
+        Message.SetTerm("Level {0} needs the {1}. Unlock it on the weapon screen, then come back.",
+            LevelSelection.selectedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), loc?.GetTranslation(gun.Name) ?? gun.Name);
     }
 }
 

@@ -9,7 +9,7 @@ namespace ZombieSiege.Game.Scenes;
 /// hit markers, the pain flash, the scope, and the pause and reload buttons (mouse or keys). It also
 /// holds the mouse for looking while nothing else needs the pointer.
 /// </summary>
-public sealed class LevelHud : Component
+public sealed partial class LevelHud : Component
 {
     public SceneObject Canvas = null!;
     public UiText Kills = null!, Goal = null!, ClockText = null!, Ammo = null!, WeaponName = null!, Health = null!, Status = null!;
@@ -109,6 +109,8 @@ public sealed class LevelHud : Component
         hud.GrenadeCount = UiKit.Label(hud.GrenadeButton.Owner, "Count", "0", new Vector2(0, 12), new Vector2(80, 40), 34);
 
         hud.PauseButton = UiKit.Button(canvas, "PauseBtn", "II", new Vector2(-24, 20), new Vector2(64, 64), "PauseBtn", () => { }, 1f, 0f, new ColorRgba(40, 40, 46, 220), 30);
+        // The pause sign is two bars, not a word.
+        if (hud.PauseButton.Owner.Child("Text")?.Get<UiText>() is { } pauseSign) { pauseSign.Text = "II"; pauseSign.IsName = true; }
         hud.PauseButton.Owner.Get<UiBox>()!.Pivot = new Vector2(1, 0);
         hud.PauseButton.Shortcut = Key.Escape;
         return hud;
@@ -164,14 +166,20 @@ public sealed class LevelHud : Component
         if (gun != null)
         {
             Ammo.Text = NumberTexts.Of(gun.ammo);
-            if (gun != _shownWeapon) { WeaponName.Text = gun.stats.Name; _shownWeapon = gun; }
+            if (gun != _shownWeapon) { WeaponName.SetTerm(gun.stats.Name); _shownWeapon = gun; }
             var status = gun.reloading ? "RELOAD..." : gun.ammo == 0 ? "EMPTY" : "";
-            if (!ReferenceEquals(Status.Text, status) && Status.Text != status) Status.Text = status;
+            if (Status.Term != status && !(status.Length == 0 && Status.Text.Length == 0))
+            {
+                if (status.Length == 0) Status.Text = "";
+                else Status.SetTerm(status);
+            }
         }
         var v = _rig.Vitals;
         Health.Text = NumberTexts.Of((int)MathF.Ceiling(v.hitPoints));
         HealthFill.FillAmount = Math.Clamp(v.hitPoints / MathF.Max(1f, v.maxHitPoints), 0f, 1f);
-        PainFlash.Color = new ColorRgba(160, 0, 0, (byte)(Math.Clamp(v.painFlash, 0f, 1f) * 110f));
+        var scheme = _scheme ??= ControlScheme.For(Engine);
+        PainFlash.Color = new ColorRgba(160, 0, 0, (byte)(Math.Clamp(v.painFlash, 0f, 1f) * 110f * scheme.Motion));
+        ApplyComforts();
 
         bool scoped = _rig.Sights.scopeShown;
         if (Scope.ActiveSelf != scoped) Scope.SetActive(scoped);
@@ -187,6 +195,24 @@ public sealed class LevelHud : Component
             for (int i = 0; i < ticks.ChildCount; i++) { var img = ticks.GetChild(i).Owner.Get<UiImage>(); if (img != null) img.Color = c; }
             _markShown = mark;
         }
+    }
+}
+
+public sealed partial class LevelHud
+{
+    private ControlScheme? _scheme;
+    private int _comfortsShown = -1;
+    private Frontend.Comforts? _comforts;
+
+    /// <summary>The crosshair takes the colour the player chose, again whenever the settings move.</summary>
+    private void ApplyComforts()
+    {
+        var comforts = _comforts ??= Frontend.Comforts.Of(Engine);
+        if (comforts == null || comforts.Version == _comfortsShown) return;
+        _comfortsShown = comforts.Version;
+        var color = Frontend.Accessibility.Crosshair(comforts.Current.CrosshairColor);
+        var parts = Crosshair.Transform;
+        for (int i = 0; i < parts.ChildCount; i++) if (parts.GetChild(i).Owner.Get<UiImage>() is { } img) img.Color = color;
     }
 }
 

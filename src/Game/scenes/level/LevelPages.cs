@@ -1,4 +1,5 @@
 using System.Numerics;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
@@ -26,16 +27,17 @@ public sealed class LevelPages
             var page = p.Instruction = UiKit.Page(canvas, "InstructionPage", active: false);
             UiKit.Backdrop(page, "Backdrop", new ColorRgba(10, 12, 16, 220));
             UiKit.Label(page, "Title", "HOW TO SURVIVE", new Vector2(0, -230), new Vector2(900, 80), 56, color: UiTheme.Accent);
+            // The keys named are the ones bound now, read each time the page shows.
             var lines = new[]
             {
-                "MOVE  W A S D        LOOK  MOUSE",
-                "FIRE  LEFT BUTTON    AIM  RIGHT BUTTON",
-                "RELOAD  R    GRENADE  G    SPRINT  SHIFT",
-                "CROUCH  C    JUMP  SPACE    LEAN  Q / E",
-                "VIEW  T    PAUSE  ESC",
+                "MOVE  {MoveForward} {MoveLeft} {MoveBack} {MoveRight}        LOOK  MOUSE",
+                "FIRE  {Fire}    AIM  {Aim}",
+                "RELOAD  {Reload}    GRENADE  {Grenade}    SPRINT  {Sprint}",
+                "CROUCH  {Crouch}    JUMP  {Jump}    LEAN  {LeanLeft} / {LeanRight}",
+                "VIEW  {CameraToggle}    PAUSE  ESC",
             };
             for (int i = 0; i < lines.Length; i++)
-                UiKit.Label(page, "Line" + i, lines[i], new Vector2(0, -120 + i * 50), new Vector2(1000, 44), 30);
+                BindingPrompt.On(UiKit.Label(page, "Line" + i, lines[i], new Vector2(0, -120 + i * 50), new Vector2(1000, 44), 30), lines[i], upper: true);
             UiKit.Label(page, "Goal", "Kill every zombie to clear the level.", new Vector2(0, 150), new Vector2(900, 40), 26, color: UiTheme.TextDim);
             p.ContinueButton = UiKit.Button(page, "touchToContinue", "CONTINUE", new Vector2(0, 240), new Vector2(320, 80), "touchToContinue", () => { });
             p.ContinueButton.Shortcut = Key.Enter;

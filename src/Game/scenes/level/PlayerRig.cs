@@ -24,6 +24,9 @@ public sealed class PlayerRig
     public HitEffects HitEffects = null!;
     public ActiveWeapon Grenades = null!;
 
+    /// <summary>The hand grenade: counted, thrown with G.</summary>
+    public static readonly GunStats GrenadeStats = new() { Name = "Grenade", Magazine = 3, Damage = 0f };
+
     public static PlayerRig Build(Engine e, Vector3 start, float yaw, int grenades, SceneObject? hudCanvas)
     {
         var r = new PlayerRig();
@@ -74,14 +77,15 @@ public sealed class PlayerRig
         w.Add(new WeaponSway { look = r.Look, input = r.Input });
         r.HitEffects = w.Add(new HitEffects());
         w.Add(new AudioSource { Spatial = 0f });
-        for (int i = 0; i < Guns.All.Length; i++)
+        var guns = GunCatalog.Guns;
+        for (int i = 0; i < guns.Count; i++)
         {
-            var gun = GunModel.Build(e, w, Guns.All[i], i + 1);
+            var gun = GunModel.Build(e, w, guns[i], i + 1);
             gun.aimFrom = cam.Transform;
             r.WeaponSet.weapons.Add(gun);
         }
         var nades = e.Create("Grenades", w, active: false);
-        r.Grenades = nades.Add(new ActiveWeapon { stats = Guns.Grenade, isGrenade = true, ammo = grenades });
+        r.Grenades = nades.Add(new ActiveWeapon { stats = GrenadeStats, isGrenade = true, ammo = grenades });
         r.WeaponSet.grenadeWeapon = r.Grenades;
         r.WeaponSet.makeGrenade = (set, at, velocity) => Grenade(e, at, velocity, r.Player);
         return r;
@@ -139,13 +143,14 @@ public sealed class GrenadeLaunch : Component
 /// <summary>Procedural first-person gun models.</summary>
 public static class GunModel
 {
-    public static ActiveWeapon Build(Engine e, SceneObject weapons, GunStats gun, int number)
+    public static ActiveWeapon Build(Engine e, SceneObject weapons, GunData data, int number)
     {
+        var gun = data.Stats;
         var o = e.Create("Gun" + number + "_" + gun.Name.Replace(' ', '_'), weapons, active: false);
         var model = e.Create("Model", o);
         // The weapon screen's model of the same gun, turned to point ahead and sized for the view.
-        var (scale, tip) = ViewFit(number);
-        var shape = GunModels.Build(model, number);
+        float scale = data.Model.ViewScale, tip = data.Model.MuzzleTip;
+        var shape = GunModels.Build(model, data, number);
         shape.Transform.LocalRotation = Rotation3.Yaw(-90f);
         shape.Transform.LocalScale *= scale;
         var parts = new List<MeshRenderer>();
@@ -161,15 +166,4 @@ public static class GunModel
         o.Add(new AudioSource { Spatial = 0f });
         return o.Add(new ActiveWeapon { stats = gun, model = model, muzzleFlash = muzzle, muzzleLight = light });
     }
-
-    /// <summary>Scale of the weapon screen's model in the hand, and how far along it the muzzle sits (model units).</summary>
-    private static (float scale, float tip) ViewFit(int number) => number switch
-    {
-        1 => (0.45f, 0.37f),
-        2 => (0.62f, 0.66f),
-        3 => (0.6f, 0.72f),
-        4 => (0.6f, 0.74f),
-        5 => (0.58f, 0.88f),
-        _ => (0.62f, 0.64f),
-    };
 }

@@ -33,14 +33,17 @@ public static class ControlsPageBuilder
         var panel = FrontUi.Panel(root, "Panel", Vector2.Zero, new Vector2(1220, 680));
 
         FrontUi.Title(panel, "Title", "CONTROLS & DISPLAY", new Vector2(-300, -290), 40);
-        page.displayTab = FrontUi.Button(panel, "DisplayTab_Btn", "VIEW & DISPLAY", new Vector2(170, -290), new Vector2(250, 50),
-            nameof(ControlsPage.ShowDisplay), page.ShowDisplay, ButtonKind.Secondary, 22);
-        page.controlsTab = FrontUi.Button(panel, "ControlsTab_Btn", "KEYS & GAMEPAD", new Vector2(440, -290), new Vector2(250, 50),
-            nameof(ControlsPage.ShowControls), page.ShowControls, ButtonKind.Secondary, 22);
+        page.displayTab = FrontUi.Button(panel, "DisplayTab_Btn", "VIEW & DISPLAY", new Vector2(190, -290), new Vector2(170, 50),
+            nameof(ControlsPage.ShowDisplay), page.ShowDisplay, ButtonKind.Secondary, 17);
+        page.controlsTab = FrontUi.Button(panel, "ControlsTab_Btn", "KEYS & GAMEPAD", new Vector2(365, -290), new Vector2(170, 50),
+            nameof(ControlsPage.ShowControls), page.ShowControls, ButtonKind.Secondary, 17);
+        page.accessTab = FrontUi.Button(panel, "AccessTab_Btn", "ACCESSIBILITY", new Vector2(527, -290), new Vector2(146, 50),
+            nameof(ControlsPage.ShowAccess), page.ShowAccess, ButtonKind.Secondary, 17);
         Rule(panel, -252);
 
         page.displaySection = DisplaySection(panel, page);
         page.controlsSection = ControlsSection(panel, page);
+        page.accessSection = AccessSection(panel, page);
 
         FrontUi.Button(panel, "Reset_Btn", "RESET TO DEFAULTS", new Vector2(-430, 295), new Vector2(300, 54),
             nameof(ControlsPage.ResetToDefaults), page.ResetToDefaults, ButtonKind.Secondary, 22);
@@ -84,6 +87,22 @@ public static class ControlsPageBuilder
         Switch(s, page, Comfort.VSync, "Vertical sync", new Vector2(r, 60));
         Switch(s, page, Comfort.AntiAliasing, "Smooth edges *", new Vector2(r, 130));
         FrontUi.Text(s, "Hint", "* at the next start. F11 or Alt+Enter switches fullscreen at any time.", new Vector2(20, 295), new Vector2(480, 50), 18, UiTheme.TextDim);
+        return s;
+    }
+
+    private static SceneObject AccessSection(SceneObject panel, ControlsPage page)
+    {
+        var s = UiKit.Page(panel, "AccessSection", active: false);
+        Heading(s, "SeeingHeading", "SEEING", new Vector2(-295, -215));
+        Heading(s, "HandlingHeading", "HANDLING", new Vector2(295, -215));
+        const float l = -295, r = 295;
+        Stepper(s, page, Comfort.CrosshairColor, "Crosshair colour", new Vector2(l, -150));
+        Stepper(s, page, Comfort.HealthColors, "Health boards", new Vector2(l, -80));
+        Switch(s, page, Comfort.ReduceMotion, "Less shake & flashes", new Vector2(l, -10));
+        Switch(s, page, Comfort.ToggleAim, "Aim", new Vector2(r, -150));
+        Switch(s, page, Comfort.ToggleCrouch, "Crouch", new Vector2(r, -80));
+        FrontUi.Text(s, "Hint", "Colour choices after the first stay apart for red-, green- and blue-weak sight. Toggle: one press aims or crouches until the next.",
+            new Vector2(20, 295), new Vector2(560, 50), 16, UiTheme.TextDim);
         return s;
     }
 

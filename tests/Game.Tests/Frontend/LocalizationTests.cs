@@ -1,0 +1,80 @@
+using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+
+namespace ZombieSiege.Game.Tests.Frontend;
+
+/// <summary>Every word the player reads is a term, in every shipped language.</summary>
+public class LocalizationTests
+{
+    public static readonly string[] Scenes =
+    {
+        SceneNames.Launch, SceneNames.StartScene, SceneNames.Intro, SceneNames.Menu, SceneNames.GunSelection,
+        SceneNames.Level(1), SceneNames.Level(13), SceneNames.Level(25), SceneNames.Survival,
+    };
+
+    private static Localization Loaded()
+    {
+        var loc = new Localization();
+        loc.LoadFolder(Path.Combine(AppContext.BaseDirectory, "data", "lang"));
+        return loc;
+    }
+
+    private static readonly HashSet<string> LanguageNames = new(setting_script.Languages.Select(l => l.display));
+
+    /// <summary>Every text element of the scene (shown or not), with its path, after the scene has run a little.</summary>
+    public static List<UiText> Texts(Harness h)
+    {
+        var all = new List<UiText>();
+        h.Engine.FindComponents(all, includeInactive: true);
+        return all;
+    }
+
+    // Numbers, times, signs, a lone key letter or a version mark.
+    private static bool NumberLike(string text) => text.Count(char.IsLetter) < 2;
+
+    [Theory]
+    [MemberData(nameof(SceneCases))]
+    public void Every_text_of_a_scene_comes_from_a_term_a_number_or_a_name(string scene)
+    {
+        var h = Front.Boot();
+        h.Load(scene).Tick(2f);
+        var en = Loaded();
+        var wrong = new List<string>();
+        foreach (var t in Texts(h))
+        {
+            if (t.Owner.IsGone) continue;
+            if (t.Term != null)
+            {
+                if (!en.HasTerm(Localization.English, t.Term)) wrong.Add($"{t.Owner.Path}: term \"{t.Term}\" is not in the English file");
+            }
+            else if (!t.IsName && !NumberLike(t.Text)) wrong.Add($"{t.Owner.Path}: \"{t.Text}\" is written, not a term");
+        }
+        var dropdowns = new List<UiDropdown>();
+        h.Engine.FindComponents(dropdowns, includeInactive: true);
+        foreach (var d in dropdowns)
+            foreach (var o in d.Options)
+                if (!LanguageNames.Contains(o) && !NumberLike(o)) wrong.Add($"{d.Owner.Path}: option \"{o}\" is not a name");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    public static IEnumerable<object[]> SceneCases() => Scenes.Select(s => new object[] { s });
+
+    [Fact]
+    public void Every_language_file_holds_every_english_term()
+    {
+        var loc = Loaded();
+        Assert.Equal(setting_script.Languages.Select(l => l.language).OrderBy(n => n), loc.LanguageNames.OrderBy(n => n));
+        var english = loc.Terms(Localization.English);
+        var missing = new List<string>();
+        foreach (var lang in loc.LanguageNames)
+        {
+            foreach (var term in english)
+                if (!loc.HasTerm(lang, term)) missing.Add($"{lang}: {term}");
+            foreach (var term in loc.Terms(lang))
+                if (!loc.HasTerm(Localization.English, term)) missing.Add($"{lang} has a term English lacks: {term}");
+        }
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+}
