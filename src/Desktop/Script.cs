@@ -31,7 +31,13 @@ public static class ScriptParser
             if (hash >= 0) text = text[..hash];
             text = text.Trim();
             if (text.Length == 0) continue;
-            try { steps.Add(ParseLine(i + 1, text)); }
+            try
+            {
+                // A step is words and numbers: a control character (a NUL the number reader would skip) means a broken file.
+                foreach (char c in text)
+                    if (char.IsControl(c) && c != '\t') throw new UsageException($"control character in '{Echo.Cut(text)}'");
+                steps.Add(ParseLine(i + 1, text));
+            }
             catch (UsageException e) { throw new UsageException($"{Echo.Cut(fileName)}:{i + 1}: {e.Message}"); }
         }
         return steps;
