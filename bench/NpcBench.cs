@@ -11,13 +11,19 @@ namespace ZombieSiege.Bench;
 /// <summary>
 /// A survival-like arena where N zombies (walkers and runners, hunters all) chase and attack a player
 /// who keeps moving: whole frames (navigation, crowd, physics, perception, loops, figures) timed per N,
-/// with the path queries and sight rays they ask for. Beside it, the path cost of a crowd re-planning
-/// to a new goal: on the shared distance field and, as the reference, with one A* search per chaser.
+/// with the path queries and sight rays they ask for; the same crowd standing watch with nobody in
+/// reach (the closest-target search alone); a walled pen where the crowd must path round corners, on
+/// the shared distance fields and, as the reference, with one A* search per chaser; the path cost of
+/// a crowd re-planning to a new goal; and the worst frames after spawning or killing a crowd at once.
 /// </summary>
 public static class NpcBench
 {
     private const float Dt = 1f / 60f;
-    private static readonly int[] Counts = { 50, 200, 500, 1000 };
+    private static readonly int[] Counts = { 50, 200, 500, 1000, 2000, 4000, 8000 };
+    private static readonly int[] PathCounts = { 50, 200, 500, 1000 };
+    private static readonly int[] BurstCounts = { 1000, 4000 };
+
+    private enum Crowd { Hunters, Watchers }
 
     /// <summary>The player: walks a circle, takes blows without dying.</summary>
     private sealed class BenchPlayer : Component, INpcPlayer
@@ -25,6 +31,8 @@ public static class NpcBench
         public CapsuleCollider? capsule;
         public float angle;
         public int hits;
+        /// <summary>Out of everyone's reach, far below the floor: the crowd stands watch and finds nobody.</summary>
+        public bool away;
         public SceneObject PlayerObject => Owner;
         public Collider? Capsule => capsule;
         public float CapsuleHeight => 1.8f;
@@ -44,20 +52,24 @@ public static class NpcBench
         public override void OnFrame()
         {
             angle += Dt * 0.3f;
-            Transform.Position = new Vector3(MathF.Cos(angle) * 9f, 0f, MathF.Sin(angle) * 9f);
+            Transform.Position = away ? new Vector3(0f, -500f, 0f) : new Vector3(MathF.Cos(angle) * 9f, 0f, MathF.Sin(angle) * 9f);
         }
     }
 
     public static BenchReport Run()
     {
         var report = new BenchReport("npc");
-        foreach (int n in Counts) Arena(report, n, shared: true);
-        Arena(report, 500, shared: false);
-        foreach (int n in Counts) PathCost(report, n);
+        foreach (int n in Counts) Arena(report, n, Crowd.Hunters, shared: true);
+        foreach (int n in Counts) Arena(report, n, Crowd.Watchers, shared: true);
+        Arena(report, 500, Crowd.Hunters, shared: true, pen: true);
+        Arena(report, 500, Crowd.Hunters, shared: false, pen: true);
+        foreach (int n in PathCounts) PathCost(report, n);
+        foreach (int n in BurstCounts) Burst(report, n);
         return report;
     }
 
-    private static Engine Build(int n, bool shared, out NavWorld nav, out List<AI> zombies, out BenchPlayer player)
+    private static Engine Build(int n, bool shared, out NavWorld nav, out List<AI> zombies, out BenchPlayer player,
+        Crowd crowd = Crowd.Hunters, bool pen = false)
     {
         var e = new Engine(seed: 7);
         GameSounds.Register(e.Audio.Catalog);
@@ -88,12 +100,23 @@ public static class NpcBench
                 crate.Transform.Rotation = Rotation3.Yaw((float)rnd.NextDouble() * 90f);
                 crate.Add(new BoxCollider { Size = new Vector3(1.5f + (float)rnd.NextDouble() * 3f, 1.2f, 1.2f + (float)rnd.NextDouble() * 2f) });
             }
+            // The pen: four walls round the player's circle with a gap in each, so no chaser sees its way in straight.
+            if (pen)
+                for (int side = 0; side < 4; side++)
+                    foreach (float along in new[] { -9f, 9f })
+                    {
+                        var w = e.Create("PenWall");
+                        bool alongX = side < 2;
+                        float off = side % 2 == 0 ? 14f : -14f;
+                        w.Transform.Position = alongX ? new Vector3(along, 1.5f, off) : new Vector3(off, 1.5f, along);
+                        w.Add(new BoxCollider { Size = alongX ? new Vector3(10f, 3f, 0.6f) : new Vector3(0.6f, 3f, 10f) });
+                    }
             e.Create(NpcRoster.ObjectName).Add(new NpcRoster());
             var po = e.Create("Player");
             po.Tag = "Player";
             po.Layer = PhysicsLayers.Player;
             var cap = po.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.8f, Radius = 0.35f, Center = new Vector3(0, 0.9f, 0) });
-            p = po.Add(new BenchPlayer { capsule = cap });
+            p = po.Add(new BenchPlayer { capsule = cap, away = crowd == Crowd.Watchers });
             w = NavWorld.For(s);
             w.SharedFields = shared;
             var spawners = new List<NpcSpawnPoint>();
@@ -102,7 +125,7 @@ public static class NpcBench
                 float a = i * MathF.Tau / 8f;
                 var so = e.Create("Spawner" + i);
                 so.Transform.Position = new Vector3(MathF.Cos(a) * 42f, 0, MathF.Sin(a) * 42f);
-                var sp = so.Add(new NpcSpawnPoint { huntPlayer = true, spread = 5f });
+                var sp = so.Add(new NpcSpawnPoint { huntPlayer = crowd == Crowd.Hunters, spread = 5f });
                 sp.templates.Add(NpcTemplates.For(NpcKinds.Walker));
                 sp.templates.Add(NpcTemplates.For(NpcKinds.Runner));
                 spawners.Add(sp);
@@ -119,26 +142,89 @@ public static class NpcBench
         return e;
     }
 
-    private static void Arena(BenchReport report, int n, bool shared)
+    private static void Arena(BenchReport report, int n, Crowd crowd, bool shared, bool pen = false)
     {
-        var e = Build(n, shared, out var nav, out var zombies, out var player);
+        var e = Build(n, shared, out var nav, out var zombies, out var player, crowd, pen);
+        var roster = NpcRoster.Find(e)!;
         // Warm-up: the crowd crosses the arena and surrounds the player.
         for (int i = 0; i < 60 * 8; i++) { e.Step(Dt); e.Audio.DiscardQueued(); }
-        long paths0 = nav.PathRequests, rays0 = AI.SightRays, floods0 = nav.Fields.Floods, searches0 = nav.Paths.Searches;
+        long paths0 = nav.PathRequests, rays0 = AI.SightRays, floods0 = nav.Fields.Floods, searches0 = nav.Paths.Searches, finds0 = roster.Searches;
         const int frames = 600;
         var audio = new List<AudioEvent>(8192);
         var stats = FrameStats.Measure(() => { e.Step(Dt); audio.Clear(); e.Audio.Drain(audio); }, frames, warmup: 60);
         float seconds = (frames + 60) * Dt;
         int near = 0;
         foreach (var z in zombies) if (Vector3.Distance(z.Transform.Position, player.Transform.Position) < 4f) near++;
-        report.Row(shared ? $"arena, {n} zombies" : $"arena, {n} zombies, A* each (reference)").Set(stats)
+        string label = pen ? (shared ? $"pen, {n} zombies, shared fields" : $"pen, {n} zombies, A* each (reference)")
+            : crowd == Crowd.Watchers ? $"arena, {n} zombies, watchers only" : $"arena, {n} zombies";
+        report.Row(label).Set(stats)
             .Set("zombies", (long)n)
+            .Set("per_zombie_us", stats.MedianMs * 1000.0 / n)
+            .Set("target_searches_per_s", (roster.Searches - finds0) / seconds)
             .Set("path_queries_per_s", (nav.PathRequests - paths0) / seconds)
             .Set("astar_per_s", (nav.Paths.Searches - searches0) / seconds)
             .Set("floods_per_s", (nav.Fields.Floods - floods0) / seconds)
             .Set("sight_rays_per_s", (AI.SightRays - rays0) / seconds)
             .Set("near_player", (long)near)
             .Set("blows_per_s", player.hits / ((60 * 8 + frames + 60) * Dt));
+    }
+
+    /// <summary>
+    /// A crowd of <paramref name="n"/> hunters spawned in one frame, left to run, then all killed in one
+    /// frame: the worst frame of each burst (the burst's own frame included) and the bytes per spawn and
+    /// per death. A smaller crowd goes through the same cycle first, so pools and the JIT are warm.
+    /// </summary>
+    private static void Burst(BenchReport report, int n)
+    {
+        var e = Build(0, true, out _, out _, out _);
+        var sps = e.ActiveScene.System<List<NpcSpawnPoint>>()!;
+        void Frames(int count, ref double worst)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                e.Step(Dt);
+                e.Audio.DiscardQueued();
+                worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            }
+        }
+        (double worst, double bytesEach) Spawn(int count)
+        {
+            GC.Collect();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < count; i++) sps[i % sps.Count].Spawn();
+            e.Step(Dt);
+            double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            Frames(120, ref worst);
+            return (worst, (double)bytes / count);
+        }
+        (double worst, double bytesEach) KillAll()
+        {
+            var live = new List<NpcHealth>(NpcHealth.LiveIn(e.ActiveScene));
+            GC.Collect();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            foreach (var h in live) h.ApplyDamage(new DamageInfo { Amount = 1e9f, Force = new Vector3(0f, 2f, 3f) });
+            e.Step(Dt);
+            double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            Frames(120, ref worst);
+            return (worst, (double)bytes / Math.Max(1, live.Count));
+        }
+        double settle = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            Spawn(Math.Min(n, 500));
+            KillAll();
+            // The bodies lie, settle and go before the next crowd comes.
+            Frames(60 * 20, ref settle);
+        }
+        var (spawnWorst, perSpawn) = Spawn(n);
+        report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst).Set("alloc_bytes_per_spawn", perSpawn);
+        var (killWorst, perDeath) = KillAll();
+        report.Row($"kill {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", killWorst).Set("alloc_bytes_per_death", perDeath);
     }
 
     /// <summary>Every chaser re-plans to the player's new cell, on the shared field and with A* each; per-chaser cost.</summary>

@@ -7,7 +7,7 @@ namespace ZombieSiege.Bench;
 
 /// <summary>
 /// Frames per second of the real window at 1280×720 under Xvfb: level 25 at its busiest (all 60 of its
-/// enemies alive and hunting), the survival arena with 200 live zombies, and the plain first level as
+/// enemies alive and hunting), the survival arena with 200, 500, 1000 and 2000 live zombies, and the plain first level as
 /// a reference; each with the default frame cap (60) and with no cap, which shows the headroom.
 /// </summary>
 public static class RenderBench
@@ -17,12 +17,9 @@ public static class RenderBench
     public static BenchReport Run()
     {
         var report = new BenchReport("render");
-        var cases = new (string label, string scene)[]
-        {
-            ("level25_busiest", BenchScenes.Level25Busy),
-            ("survival_200_zombies", BenchScenes.Survival200),
-            ("level1_start", SceneNames.Level(1)),
-        };
+        var cases = new List<(string label, string scene)> { ("level25_busiest", BenchScenes.Level25Busy) };
+        foreach (int n in BenchScenes.SurvivalCrowds) cases.Add(($"survival_{n}_zombies", BenchScenes.SurvivalOf(n)));
+        cases.Add(("level1_start", SceneNames.Level(1)));
         foreach (var (label, scene) in cases)
             foreach (bool capped in new[] { true, false })
             {

@@ -10,7 +10,8 @@ namespace ZombieSiege.Bench;
 /// <summary>
 /// The player's weapon against a crowd: ray casts per second into a level with 500 enemy colliders
 /// (ours through the layer mask and caster filter, the bare Jitter2 tree, and a plain loop over every
-/// collider as the reference), then whole frames of Level1 with the rifle held on full auto.
+/// collider as the reference), then whole frames of Level1 with the rifle held on full auto: with the
+/// level's own live enemies, with 500 bare capsules (colliders without behaviour) added, and into walls.
 /// </summary>
 public static class WeaponsBench
 {
@@ -94,7 +95,8 @@ public static class WeaponsBench
 
     private static double Time(int n, Action<int> body, out long bytes)
     {
-        for (int i = 0; i < 2000; i++) body(i);
+        int k = 0;
+        FrameStats.WarmUp(() => body(k++ & 0xFFFF), 2000);
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < n; i++) body(i);
@@ -120,6 +122,7 @@ public static class WeaponsBench
         if (!targets) foreach (var npc in NpcHealth.LiveIn(e.ActiveScene).ToList()) npc.Owner.SetActive(false);
         var gun = e.FindComponent<WeaponSet>()!.current!;
         int shots0 = gun.shotsFired;
+        int alive = targets ? NpcHealth.LiveIn(e.ActiveScene).Count : 0;
         var stats = FrameStats.Measure(() =>
         {
             look.recoilY = 0f;
@@ -128,6 +131,9 @@ public static class WeaponsBench
             e.Audio.DiscardQueued();
         }, frames: 900, warmup: 240);
         int shots = gun.shotsFired - shots0;
-        report.Row(targets ? $"Level1 frame, rifle on full auto, {12 + extra} enemies" : "Level1 frame, rifle on full auto into walls, no enemies").Set(stats).Set("shots", (long)shots);
+        string label = !targets ? "Level1 frame, rifle on full auto into walls, no enemies"
+            : extra > 0 ? $"Level1 frame, rifle on full auto, {alive} live enemies + {extra} bare enemy capsules"
+            : $"Level1 frame, rifle on full auto, {alive} live enemies";
+        report.Row(label).Set(stats).Set("shots", (long)shots).Set("live_enemies", (long)alive).Set("bare_capsules", (long)extra);
     }
 }

@@ -27,6 +27,8 @@ public sealed class HostOptions
     public long? Frames;
     public float? Dt;
     public string? Screenshot;
+    /// <summary>Scenes shown one after another, each photographed into the <see cref="Screenshot"/> folder.</summary>
+    public string[]? Tour;
     public string? Dump;
     /// <summary>A level file of the player's own to play.</summary>
     public string? LevelPath;
@@ -59,6 +61,8 @@ public static class CommandLine
           --frames N                      stop after N frames
           --dt SECONDS                    fixed frame time (headless default 1/60)
           --screenshot FILE               save a PNG of the last frame (window mode)
+          --tour A,B,...                  show each scene for 40 frames and save DIR/NAME.png of it,
+                                          DIR being the --screenshot value (window mode)
           --dump FILE                     at exit, write a JSON summary of the run
           --level FILE                    play a level file of the career's format
           --record FILE                   write a replay of the run
@@ -98,6 +102,7 @@ public static class CommandLine
                     break;
                 case "--dt": o.Dt = ParseFloat(a, Value(), 1e-5f, 1f, minExclusive: false); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
+                case "--tour": o.Tour = NonEmpty(a, Value()).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                 case "--dump": o.Dump = NonEmpty(a, Value()); break;
                 case "--level": o.LevelPath = NonEmpty(a, Value()); break;
                 case "--record": o.Record = NonEmpty(a, Value()); break;
@@ -106,6 +111,8 @@ public static class CommandLine
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {Echo.Cut(a)} (see --help)" : $"unexpected argument {Echo.Cut(a)} (see --help)");
             }
         }
+        if (o.Tour != null && (o.Scene != null || o.LevelPath != null)) throw new UsageException("--tour chooses its own scenes; leave out --scene and --level");
+        if (o.Tour != null && o.Screenshot == null) throw new UsageException("--tour needs --screenshot DIR for its pictures");
         if (o.LevelPath != null && o.Scene != null) throw new UsageException("--level and --scene cannot both choose the first scene");
         if (o.Replay != null && (o.Record != null || o.Scene != null || o.LevelPath != null || o.ScriptPath != null || o.Bot || o.Seed != null))
             throw new UsageException("--replay plays the run as it was recorded: --record, --scene, --level, --script, --bot and --seed do not go with it");

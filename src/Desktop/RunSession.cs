@@ -3,6 +3,7 @@ using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
@@ -124,7 +125,9 @@ public sealed class RunSession
             Bot = o.Bot,
         });
         GameSetup.Register(engine);
-        string first = o.Scene ?? SceneNames.Launch;
+        string first = o.Tour is { Length: > 0 } tour ? tour[0] : o.Scene ?? SceneNames.Launch;
+        foreach (var name in o.Tour ?? Array.Empty<string>())
+            if (!engine.Scenes.Contains(name)) throw new UsageException($"--tour: unknown scene '{name}'");
         if (o.LevelPath != null)
         {
             var level = File.Exists(o.LevelPath) ? CustomLevels.Read(Path.GetFullPath(o.LevelPath), ContentLibrary.Default(engine.Log))

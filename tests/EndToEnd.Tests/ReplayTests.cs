@@ -1,5 +1,6 @@
 using System.Text.Json;
 using ZombieSiege.Desktop;
+using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
@@ -22,8 +23,7 @@ public class ReplayTests
     /// </summary>
     private static long Record(TempDir dir, string replay, string dump, int frames)
     {
-        SelectionState.Reset();
-        LevelRunState.Reset();
+        GameSetup.ResetStatics();
         var script = dir.Write("play.txt", "wait 1\npress touchToContinue\nwait 3\nhold MouseLeft 2\nwait 6\nkill-all\n");
         var o = CommandLine.Parse(new[] { "--headless", "--data-dir", dir.File("data" + frames), "--scene", "Level1", "--seed", "5",
             "--script", script, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--record", replay, "--dump", dump });

@@ -7,14 +7,13 @@ namespace ZombieSiege.TestKit;
 
 /// <summary>
 /// Drives an engine headless at a fixed frame time: build or load a scene, tick, press buttons,
-/// read the store and the log. Each harness resets the static selection state, as a new process would.
+/// read the store and the log. Each harness resets the game's statics, as a new process would.
 /// </summary>
 public sealed class Harness
 {
     public Harness(int seed = 1, ProgressStore? store = null, IWallClock? wall = null, bool registerGame = true, float dt = 1f / 60f)
     {
-        SelectionState.Reset();
-        LevelRunState.Reset();
+        GameSetup.ResetStatics();
         Engine = new Engine(seed, wall ?? new ManualWallClock(new DateTime(2026, 12, 23, 12, 0, 0)), store);
         Dt = dt;
         if (registerGame) GameSetup.Register(Engine);

@@ -78,6 +78,7 @@ public static class WindowHost
             var stats = new FrameStats();
             var profile = FrameProfile.FromEnvironment();
             if (profile is { Capped: false }) Raylib.SetTargetFPS(0);
+            var tour = session.Options.Tour is { } names ? new ScreenshotTour(names, session.Options.Screenshot!) : null;
             while (true)
             {
                 if (Raylib.WindowShouldClose()) session.StopRequested = true;
@@ -96,6 +97,8 @@ public static class WindowHost
                 {
                     devices.Read(engine.Input);
                     comforts.BeforeFrame(devices.FullscreenToggle);
+                scene.Brightness = comforts.Brightness;
+                scene.HighQuality = comforts.HighQuality;
                     engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                     dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                     session.RecordFrame(dt, devices.FullscreenToggle);
@@ -114,10 +117,11 @@ public static class WindowHost
                 if (stats.Frames == 0) engine.Log.Info(FirstFrameLine());
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
+                if (tour != null && !tour.AfterFrame(engine, path => Screenshot(engine, scene, ui, path))) break;
             }
             stats.Report(engine.Log);
             profile?.Report(engine.Log);
-            if (session.Options.Screenshot is { } shot) Screenshot(engine, scene, ui, shot);
+            if (session.Options.Screenshot is { } shot && tour == null) Screenshot(engine, scene, ui, shot);
         }
         finally
         {

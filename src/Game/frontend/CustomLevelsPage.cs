@@ -1,5 +1,6 @@
 using System.Globalization;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
 using ZombieSiege.Game.Play;

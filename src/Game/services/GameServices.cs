@@ -15,13 +15,10 @@ public static class GameServices
     /// <summary>The engine the game runs on; persistent components made on demand go there.</summary>
     public static Engine? Engine { get; private set; }
 
-    /// <summary>A new engine starts a new run of the game: the services' static state starts over.</summary>
-    public static void Attach(Engine engine)
-    {
-        Engine = engine;
-        ResetStatics();
-    }
+    /// <summary>The engine the game now runs on (the statics are reset by <c>GameSetup.Register</c> before).</summary>
+    public static void Attach(Engine engine) => Engine = engine;
 
+    /// <summary>The services' and the ads' static state, back to a new process (part of <c>GameSetup.ResetStatics</c>).</summary>
     public static void ResetStatics()
     {
         RemoteConfigManager.ResetStatics();

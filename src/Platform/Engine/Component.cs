@@ -38,9 +38,10 @@ public abstract class Component
     // Per-frame hooks this type overrides (HookTable); set when attached.
     internal byte Hooks;
     internal bool FirstRunQueued;
-    // Entries of this component in the scheduler's and the routine runner's lists: lets teardown skip the scan.
-    internal int CallCount;
-    internal int RoutineCount;
+    // This component's pending calls and running routines, so stopping or cancelling by name looks at a
+    // handful of entries, not at every one in the scene. Made on first use, kept for the component's life.
+    internal List<CallHandle>? OwnCalls;
+    internal List<Routine>? OwnRoutines;
 
     public bool Enabled
     {

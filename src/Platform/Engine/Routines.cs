@@ -73,32 +73,38 @@ public sealed class Routines
         }
         // The first step runs at once, up to its first wait.
         Advance(r);
-        if (!r.IsDone) { owner.RoutineCount++; _added.Add(r); }
+        if (!r.IsDone)
+        {
+            (owner.OwnRoutines ??= new List<Routine>(4)).Add(r);
+            _added.Add(r);
+        }
         return r;
     }
 
-    // Index loops: a routine's finally block may start another routine while these run.
+    // A routine's finally block may start or stop routines of the same component while these run, so
+    // each finish starts the walk of the (short) list again.
     internal void Stop(Component owner, string name)
     {
-        if (owner.RoutineCount == 0) return;
-        for (int i = 0; i < _running.Count; i++) { var r = _running[i]; if (r.Owner == owner && r.Name == name) Finish(r); }
-        for (int i = 0; i < _added.Count; i++) { var r = _added[i]; if (r.Owner == owner && r.Name == name) Finish(r); }
+        var own = owner.OwnRoutines;
+        if (own == null) return;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i].Name == name) { Finish(own[i]); i = -1; }
     }
 
     internal void Stop(Routine r) => Finish(r);
 
     internal void StopAll(Component owner)
     {
-        if (owner.RoutineCount == 0) return;
-        for (int i = 0; i < _running.Count; i++) { var r = _running[i]; if (r.Owner == owner) Finish(r); }
-        for (int i = 0; i < _added.Count; i++) { var r = _added[i]; if (r.Owner == owner) Finish(r); }
+        var own = owner.OwnRoutines;
+        if (own == null) return;
+        while (own.Count > 0) Finish(own[0]);
     }
 
     internal bool IsRunning(Component owner, string name)
     {
-        if (owner.RoutineCount == 0) return false;
-        foreach (var r in _running) if (!r.IsDone && r.Owner == owner && r.Name == name) return true;
-        foreach (var r in _added) if (!r.IsDone && r.Owner == owner && r.Name == name) return true;
+        var own = owner.OwnRoutines;
+        if (own == null) return false;
+        foreach (var r in own) if (r.Name == name) return true;
         return false;
     }
 
@@ -126,7 +132,6 @@ public sealed class Routines
                 if (w != i) _running[w] = r;
                 w++;
             }
-            else if (r.Owner != null) r.Owner.RoutineCount--;
         }
         _running.RemoveRange(w, _running.Count - w);
     }
@@ -176,6 +181,7 @@ public sealed class Routines
     {
         if (r.IsDone) return;
         r.IsDone = true;
+        r.Owner?.OwnRoutines?.Remove(r);
         var steps = r.Steps;
         r.Steps = null;
         try { steps?.Dispose(); } catch { /* a routine's finally block must not take the frame down */ }

@@ -47,30 +47,31 @@ public sealed class Scheduler
         h.Interval = interval;
         h.Action = action;
         h.Cancelled = false;
-        owner.CallCount++;
+        (owner.OwnCalls ??= new List<CallHandle>(2)).Add(h);
         _added.Add(h);
         return h;
     }
 
+    // The owner's own list holds every call of it not yet dropped by Run, cancelled ones included.
     internal void Cancel(Component owner, string operation)
     {
-        if (owner.CallCount == 0) return;
-        foreach (var c in _calls) if (c.Owner == owner && c.Operation == operation) c.Cancelled = true;
-        foreach (var c in _added) if (c.Owner == owner && c.Operation == operation) c.Cancelled = true;
+        var own = owner.OwnCalls;
+        if (own == null) return;
+        foreach (var c in own) if (c.Operation == operation) c.Cancelled = true;
     }
 
     internal void CancelAll(Component owner)
     {
-        if (owner.CallCount == 0) return;
-        foreach (var c in _calls) if (c.Owner == owner) c.Cancelled = true;
-        foreach (var c in _added) if (c.Owner == owner) c.Cancelled = true;
+        var own = owner.OwnCalls;
+        if (own == null) return;
+        foreach (var c in own) c.Cancelled = true;
     }
 
     internal bool IsPending(Component owner, string operation)
     {
-        if (owner.CallCount == 0) return false;
-        foreach (var c in _calls) if (!c.Cancelled && c.Owner == owner && c.Operation == operation) return true;
-        foreach (var c in _added) if (!c.Cancelled && c.Owner == owner && c.Operation == operation) return true;
+        var own = owner.OwnCalls;
+        if (own == null) return false;
+        foreach (var c in own) if (!c.Cancelled && c.Operation == operation) return true;
         return false;
     }
 
@@ -99,7 +100,7 @@ public sealed class Scheduler
             var c = _calls[i];
             if (c.Cancelled)
             {
-                if (c.Owner != null) c.Owner.CallCount--;
+                c.Owner?.OwnCalls?.Remove(c);
                 c.Action = null;
                 c.Owner = null;
             }

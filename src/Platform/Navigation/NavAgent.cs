@@ -84,6 +84,8 @@ public sealed class NavAgent : Component
     internal bool Standing => _held || Velocity.LengthSquared() < 0.04f;
     private bool _held, _heldNext;
     internal Vector3 PlannedEnd;
+    // Place in the world's agent list, -1 when not listed.
+    internal int WorldIndex = -1;
     internal Vector3 Pending;
     internal Vector2 Push;
 

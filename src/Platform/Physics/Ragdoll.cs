@@ -13,6 +13,9 @@ public sealed class Ragdoll : Component
 {
     private static int _nextGroup = 1000;
     private readonly List<Constraint> _joints = new();
+    // Scratch of Activate, one per thread (tests run engines side by side): a death allocates no lists of its own.
+    [ThreadStatic] private static List<Collider>? _scratchAll;
+    [ThreadStatic] private static List<Collider?>? _scratchParents;
 
     public readonly List<Collider> Parts = new();
     /// <summary>Largest swing of a part away from its parent, degrees.</summary>
@@ -34,20 +37,23 @@ public sealed class Ragdoll : Component
         var world = PhysicsWorld.For(Owner.Scene);
 
         // The living colliders (the walking capsule, a trigger) step aside.
-        var all = new List<Collider>();
+        var all = _scratchAll ??= new List<Collider>();
+        all.Clear();
         Owner.GetAllInChildren(all);
         foreach (var c in all)
             if (!Parts.Contains(c)) c.Enabled = false;
+        all.Clear();
 
         // Parts become siblings under the root so each one's world pose can be written independently.
-        var parentOf = new Dictionary<Collider, Collider?>();
+        var parentOf = _scratchParents ??= new List<Collider?>();
+        parentOf.Clear();
         foreach (var p in Parts)
         {
             Collider? parent = null;
             for (var t = p.Transform.Parent; t != null && parent == null; t = t.Parent)
                 foreach (var q in Parts)
                     if (q != p && q.Owner == t.Owner) { parent = q; break; }
-            parentOf[p] = parent;
+            parentOf.Add(parent);
         }
         foreach (var p in Parts)
         {
@@ -58,9 +64,10 @@ public sealed class Ragdoll : Component
             p.Kind = BodyKind.Dynamic;
             if (!p.IsRegistered && p.IsLive) world.Add(p);
         }
-        foreach (var p in Parts)
+        for (int i = 0; i < Parts.Count; i++)
         {
-            var parent = parentOf[p];
+            var p = Parts[i];
+            var parent = parentOf[i];
             if (parent?.Body == null || p.Body == null) continue;
             var anchor = PhysicsMath.ToJitter(p.Transform.Position);
             var ball = world.Jitter.CreateConstraint<BallSocket>(parent.Body, p.Body);
@@ -73,8 +80,11 @@ public sealed class Ragdoll : Component
         }
         var target = hitPart != null && Parts.Contains(hitPart) ? hitPart : (Parts.Count > 0 ? Parts[0] : null);
         if (target != null && impulse.LengthSquared() > 0f) target.AddImpulse(impulse, target.WorldCenter);
-        if (SettleAfter > 0f) CallLater("Settle", SettleAfter, Settle);
+        parentOf.Clear();
+        if (SettleAfter > 0f) CallLater("Settle", SettleAfter, _settle ??= Settle);
     }
+
+    private Action? _settle;
 
     private static Vector3 SafeAxis(Vector3 v) => v.LengthSquared() < 1e-6f ? Vector3.UnitY : v;
 

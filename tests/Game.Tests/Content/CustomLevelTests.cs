@@ -2,6 +2,7 @@ using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
@@ -13,7 +14,12 @@ public sealed class CustomLevelTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("zs-custom-").FullName;
     private string Levels => CustomLevels.Folder(_data);
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
+    // A played level may still be writing into the folder from a background writer: cleanup is best effort.
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
 
     private static string Career(int n) => File.ReadAllText(Path.Combine(ContentLibrary.DefaultFolder, ContentLibrary.LevelFile(n)));
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ZombieSiege.Game;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
@@ -46,6 +47,41 @@ public class NpcCrowdTests
 
         long perFrame = Allocations.PerFrame(Frame, framesPerWindow: 90);
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
+    }
+}
+
+public class NpcPassPhaseTests
+{
+    [Fact]
+    public void Npcs_placed_together_spread_their_passes_yet_each_keeps_its_0_3_s_period()
+    {
+        var f = new NpcFixture();
+        f.H.Dt = 1f / 60f;
+        var crowd = new List<AI>();
+        for (int i = 0; i < 12; i++) crowd.Add(f.Npc(new Vector3(-22f + i * 4f, 0, 20), setup: a => a.factionNum = 1));
+        // A watch pass sets attackRangeAmt; clearing it after each frame shows the frames that had one.
+        var passes = crowd.Select(_ => new List<float>()).ToList();
+        foreach (var a in crowd) a.attackRangeAmt = -1f;
+        for (int frame = 0; frame < 60 * 4; frame++)
+        {
+            f.H.Frame();
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                if (crowd[i].attackRangeAmt >= 0f) passes[i].Add(f.H.Time);
+                crowd[i].attackRangeAmt = -1f;
+            }
+        }
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            var p = passes[i];
+            Assert.True(p.Count >= 10, $"NPC {i} made {p.Count} passes");
+            // The first wait carries the phase drawn at spawn; each one after is the plain period, to the frame.
+            Assert.InRange(p[1] - p[0] - AI.PassPeriod - crowd[i].passPhase, -0.001f, f.H.Dt + 0.001f);
+            for (int k = 2; k < p.Count; k++) Assert.InRange(p[k] - p[k - 1], AI.PassPeriod - 0.001f, AI.PassPeriod + f.H.Dt + 0.001f);
+        }
+        // Spawned in one frame, their passes fall in many different frames of the period.
+        int frames = passes.Select(p => (int)MathF.Round((p[3] % AI.PassPeriod) / f.H.Dt)).Distinct().Count();
+        Assert.True(frames >= 6, $"passes fall in only {frames} frames of the period");
     }
 }
 

@@ -90,7 +90,7 @@ public partial class AI
             if (SeesOrHears)
             {
                 yield return Wait.For(StartRoutine(AttackTarget(), AttackRoutine));
-                yield return Wait.ForSeconds(PassPeriod);
+                yield return PassWait();
                 continue;
             }
             NpcRosterComponent?.FindClosestTarget(Owner, this, myTransform.Position, attackRangeAmt, factionNum);
@@ -118,7 +118,7 @@ public partial class AI
                     TravelToPoint(w);
                 }
             }
-            yield return Wait.ForSeconds(PassPeriod);
+            yield return PassWait();
         }
     }
 

@@ -63,6 +63,13 @@ public partial class AI
     public int jokeCount;
     public float jokePlaying;
 
+    /// <summary>
+    /// Seconds, in [0, 0.3), drawn at spawn: the first 0.3 s wait of the NPC's loops after it spawned
+    /// is this much longer, so a crowd's passes spread over the period; every later wait is 0.3 s.
+    /// </summary>
+    public float passPhase;
+    private bool _phaseDue;
+
     /// <summary>Whether the spawn sequence found no navigation grid and gave up.</summary>
     public bool OffMesh { get; private set; }
     /// <summary>Sight rays cast so far (the benchmark reads it).</summary>

@@ -53,17 +53,12 @@ public partial class AI : NpcAgent
     public const string SpawnRoutine = "SpawnNPC", WatchRoutine = "StandWatch", PatrolRoutine = "Patrol",
         AttackRoutine = "AttackTarget", TurnRoutine = "RotateTowards", YawRoutine = "UpdateModelYaw", StepsRoutine = "PlayFootSteps";
 
-    static AI()
-    {
-        // The player is the one the main camera follows; a scene without that camera falls back to the "Player" tag.
-        NpcPlayerLookup.FindPlayerObject = e =>
-            CameraView.Main(e)?.Owner.GetInParent<CameraControl>()?.playerObj ?? NpcPlayerLookup.DefaultFind(e);
-    }
 
     // ================= creation and enable =================
 
     public override void OnFirstRun()
     {
+        MainCameraPlayer.EnsureIn(Engine);
         NPCMgrObj = Engine.Find(NpcRoster.ObjectName);
         NpcRosterComponent = NPCMgrObj?.Get<NpcRoster>();
         NpcRosterComponent?.Add(this);
@@ -73,9 +68,13 @@ public partial class AI : NpcAgent
         if (draw > Math.Clamp(randomSpawnChance, 0f, 1f))
         {
             NpcRosterComponent?.Remove(this);
+            // Its spawner must not wait for an enemy that never came (a wave would never end).
+            if (spawned) NpcSpawnPointComponent?.NpcDied(this);
             Owner.Destroy();
         }
     }
+
+    private bool _enabledBefore;
 
     public override void OnEnabled()
     {
@@ -104,11 +103,18 @@ public partial class AI : NpcAgent
 
         attackRangeAmt = attackRange;
         SetAnimState(NpcAnim.Idle);
-        if (!spawned)
+        // A disable stops the routines mid-shot or mid-turn: the latches they would have released
+        // are released here, or the NPC would never shoot or turn again.
+        attackFinished = true;
+        turning = false;
+        cancelRotate = false;
+        // A spawned NPC gets its first spawn from its spawner; any later enable restarts it here.
+        if (!spawned || _enabledBefore)
         {
             StopAllRoutines();
             StartRoutine(SpawnNPC(), SpawnRoutine);
         }
+        _enabledBefore = true;
         _turnActive = false;
         StartRoutine(TurnLoop(), TurnRoutine + "Loop");
     }
@@ -136,6 +142,10 @@ public partial class AI : NpcAgent
 
     public IEnumerator<Wait> SpawnNPC()
     {
+        // A crowd spawned in one frame would otherwise take every pass in the same frame, 0.3 s apart.
+        // Its own stream of the seeded source, so the phases leave every other draw of the run as it was.
+        passPhase = Engine.Random.Stream(PhaseStream).Range(0f, PassPeriod);
+        _phaseDue = true;
         yield return Wait.ForSeconds(0.1f);
         agent = Owner.Get<NavAgent>();
         if (agent != null)
@@ -237,7 +247,17 @@ public partial class AI : NpcAgent
     }
 
     /// <summary>A pass waits one frame after the first movement of the NPC's life, 0.3 s otherwise.</summary>
-    private Wait NextPass() => animInit ? Wait.NextFrame : Wait.ForSeconds(PassPeriod);
+    private const string PhaseStream = "npc pass phase";
+
+    private Wait NextPass() => animInit ? Wait.NextFrame : PassWait();
+
+    /// <summary>The 0.3 s between passes, the spawn's phase added to the first one.</summary>
+    private Wait PassWait()
+    {
+        if (!_phaseDue) return Wait.ForSeconds(PassPeriod);
+        _phaseDue = false;
+        return Wait.ForSeconds(PassPeriod + passPhase);
+    }
 
     private void ApplyEffectiveRange() =>
         attackRangeAmt = attackedTime + 6f > Now ? 6f * attackRange : attackRange;

@@ -104,6 +104,8 @@ public static class ResultPages
 
         page.rewardFrame = RewardFrame(root, page);
         page.modePage = ModePage(root, page);
+        // The studio's icon beside the results; when it arrives the results panel steps aside for it.
+        PromoSlots.Icon(root, new Vector2(-150, 0), 1f, 0.5f, panel);
         page.loadingPage = FrontUi.LoadingPage(root, "loadingPage", inGame: true);
         root.Add(page);
         root.Add(new PopIn { Target = panel });

@@ -6,7 +6,7 @@ namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// Scenes for measuring, reached only with <c>--scene</c>: level 25 at its busiest (every enemy its
-/// waves can bring alive at once, hunting the player) and the survival arena with 200 live zombies.
+/// waves can bring alive at once, hunting the player) and the survival arena with 200 to 2000 live zombies.
 /// The player cannot die in them, so the picture stays busy for as long as the measurement runs.
 /// </summary>
 public static class BenchScenes
@@ -14,11 +14,15 @@ public static class BenchScenes
     public const string Level25Busy = "bench_level25";
     public const string Survival200 = "bench_survival200";
     public const string SurvivalBoss = "bench_survival_boss";
+    /// <summary>Crowd sizes of the survival arena scenes, named "bench_survivalN".</summary>
+    public static readonly int[] SurvivalCrowds = { 200, 500, 1000, 2000 };
+
+    public static string SurvivalOf(int zombies) => "bench_survival" + zombies.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static void Register(SceneRegistry scenes)
     {
         scenes.Register(Level25Busy, s => Level25(s));
-        scenes.Register(Survival200, s => Survival(s, 200));
+        foreach (int n in SurvivalCrowds) scenes.Register(SurvivalOf(n), s => Survival(s, n));
         scenes.Register(SurvivalBoss, s => Boss(s));
     }
 

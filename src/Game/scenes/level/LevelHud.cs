@@ -216,10 +216,18 @@ public sealed partial class LevelHud
     }
 }
 
-/// <summary>Texts of small numbers made once, so counters that change every shot allocate nothing.</summary>
+/// <summary>
+/// Texts of numbers: 0 to 999 made once, larger ones kept in a small table by their low bits, so a
+/// counter that changes every shot allocates nothing and one that stands at 1000 or more allocates
+/// only when it changes.
+/// </summary>
 public static class NumberTexts
 {
     private static readonly string[] Cache = Make(1000);
+    private const int Recent = 256;
+    // One table per thread: tests run engines side by side.
+    [ThreadStatic] private static int[]? _recentValue;
+    [ThreadStatic] private static string?[]? _recentText;
 
     private static string[] Make(int n)
     {
@@ -228,5 +236,17 @@ public static class NumberTexts
         return a;
     }
 
-    public static string Of(int n) => n >= 0 && n < Cache.Length ? Cache[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string Of(int n)
+    {
+        if (n >= 0 && n < Cache.Length) return Cache[n];
+        var values = _recentValue ??= new int[Recent];
+        var texts = _recentText ??= new string?[Recent];
+        int slot = n & (Recent - 1);
+        var text = texts[slot];
+        if (text != null && values[slot] == n) return text;
+        text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        values[slot] = n;
+        texts[slot] = text;
+        return text;
+    }
 }

@@ -10,7 +10,18 @@ namespace ZombieSiege.Platform;
 public abstract class NpcAgent : Component
 {
     // ---- tuning ----
-    public int factionNum = 1;
+    /// <summary>Side the NPC fights for (see <see cref="NpcFactions"/>); the roster hears of a change.</summary>
+    public int factionNum
+    {
+        get => _factionNum;
+        set
+        {
+            if (_factionNum == value) return;
+            _factionNum = value;
+            RosterOwner?.FactionChanged();
+        }
+    }
+    private int _factionNum = 1;
     public bool huntPlayer;
     public bool standWatch;
     public WaypointRoute? waypointGroup;
@@ -42,6 +53,13 @@ public abstract class NpcAgent : Component
     public Transform? playerTransform;
     public INpcPlayer? PlayerLink;
     public NpcRoster? NpcRosterComponent;
+
+    // Place in the roster's list (-1: not listed), the order it joined in, and the roster that lists it.
+    internal int RosterIndex = -1;
+    internal long RosterOrder;
+    internal NpcRoster? RosterOwner;
+    // Place in its spawner's list of living NPCs, -1 when not listed.
+    internal int SpawnerIndex = -1;
 
     /// <summary>Starts the spawn sequence (a running one is replaced, so there is one per agent).</summary>
     public abstract void StartSpawn();
@@ -105,10 +123,18 @@ public interface INpcPlayer
     void TakeNpcHit(float damage, SceneObject attacker, Vector3 point);
 }
 
-/// <summary>Where NPCs find the player's object; the game points it at its camera's player field.</summary>
+/// <summary>How a game points NPCs at its player; put one in the engine's services.</summary>
+public interface IPlayerFinder
+{
+    /// <summary>The player's object, or null to fall back to the object tagged "Player".</summary>
+    SceneObject? FindPlayer(Engine engine);
+}
+
+/// <summary>Where NPCs find the player's object: the engine's <see cref="IPlayerFinder"/>, else the "Player" tag.</summary>
 public static class NpcPlayerLookup
 {
-    public static Func<Engine, SceneObject?> FindPlayerObject { get; set; } = DefaultFind;
+    public static SceneObject? FindPlayerObject(Engine engine) =>
+        engine.Services.Get<IPlayerFinder>()?.FindPlayer(engine) ?? DefaultFind(engine);
 
     public static SceneObject? DefaultFind(Engine engine) => engine.FindWithTag("Player");
 

@@ -38,6 +38,8 @@ public class NpcHealth : Component
     public NpcAgent? Agent => _agent;
 
     private NpcAgent? _agent;
+    // Place in the scene's list of live NPC health, -1 when not listed.
+    internal int ListIndex = -1;
 
     public override void OnCreated()
     {
@@ -137,6 +139,25 @@ internal sealed class NpcHealthList
         return l;
     }
 
-    public void Add(NpcHealth h) { if (!Items.Contains(h)) Items.Add(h); }
-    public void Remove(NpcHealth h) => Items.Remove(h);
+    // Index-based, as the roster: a death in a crowd of thousands costs what it costs in a crowd of ten.
+    public void Add(NpcHealth h)
+    {
+        if (h.ListIndex >= 0 && h.ListIndex < Items.Count && Items[h.ListIndex] == h) return;
+        h.ListIndex = Items.Count;
+        Items.Add(h);
+    }
+
+    public void Remove(NpcHealth h)
+    {
+        int i = h.ListIndex;
+        if (i < 0 || i >= Items.Count || Items[i] != h) return;
+        int last = Items.Count - 1;
+        if (i != last)
+        {
+            Items[i] = Items[last];
+            Items[i].ListIndex = i;
+        }
+        Items.RemoveAt(last);
+        h.ListIndex = -1;
+    }
 }

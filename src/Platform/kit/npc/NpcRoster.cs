@@ -5,15 +5,51 @@ namespace ZombieSiege.Platform;
 /// <summary>
 /// The live NPCs of a level, on the object named "NPC Manager": agents add themselves when they are
 /// created and leave at death. It picks each NPC's closest enemy and sends allies to a place.
+///
+/// "List order" (which of two equally near agents wins, which ally answers) is the order agents joined:
+/// each carries its join number, so leaving swaps the last agent into the gap in O(1) and the order
+/// still holds. The closest-target search is answered from a grid of the agents' cells, one chain per
+/// faction, walked outward ring by ring; it gives exactly the result of walking the whole list.
 /// </summary>
 public sealed class NpcRoster : Component
 {
     public const string ObjectName = "NPC Manager";
 
+    /// <summary>The live agents; their order changes when one leaves (see the join numbers above).</summary>
     public readonly List<NpcAgent> Npcs = new();
 
-    public void Add(NpcAgent a) { if (!Npcs.Contains(a)) Npcs.Add(a); }
-    public void Remove(NpcAgent a) => Npcs.Remove(a);
+    private long _joined;
+    private readonly NpcTargetGrid _grid = new();
+
+    public void Add(NpcAgent a)
+    {
+        if (a.RosterIndex >= 0 && a.RosterIndex < Npcs.Count && Npcs[a.RosterIndex] == a) return;
+        a.RosterIndex = Npcs.Count;
+        a.RosterOrder = _joined++;
+        a.RosterOwner = this;
+        Npcs.Add(a);
+        _grid.Invalidate();
+    }
+
+    public void Remove(NpcAgent a)
+    {
+        int i = a.RosterIndex;
+        if (i < 0 || i >= Npcs.Count || Npcs[i] != a) return;
+        int last = Npcs.Count - 1;
+        if (i != last)
+        {
+            var moved = Npcs[last];
+            Npcs[i] = moved;
+            moved.RosterIndex = i;
+        }
+        Npcs.RemoveAt(last);
+        a.RosterIndex = -1;
+        a.RosterOwner = null;
+        // The grid skips agents no longer listed, so a death needs no rebuild.
+    }
+
+    /// <summary>An agent of this roster changed faction: the per-faction chains are rebuilt before the next search.</summary>
+    internal void FactionChanged() => _grid.Invalidate();
 
     /// <summary>How many closest-target searches ran (the benchmark reads it).</summary>
     public long Searches { get; private set; }
@@ -27,7 +63,6 @@ public sealed class NpcRoster : Component
         Searches++;
         var me = NpcAIcomponent;
         float range = distance;
-        float nearest = range;
         var player = me.playerTransform;
         float playerDist = player != null ? Vector3.Distance(myPos, player.Position) : float.PositiveInfinity;
         var link = me.PlayerLink;
@@ -37,18 +72,10 @@ public sealed class NpcRoster : Component
             if (link.Crouched) notice = me.sneakRangeMod * range;
             else if (link.Prone) notice = 0.75f * me.sneakRangeMod * range;
         }
-        NpcAgent? candidate = null;
-        float range2 = range * range;
-        for (int i = 0; i < Npcs.Count; i++)
-        {
-            var other = Npcs[i];
-            if (other == me) continue;
-            float d2 = Vector3.DistanceSquared(myPos, other.Transform.Position);
-            if (d2 >= range2 || d2 >= nearest * nearest) continue;
-            if (!NpcFactions.Engages(myFaction, other.factionNum)) continue;
-            candidate = other;
-            nearest = MathF.Sqrt(d2);
-        }
+        var candidate = Npcs.Count <= NpcTargetGrid.ScanBelow
+            ? ClosestByScan(me, myPos, range, myFaction)
+            : ClosestByGrid(me, myPos, range, myFaction);
+        float nearest = candidate != null ? Vector3.Distance(myPos, candidate.Transform.Position) : range;
         if ((myFaction != 1 && playerDist < notice && playerDist < nearest) || me.huntPlayer)
         {
             me.AimAtPlayerBody();
@@ -63,18 +90,54 @@ public sealed class NpcRoster : Component
         }
     }
 
+    /// <summary>
+    /// The nearest agent other than <paramref name="me"/> closer than <paramref name="range"/> whose
+    /// faction <paramref name="myFaction"/> engages, the earlier joined on a tie: every agent looked at.
+    /// </summary>
+    public NpcAgent? ClosestByScan(NpcAgent? me, Vector3 myPos, float range, int myFaction)
+    {
+        NpcAgent? best = null;
+        float bestD2 = range * range;
+        for (int i = 0; i < Npcs.Count; i++)
+        {
+            var other = Npcs[i];
+            if (other == me) continue;
+            float d2 = Vector3.DistanceSquared(myPos, other.Transform.Position);
+            if (!(d2 < bestD2 || (d2 == bestD2 && best != null && other.RosterOrder < best.RosterOrder))) continue;
+            if (!NpcFactions.Engages(myFaction, other.factionNum)) continue;
+            best = other;
+            bestD2 = d2;
+        }
+        return best;
+    }
+
+    /// <summary>The same answer as <see cref="ClosestByScan"/>, from the grid: only cells that can hold a nearer agent are looked at.</summary>
+    public NpcAgent? ClosestByGrid(NpcAgent? me, Vector3 myPos, float range, int myFaction)
+    {
+        _grid.EnsureBuilt(Npcs, Engine.Clock.FrameCount);
+        return _grid.Closest(this, me, myPos, range, myFaction);
+    }
+
     /// <summary>Sends every ally that follows the player or is on an ordered move to the position; the first one answers.</summary>
     public void MoveAllies(Vector3 position)
     {
-        bool answered = false;
+        // The ally that joined first answers, wherever leaving has moved it in the list.
+        NpcAgent? first = null;
+        for (int i = 0; i < Npcs.Count; i++)
+        {
+            var a = Npcs[i];
+            if (a.factionNum == 1 && (a.followPlayer || a.orderedMove) && (first == null || a.RosterOrder < first.RosterOrder)) first = a;
+        }
         for (int i = 0; i < Npcs.Count; i++)
         {
             var a = Npcs[i];
             if (a.factionNum != 1 || !(a.followPlayer || a.orderedMove)) continue;
             a.GoToPosition(position, true);
             a.followPlayer = false;
-            if (answered) continue;
-            answered = true;
+        }
+        if (first != null)
+        {
+            var a = first;
             var clip = Engine.Random.Value < 0.5f ? a.moveToFx1 : a.moveToFx2;
             if (clip != null && a.vocalFx != null)
             {

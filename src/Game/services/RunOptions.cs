@@ -1,4 +1,4 @@
-namespace ZombieSiege.Game;
+namespace ZombieSiege.Game.Services;
 
 /// <summary>
 /// What the command line asked of this run. The desktop host fills it and puts it in the engine's
