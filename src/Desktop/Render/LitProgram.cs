@@ -8,7 +8,8 @@ namespace ZombieSiege.Desktop;
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _exposure, _lift, _gain, _gammaInv, _surface;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _exposure, _lift, _gain, _gammaInv, _surface, _detail;
+    private int _lastDetail = -1;
     private int _lastSurface = -1;
     private int _lastUnlit = -1;
     public Material Material;
@@ -33,6 +34,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _unlit = Raylib.GetShaderLocation(_shader, "unlit");
         _exposure = Raylib.GetShaderLocation(_shader, "exposure");
         _surface = Raylib.GetShaderLocation(_shader, "surface");
+        _detail = Raylib.GetShaderLocation(_shader, "detail");
         _lift = Raylib.GetShaderLocation(_shader, "lift");
         _gain = Raylib.GetShaderLocation(_shader, "gain");
         _gammaInv = Raylib.GetShaderLocation(_shader, "gammaInv");
@@ -66,6 +68,14 @@ internal sealed unsafe class LitProgram : IDisposable
     {
         _lastUnlit = -1;
         _lastSurface = -1;
+    }
+
+    public void SetDetail(bool on)
+    {
+        int v = on ? 1 : 0;
+        if (v == _lastDetail) return;
+        Raylib.SetShaderValue(_shader, _detail, v, ShaderUniformDataType.Int);
+        _lastDetail = v;
     }
 
     /// <summary>The surface of the next plain draws (instanced copies bring their own).</summary>

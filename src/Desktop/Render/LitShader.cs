@@ -72,6 +72,7 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec2 fog;
         uniform int unlit;
+        uniform int detail;
         uniform float exposure;
         uniform vec3 lift;
         uniform vec3 gain;
@@ -154,7 +155,7 @@ internal static class LitShader
             vec3 n = normalize(fragNormal);
             // Two-sided: the side facing the eye is lit.
             if (dot(n, toEye) < 0.0) n = -n;
-            if (fragSurface > 0)
+            if (fragSurface > 0 && detail == 1)
             {
                 // Planar by the face's main axis: floors use x-z, walls the wall's own plane.
                 vec3 an = abs(n);

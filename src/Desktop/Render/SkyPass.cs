@@ -40,7 +40,7 @@ internal sealed class SkyPass : IDisposable
 
     /// <param name="view">The camera, for the direction of each pixel.</param>
     /// <param name="time">Game seconds, for the clouds' drift.</param>
-    public void Draw(SceneLook look, float brightness, in ViewVolume view, Vector2 screen, Texture2D noise, float time)
+    public void Draw(SceneLook look, float brightness, bool detail, in ViewVolume view, Vector2 screen, Texture2D noise, float time)
     {
         var proj = Rlgl.GetMatrixProjection();
         var mv = Rlgl.GetMatrixModelview();
@@ -57,8 +57,8 @@ internal sealed class SkyPass : IDisposable
             Raylib.SetShaderValue(_shader, _up, SceneRenderer.Gl(view.Up), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _tan, new Vector2(view.TanH, view.TanV), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_shader, _screen, screen, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_shader, _clouds, Math.Clamp(look.Clouds, 0f, 1f), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _stars, Math.Clamp(look.Stars, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _clouds, detail ? Math.Clamp(look.Clouds, 0f, 1f) : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _stars, detail ? Math.Clamp(look.Stars, 0f, 1f) : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _time, time % 10000f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _lift, Rgb(look.Lift), ShaderUniformDataType.Vec3);
