@@ -39,9 +39,9 @@ public class ResultPinTests
     [InlineData(1, false)]
     public void No_thanks_closes_the_dialog_counts_a_click_and_asks_for_a_rating_a_second_later_unless_rated(int rated, bool asks)
     {
-        var f = WithBanners(more: (Constants.REWARD_DIALOG, "true"));
+        var f = WithBanners(more: new[] { (Constants.REWARD_DIALOG, "true"), (Constants.RATING_FREQUENCY, "2") });
         f.H.Store.SetInt(StoreKeys.Rated, rated);
-        int requests = RateUsScript.rated;
+        RateUsScript.rated = 2; // the prompt's turn: its request count wraps back to 1 when asked
         f.Complete.Owner.SetActive(true);
         f.H.Tick(0.6f);
         Assert.True(f.Complete.rewardFrame!.ActiveSelf);
@@ -57,7 +57,7 @@ public class ResultPinTests
         f.H.Tick(0.2f);
         Assert.Equal(asks, RateUsScript.instance.mainPanel.ActiveSelf);
         // A player who rated is not even asked: the prompt's request count stands still.
-        Assert.Equal(asks, RateUsScript.rated != requests);
+        Assert.Equal(asks ? 1 : 2, RateUsScript.rated);
     }
 
     [Fact]
