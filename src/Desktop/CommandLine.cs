@@ -34,6 +34,10 @@ public sealed class HostOptions
     public string? LevelPath;
     public string? Record;
     public string? Replay;
+    /// <summary>Watch the replay in the window with pause, speed and a free camera.</summary>
+    public bool Watch;
+    /// <summary>Watching: leave after this many window frames (--frames given with --watch).</summary>
+    public long? WatchFrames;
 
     // Set by a replay for the run it plays, never from the command line.
     /// <summary>What the run saw itself as (a window run replayed headless is still a window run to the game).</summary>
@@ -67,6 +71,7 @@ public static class CommandLine
           --level FILE                    play a level file of the career's format
           --record FILE                   write a replay of the run
           --replay FILE                   play a replay back to the same end
+          --watch                         with --replay in the window: pause, speed and a free camera
           --help                          this text
         """;
 
@@ -107,10 +112,12 @@ public static class CommandLine
                 case "--level": o.LevelPath = NonEmpty(a, Value()); break;
                 case "--record": o.Record = NonEmpty(a, Value()); break;
                 case "--replay": o.Replay = NonEmpty(a, Value()); break;
+                case "--watch": o.Watch = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument {a} (see --help)");
             }
         }
+        if (o.Watch && (o.Replay == null || o.Headless)) throw new UsageException("--watch goes with --replay, in the window");
         if (o.Tour != null && (o.Scene != null || o.LevelPath != null)) throw new UsageException("--tour chooses its own scenes; leave out --scene and --level");
         if (o.Tour != null && o.Screenshot == null) throw new UsageException("--tour needs --screenshot DIR for its pictures");
         if (o.LevelPath != null && o.Scene != null) throw new UsageException("--level and --scene cannot both choose the first scene");

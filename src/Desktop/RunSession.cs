@@ -149,6 +149,16 @@ public sealed class RunSession
         return true;
     }
 
+    /// <summary>The time step of the recorded frame <paramref name="ahead"/> frames on; −1 past the end.</summary>
+    public float PeekReplayDt(int ahead)
+    {
+        int i = _replayAt + ahead;
+        return Replay != null && i < Replay.Frames.Count ? Replay.Frames[i].Dt : -1f;
+    }
+
+    /// <summary>The file this window run keeps its replay in, if it keeps one.</summary>
+    public string? LastReplayPath { get; internal set; }
+
     /// <summary>Records the frame about to be stepped, as the devices left it.</summary>
     public void RecordFrame(float dt, bool fullscreenToggle)
     {

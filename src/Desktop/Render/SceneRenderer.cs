@@ -43,6 +43,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Drawn after the world meshes, in the 3D pass (world-space UI).</summary>
     public Action<CameraView>? AfterWorld { get; set; }
+    /// <summary>A camera of the viewer's own (watching a replay): drawn from there, the run's own camera untouched.</summary>
+    public FreeView? Free { get; set; }
 
     /// <summary>Our left-handed point in the window's right-handed space.</summary>
     public static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
@@ -73,12 +75,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         var screen = _engine.ScreenSize;
 
         var t = cam.Transform;
-        var pos = t.Position;
+        var free = Free;
+        var pos = free?.Position ?? t.Position;
+        var fwd = free?.Forward ?? t.Forward;
+        var up = free?.Up ?? t.Up;
         _camera = new Camera3D
         {
             Position = Gl(pos),
-            Target = Gl(pos + t.Forward),
-            Up = Gl(t.Up),
+            Target = Gl(pos + fwd),
+            Up = Gl(up),
             FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };
@@ -89,7 +94,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
-        _volume = ViewVolume.Of(t, _camera.FovY, near, far, screen);
+        _volume = free is { } f ? ViewVolume.Of(f.Position, f.Forward, Vector3.Normalize(Vector3.Cross(f.Up, f.Forward)), f.Up, _camera.FovY, near, far, screen)
+            : ViewVolume.Of(t, _camera.FovY, near, far, screen);
         Drawn = Culled = 0;
         _feed.BeginFrame();
         _single.ResetUnlit();
@@ -118,7 +124,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         AfterWorld?.Invoke(cam);
         _feed.HandOver();
-        DrawViewModels();
+        // The gun in hand belongs to the run's eye, not to a camera flying about.
+        if (free == null) DrawViewModels();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _meshes.EndFrame();
