@@ -1,7 +1,6 @@
 using System.Text.Json;
 using ZombieSiege.Desktop;
 using ZombieSiege.Game;
-using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 

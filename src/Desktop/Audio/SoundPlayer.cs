@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 

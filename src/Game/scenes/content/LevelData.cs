@@ -1,5 +1,4 @@
 using System.Numerics;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using ZombieSiege.Game.Frontend;
-using ZombieSiege.Game.Scenes;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
+using Timer = ZombieSiege.Game.Play.Timer;
 
-namespace ZombieSiege.Game.Play;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>What <see cref="ResultPages.Attach"/> made, for the scene's own wiring and for tests.</summary>
 public sealed class BuiltResultPages
@@ -26,8 +27,8 @@ public sealed class BuiltResultPages
 /// </summary>
 public static class ResultPages
 {
-    public const string CompletePageName = "CompletePage";
-    public const string FailPageName = "FailPage";
+    public const string CompletePageName = completePage.PageName;
+    public const string FailPageName = failed_page.PageName;
     public const int CanvasOrder = 20;
 
     private static readonly ColorRgba RowLine = new(255, 255, 255, 18);
