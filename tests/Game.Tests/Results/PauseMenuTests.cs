@@ -1,5 +1,6 @@
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
