@@ -7,7 +7,7 @@ namespace ZombieSiege.Game.Frontend;
 public enum Comfort
 {
     MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync, AntiAliasing,
-    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion,
+    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion, Subtitles,
 }
 
 /// <summary>
@@ -145,6 +145,7 @@ public sealed class ControlsPage : Component
             Comfort.ToggleAim => s with { ToggleAim = !s.ToggleAim },
             Comfort.ToggleCrouch => s with { ToggleCrouch = !s.ToggleCrouch },
             Comfort.ReduceMotion => s with { ReduceMotion = !s.ReduceMotion },
+            Comfort.Subtitles => s with { Subtitles = !s.Subtitles },
             _ => s,
         };
     }
@@ -239,6 +240,7 @@ public sealed class ControlsPage : Component
         Comfort.ToggleAim => s.ToggleAim,
         Comfort.ToggleCrouch => s.ToggleCrouch,
         Comfort.ReduceMotion => s.ReduceMotion,
+        Comfort.Subtitles => s.Subtitles,
         _ => false,
     };
 
