@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Sound;

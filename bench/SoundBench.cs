@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;

@@ -27,11 +27,17 @@ public sealed class HostOptions
     public long? Frames;
     public float? Dt;
     public string? Screenshot;
+    /// <summary>Scenes shown one after another, each photographed into the <see cref="Screenshot"/> folder.</summary>
+    public string[]? Tour;
     public string? Dump;
     /// <summary>A level file of the player's own to play.</summary>
     public string? LevelPath;
     public string? Record;
     public string? Replay;
+    /// <summary>Watch the replay in the window with pause, speed and a free camera.</summary>
+    public bool Watch;
+    /// <summary>Watching: leave after this many window frames (--frames given with --watch).</summary>
+    public long? WatchFrames;
 
     // Set by a replay for the run it plays, never from the command line.
     /// <summary>What the run saw itself as (a window run replayed headless is still a window run to the game).</summary>
@@ -59,10 +65,13 @@ public static class CommandLine
           --frames N                      stop after N frames
           --dt SECONDS                    fixed frame time (headless default 1/60)
           --screenshot FILE               save a PNG of the last frame (window mode)
+          --tour A,B,...                  show each scene for 40 frames and save DIR/NAME.png of it,
+                                          DIR being the --screenshot value (window mode)
           --dump FILE                     at exit, write a JSON summary of the run
           --level FILE                    play a level file of the career's format
           --record FILE                   write a replay of the run
           --replay FILE                   play a replay back to the same end
+          --watch                         with --replay in the window: pause, speed and a free camera
           --help                          this text
         """;
 
@@ -98,14 +107,19 @@ public static class CommandLine
                     break;
                 case "--dt": o.Dt = ParseFloat(a, Value(), 1e-5f, 1f, minExclusive: false); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
+                case "--tour": o.Tour = NonEmpty(a, Value()).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries); break;
                 case "--dump": o.Dump = NonEmpty(a, Value()); break;
                 case "--level": o.LevelPath = NonEmpty(a, Value()); break;
                 case "--record": o.Record = NonEmpty(a, Value()); break;
                 case "--replay": o.Replay = NonEmpty(a, Value()); break;
+                case "--watch": o.Watch = true; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument {a} (see --help)");
             }
         }
+        if (o.Watch && (o.Replay == null || o.Headless)) throw new UsageException("--watch goes with --replay, in the window");
+        if (o.Tour != null && (o.Scene != null || o.LevelPath != null)) throw new UsageException("--tour chooses its own scenes; leave out --scene and --level");
+        if (o.Tour != null && o.Screenshot == null) throw new UsageException("--tour needs --screenshot DIR for its pictures");
         if (o.LevelPath != null && o.Scene != null) throw new UsageException("--level and --scene cannot both choose the first scene");
         if (o.Replay != null && (o.Record != null || o.Scene != null || o.LevelPath != null || o.ScriptPath != null || o.Bot || o.Seed != null))
             throw new UsageException("--replay plays the run as it was recorded: --record, --scene, --level, --script, --bot and --seed do not go with it");

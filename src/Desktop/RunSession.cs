@@ -99,7 +99,9 @@ public sealed class RunSession
             Bot = o.Bot,
         });
         GameSetup.Register(engine);
-        string first = o.Scene ?? SceneNames.Launch;
+        string first = o.Tour is { Length: > 0 } tour ? tour[0] : o.Scene ?? SceneNames.Launch;
+        foreach (var name in o.Tour ?? Array.Empty<string>())
+            if (!engine.Scenes.Contains(name)) throw new UsageException($"--tour: unknown scene '{name}'");
         if (o.LevelPath != null)
         {
             var level = File.Exists(o.LevelPath) ? CustomLevels.Read(Path.GetFullPath(o.LevelPath), ContentLibrary.Default(engine.Log))
@@ -146,6 +148,16 @@ public sealed class RunSession
         ReplaySetup.Apply(Engine, Replay, frame, applyFullscreen);
         return true;
     }
+
+    /// <summary>The time step of the recorded frame <paramref name="ahead"/> frames on; −1 past the end.</summary>
+    public float PeekReplayDt(int ahead)
+    {
+        int i = _replayAt + ahead;
+        return Replay != null && i < Replay.Frames.Count ? Replay.Frames[i].Dt : -1f;
+    }
+
+    /// <summary>The file this window run keeps its replay in, if it keeps one.</summary>
+    public string? LastReplayPath { get; internal set; }
 
     /// <summary>Records the frame about to be stepped, as the devices left it.</summary>
     public void RecordFrame(float dt, bool fullscreenToggle)

@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
@@ -35,6 +36,7 @@ public static class GameSetup
     public static void ResetStatics()
     {
         GameServices.ResetStatics();
+        ScreenAds.ResetStatics();
         SelectionState.Reset();
         LevelRunState.Reset();
     }

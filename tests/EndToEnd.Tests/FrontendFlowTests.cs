@@ -1,5 +1,4 @@
 using System.Text.Json;
-using ZombieSiege.Game.Frontend;
 
 namespace ZombieSiege.EndToEnd.Tests;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;

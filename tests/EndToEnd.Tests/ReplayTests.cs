@@ -1,7 +1,6 @@
 using System.Text.Json;
 using ZombieSiege.Desktop;
 using ZombieSiege.Game;
-using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
@@ -144,5 +143,25 @@ public class ReplayTests
         var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"zombie-siege: replay {path}: {message}", line);
         Assert.DoesNotContain("Scene loaded", r.Out);
+    }
+
+    [Theory]
+    [InlineData(0, 0.25f, 1, 4)]   // a quarter speed: one recorded frame every fourth window frame
+    [InlineData(2, 1f, 1, 1)]
+    [InlineData(4, 4f, 4, 1)]      // four times: four recorded frames a window frame
+    public void The_viewer_plays_recorded_frames_at_the_chosen_speed(int key, float speed, int perFrame, int everyNth)
+    {
+        var v = new ReplayViewer();
+        var keys = new InputState();
+        keys.Tap(Key.Num1 + key);
+        v.Update(keys, 1f / 60f, null);
+        Assert.Equal(speed, v.Speed);
+        var steps = Enumerable.Range(0, 8).Select(_ => v.Steps(1f / 60f, _ => 1f / 60f - 1e-6f)).ToArray();
+        Assert.Equal(8 / everyNth * perFrame, steps.Sum());
+        var pause = new InputState();
+        pause.Tap(Key.Space);
+        v.Update(pause, 1f / 60f, null);
+        Assert.True(v.Paused);
+        Assert.Equal(0, v.Steps(1f, _ => 1f / 60f));
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
 
 namespace ZombieSiege.EndToEnd.Tests;

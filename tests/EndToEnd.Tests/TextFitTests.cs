@@ -2,6 +2,7 @@ using System.Numerics;
 using ZombieSiege.Desktop;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;

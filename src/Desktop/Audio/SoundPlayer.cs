@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
@@ -72,6 +71,9 @@ public sealed unsafe class SoundPlayer : IDisposable
                 case AudioEventKind.Play: Play(e); break;
                 case AudioEventKind.Stop:
                     if (_sources.TryGetValue(e.SourceId, out var s) && s.Active) { Raylib.StopSound(s.Voice); s.Active = false; }
+                    // Sounds played over that source go with it.
+                    foreach (var o in _oneShots)
+                        if (o.Event.OverSourceId == e.SourceId && e.SourceId != 0) Raylib.StopSound(o.Voice);
                     break;
                 case AudioEventKind.Volume:
                     if (_sources.TryGetValue(e.SourceId, out var v)) v.Event.Volume = e.Volume;

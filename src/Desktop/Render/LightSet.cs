@@ -11,7 +11,7 @@ internal sealed class LightSet
     private readonly float[] _color = new float[4 * MaxLights];
 
     /// <summary>Picks from <paramref name="lights"/> (blanking the ones taken) and hands the frame's light to both programs.</summary>
-    public void Apply(List<(PointLight light, Vector3 pos)> lights, SceneLook look, Vector3 camPos, LitProgram single, LitProgram instanced)
+    public void Apply(List<(PointLight light, Vector3 pos)> lights, SceneLook look, float brightness, Vector3 camPos, LitProgram single, LitProgram instanced)
     {
         int count = 0;
         for (int pick = 0; pick < MaxLights; pick++)
@@ -34,7 +34,7 @@ internal sealed class LightSet
             count++;
         }
         var gcam = SceneRenderer.Gl(camPos);
-        single.SetFrame(look, gcam, _pos, _color, count);
-        instanced.SetFrame(look, gcam, _pos, _color, count);
+        single.SetFrame(look, brightness, gcam, _pos, _color, count);
+        instanced.SetFrame(look, brightness, gcam, _pos, _color, count);
     }
 }

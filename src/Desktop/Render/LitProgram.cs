@@ -8,7 +8,9 @@ namespace ZombieSiege.Desktop;
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _exposure, _lift, _gain, _gammaInv, _surface, _detail;
+    private int _lastDetail = -1;
+    private int _lastSurface = -1;
     private int _lastUnlit = -1;
     public Material Material;
     /// <summary>False when the driver refused the code and raylib's plain shader stands in.</summary>
@@ -30,6 +32,12 @@ internal sealed unsafe class LitProgram : IDisposable
         _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _fog = Raylib.GetShaderLocation(_shader, "fog");
         _unlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _exposure = Raylib.GetShaderLocation(_shader, "exposure");
+        _surface = Raylib.GetShaderLocation(_shader, "surface");
+        _detail = Raylib.GetShaderLocation(_shader, "detail");
+        _lift = Raylib.GetShaderLocation(_shader, "lift");
+        _gain = Raylib.GetShaderLocation(_shader, "gain");
+        _gammaInv = Raylib.GetShaderLocation(_shader, "gammaInv");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = _shader;
         Material.Maps[0].Color = new Color(255, 255, 255, 255);
@@ -37,7 +45,7 @@ internal sealed unsafe class LitProgram : IDisposable
 
     private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    public void SetFrame(SceneLook look, Vector3 glCamera, float[] lightPos, float[] lightColor, int lights)
+    public void SetFrame(SceneLook look, float brightness, Vector3 glCamera, float[] lightPos, float[] lightColor, int lights)
     {
         Raylib.SetShaderValue(_shader, _viewPos, glCamera, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _ambient, Rgb(look.Ambient), ShaderUniformDataType.Vec3);
@@ -50,9 +58,33 @@ internal sealed unsafe class LitProgram : IDisposable
         fixed (float* lp = lightPos) Raylib.SetShaderValueV(_shader, _lightPos, lp, ShaderUniformDataType.Vec4, LightSet.MaxLights);
         fixed (float* lc = lightColor) Raylib.SetShaderValueV(_shader, _lightColor, lc, ShaderUniformDataType.Vec4, LightSet.MaxLights);
         Raylib.SetShaderValue(_shader, _lightCount, lights, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _lift, Rgb(look.Lift), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _gain, Rgb(look.Gain), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _gammaInv, 1f / Grade.GammaOf(look, brightness), ShaderUniformDataType.Float);
     }
 
-    public void ResetUnlit() => _lastUnlit = -1;
+    public void ResetUnlit()
+    {
+        _lastUnlit = -1;
+        _lastSurface = -1;
+    }
+
+    public void SetDetail(bool on)
+    {
+        int v = on ? 1 : 0;
+        if (v == _lastDetail) return;
+        Raylib.SetShaderValue(_shader, _detail, v, ShaderUniformDataType.Int);
+        _lastDetail = v;
+    }
+
+    /// <summary>The surface of the next plain draws (instanced copies bring their own).</summary>
+    public void SetSurface(int surface)
+    {
+        if (surface == _lastSurface || _surface < 0) return;
+        Raylib.SetShaderValue(_shader, _surface, surface, ShaderUniformDataType.Int);
+        _lastSurface = surface;
+    }
 
     public void SetUnlit(bool unlit)
     {

@@ -46,8 +46,9 @@ internal sealed unsafe class MeshBatches
         }
         var m = SceneRenderer.ToGl(model);
         var c = mr.Color;
-        // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour there.
-        m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = c.A / 255f;
+        // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour
+        // there, and the surface in the alpha place (batches are opaque).
+        m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = (byte)mr.Surface / 255f;
         if (b.Count == 0 || depthKey < b.Nearest) b.Nearest = depthKey;
         b.Keys[b.Count] = depthKey;
         b.Items[b.Count++] = m;
@@ -80,6 +81,7 @@ internal sealed unsafe class MeshBatches
                 {
                     var m = b.Items[k];
                     single.Material.Maps[0].Color = new Color((byte)(m.M41 * 255f + 0.5f), (byte)(m.M42 * 255f + 0.5f), (byte)(m.M43 * 255f + 0.5f), (byte)255);
+                    single.SetSurface((int)(m.M44 * 255f + 0.5f));
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
                     Raylib.DrawMesh(b.Mesh, single.Material, m);
                 }

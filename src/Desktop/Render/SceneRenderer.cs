@@ -23,6 +23,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private long _frame;
     private bool _ready;
     private Camera3D _camera;
+    private Texture2D _noise;
+    private readonly SkyPass _sky = new();
     private ViewVolume _volume;
 
     /// <summary>Meshes drawn and skipped in the last frame.</summary>
@@ -34,8 +36,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(Engine engine) { _engine = engine; }
 
+    /// <summary>The player's brightness setting: multiplies every look's gamma (1 = as the look is made).</summary>
+    public float Brightness { get; set; } = 1f;
+    /// <summary>Surfaces painted with their patterns, clouds and stars; off draws plain colours, which costs a software renderer less.</summary>
+    public bool HighQuality { get; set; } = true;
+
     /// <summary>Drawn after the world meshes, in the 3D pass (world-space UI).</summary>
     public Action<CameraView>? AfterWorld { get; set; }
+    /// <summary>A camera of the viewer's own (watching a replay): drawn from there, the run's own camera untouched.</summary>
+    public FreeView? Free { get; set; }
 
     /// <summary>Our left-handed point in the window's right-handed space.</summary>
     public static Vector3 Gl(Vector3 p) => new(p.X, p.Y, -p.Z);
@@ -47,6 +56,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_single.Compiled || !_instanced.Compiled)
             _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
         _feed.Software = GlCalls.IsSoftware(GlCalls.RendererName());
+        _noise = SurfaceNoise.Upload(SurfaceNoise.Make());
+        _single.Material.Maps[0].Texture = _noise;
+        _instanced.Material.Maps[0].Texture = _noise;
+        _sky.Load();
         // Made now rather than the first time each size shows, which would be a hitch in play.
         foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane })
             for (int d = 0; d < Meshes.Details; d++) _meshes.Shape(shape, d);
@@ -62,21 +75,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         var screen = _engine.ScreenSize;
 
         var t = cam.Transform;
-        var pos = t.Position;
+        var free = Free;
+        var pos = free?.Position ?? t.Position;
+        var fwd = free?.Forward ?? t.Forward;
+        var up = free?.Up ?? t.Up;
         _camera = new Camera3D
         {
             Position = Gl(pos),
-            Target = Gl(pos + t.Forward),
-            Up = Gl(t.Up),
+            Target = Gl(pos + fwd),
+            Up = Gl(up),
             FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };
         _walk.Collect(_engine);
-        _lightSet.Apply(_walk.Lights, look, pos, _single, _instanced);
+        _lightSet.Apply(_walk.Lights, look, Brightness, pos, _single, _instanced);
+        _single.SetDetail(HighQuality);
+        _instanced.SetDetail(HighQuality);
 
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
-        _volume = ViewVolume.Of(t, _camera.FovY, near, far, screen);
+        _volume = free is { } f ? ViewVolume.Of(f.Position, f.Forward, Vector3.Normalize(Vector3.Cross(f.Up, f.Forward)), f.Up, _camera.FovY, near, far, screen)
+            : ViewVolume.Of(t, _camera.FovY, near, far, screen);
         Drawn = Culled = 0;
         _feed.BeginFrame();
         _single.ResetUnlit();
@@ -98,14 +117,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _batches.Flush(_single, _instanced, _feed);
         Rlgl.DisableBackfaceCulling();
-        SkyPass.Draw(look);
+        _sky.Draw(look, Brightness, HighQuality, _volume, screen, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();
         AfterWorld?.Invoke(cam);
         _feed.HandOver();
-        DrawViewModels();
+        // The gun in hand belongs to the run's eye, not to a camera flying about.
+        if (free == null) DrawViewModels();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _meshes.EndFrame();
@@ -214,6 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetCulling(twoSided);
         _single.Material.Maps[0].Color = UiRenderer.C(mr.Color);
         _single.SetUnlit(mr.Unlit);
+        _single.SetSurface((int)mr.Surface);
         Raylib.DrawMesh(mesh, _single.Material, ToGl(model));
         _feed.Sent(1, mesh.VertexCount);
     }
@@ -234,6 +255,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_ready) return;
         _meshes.Dispose();
+        Raylib.UnloadTexture(_noise);
+        _sky.Dispose();
         _single.Dispose();
         _instanced.Dispose();
         _ready = false;

@@ -11,12 +11,15 @@ internal struct ViewVolume
     public float Focal;
 
     /// <param name="fovY">Vertical field of view, degrees.</param>
-    public static ViewVolume Of(ZombieSiege.Platform.Transform eye, float fovY, float near, float far, Vector2 screen)
+    public static ViewVolume Of(ZombieSiege.Platform.Transform eye, float fovY, float near, float far, Vector2 screen) =>
+        Of(eye.Position, eye.Forward, eye.Right, eye.Up, fovY, near, far, screen);
+
+    public static ViewVolume Of(Vector3 pos, Vector3 fwd, Vector3 right, Vector3 up, float fovY, float near, float far, Vector2 screen)
     {
         float tanV = MathF.Tan(fovY * MathF.PI / 360f), tanH = tanV * screen.X / MathF.Max(1f, screen.Y);
         return new ViewVolume
         {
-            Pos = eye.Position, Fwd = eye.Forward, Right = eye.Right, Up = eye.Up, Near = near, Far = far,
+            Pos = pos, Fwd = fwd, Right = right, Up = up, Near = near, Far = far,
             TanH = tanH, TanV = tanV, NormH = 1f / MathF.Sqrt(1 + tanH * tanH), NormV = 1f / MathF.Sqrt(1 + tanV * tanV),
             Focal = screen.Y / 2f / tanV,
         };

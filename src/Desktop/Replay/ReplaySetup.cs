@@ -52,6 +52,8 @@ public static class ReplaySetup
                 Directory.CreateDirectory(Path.GetDirectoryName(last)!);
                 if (File.Exists(last)) File.Move(last, Path.Combine(Path.GetDirectoryName(last)!, PreviousName), overwrite: true);
                 streams.Add(new FileStream(last, FileMode.Create, FileAccess.Write, FileShare.Read));
+                session.LastReplayPath = last;
+                engine.Services.Set(new Game.Play.ReplayWatch());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -135,7 +137,7 @@ public static class ReplaySetup
                 Headless = o.Headless, RunAsHeadless = h.Headless, DataDir = folder, Seed = h.Seed, Scene = h.Scene, Bot = h.Bot,
                 Offline = h.Offline, RemoteConfig = h.RemoteConfig, AdFill = h.AdFill, AdLatency = h.AdLatency, AdClose = h.AdClose,
                 Seconds = h.Seconds, Frames = h.Frames, ScriptPath = script, LevelPath = level, Dump = o.Dump, Screenshot = o.Screenshot,
-                WallStart = new DateTime(h.WallStart), NoRecord = true,
+                WallStart = new DateTime(h.WallStart), NoRecord = true, Watch = o.Watch, WatchFrames = o.Watch ? o.Frames : null,
             };
             return (c, options, folder);
         }

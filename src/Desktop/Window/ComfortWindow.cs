@@ -1,5 +1,4 @@
 using Raylib_cs;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
@@ -31,6 +30,10 @@ internal sealed class ComfortWindow
     /// <summary>Window flags to set before the window opens.</summary>
     public ConfigFlags Flags => ConfigFlags.ResizableWindow | (Settings.VSync ? ConfigFlags.VSyncHint : 0) | (Settings.AntiAliasing ? ConfigFlags.Msaa4xHint : 0);
     public int Width => Settings.Resolution.Width;
+    /// <summary>The brightness setting as a factor on every look's gamma.</summary>
+    public float Brightness => Settings.Brightness / 100f;
+    /// <summary>Surfaces painted with their patterns, clouds and stars; off draws plain colours.</summary>
+    public bool HighQuality => Settings.Quality >= DesktopSettings.QualityHigh;
     public int Height => Settings.Resolution.Height;
 
     /// <summary>Right after the window opened.</summary>

@@ -35,7 +35,7 @@ internal static unsafe class DisplayProbe
 }
 
 /// <summary>The game in a window: devices in, one engine step per frame, then 3D, world UI and screen UI.</summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     public const string Title = "Zombie Siege";
     /// <summary>Longest frame step, seconds: a dragged or stalled window must not make things jump.</summary>
@@ -78,7 +78,10 @@ public static class WindowHost
             var stats = new FrameStats();
             var profile = FrameProfile.FromEnvironment();
             if (profile is { Capped: false }) Raylib.SetTargetFPS(0);
-            while (true)
+            var launcher = new ReplayLauncher();
+            var tour = session.Options.Tour is { } names ? new ScreenshotTour(names, session.Options.Screenshot!) : null;
+            if (session.Options.Watch) Watch(session, comforts, scene, ui, text, sound, devices, viewer);
+            else while (true)
             {
                 if (Raylib.WindowShouldClose()) session.StopRequested = true;
                 if (!session.BeforeFrame()) break;
@@ -96,6 +99,8 @@ public static class WindowHost
                 {
                     devices.Read(engine.Input);
                     comforts.BeforeFrame(devices.FullscreenToggle);
+                scene.Brightness = comforts.Brightness;
+                scene.HighQuality = comforts.HighQuality;
                     engine.ScreenSize = new System.Numerics.Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                     dt = session.Options.Dt ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxStep);
                     session.RecordFrame(dt, devices.FullscreenToggle);
@@ -114,10 +119,13 @@ public static class WindowHost
                 if (stats.Frames == 0) engine.Log.Info(FirstFrameLine());
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
+                if (tour != null && !tour.AfterFrame(engine, path => Screenshot(engine, scene, ui, path))) break;
+                launcher.Poll(session);
             }
+            launcher.Dispose();
             stats.Report(engine.Log);
             profile?.Report(engine.Log);
-            if (session.Options.Screenshot is { } shot) Screenshot(engine, scene, ui, shot);
+            if (session.Options.Screenshot is { } shot && tour == null && !session.Options.Watch) Screenshot(engine, scene, ui, shot);
         }
         finally
         {
@@ -170,7 +178,7 @@ public static class WindowHost
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:F0} ms after launch");
     }
 
-    private static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui, FrameProfile? profile = null)
+    internal static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui, FrameProfile? profile = null)
     {
         Raylib.ClearBackground(UiRenderer.C(engine.ActiveScene.Look.Clear));
         engine.Ui.Layout();
@@ -188,10 +196,11 @@ public static class WindowHost
     }
 
     /// <summary>Draws the last state once more and saves it as a PNG (the swapped buffer cannot be read back reliably).</summary>
-    private static void Screenshot(Engine engine, SceneRenderer scene, UiRenderer ui, string path)
+    private static void Screenshot(Engine engine, SceneRenderer scene, UiRenderer ui, string path, Action? overlay = null)
     {
         Raylib.BeginDrawing();
         DrawFrame(engine, scene, ui);
+        overlay?.Invoke();
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();

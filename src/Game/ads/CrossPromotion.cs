@@ -30,7 +30,7 @@ public static class CrossPromotion
     {
         var c = Split(clicked);
         var s = Split(shown);
-        var p = Split(order);
+        var p = SplitOrder(order);
         if (ownName != null) p = RemoveAppName(p, ownName);
         if (s[0].Length == 0) return new Selection(Fallback(order, clicked), null);
         for (int i = 0; i < p.Length; i++)
@@ -52,8 +52,9 @@ public static class CrossPromotion
     /// <summary>The first app of the order list that was not clicked; the first of all when nothing was clicked.</summary>
     public static string Fallback(string order, string clicked)
     {
-        var l = Split(order);
+        var l = SplitOrder(order);
         var c = Split(clicked);
+        if (l.Length == 0) return "";
         if (c[0].Length == 0) return l[0];
         foreach (var app in l)
             if (!ContainsAny(app, c)) return app;
@@ -82,6 +83,13 @@ public static class CrossPromotion
 
     private static string[] Split(string? text) => (text ?? "").Split(',');
 
+    // An empty entry ("A,B,") is no app: offered, it would show nothing and record nothing, for ever.
+    private static string[] SplitOrder(string? order) => (order ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The order list has an empty entry between, before or after its names.</summary>
+    public static bool HasEmptyEntry(string? order) =>
+        !string.IsNullOrEmpty(order) && Array.IndexOf(order.Split(','), "") >= 0;
+
     private static bool ContainsAny(string candidate, string[] entries)
     {
         foreach (var e in entries)
@@ -98,6 +106,8 @@ public static class CrossPromotion
         if (!RemoteConfigManager.IsRemoteValueTrue(slot.Switch)) return null;
         var store = engine.Store;
         var order = RemoteConfigManager.GetRemoteValue(slot.OrderKey);
+        if (HasEmptyEntry(order))
+            engine.Log.Once("promo-empty:" + slot.OrderKey + order, $"Cross-promotion order list {slot.OrderKey} \"{order}\" has empty entries; they are dropped");
         var sel = Select(store.GetString(StoreKeys.ClickedApps), store.GetString(slot.ShownKey), order, slot.FiltersOwnName ? ownName : null);
         if (sel.RestartShownWith != null) store.SetString(slot.ShownKey, sel.RestartShownWith);
         if (sel.App.Length == 0) return null;

@@ -28,7 +28,12 @@ public class OurAppIconScript : Component
     public override void OnFrame()
     {
         if (!isOurAppLoaded || !isLevelComplete) return;
-        if (completeObj != null) completeObj.Transform.LocalPosition = CompleteObjPlace;
+        if (completeObj != null)
+        {
+            completeObj.Transform.LocalPosition = CompleteObjPlace;
+            // A page element is placed by its box: the same move, in its own units.
+            if (completeObj.Get<UiBox>() is { } box) box.Position = new Vector2(CompleteObjPlace.X, CompleteObjPlace.Y);
+        }
         isLevelComplete = false;
     }
 

@@ -11,6 +11,16 @@ public static class ScreenAds
 {
     public static AdsManager? Ads => AdsManager.instance is { } a && !a.Owner.IsGone ? a : null;
 
+    /// <summary>The ads' static state, back to a new process (part of <c>GameSetup.ResetStatics</c>).</summary>
+    public static void ResetStatics()
+    {
+        AdsManager.ResetStatics();
+        AdNetworkManager.Inst = null;
+        ClickManager.clickManager = null;
+        ClickManager.clicked = 0;
+        AdHooks.Reset();
+    }
+
     /// <summary>A navigation press, counted toward the click-frequency interstitial.</summary>
     public static void Click()
     {

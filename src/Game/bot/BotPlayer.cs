@@ -120,6 +120,7 @@ public sealed class BotPlayer : Component
         }
 
         // Walked into something: step sideways for a moment.
+        WatchForWedge(move, dt);
         float moved = Vector3.Distance(Transform.Position, _lastPos);
         _lastPos = Transform.Position;
         if (move.LengthSquared() > 0f && moved < 0.2f * (_walker?.walkSpeed ?? 4f) * dt) _stuckTime += dt; else _stuckTime = 0f;
@@ -150,6 +151,32 @@ public sealed class BotPlayer : Component
             else if (!fire && gun.ammo < gun.stats.Magazine / 3 && !_targetVisible && !gun.reloading) _input.Tap(PlayerAction.Reload);
         }
         _input.SetHeld(PlayerAction.Fire, _triggerHeld);
+    }
+
+    /// <summary>Seconds of wanting to move without leaving a small circle that count as wedged.</summary>
+    public const float WedgeSeconds = 5f;
+    /// <summary>Radius of that circle, world units.</summary>
+    private const float WedgeRadius = 0.3f;
+    private Vector3 _anchor;
+    private float _anchoredFor;
+    private bool _wedgeLogged;
+
+    /// <summary>Logs once when every way out has failed for <see cref="WedgeSeconds"/>: the one sign of a wedge a long run can count.</summary>
+    private void WatchForWedge(Vector2 move, float dt)
+    {
+        var p = Transform.Position;
+        var d = p - _anchor;
+        d.Y = 0;
+        if (move.LengthSquared() < 0.01f || d.LengthSquared() > WedgeRadius * WedgeRadius)
+        {
+            _anchor = p;
+            _anchoredFor = 0f;
+            return;
+        }
+        _anchoredFor += dt;
+        if (_anchoredFor < WedgeSeconds || _wedgeLogged) return;
+        _wedgeLogged = true;
+        Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bot: wedged at ({p.X:0.0}, {p.Z:0.0}) for {WedgeSeconds:0} s"));
     }
 
     /// <summary>Which way to walk, flat and unit length, to follow the navigation grid's path to <paramref name="goal"/>.</summary>

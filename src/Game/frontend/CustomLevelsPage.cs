@@ -3,7 +3,6 @@ using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 
 namespace ZombieSiege.Game.Frontend;

@@ -1,4 +1,3 @@
-using ZombieSiege.Game.Ads;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Services;
@@ -18,19 +17,14 @@ public static class GameServices
     /// <summary>The engine the game now runs on (the statics are reset by <c>GameSetup.Register</c> before).</summary>
     public static void Attach(Engine engine) => Engine = engine;
 
-    /// <summary>The services' and the ads' static state, back to a new process (part of <c>GameSetup.ResetStatics</c>).</summary>
+    /// <summary>The services' static state, back to a new process (part of <c>GameSetup.ResetStatics</c>).</summary>
     public static void ResetStatics()
     {
         RemoteConfigManager.ResetStatics();
-        AdsManager.ResetStatics();
-        AdNetworkManager.Inst = null;
-        ClickManager.clickManager = null;
-        ClickManager.clicked = 0;
         AnalyticsManager.instance = null;
         NotificationManager.instance = null;
         RateUsScript.instance = null;
         RateUsScript.rated = 1;
-        AdHooks.Reset();
     }
 
     public static RunOptions Options(Engine e) => e.Services.Get<RunOptions>() ?? NoHost;

@@ -1,4 +1,3 @@
-using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Sound;

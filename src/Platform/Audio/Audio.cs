@@ -35,6 +35,8 @@ public struct AudioEvent
     public float MaxDistance;
     /// <summary>Music is switched by the music setting, the rest by the sound setting.</summary>
     public bool IsMusic;
+    /// <summary>A sound played over its source (<see cref="AudioSource.PlayOver"/>): that source's stop ends it too.</summary>
+    public int OverSourceId;
 }
 
 /// <summary>
@@ -109,7 +111,12 @@ public sealed class AudioSource : Component
     public float MinDistance = 1f;
     public float MaxDistance = 40f;
 
-    public bool IsPlaying => Clip != null && (Loop ? _startedAt > float.NegativeInfinity : Engine.Clock.UnscaledTime < _startedAt + _length / MathF.Max(0.05f, Pitch));
+    public bool IsPlaying =>
+        (Clip != null && (Loop ? _startedAt > float.NegativeInfinity : Engine.Clock.UnscaledTime < _startedAt + _length / MathF.Max(0.05f, Pitch)))
+        || Engine.Clock.UnscaledTime < _overUntil;
+
+    // When the last sound played over this source ends (unscaled seconds).
+    private float _overUntil = float.NegativeInfinity;
 
     public override void OnCreated() => _id = Engine.Audio.NewSourceId();
 
@@ -140,6 +147,22 @@ public sealed class AudioSource : Component
         Engine.Audio.Push(e);
     }
 
+    /// <summary>
+    /// Plays a clip once on top of whatever this source plays, with the source's settings; unlike a
+    /// one-shot it belongs to the source, so <see cref="Stop"/> cuts it too.
+    /// </summary>
+    public void PlayOver(string clip)
+    {
+        if (!IsLive) return;
+        var e = MakeEvent(AudioEventKind.Play, clip);
+        e.Loop = false;
+        e.SourceId = 0;
+        e.OverSourceId = _id;
+        Engine.Audio.Push(e);
+        float until = Engine.Clock.UnscaledTime + Engine.Audio.Catalog.LengthOf(clip) / MathF.Max(0.05f, Pitch);
+        if (until > _overUntil) _overUntil = until;
+    }
+
     /// <summary>Changes the volume, also of the sound this source is playing now.</summary>
     public void SetVolume(float volume)
     {
@@ -150,8 +173,9 @@ public sealed class AudioSource : Component
 
     public void Stop()
     {
-        if (_startedAt == float.NegativeInfinity) return;
+        if (_startedAt == float.NegativeInfinity && _overUntil == float.NegativeInfinity) return;
         _startedAt = float.NegativeInfinity;
+        _overUntil = float.NegativeInfinity;
         Engine.Audio.Push(new AudioEvent { Kind = AudioEventKind.Stop, SourceId = _id, Clip = Clip ?? "" });
     }
 

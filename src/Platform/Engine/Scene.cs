@@ -14,6 +14,18 @@ public sealed class SceneLook
     public ColorRgba Ambient = new(90, 90, 100);
     public ColorRgba SunColor = new(255, 245, 230);
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    /// <summary>
+    /// The colour grade of the 3D view, applied to lit colour after fog and to the sky:
+    /// scaled by <see cref="Exposure"/>, then black maps to <see cref="Lift"/> and white to
+    /// <see cref="Gain"/>, then raised to 1 / <see cref="Gamma"/>.
+    /// </summary>
+    public float Exposure = 1f;
+    public ColorRgba Lift = new(0, 0, 0);
+    public ColorRgba Gain = new(255, 255, 255);
+    public float Gamma = 1f;
+    /// <summary>Share of the sky under cloud, and how brightly stars show (0..1 each).</summary>
+    public float Clouds = 0.4f;
+    public float Stars;
     /// <summary>Background colour behind pages that have no 3D view.</summary>
     public ColorRgba Clear = new(20, 22, 28);
 }

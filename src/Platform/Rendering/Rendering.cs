@@ -15,6 +15,12 @@ public sealed class MeshData
     public int Version;
 }
 
+/// <summary>
+/// What a face is made of: the renderer paints a pattern of it over the colour, mapped by world
+/// position so a wall of any size keeps its scale. Plain is the colour alone.
+/// </summary>
+public enum Surface : byte { Plain, Asphalt, Brick, Plaster, Concrete, Wood, Metal, Grass, Dirt, Tiles, Paint, Skin, Cloth }
+
 /// <summary>Draws a shape at this object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
@@ -24,6 +30,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Offset of the shape from the object's origin, local units.</summary>
     public Vector3 Offset;
     public ColorRgba Color = ColorRgba.Gray;
+    public Surface Surface;
     public MeshData? Mesh;
     /// <summary>Drawn without lighting or fog (muzzle flashes, glowing eyes).</summary>
     public bool Unlit;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Services;
 using ZombieSiege.Platform;
 
@@ -23,6 +24,9 @@ public class CrossPromotionTests
     [InlineData("only the own name: nothing", "", "Q", "Me", "Me", "", null)]
     [InlineData("empty order list: nothing", "", "A", "", null, "", null)]
     [InlineData("fallback when everything was clicked: nothing", "A,B", "", "A,B", null, "", null)]
+    [InlineData("an empty last entry is dropped: the rotation restarts", "", "A,B", "A,B,", null, "A", "")]
+    [InlineData("empty entries anywhere are dropped", "", "A", ",A,,B", null, "B", null)]
+    [InlineData("the fallback drops them too", "", "", ",A", null, "A", null)]
     public void Selection(string why, string clicked, string shown, string order, string? own, string app, string? restart)
     {
         var sel = CrossPromotion.Select(clicked, shown, order, own);
@@ -212,5 +216,35 @@ public class CrossPromotionTests
         rig.H.Frame(2);
         Assert.False(panel.Active);
         Assert.Equal("", rig.H.Store.GetString("shownThumbnailIcons"));
+    }
+
+    [Fact]
+    public void Empty_entries_of_an_order_list_are_dropped_with_a_log_line()
+    {
+        var rig = new ServiceRig(remote: r =>
+        {
+            r.Remote[Constants.OUR_APP_BOTTOM_BANNER] = "true";
+            r.Remote[Constants.PRIORBOTTOMBANNERAPP] = "A,B,";
+            r.Remote["ABottomBanner"] = Pic + "$" + Link;
+            r.Remote["BBottomBanner"] = Pic + "$" + Link;
+        }).Started();
+        rig.H.Store.SetString(StoreKeys.ShownBottomBanners, "A,B");
+        rig.AdsManager.ShowOurAppBottomBanner();
+        Assert.Equal("A", rig.AdsManager.appNameBottomBan);
+        Assert.Contains(rig.H.Log.Lines, l => l.Contains(Constants.PRIORBOTTOMBANNERAPP) && l.Contains("empty"));
+    }
+
+    [Fact]
+    public void The_icon_sits_on_the_level_complete_page_and_the_thumbnail_on_the_main_menu()
+    {
+        var f = new Results.ResultFixture(level: 2);
+        var icon = f.H.Get<OurAppIconScript>();
+        Assert.True(icon.isLevelComplete);
+        Assert.NotNull(icon.completeObj);
+        Assert.StartsWith(f.Complete.Owner.Path, icon.Owner.Path);
+
+        var h = Frontend.Front.Menu();
+        var thumb = h.Get<OurAppThumbnailScript>();
+        Assert.StartsWith("Canvas/MainMenu", thumb.Owner.Path);
     }
 }

@@ -1,8 +1,6 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
-using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
-using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Game.Tests.Results;
 using ZombieSiege.Game.Tests.Services;

@@ -1,6 +1,5 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
-using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Tests.Services;
 using ZombieSiege.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Tests.Frontend;
@@ -41,6 +40,9 @@ public class ControlsPageTests
     [InlineData(Comfort.FrameCap, 1, "90 fps")]
     [InlineData(Comfort.InvertLook, 1, "ON")]
     [InlineData(Comfort.VSync, 1, "ON")]
+    [InlineData(Comfort.Brightness, 1, "105%")]
+    [InlineData(Comfort.Quality, -1, "Low")]
+    [InlineData(Comfort.Quality, 1, "High")]
     public void A_step_moves_a_row_within_its_range(Comfort row, int direction, string shown)
     {
         Assert.Equal(shown, ControlsPage.ValueText(ControlsPage.Stepped(DesktopSettings.Defaults, row, direction), row));

@@ -1,4 +1,3 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
@@ -20,6 +19,8 @@ public class SettingsStoreTests
         ComfortSettings.HealthColors => s.HealthColors.ToString(),
         ComfortSettings.ToggleAim => s.ToggleAim.ToString(),
         ComfortSettings.ReduceMotion => s.ReduceMotion.ToString(),
+        ComfortSettings.Brightness => s.Brightness.ToString(),
+        ComfortSettings.Quality => s.Quality.ToString(),
         "bind.Reload.key" => s.Bindings.KeyOf(PlayerAction.Reload).ToString(),
         "bind.Jump.key" => s.Bindings.KeyOf(PlayerAction.Jump).ToString(),
         "bind.Jump.pad" => s.Bindings.PadOf(PlayerAction.Jump).ToString(),
@@ -75,6 +76,11 @@ public class SettingsStoreTests
     [InlineData(ComfortSettings.HealthColors, true, "-1", "0", true)]
     [InlineData(ComfortSettings.ToggleAim, true, "1", "True", false)]
     [InlineData(ComfortSettings.ReduceMotion, true, "2", "False", true)]
+    [InlineData(ComfortSettings.Brightness, true, "120", "120", false)]
+    [InlineData(ComfortSettings.Brightness, true, "900", "150", true)]
+    [InlineData(ComfortSettings.Brightness, false, "dim", "100", true)]
+    [InlineData(ComfortSettings.Quality, true, "0", "0", false)]
+    [InlineData(ComfortSettings.Quality, true, "7", "1", true)]
     [InlineData("bind.Reload.key", false, "H", "H", false)]
     [InlineData("bind.Reload.key", false, "Banana", "R", true)]
     [InlineData("bind.Reload.key", false, "5", "R", true)]

@@ -1,4 +1,3 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
@@ -14,7 +13,12 @@ public sealed class CustomLevelTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("zs-custom-").FullName;
     private string Levels => CustomLevels.Folder(_data);
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
+    // A played level may still be writing into the folder from a background writer: cleanup is best effort.
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
 
     private static string Career(int n) => File.ReadAllText(Path.Combine(ContentLibrary.DefaultFolder, ContentLibrary.LevelFile(n)));
 

@@ -1,5 +1,5 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
-using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

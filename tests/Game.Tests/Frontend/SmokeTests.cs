@@ -1,4 +1,3 @@
-using ZombieSiege.Game;
 using ZombieSiege.TestKit;
 
 namespace ZombieSiege.Game.Tests.Frontend;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 
 namespace ZombieSiege.Game.Tests.Frontend;

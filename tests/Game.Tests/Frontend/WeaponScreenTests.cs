@@ -1,4 +1,3 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;

@@ -53,4 +53,21 @@ public class BotPathTests
         Assert.False(vitals.dead);
         Assert.Equal(3, ShooterKit.KillCounter);
     }
+
+    [Theory]
+    [InlineData(17)] // low cover
+    [InlineData(19)] // wrecks
+    [InlineData(20)] // the farm car and hay bales
+    public void The_bot_plays_a_level_through_without_being_wedged(int level)
+    {
+        var h = new Harness(seed: 5, dt: 1f / 30f);
+        h.Store.SetInt(StoreKeys.IsFirst, 1);
+        Car_Selection.SelectedCar = 2;
+        h.Load(SceneNames.Level(level));
+        BotPlayer.Enable(h.Engine);
+        var vitals = h.Get<PlayerVitals>();
+        var goal = h.Get<GameManager>().Level_EnemyCount;
+        h.Until(() => ShooterKit.KillCounter >= goal || vitals.dead, 200f, "the level to end");
+        Assert.DoesNotContain(h.Log.Lines, l => l.StartsWith("bot: wedged", StringComparison.Ordinal));
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;

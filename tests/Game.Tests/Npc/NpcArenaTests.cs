@@ -1,7 +1,5 @@
 using System.Numerics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
-using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

@@ -1,5 +1,6 @@
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
@@ -70,5 +71,38 @@ public class PauseMenuTests
         h.Press("QuitToDesktop");
         Assert.True(h.Engine.QuitRequested);
         Assert.False(h.Store.IsDirty);
+    }
+}
+
+public class WatchReplayTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_result_and_failure_pages_offer_the_replay_only_when_one_is_kept_and_show_its_notice(bool kept)
+    {
+        var h = new Harness(dt: 0.05f);
+        if (kept) h.Engine.Services.Set(new ReplayWatch());
+        h.Store.SetInt(StoreKeys.IsFirst, 1);
+        h.Load(SceneNames.Level(2)).Frame();
+        foreach (var page in new[] { ResultPages.CompletePageName, ResultPages.FailPageName })
+        {
+            h.Engine.Find(page, includeInactive: true)!.SetActive(true);
+            h.Frame();
+            Assert.Equal(kept, h.CanPress("WatchReplay"));
+            h.Engine.Find(page, includeInactive: true)!.SetActive(false);
+        }
+        if (!kept) return;
+        var watch = ReplayWatch.Of(h.Engine)!;
+        h.Engine.Find(ResultPages.FailPageName, includeInactive: true)!.SetActive(true);
+        h.Frame().Press("WatchReplay");
+        Assert.True(watch.Pending);
+        watch.Pending = false;
+        watch.Tell(h.Engine, "This replay cannot be played: {0}", "damaged at frame 3");
+        h.Frame();
+        Assert.Equal("This replay cannot be played: damaged at frame 3", h.Engine.Find("ResultPages/FailPage/ReplayNotice")!.Get<UiText>()!.Text);
+        Assert.Contains(h.Engine.ActivePaths(), p => p.EndsWith("FailPage/ReplayNotice"));
+        h.Tick(5.5f);
+        Assert.DoesNotContain(h.Engine.ActivePaths(), p => p.EndsWith("FailPage/ReplayNotice"));
     }
 }

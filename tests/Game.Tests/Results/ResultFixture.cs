@@ -1,8 +1,8 @@
 using System.Numerics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;

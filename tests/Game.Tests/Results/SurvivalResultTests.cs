@@ -1,4 +1,3 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using Timer = ZombieSiege.Game.Play.Timer;

@@ -1,6 +1,6 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Services;
 
 namespace ZombieSiege.Game.Tests.Services;

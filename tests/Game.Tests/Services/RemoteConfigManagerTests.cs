@@ -1,4 +1,3 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 

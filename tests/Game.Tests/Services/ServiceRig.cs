@@ -1,7 +1,6 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Play;
-using ZombieSiege.Game.Services;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 

@@ -1,4 +1,3 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Services;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Xunit.Abstractions;
 using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;

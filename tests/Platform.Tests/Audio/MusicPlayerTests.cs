@@ -1,6 +1,6 @@
-using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using ZombieSiege.Game;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using ZombieSiege.Platform.Tests.Engine;

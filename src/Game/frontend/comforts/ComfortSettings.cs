@@ -20,6 +20,8 @@ public static class ComfortSettings
     public const string VSync = "opt.vsync";
     public const string ShowFps = "opt.showFps";
     public const string AntiAliasing = "opt.antiAliasing";
+    public const string Brightness = "opt.brightness";
+    public const string Quality = "opt.quality";
     public const string CrosshairColor = "opt.crosshairColor";
     public const string HealthColors = "opt.healthBoardColors";
     public const string ToggleAim = "opt.toggleAim";
@@ -86,6 +88,8 @@ public static class ComfortSettings
             VSync = ReadBool(store, log, VSync, d.VSync),
             ShowFps = ReadBool(store, log, ShowFps, d.ShowFps),
             AntiAliasing = ReadBool(store, log, AntiAliasing, d.AntiAliasing),
+            Brightness = ReadInt(store, log, Brightness, d.Brightness, DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness),
+            Quality = ReadInt(store, log, Quality, d.Quality, DesktopSettings.QualityLow, DesktopSettings.QualityHigh),
             CrosshairColor = ReadInt(store, log, CrosshairColor, d.CrosshairColor, 0, Accessibility.CrosshairColors.Length - 1),
             HealthColors = ReadInt(store, log, HealthColors, d.HealthColors, 0, Accessibility.HealthColors.Length - 1),
             ToggleAim = ReadBool(store, log, ToggleAim, d.ToggleAim),
@@ -108,6 +112,8 @@ public static class ComfortSettings
         store.SetInt(VSync, s.VSync ? 1 : 0);
         store.SetInt(ShowFps, s.ShowFps ? 1 : 0);
         store.SetInt(AntiAliasing, s.AntiAliasing ? 1 : 0);
+        store.SetInt(Brightness, s.Brightness);
+        store.SetInt(Quality, s.Quality);
         store.SetInt(CrosshairColor, s.CrosshairColor);
         store.SetInt(HealthColors, s.HealthColors);
         store.SetInt(ToggleAim, s.ToggleAim ? 1 : 0);

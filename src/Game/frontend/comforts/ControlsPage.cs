@@ -7,7 +7,7 @@ namespace ZombieSiege.Game.Frontend;
 public enum Comfort
 {
     MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync, AntiAliasing,
-    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion, Subtitles,
+    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion, Brightness, Quality, Subtitles,
 }
 
 /// <summary>
@@ -146,6 +146,8 @@ public sealed class ControlsPage : Component
             Comfort.ToggleCrouch => s with { ToggleCrouch = !s.ToggleCrouch },
             Comfort.ReduceMotion => s with { ReduceMotion = !s.ReduceMotion },
             Comfort.Subtitles => s with { Subtitles = !s.Subtitles },
+            Comfort.Brightness => s with { Brightness = Math.Clamp((s.Brightness + 5 * d) / 5 * 5, DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness) },
+            Comfort.Quality => s with { Quality = Math.Clamp(s.Quality + d, DesktopSettings.QualityLow, DesktopSettings.QualityHigh) },
             _ => s,
         };
     }
@@ -178,6 +180,7 @@ public sealed class ControlsPage : Component
             Comfort.MouseSensitivity => s with { MouseSensitivity = Math.Clamp(MathF.Round(v * 10f) / 10f, DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity) },
             Comfort.FieldOfView => s with { FieldOfView = Math.Clamp((int)MathF.Round(v), DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView) },
             Comfort.MasterVolume => s with { MasterVolume = Math.Clamp((int)MathF.Round(v), 0, 100) },
+            Comfort.Brightness => s with { Brightness = Math.Clamp((int)MathF.Round(v), DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness) },
             _ => s,
         });
     }
@@ -217,6 +220,8 @@ public sealed class ControlsPage : Component
         Comfort.MouseSensitivity => s.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture) + "×",
         Comfort.FieldOfView => s.FieldOfView.ToString(CultureInfo.InvariantCulture) + "°",
         Comfort.MasterVolume => s.MasterVolume.ToString(CultureInfo.InvariantCulture) + "%",
+        Comfort.Brightness => s.Brightness.ToString(CultureInfo.InvariantCulture) + "%",
+        Comfort.Quality => s.Quality == DesktopSettings.QualityLow ? "Low" : "High",
         Comfort.Resolution => s.Resolution.Width.ToString(CultureInfo.InvariantCulture) + " × " + s.Resolution.Height.ToString(CultureInfo.InvariantCulture),
         Comfort.FrameCap => s.FrameCap switch
         {
@@ -249,6 +254,7 @@ public sealed class ControlsPage : Component
         Comfort.MouseSensitivity => s.MouseSensitivity,
         Comfort.FieldOfView => s.FieldOfView,
         Comfort.MasterVolume => s.MasterVolume,
+        Comfort.Brightness => s.Brightness,
         _ => 0,
     };
 

@@ -36,6 +36,9 @@ public sealed record DesktopSettings
     /// <summary>Frame cap meaning no cap.</summary>
     public const int CapNone = 0;
     public const int MinFrameCap = 30, MaxFrameCap = 1000;
+    public const int MinBrightness = 50, MaxBrightness = 150;
+    /// <summary>Picture quality: plain colours, or surfaces painted with their patterns.</summary>
+    public const int QualityLow = 0, QualityHigh = 1;
 
     /// <summary>Multiplier on mouse look.</summary>
     public float MouseSensitivity { get; init; } = 1f;
@@ -54,6 +57,10 @@ public sealed record DesktopSettings
     /// <summary>Multisampled edges; the drawing context takes it when the window opens.</summary>
     public bool AntiAliasing { get; init; }
     public bool ShowFps { get; init; }
+    /// <summary>Percent: raises (over 100) or lowers the gamma of every look.</summary>
+    public int Brightness { get; init; } = 100;
+    /// <summary><see cref="QualityLow"/> or <see cref="QualityHigh"/>.</summary>
+    public int Quality { get; init; } = QualityHigh;
     /// <summary>Index into <see cref="Accessibility.CrosshairColors"/>.</summary>
     public int CrosshairColor { get; init; }
     /// <summary>Index into <see cref="Accessibility.HealthColors"/>.</summary>

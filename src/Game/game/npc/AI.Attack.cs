@@ -181,8 +181,8 @@ public partial class AI
         vocalFx.Volume = volume;
         vocalFx.Pitch = Engine.Random.Range(0.94f, 1f);
         vocalFx.Spatial = 1f;
-        vocalFx.Clip = clips[Engine.Random.Range(0, clips.Length)];
-        vocalFx.Play();
+        // On top of any line still running; the source's Stop cuts both.
+        vocalFx.PlayOver(clips[Engine.Random.Range(0, clips.Length)]);
         lastTauntTime = Now;
     }
 }

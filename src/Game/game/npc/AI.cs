@@ -68,9 +68,13 @@ public partial class AI : NpcAgent
         if (draw > Math.Clamp(randomSpawnChance, 0f, 1f))
         {
             NpcRosterComponent?.Remove(this);
+            // Its spawner must not wait for an enemy that never came (a wave would never end).
+            if (spawned) NpcSpawnPointComponent?.NpcDied(this);
             Owner.Destroy();
         }
     }
+
+    private bool _enabledBefore;
 
     public override void OnEnabled()
     {
@@ -99,11 +103,18 @@ public partial class AI : NpcAgent
 
         attackRangeAmt = attackRange;
         SetAnimState(NpcAnim.Idle);
-        if (!spawned)
+        // A disable stops the routines mid-shot or mid-turn: the latches they would have released
+        // are released here, or the NPC would never shoot or turn again.
+        attackFinished = true;
+        turning = false;
+        cancelRotate = false;
+        // A spawned NPC gets its first spawn from its spawner; any later enable restarts it here.
+        if (!spawned || _enabledBefore)
         {
             StopAllRoutines();
             StartRoutine(SpawnNPC(), SpawnRoutine);
         }
+        _enabledBefore = true;
         _turnActive = false;
         StartRoutine(TurnLoop(), TurnRoutine + "Loop");
     }

@@ -14,6 +14,9 @@ namespace ZombieSiege.Game.Play;
 /// </summary>
 public class completePage : Component, ILevelCompleteRewards
 {
+    /// <summary>Name of the page object the result pages build it on.</summary>
+    public const string PageName = "CompletePage";
+
     public const string LevelComplete = "level_complete";
 
     public static completePage? instance;

@@ -9,6 +9,8 @@ namespace ZombieSiege.Game.Play;
 public class failed_page : Component
 {
     public const string LevelFailed = "level_failed";
+    /// <summary>Name of the page object the result pages build it on.</summary>
+    public const string PageName = "FailPage";
 
     public SceneObject? loadingPage;
     public audiocontrol? audiocontrol;

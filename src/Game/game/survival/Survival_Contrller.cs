@@ -37,7 +37,7 @@ public class Survival_Contrller : Component
     private int Pick(int length) => Engine.Random.Range(0, length);
 
     // Stops new groups once the result page shows.
-    private bool ResultShown => Engine.Find(ResultPages.CompletePageName) != null;
+    private bool ResultShown => Engine.Find(completePage.PageName) != null;
 
     public void Easy_WaveContro()
     {

@@ -53,6 +53,7 @@ public static class ContentLevelBuilder
         scenes.Register(CustomLevels.SceneName, s => BuildCustom(s));
         foreach (var name in ContentLibrary.Default().Scenes.Keys) scenes.Register(name, s => BuildNamed(s, name));
         BenchScenes.Register(scenes);
+        LookScenes.Register(scenes, ContentLibrary.Default());
     }
 
     public static BuiltContentLevel BuildCareer(Scene scene, int n, ContentLibrary? library = null)

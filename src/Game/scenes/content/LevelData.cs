@@ -1,5 +1,4 @@
 using System.Numerics;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;
@@ -59,6 +58,10 @@ public sealed class PlaceData
     public float BoundaryHeight { get; set; } = 4f;
     public ColorRgba WallColor { get; set; } = new(96, 92, 86);
     public ColorRgba CoverColor { get; set; } = new(110, 84, 52);
+    /// <summary>What the floor, the walls and the low cover are made of ("asphalt", "brick", "grass", ...).</summary>
+    public string? GroundSurface { get; set; }
+    public string? WallSurface { get; set; }
+    public string? CoverSurface { get; set; }
     /// <summary>Height of a ceiling over the whole place (tunnels, halls); 0 = open sky.</summary>
     public float Ceiling { get; set; }
     public Vector3 PlayerStart { get; set; }
@@ -97,6 +100,14 @@ public sealed class LookData
     public float LampStrength { get; set; } = 1f;
     /// <summary>Falling rain streaks around the player.</summary>
     public bool Rain { get; set; }
+    /// <summary>Colour grade: lit colour times exposure, black lifted to <see cref="Lift"/>, white to <see cref="Gain"/>, then gamma.</summary>
+    public float Exposure { get; set; } = 1f;
+    public ColorRgba Lift { get; set; } = new(0, 0, 0);
+    public ColorRgba Gain { get; set; } = new(255, 255, 255);
+    public float Gamma { get; set; } = 1f;
+    /// <summary>Share of the sky under cloud and how brightly stars show, 0..1.</summary>
+    public float Clouds { get; set; } = 0.4f;
+    public float Stars { get; set; }
 }
 
 /// <summary>One wave of one or more spawn points: every point makes <see cref="Count"/> enemies of the listed kinds.</summary>

@@ -76,6 +76,7 @@ public static class PlaceBuilder
             built.Routes[name] = route;
         }
         if (look.Rain) e.Create("Rain").Add(new RainFall());
+        PlaceSurfaces.Dress(world, place);
         return built;
     }
 
@@ -91,6 +92,13 @@ public static class PlaceBuilder
         var d = look.SunDirection;
         s.SunDirection = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : new Vector3(0, -1, 0);
         s.Clear = PlaceParts.Shade(look.SkyBottom, 0.4f);
+        // A hand-edited look must not black out or blow out the view.
+        s.Exposure = float.IsFinite(look.Exposure) ? Math.Clamp(look.Exposure, 0.25f, 4f) : 1f;
+        s.Gamma = float.IsFinite(look.Gamma) ? Math.Clamp(look.Gamma, 0.5f, 2.5f) : 1f;
+        s.Clouds = float.IsFinite(look.Clouds) ? Math.Clamp(look.Clouds, 0f, 1f) : 0.4f;
+        s.Stars = float.IsFinite(look.Stars) ? Math.Clamp(look.Stars, 0f, 1f) : 0f;
+        s.Lift = look.Lift;
+        s.Gain = look.Gain;
     }
 
     /// <summary>A position written as [x, z] stands at height <paramref name="y"/>.</summary>

@@ -74,6 +74,7 @@ public static class MenuSceneBuilder
         FrontUi.Coin(spin.Owner, "Coin", new Vector2(-10, -30), 44, ax: 0f, ay: 0f);
 
         CashBadge(page, new Vector2(-30, 28));
+        PromoSlots.Thumbnail(page, new Vector2(30, -30), 0f, 1f);
         FrontUi.Text(page, "Version", "v" + MenuScript.AppVersion, new Vector2(-20, -14), new Vector2(200, 30), 20, UiTheme.TextDim, TextAlign.Right, 1f, 1f);
 
         menu.title = title;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using ZombieSiege.Game.Frontend;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;

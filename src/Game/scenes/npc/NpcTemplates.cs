@@ -46,7 +46,7 @@ public static class NpcTemplates
             var p = e.Create(name, parent);
             p.Layer = PhysicsLayers.Npc;
             p.Transform.LocalPosition = at;
-            p.Add(new MeshRenderer { Shape = shape, Size = size, Offset = offset, Color = color });
+            p.Add(new MeshRenderer { Shape = shape, Size = size, Offset = offset, Color = color, Surface = color == k.Skin ? Surface.Skin : Surface.Cloth });
             col.Enabled = false;
             col.Kind = BodyKind.Kinematic;
             col.Center = offset;

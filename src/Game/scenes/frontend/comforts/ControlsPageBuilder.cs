@@ -86,6 +86,8 @@ public static class ControlsPageBuilder
         Stepper(s, page, Comfort.FrameCap, "Frame cap", new Vector2(r, -10));
         Switch(s, page, Comfort.VSync, "Vertical sync", new Vector2(r, 60));
         Switch(s, page, Comfort.AntiAliasing, "Smooth edges *", new Vector2(r, 130));
+        Slider(s, page, Comfort.Brightness, "Brightness", new Vector2(l, 200), DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness);
+        Stepper(s, page, Comfort.Quality, "Quality", new Vector2(r, 200));
         FrontUi.Text(s, "Hint", "* at the next start. F11 or Alt+Enter switches fullscreen at any time.", new Vector2(20, 295), new Vector2(480, 50), 18, UiTheme.TextDim);
         return s;
     }
@@ -101,7 +103,7 @@ public static class ControlsPageBuilder
         Switch(s, page, Comfort.ReduceMotion, "Less shake & flashes", new Vector2(l, -10));
         Switch(s, page, Comfort.ToggleAim, "Aim", new Vector2(r, -150));
         Switch(s, page, Comfort.ToggleCrouch, "Crouch", new Vector2(r, -80));
-        Switch(s, page, Comfort.Subtitles, "Subtitles", new Vector2(r, -10));
+        Switch(s, page, Comfort.Subtitles, "Subtitles", new Vector2(l, 60));
         FrontUi.Text(s, "Hint", "Colour choices after the first stay apart for red-, green- and blue-weak sight. Toggle: one press aims or crouches until the next.",
             new Vector2(20, 295), new Vector2(560, 50), 16, UiTheme.TextDim);
         return s;

@@ -2,9 +2,10 @@ using System.Numerics;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game.Services;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// Builds the persistent services object: remote configuration, ads with their overlays (ad-loading

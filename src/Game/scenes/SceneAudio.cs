@@ -1,7 +1,8 @@
 using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Sound;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game.Sound;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// A scene's sound set-up in one call: the background track through the run's

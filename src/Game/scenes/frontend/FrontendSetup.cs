@@ -1,8 +1,8 @@
 using ZombieSiege.Game.Play;
-using ZombieSiege.Game.Scenes;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
-namespace ZombieSiege.Game.Frontend;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>Registers the front-end scenes and languages with an engine (the sounds are in the game's sound list).</summary>
 public static class FrontendSetup

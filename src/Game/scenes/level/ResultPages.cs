@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using ZombieSiege.Game.Frontend;
-using ZombieSiege.Game.Scenes;
+using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
+using Timer = ZombieSiege.Game.Play.Timer;
 
-namespace ZombieSiege.Game.Play;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>What <see cref="ResultPages.Attach"/> made, for the scene's own wiring and for tests.</summary>
 public sealed class BuiltResultPages
@@ -26,8 +27,8 @@ public sealed class BuiltResultPages
 /// </summary>
 public static class ResultPages
 {
-    public const string CompletePageName = "CompletePage";
-    public const string FailPageName = "FailPage";
+    public const string CompletePageName = completePage.PageName;
+    public const string FailPageName = failed_page.PageName;
     public const int CanvasOrder = 20;
 
     private static readonly ColorRgba RowLine = new(255, 255, 255, 18);
@@ -102,8 +103,12 @@ public static class ResultPages
         page.Retrybtn.SetActive(false);
         if (!survival) FrontUi.Button(panel, "Next_Btn", "NEXT", new Vector2(230, by), new Vector2(200, 70), "next", page.next).Shortcut = Key.Enter;
 
+        // Bottom right, beside the panel of either layout.
+        WatchReplay(root, new Vector2(510, 320), new Vector2(240, 56), new Vector2(0, -330));
         page.rewardFrame = RewardFrame(root, page);
         page.modePage = ModePage(root, page);
+        // The studio's icon beside the results; when it arrives the results panel steps aside for it.
+        PromoSlots.Icon(root, new Vector2(-150, 0), 1f, 0.5f, panel);
         page.loadingPage = FrontUi.LoadingPage(root, "loadingPage", inGame: true);
         root.Add(page);
         root.Add(new PopIn { Target = panel });
@@ -168,11 +173,22 @@ public static class ResultPages
         FrontUi.Text(panel, "Body", "The dead got you this time.\nTry again, and aim for the head.", new Vector2(0, -20), new Vector2(560, 90), 26, UiTheme.TextDim);
         FrontUi.Button(panel, "Home_Btn", "HOME", new Vector2(-130, 120), new Vector2(220, 72), "Home", page.Home, ButtonKind.Secondary);
         FrontUi.Button(panel, "Retry_Btn", "RETRY", new Vector2(130, 120), new Vector2(220, 72), "Retry", page.Retry).Shortcut = Key.Enter;
+        WatchReplay(root, new Vector2(0, 250), new Vector2(300, 58), new Vector2(0, 300));
         page.loadingPage = FrontUi.LoadingPage(root, "loadingPage", inGame: true);
         root.Add(page);
         root.Add(new PopIn { Target = panel });
         root.Add(new FreePointer());
         return page;
+    }
+
+    /// <summary>The "Watch replay" button below a page's panel, and its notice line.</summary>
+    private static void WatchReplay(SceneObject root, Vector2 at, Vector2 size, Vector2 noticeAt)
+    {
+        var watch = new WatchReplayButton();
+        watch.button = FrontUi.Button(root, "WatchReplay_Btn", "WATCH REPLAY", at, size, nameof(WatchReplayButton.WatchReplay),
+            watch.WatchReplay, ButtonKind.Ghost, 22).Owner;
+        watch.notice = FrontUi.Text(root, "ReplayNotice", "", noticeAt, new Vector2(1000, 34), 22, UiTheme.Gold);
+        root.Add(watch);
     }
 
     private static SceneObject PrePage(SceneObject canvas, string name, string text, ColorRgba color)

@@ -1,0 +1,66 @@
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game.Scenes;
+
+/// <summary>
+/// Gives every drawn part of a built place the surface it is made of: the floor, walls and cover
+/// from the place's data, each prop from its type. Glowing parts stay plain.
+/// </summary>
+public static class PlaceSurfaces
+{
+    /// <summary>What each prop type is made of; a type not listed stays plain.</summary>
+    private static readonly Dictionary<string, Surface> PropSurfaces = new(StringComparer.Ordinal)
+    {
+        ["crate"] = Surface.Wood, ["barrel"] = Surface.Metal, ["car"] = Surface.Paint, ["wreck"] = Surface.Metal,
+        ["bus"] = Surface.Paint, ["tree"] = Surface.Grass, ["pine"] = Surface.Grass, ["bush"] = Surface.Grass,
+        ["rock"] = Surface.Concrete, ["grave"] = Surface.Concrete, ["cross"] = Surface.Wood, ["tomb"] = Surface.Concrete,
+        ["hay"] = Surface.Grass, ["fence"] = Surface.Wood, ["bed"] = Surface.Cloth, ["pillar"] = Surface.Concrete,
+        ["tent"] = Surface.Cloth, ["sandbags"] = Surface.Cloth, ["container"] = Surface.Metal, ["shelf"] = Surface.Metal,
+        ["train"] = Surface.Metal, ["ac"] = Surface.Metal, ["tank"] = Surface.Metal, ["tower"] = Surface.Metal,
+        ["barrier"] = Surface.Concrete, ["building"] = Surface.Brick, ["skyline"] = Surface.Concrete, ["bench"] = Surface.Wood,
+        ["fire"] = Surface.Dirt,
+    };
+
+    public static Surface Parse(string? name, Surface fallback, Log log)
+    {
+        if (string.IsNullOrEmpty(name)) return fallback;
+        if (Enum.TryParse<Surface>(name, ignoreCase: true, out var s) && Enum.IsDefined(s)) return s;
+        log.Once("surface:" + name, $"content: no surface '{name}', {fallback.ToString().ToLowerInvariant()} stands in");
+        return fallback;
+    }
+
+    public static void Dress(SceneObject world, PlaceData place)
+    {
+        var log = world.Engine.Log;
+        var ground = Parse(place.GroundSurface, Surface.Asphalt, log);
+        var walls = Parse(place.WallSurface, Surface.Brick, log);
+        var cover = Parse(place.CoverSurface, Surface.Concrete, log);
+        var children = world.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var o = children[i].Owner;
+            switch (o.Name)
+            {
+                case "Ground": Paint(o, ground); break;
+                case "Wall": case "Boundary": Paint(o, walls); break;
+                case "Cover": Paint(o, cover); break;
+                case "Ceiling": Paint(o, Surface.Concrete); break;
+                case "Roof": case "Lamp": Paint(o, Surface.Metal); break;
+                case "Props":
+                    foreach (var p in o.Transform.Children)
+                        if (PropSurfaces.TryGetValue(p.Owner.Name, out var s)) Paint(p.Owner, s);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Sets the surface of the object's lit parts that have none yet, children included.</summary>
+    private static void Paint(SceneObject o, Surface s)
+    {
+        var comps = o.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer { Unlit: false, Surface: Surface.Plain } mr) mr.Surface = s;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Paint(children[i].Owner, s);
+    }
+}
