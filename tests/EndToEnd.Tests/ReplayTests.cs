@@ -164,4 +164,21 @@ public class ReplayTests
         Assert.True(v.Paused);
         Assert.Equal(0, v.Steps(1f, _ => 1f / 60f));
     }
+
+    [Fact]
+    public void Recording_a_frame_allocates_nothing()
+    {
+        var header = new ReplayHeader { Version = ReplayFile.BuildVersion };
+        using var w = new ReplayFile.Writer(header, new[] { Stream.Null });
+        var input = new InputState();
+        long n = 0;
+        long bytes = ZombieSiege.TestKit.Allocations.PerFrame(() =>
+        {
+            n++;
+            input.SetKey(Key.W, n % 3 == 0);
+            input.SetAxis(Axis.MouseX, n % 5);
+            w.Write(ReplayFrame.Capture(input, 1f / 60f + n % 7 * 0.001f, new System.Numerics.Vector2(1280, 720), false), input);
+        });
+        Assert.Equal(0, bytes);
+    }
 }

@@ -96,6 +96,18 @@ public sealed class ReplayViewer
         return n;
     }
 
-    public string Caption => "REPLAY  " + _speedTexts[_speed] + (Ended ? "  · END" : Paused ? "  · PAUSED" : "") + (Free != null ? "  · FREE CAMERA" : "");
+    /// <summary>The caption in the player's language (English where a term is missing); made only when what it says changed.</summary>
+    public string Caption(Localization? loc)
+    {
+        int key = _speed * 8 + (Ended ? 1 : 0) + (Paused ? 2 : 0) + (Free != null ? 4 : 0);
+        if (key == _captionKey && _caption != null) return _caption;
+        _captionKey = key;
+        string T(string term) => loc?.GetTranslation(term) ?? term;
+        return _caption = T("REPLAY") + "  " + _speedTexts[_speed] + (Ended ? "  · " + T("END") : Paused ? "  · " + T("PAUSED") : "") + (Free != null ? "  · " + T("FREE CAMERA") : "");
+    }
+
+    private string? _caption;
+    private int _captionKey = -1;
+
     public const string Help = "Space pause · 1–5 or ↑↓ speed · F free camera (W A S D, Q E, right button looks) · Esc leave";
 }

@@ -52,7 +52,8 @@ public static partial class WindowHost
         // A band across the top, over the strip a banner ad takes, clear of the HUD's corners.
         float x = 250, w = MathF.Max(200, size.X - 500);
         Raylib.DrawRectangle((int)x, 0, (int)w, 54, new Color(0, 0, 0, 170));
-        text.Draw(watch.Caption, new ScreenRect(x + 12, 2, w - 24, 28), 22, new Color(242, 190, 60, 255), TextAlign.Center, false, true);
-        text.Draw(ReplayViewer.Help, new ScreenRect(x + 12, 29, w - 24, 22), 15, new Color(200, 200, 200, 255), TextAlign.Center, false, true);
+        var loc = engine.Services.Get<Localization>();
+        text.Draw(watch.Caption(loc), new ScreenRect(x + 12, 2, w - 24, 28), 22, new Color(242, 190, 60, 255), TextAlign.Center, false, true);
+        text.Draw(loc?.GetTranslation(ReplayViewer.Help) ?? ReplayViewer.Help, new ScreenRect(x + 12, 29, w - 24, 22), 15, new Color(200, 200, 200, 255), TextAlign.Center, false, true);
     }
 }
