@@ -84,7 +84,7 @@ public static class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new UsageException($"option {a} needs a value");
+                    throw new UsageException($"option {Echo.Cut(a)} needs a value");
                 return args[++i];
             }
             switch (a)
@@ -114,7 +114,7 @@ public static class CommandLine
                 case "--replay": o.Replay = NonEmpty(a, Value()); break;
                 case "--watch": o.Watch = true; break;
                 default:
-                    throw new UsageException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument {a} (see --help)");
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option {Echo.Cut(a)} (see --help)" : $"unexpected argument {Echo.Cut(a)} (see --help)");
             }
         }
         if (o.Watch && (o.Replay == null || o.Headless)) throw new UsageException("--watch goes with --replay, in the window");
@@ -138,7 +138,7 @@ public static class CommandLine
         if (v.StartsWith("file://", StringComparison.Ordinal) || v.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ||
             v.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
             return v;
-        throw new UsageException($"--remote-config: '{v}' is not a file://, http:// or https:// source");
+        throw new UsageException($"--remote-config: '{Echo.Cut(v)}' is not a file://, http:// or https:// source");
     }
 
     private static void ParseAds(HostOptions o, string v)
@@ -146,32 +146,32 @@ public static class CommandLine
         foreach (var part in v.Split(','))
         {
             int eq = part.IndexOf('=');
-            if (eq <= 0) throw new UsageException($"--ads: '{part}' is not key=value");
+            if (eq <= 0) throw new UsageException($"--ads: '{Echo.Cut(part)}' is not key=value");
             string key = part[..eq].Trim(), val = part[(eq + 1)..].Trim();
             switch (key)
             {
                 case "fill": o.AdFill = ParseFloat("--ads fill", val, 0f, 1f, minExclusive: false); break;
                 case "latency": o.AdLatency = ParseFloat("--ads latency", val, 0f, 3600f, minExclusive: false); break;
                 case "close": o.AdClose = ParseFloat("--ads close", val, 0f, 3600f, minExclusive: false); break;
-                default: throw new UsageException($"--ads: unknown key '{key}' (fill, latency, close)");
+                default: throw new UsageException($"--ads: unknown key '{Echo.Cut(key)}' (fill, latency, close)");
             }
         }
     }
 
     internal static int ParseInt(string what, string v) =>
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-            ? n : throw new UsageException($"{what}: '{v}' is not a whole number");
+            ? n : throw new UsageException($"{what}: '{Echo.Cut(v)}' is not a whole number");
 
     private static long ParseLong(string what, string v) =>
         long.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
-            ? n : throw new UsageException($"{what}: '{v}' is not a whole number");
+            ? n : throw new UsageException($"{what}: '{Echo.Cut(v)}' is not a whole number");
 
     internal static float ParseFloat(string what, string v, float min, float max, bool minExclusive = false)
     {
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
-            throw new UsageException($"{what}: '{v}' is not a number");
+            throw new UsageException($"{what}: '{Echo.Cut(v)}' is not a number");
         if (f < min || (minExclusive && f == min) || f > max)
-            throw new UsageException($"{what}: {v} is out of range ({min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)})");
+            throw new UsageException($"{what}: {Echo.Cut(v)} is out of range ({min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)})");
         return f;
     }
 }

@@ -11,7 +11,7 @@ public static class Program
         try { options = CommandLine.Parse(args); }
         catch (UsageException e)
         {
-            stderr.WriteLine("zombie-siege: " + e.Message);
+            stderr.WriteLine("zombie-siege: " + Echo.Line(e.Message));
             return ExitCode.Usage;
         }
         if (options.Help)
@@ -22,10 +22,16 @@ public static class Program
 
         RunSession session;
         try { session = RunSession.Start(options, stdout); }
-        catch (UsageException e)
+        catch (DataFolderInUseException e)
         {
             stdout.Flush();
             stderr.WriteLine("zombie-siege: " + e.Message);
+            return ExitCode.DataFolderInUse;
+        }
+        catch (UsageException e)
+        {
+            stdout.Flush();
+            stderr.WriteLine("zombie-siege: " + Echo.Line(e.Message));
             return ExitCode.Usage;
         }
         catch (Exception e)

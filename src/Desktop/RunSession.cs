@@ -1,3 +1,4 @@
+using System.Text;
 using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
@@ -14,6 +15,13 @@ public static class ExitCode
     public const int Crash = 1;
     public const int Usage = 2;
     public const int StepFailed = 3;
+    public const int DataFolderInUse = 4;
+}
+
+/// <summary>Another copy of the game holds the data folder: the program says so in one line and exits with code 4.</summary>
+public sealed class DataFolderInUseException : Exception
+{
+    public DataFolderInUseException(string dir) : base($"the data folder {Echo.Cut(dir)} is in use by another copy of the game") { }
 }
 
 /// <summary>
@@ -22,7 +30,11 @@ public static class ExitCode
 /// </summary>
 public sealed class RunSession
 {
+    /// <summary>Largest script read, bytes.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
     private readonly HostOptions _options;
+    private DataFolderLock? _lock;
     private readonly TextWriter _out;
     private long _frames;
 
@@ -60,10 +72,11 @@ public sealed class RunSession
         if (o.ScriptPath != null)
         {
             string text;
-            try { scriptText = text = File.ReadAllText(o.ScriptPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            try { scriptText = text = new UTF8Encoding(false).GetString(OutsideFile.WithoutBom(OutsideFile.ReadAll(o.ScriptPath, MaxScriptBytes))); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException
+                                           or InvalidDataException)
             {
-                throw new UsageException($"cannot read script {o.ScriptPath}: {e.Message}");
+                throw new UsageException($"cannot read script {Echo.Cut(o.ScriptPath)}: {e.Message}");
             }
             steps = ScriptParser.Parse(text, Path.GetFileName(o.ScriptPath));
         }
@@ -79,12 +92,25 @@ public sealed class RunSession
         engine.Log.AddSink(session.WriteLog);
 
         session.DataDir = ResolveDataDir(o.DataDir);
-        try { Directory.CreateDirectory(session.DataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try
         {
-            engine.Log.Warn($"Data folder {session.DataDir} could not be made ({e.Message}); progress will not be kept");
+            Directory.CreateDirectory(session.DataDir);
+            // Held to the end of the run: a second copy on this folder would overwrite this one's progress.
+            session._lock = DataFolderLock.TryTake(session.DataDir) ?? throw new DataFolderInUseException(session.DataDir);
         }
-        engine.Store = new ProgressStore(new JsonStoreFile(Path.Combine(session.DataDir, "progress.json")), engine.Log);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Nothing can be kept there: the run keeps its progress in memory rather than fail at every save.
+            engine.Log.Warn($"Data folder {Echo.Cut(session.DataDir)} cannot be used ({e.Message}); progress will not be kept");
+            session.DataDir = "";
+        }
+        if (session.DataDir.Length > 0)
+        {
+            var save = new JsonStoreFile(Path.Combine(session.DataDir, "progress.json"));
+            save.RemoveStaleTemporaries();
+            engine.Store = new ProgressStore(save, engine.Log);
+        }
+        else engine.Store = new ProgressStore(null, engine.Log);
 
         engine.Services.Set(new RunOptions
         {
@@ -106,11 +132,11 @@ public sealed class RunSession
         {
             var level = File.Exists(o.LevelPath) ? CustomLevels.Read(Path.GetFullPath(o.LevelPath), ContentLibrary.Default(engine.Log))
                 : new CustomLevel { Name = o.LevelPath, Problem = "no such file" };
-            if (!level.Playable) throw new UsageException($"level {o.LevelPath}: {level.Problem}");
+            if (!level.Playable) throw new UsageException($"level {Echo.Cut(o.LevelPath)}: {Echo.Cut(level.Problem)}");
             CustomLevelChoice.Set(engine, level);
             first = CustomLevels.SceneName;
         }
-        if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{first}'");
+        if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{Echo.Cut(first)}'");
         if (recording) session.Recorder = ReplaySetup.Recorder(o, session, seed, wall, scriptText);
         if (o.Bot) GameCommands.EnableBot(engine);
         if (session.Script != null) engine.AddSystem(session.Script);
@@ -226,16 +252,20 @@ public sealed class RunSession
         if (Script != null && !Script.Finished && Failure == null && !Script.QuitAsked)
             Engine.Log.Info($"Run ended before the script finished (line {Script.Current?.Line})");
         if (Failure != null) error.WriteLine("zombie-siege: " + Failure.Message);
+        bool dumped = true;
         if (_options.Dump != null)
         {
             try { RunDump.Write(Engine, _options.Dump); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                error.WriteLine($"zombie-siege: cannot write {_options.Dump}: {e.Message}");
+                error.WriteLine($"zombie-siege: cannot write the dump {Echo.Cut(_options.Dump)}: {Echo.Cut(e.Message)}");
+                dumped = false;
             }
         }
         _out.Flush();
         if (_tempDir != null) ReplaySetup.Remove(_tempDir);
+        // What the run was asked to leave behind is missing: the caller must not read success.
+        if (!dumped) return ExitCode.Crash;
         return Failure != null ? ExitCode.StepFailed : ExitCode.Ok;
     }
 }

@@ -12,7 +12,7 @@ public sealed record ScriptStep(int Line, string Text, StepKind Kind, string Nam
 /// <summary>A step that cannot be done: the run stops with exit code 3.</summary>
 public sealed class StepFailedException : Exception
 {
-    public StepFailedException(ScriptStep step, string why) : base($"script line {step.Line}: '{step.Text}' failed: {why}") { }
+    public StepFailedException(ScriptStep step, string why) : base($"script line {step.Line}: '{Echo.Cut(step.Text)}' failed: {Echo.Cut(why)}") { }
 }
 
 public static class ScriptParser
@@ -31,8 +31,14 @@ public static class ScriptParser
             if (hash >= 0) text = text[..hash];
             text = text.Trim();
             if (text.Length == 0) continue;
-            try { steps.Add(ParseLine(i + 1, text)); }
-            catch (UsageException e) { throw new UsageException($"{fileName}:{i + 1}: {e.Message}"); }
+            try
+            {
+                // A step is words and numbers: a control character (a NUL the number reader would skip) means a broken file.
+                foreach (char c in text)
+                    if (char.IsControl(c) && c != '\t') throw new UsageException($"control character in '{Echo.Cut(text)}'");
+                steps.Add(ParseLine(i + 1, text));
+            }
+            catch (UsageException e) { throw new UsageException($"{Echo.Cut(fileName)}:{i + 1}: {e.Message}"); }
         }
         return steps;
     }
@@ -44,7 +50,7 @@ public static class ScriptParser
         void Count(int min, int max)
         {
             if (w.Length - 1 < min || w.Length - 1 > max)
-                throw new UsageException(min == max ? $"{verb} takes {min} argument(s)" : $"{verb} takes {min} to {max} arguments");
+                throw new UsageException(min == max ? $"{Echo.Cut(verb)} takes {min} argument(s)" : $"{Echo.Cut(verb)} takes {min} to {max} arguments");
         }
         float Seconds(string s) => CommandLine.ParseFloat(verb, s, 0f, 1e6f);
         switch (verb)
@@ -77,18 +83,18 @@ public static class ScriptParser
                 {
                     "close" => new ScriptStep(line, text, StepKind.AdClose),
                     "reward" => new ScriptStep(line, text, StepKind.AdReward),
-                    _ => throw new UsageException($"ad takes close or reward, not '{w[1]}'"),
+                    _ => throw new UsageException($"ad takes close or reward, not '{Echo.Cut(w[1])}'"),
                 };
             case "kill-all": Count(0, 0); return new ScriptStep(line, text, StepKind.KillAll);
             case "die": Count(0, 0); return new ScriptStep(line, text, StepKind.Die);
             case "quit": Count(0, 0); return new ScriptStep(line, text, StepKind.Quit);
             default:
-                throw new UsageException($"unknown step '{verb}'");
+                throw new UsageException($"unknown step '{Echo.Cut(verb)}'");
         }
     }
 
     private static Key KeyOf(string name) =>
-        InputState.TryParseKey(name, out var k) ? k : throw new UsageException($"unknown key '{name}'");
+        InputState.TryParseKey(name, out var k) ? k : throw new UsageException($"unknown key '{Echo.Cut(name)}'");
 }
 
 /// <summary>

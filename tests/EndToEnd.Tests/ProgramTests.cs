@@ -51,6 +51,7 @@ public class ProgramTests
     [InlineData("press\n")]
     [InlineData("hold W\n")]
     [InlineData("key NoSuchKey\n")]
+    [InlineData("wait 1\0\n")]
     public void Bad_option_or_script_line_is_one_line_and_exit_2(string? script, params string[] args)
     {
         using var dir = new TempDir();

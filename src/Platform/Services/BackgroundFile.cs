@@ -45,6 +45,7 @@ public sealed class BackgroundFile
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         var spin = new SpinWait();
+        bool tried = false;
         while (DateTime.UtcNow < deadline)
         {
             var w = Volatile.Read(ref _worker);
@@ -56,6 +57,9 @@ public sealed class BackgroundFile
             if (Volatile.Read(ref _running) == 0)
             {
                 if (_lines.IsEmpty && Volatile.Read(ref _replacement) == null) return;
+                // A folder that failed once fails again: say so and stop, rather than hold the exit.
+                if (Volatile.Read(ref _failure) != null && tried) { ReportFailure(); return; }
+                tried = true;
                 Kick();
                 continue;
             }
@@ -107,14 +111,24 @@ public sealed class BackgroundFile
         var replacement = Interlocked.Exchange(ref _replacement, null);
         if (replacement != null)
         {
-            var tmp = FilePath + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+            // A name of this writer's own; synced before the rename, the folder after it.
+            var tmp = $"{FilePath}.{Environment.ProcessId}.tmp";
+            try
             {
-                var bytes = NoBom.GetBytes(replacement);
-                fs.Write(bytes);
-                fs.Flush(true);
+                File.Delete(tmp);
+                using var fs = SystemSaveDisk.Instance.Create(tmp);
+                fs.Write(NoBom.GetBytes(replacement));
+                SystemSaveDisk.Instance.Sync(fs);
+            }
+            catch
+            {
+                // Handed back, so the next hand-over or the exit's flush tries again.
+                Interlocked.CompareExchange(ref _replacement, replacement, null);
+                try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
             }
             File.Move(tmp, FilePath, overwrite: true);
+            if (!string.IsNullOrEmpty(dir)) SystemSaveDisk.Instance.SyncFolder(dir);
         }
         if (_lines.IsEmpty) return;
         var sb = new StringBuilder();

@@ -34,18 +34,31 @@ public sealed class LinkOpener : ILinkOpener
     /// <summary>Addresses accepted so far, in order (recorded or opened).</summary>
     public IReadOnlyList<string> Opened => _opened;
 
-    public static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
-        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
-        !string.IsNullOrEmpty(uri.Host);
+    public static bool IsWebAddress(string? url) => Normalise(url) != null;
+
+    /// <summary>
+    /// The address as the opener gets it: absolute, http or https with a host, in its normal written
+    /// form; null for anything else. Control characters (a newline, a tab) are refused, not stripped:
+    /// the address parser would drop them silently and open something other than what was asked.
+    /// </summary>
+    public static string? Normalise(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return null;
+        foreach (char c in url) if (char.IsControl(c)) return null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(uri.Host)) return null;
+        return uri.AbsoluteUri;
+    }
 
     public void OpenURL(string url)
     {
-        if (!IsWebAddress(url))
+        var address = Normalise(url);
+        if (address == null)
         {
             _log.Warn($"Link refused (only http and https open): {Shorten(url)}");
             return;
         }
+        url = address;
         _opened.Add(url);
         if (_recordOnly)
         {
@@ -67,6 +80,13 @@ public sealed class LinkOpener : ILinkOpener
     private static string Shorten(string? s)
     {
         s ??= "";
-        return s.Length <= 120 ? s : s[..120] + "…";
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in s)
+        {
+            if (sb.Length >= 120) { sb.Append('…'); break; }
+            if (char.IsControl(c)) sb.Append("\\x").Append(((int)c).ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 }

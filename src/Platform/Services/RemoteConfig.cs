@@ -211,7 +211,12 @@ public sealed class RemoteConfigService : IRemoteConfigService
     {
         if (!Uri.TryCreate(source, UriKind.Absolute, out var uri)) throw new FormatException("source is not an address");
         if (uri.IsFile) return await Http.ReadFileCappedAsync(uri.LocalPath, MaxReplyBytes, ct).ConfigureAwait(false);
-        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return await _read(uri.AbsoluteUri, ct).ConfigureAwait(false);
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        {
+            // A byte-order mark that reached the text is not part of the JSON.
+            var text = await _read(uri.AbsoluteUri, ct).ConfigureAwait(false);
+            return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+        }
         throw new FormatException("source must be file://, http:// or https://");
     }
 

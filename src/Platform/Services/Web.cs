@@ -186,10 +186,10 @@ public static class Http
         return await ReadTextCappedAsync(resp.Content, maxBytes, ct).ConfigureAwait(false);
     }
 
-    public static async Task<string> ReadFileCappedAsync(string path, int maxBytes, CancellationToken ct)
+    /// <summary>A local file's text: a regular file only (nothing waits on a pipe), size capped, a UTF-8 byte-order mark skipped.</summary>
+    public static Task<string> ReadFileCappedAsync(string path, int maxBytes, CancellationToken ct)
     {
-        await using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-        if (fs.Length > maxBytes) throw new InvalidDataException($"file larger than {maxBytes} bytes");
-        return System.Text.Encoding.UTF8.GetString(await ReadCappedAsync(fs, maxBytes, ct).ConfigureAwait(false));
+        ct.ThrowIfCancellationRequested();
+        return Task.FromResult(System.Text.Encoding.UTF8.GetString(OutsideFile.WithoutBom(OutsideFile.ReadAll(path, maxBytes))));
     }
 }

@@ -4,13 +4,25 @@ using System.Text.Json;
 namespace ZombieSiege.Platform;
 
 /// <summary>
-/// The save file: {"ints": {key: n}, "strings": {key: text}}. Written to a temporary file,
-/// flushed to disk, then renamed over the old one, so a crash at any moment leaves the last
-/// flushed state whole. An unreadable file is kept aside as "*.corrupt" and defaults load.
+/// The save file: {"ints": {key: n}, "strings": {key: text}}. Written to a temporary file of this
+/// writer's own, synced to the disk (a failed sync is a failed save: the old file stays), renamed over
+/// the old one, and the folder synced, so a crash or a power cut at any moment leaves the last saved
+/// state whole. Only a regular file of at most <see cref="MaxBytes"/> is read, a UTF-8 byte-order
+/// mark skipped; an unreadable file is kept aside as "*.corrupt" and defaults load.
 /// </summary>
 public sealed class JsonStoreFile : IStoreFile
 {
-    public JsonStoreFile(string path) { FilePath = path; }
+    /// <summary>Largest save file read, bytes: far above any real progress, far below what exhausts memory.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    private readonly ISaveDisk _disk;
+    private int _saves;
+
+    public JsonStoreFile(string path, ISaveDisk? disk = null)
+    {
+        FilePath = path;
+        _disk = disk ?? SystemSaveDisk.Instance;
+    }
 
     public string FilePath { get; }
 
@@ -20,10 +32,10 @@ public sealed class JsonStoreFile : IStoreFile
     public StoreSnapshot Load(Log? log)
     {
         // A temporary file left by a crash before its rename is incomplete by definition: ignore it.
-        if (!File.Exists(FilePath)) return StoreSnapshot.Empty();
+        if (!_disk.Exists(FilePath)) return StoreSnapshot.Empty();
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            var bytes = _disk.ReadAll(FilePath, MaxBytes);
             // Bad UTF-8 inside a text shows up as InvalidOperationException when it is read.
             return Parse(bytes);
         }
@@ -46,15 +58,27 @@ public sealed class JsonStoreFile : IStoreFile
     private string SetAside()
     {
         var aside = FilePath + ".corrupt";
-        for (int i = 1; File.Exists(aside); i++) aside = FilePath + "." + i + ".corrupt";
-        try { File.Move(FilePath, aside); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        for (int i = 1; _disk.Exists(aside); i++) aside = FilePath + "." + i + ".corrupt";
+        try { _disk.Rename(FilePath, aside); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return aside;
+    }
+
+    /// <summary>Temporary files of writers that died before their rename (call while holding the folder's lock).</summary>
+    public void RemoveStaleTemporaries()
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*.tmp")) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     internal static StoreSnapshot Parse(byte[] bytes)
     {
         var snap = StoreSnapshot.Empty();
-        using var doc = JsonDocument.Parse(bytes);
+        int bom = bytes.Length - OutsideFile.WithoutBom(bytes).Length;
+        using var doc = JsonDocument.Parse(bytes.AsMemory(bom));
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("save file is not an object");
         if (root.TryGetProperty("ints", out var ints))
@@ -100,14 +124,26 @@ public sealed class JsonStoreFile : IStoreFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
+        // Each writer has a name of its own: no one renames another's half-written file into place.
+        var tmp = $"{FilePath}.{Environment.ProcessId}.{++_saves}.tmp";
         var bytes = Serialize(snapshot);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            // A dead process of the same number may have left this very name.
+            _disk.Delete(tmp);
+            using (var fs = _disk.Create(tmp))
+            {
+                _disk.Write(fs, bytes);
+                _disk.Sync(fs);
+            }
+            BeforeReplace?.Invoke();
         }
-        BeforeReplace?.Invoke();
-        File.Move(tmp, FilePath, overwrite: true);
+        catch
+        {
+            try { _disk.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        _disk.Rename(tmp, FilePath);
+        _disk.SyncFolder(dir);
     }
 }

@@ -98,6 +98,10 @@ public class WebAndLinkTests
     [InlineData("")]
     [InlineData("http:/no-host")]
     [InlineData("market://details?id=x")]
+    [InlineData("https://store.example/a\nb")]
+    [InlineData("https://store.example/a\rSet-Cookie: x")]
+    [InlineData("https://store.example/\ta")]
+    [InlineData("https://store.\u0000example/")]
     public void Links_that_are_not_http_or_https_are_logged_and_refused(string url)
     {
         var log = new Log();
@@ -108,13 +112,14 @@ public class WebAndLinkTests
     }
 
     [Theory]
-    [InlineData("https://store.example/details?id=com.game&x=1;rm -rf /")]
-    [InlineData("http://127.0.0.1:8080/a b")]
-    public void Web_links_are_recorded_whole(string url)
+    [InlineData("https://store.example/details?id=com.game&x=1;rm -rf /", "https://store.example/details?id=com.game&x=1;rm%20-rf%20/")]
+    [InlineData("http://127.0.0.1:8080/a b", "http://127.0.0.1:8080/a%20b")]
+    [InlineData("HTTPS://Store.Example:443/x/../y", "https://store.example/y")]
+    public void Web_links_are_recorded_whole_in_their_normal_form(string url, string opened)
     {
         var links = new LinkOpener(new Log(), recordOnly: true);
         links.OpenURL(url);
-        Assert.Equal(new[] { url }, links.Opened);
+        Assert.Equal(new[] { opened }, links.Opened);
     }
 
     [Fact]
@@ -140,7 +145,7 @@ public class WebAndLinkTests
             links.OpenURL(url);
             Assert.False(seen!.UseShellExecute);
             Assert.Equal(script, seen.FileName);
-            Assert.Equal(new[] { "1", url }, File.ReadAllLines(outFile));
+            Assert.Equal(new[] { "1", new Uri(url).AbsoluteUri }, File.ReadAllLines(outFile));
             Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
         }
         finally { Directory.Delete(dir, true); }
