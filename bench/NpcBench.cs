@@ -67,6 +67,14 @@ public static class NpcBench
         return report;
     }
 
+    /// <summary>The hunting crowd alone at 1000, 4000 and 8000: a quick look while working on the crowd's cost.</summary>
+    public static BenchReport RunCrowd()
+    {
+        var report = new BenchReport("crowd");
+        foreach (int n in new[] { 1000, 4000, 8000 }) Arena(report, n, Crowd.Hunters, shared: true);
+        return report;
+    }
+
     private static Engine Build(int n, bool shared, out NavWorld nav, out List<AI> zombies, out BenchPlayer player,
         Crowd crowd = Crowd.Hunters, bool pen = false)
     {

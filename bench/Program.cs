@@ -13,6 +13,7 @@ public static class Program
         ("weapons", WeaponsBench.Run),
         ("sound", SoundBench.Run),
         ("npc", NpcBench.Run),
+        ("crowd", NpcBench.RunCrowd),
         ("render", RenderBench.Run),
         ("startup", StartupBench.Run),
     };

@@ -40,6 +40,24 @@ public class CorpseYardTests
 
     private static CorpseYard Yard(Harness h) => CorpseYard.For(h.Engine.ActiveScene);
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)]
+    public void A_crowd_killed_at_once_counts_every_kill_but_only_the_bodies_that_lie_become_ragdolls(int killed)
+    {
+        var (h, npcs) = Field(killed);
+        foreach (var n in npcs) n.ApplyDamage(500f);
+        Assert.Equal(killed, ShooterKit.KillCounter);
+        h.Frame();
+        var ragdolls = npcs.Select(n => n.Owner.Get<Ragdoll>()!).ToList();
+        // The first fell while the yard had room, the newest lie as ragdolls; the rest go without ever falling.
+        for (int i = 0; i < killed; i++)
+            Assert.Equal(i < Rules.MaxLying || i >= killed - Rules.MaxLying, ragdolls[i].IsActive);
+        Assert.Equal(Math.Min(killed, Rules.MaxLying), Yard(h).LyingCount);
+        h.Tick(Rules.LieSeconds + Rules.SinkSeconds + 0.2f);
+        Assert.All(npcs, n => Assert.True(n.Owner.IsDestroyed));
+    }
+
     [Fact]
     public void A_body_lies_then_sinks_out_of_the_world_and_is_removed()
     {

@@ -37,9 +37,15 @@ public sealed class CorpseYard
         public Phase Phase;
         public float SinkFrom;
         public float StartY;
+        /// <summary>Its ragdoll waits to fall at the yard's next step (it died while the yard was full).</summary>
+        public bool FallPending;
+        public Vector3 FallImpulse;
+        public Collider? FallPart;
     }
 
     private readonly List<Body> _bodies = new();
+    // The roots in the yard: a crowd dying at once joins in O(1) each.
+    private readonly HashSet<SceneObject> _inYard = new();
     private int _lying;
 
     public CorpseRules Rules { get; set; } = CorpseRules.Default;
@@ -67,46 +73,79 @@ public sealed class CorpseYard
     /// <summary>A death: the body joins the yard (once).</summary>
     public void Add(SceneObject root, Ragdoll? ragdoll)
     {
-        for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Root == root) return;
+        if (!_inYard.Add(root)) return;
         _bodies.Add(new Body { Root = root, Ragdoll = ragdoll, DiedAt = root.Engine.Clock.Time, Phase = Phase.Lying });
         _lying++;
+    }
+
+    /// <summary>
+    /// A death whose ragdoll is about to fall with <paramref name="impulse"/> on <paramref name="hitPart"/>:
+    /// true when the caller should let it fall now; false when the yard is full, and it falls at the
+    /// yard's next step if it is still lying then (the oldest go first, so most of a crowd killed at
+    /// once never needs a ragdoll at all).
+    /// </summary>
+    public bool Add(SceneObject root, Ragdoll ragdoll, Vector3 impulse, Collider? hitPart)
+    {
+        bool full = _lying >= Rules.MaxLying;
+        if (!_inYard.Add(root)) return true;
+        _bodies.Add(new Body
+        {
+            Root = root, Ragdoll = ragdoll, DiedAt = root.Engine.Clock.Time, Phase = Phase.Lying,
+            FallPending = full, FallImpulse = impulse, FallPart = hitPart,
+        });
+        _lying++;
+        return !full;
     }
 
     internal void Step(float now)
     {
         var rules = Rules;
+        int removedBefore = RemovedCount;
+        // Kept bodies are written back in place: thousands leaving in one frame cost one pass, in order.
+        int w = 0;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.Root.IsDestroyed)
             {
                 if (b.Phase == Phase.Lying) _lying--;
-                _bodies.RemoveAt(i--);
+                _inYard.Remove(b.Root);
                 continue;
             }
             if (b.Phase == Phase.Lying)
             {
                 // The oldest lying body goes first when too many lie.
-                if (now - b.DiedAt < rules.LieSeconds && _lying <= rules.MaxLying) continue;
-                StartSinking(ref b, now);
-                _bodies[i] = b;
+                if (!(now - b.DiedAt < rules.LieSeconds && _lying <= rules.MaxLying)) StartSinking(ref b, now);
+                else if (b.FallPending)
+                {
+                    b.FallPending = false;
+                    b.Ragdoll?.Activate(b.FallImpulse, b.FallPart);
+                }
+                _bodies[w++] = b;
                 continue;
             }
             float t = rules.SinkSeconds > 0f ? (now - b.SinkFrom) / rules.SinkSeconds : 1f;
             if (t >= 1f)
             {
+                _inYard.Remove(b.Root);
                 Remove(b.Root);
-                _bodies.RemoveAt(i--);
                 continue;
             }
             var p = b.Root.Transform.Position;
             b.Root.Transform.Position = new Vector3(p.X, b.StartY - rules.SinkDepth * t, p.Z);
+            _bodies[w++] = b;
         }
+        if (w < _bodies.Count) _bodies.RemoveRange(w, _bodies.Count - w);
+        // A body lived long enough to reach the collector's oldest generation, which it visits only
+        // as that grows; a batch of bodies gone is the moment to let it look there, in the background.
+        // Once a frame at most, however many went in it.
+        if (RemovedCount / GcEvery != removedBefore / GcEvery) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private void StartSinking(ref Body b, float now)
     {
         b.Phase = Phase.Sinking;
+        b.FallPending = false;
         b.SinkFrom = now;
         b.StartY = b.Root.Transform.Position.Y;
         _lying--;
@@ -128,9 +167,6 @@ public sealed class CorpseYard
         catch (Exception e) { root.Engine.Log.Error($"removal of {root.Name} failed: {e.Message}"); }
         root.Engine.Destroy(root);
         RemovedCount++;
-        // A body lived long enough to reach the collector's oldest generation, which it visits only
-        // as that grows; a batch of bodies gone is the moment to let it look there, in the background.
-        if (RemovedCount % GcEvery == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private const int GcEvery = 16;

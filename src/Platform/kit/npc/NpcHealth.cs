@@ -112,15 +112,19 @@ public class NpcHealth : Component
             catch (Exception e) { Engine.Log.Error($"death of {Name} failed: {e.Message}"); }
         }
         // The body lies a while, then sinks away and is removed.
-        CorpseYard.For(Owner.Scene).Add(Owner, ragdoll);
+        var yard = CorpseYard.For(Owner.Scene);
         if (ragdoll != null && ragdoll.BodyPartCount > 1 && !ragdoll.IsActive)
         {
-            ragdoll.Activate(hit.Force, hit.HitCollider);
+            // With the yard full, the body falls at the yard's next step, and only if it is still one of
+            // those that lie by then: a crowd killed at once does not build thousands of ragdolls that
+            // would be let go of in the next frame.
+            if (yard.Add(Owner, ragdoll, hit.Force, hit.HitCollider)) ragdoll.Activate(hit.Force, hit.HitCollider);
             // A fallen ally (faction 1, the player's side) is no enemy killed.
             if (a != null && a.factionNum == 1) return;
             ShooterKit.KillCounter++;
             ShooterKit.LevelRun?.Call_CompletePage();
         }
+        else yard.Add(Owner, ragdoll);
     }
 
     /// <summary>The live NPCs of a scene that can still be hurt.</summary>
