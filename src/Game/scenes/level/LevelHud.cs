@@ -13,7 +13,7 @@ public sealed partial class LevelHud : Component
 {
     public SceneObject Canvas = null!;
     public UiText Kills = null!, Goal = null!, ClockText = null!, Ammo = null!, WeaponName = null!, Health = null!, Status = null!;
-    public UiImage HealthFill = null!, PainFlash = null!;
+    public UiImage HealthFill = null!, PainFlash = null!, Vignette = null!;
     public SceneObject Crosshair = null!, HitMarker = null!, Scope = null!, WaveText = null!;
     public UiButton PauseButton = null!, ReloadButton = null!, GrenadeButton = null!;
     public UiText GrenadeCount = null!;
@@ -37,6 +37,10 @@ public sealed partial class LevelHud : Component
 
         hud.PainFlash = UiKit.Backdrop(canvas, "PainFlash", new ColorRgba(160, 0, 0, 0)).Get<UiImage>()!;
         hud.PainFlash.BlocksPointer = false;
+        // Under the rest of the HUD, so the numbers stay readable through it.
+        hud.Vignette = FrontUi.PictureBackdrop(canvas, "Vignette", ScreenFeedback.VignettePicture()).Get<UiImage>()!;
+        hud.Vignette.Color = new ColorRgba(255, 255, 255, 0);
+        hud.Vignette.BlocksPointer = false;
 
         var scope = hud.Scope = e.Create("Scope", canvas, active: false);
         scope.Add(new UiBox().Stretch());
@@ -120,6 +124,7 @@ public sealed partial class LevelHud : Component
     {
         _rig = rig;
         rig.HitEffects.Marked += OnMark;
+        Canvas.Add(new ScreenFeedback { vignette = Vignette, vitals = rig.Vitals, hits = rig.HitEffects, marker = HitMarker.Transform });
         GrenadeButton.Bind("ThrowGrenade", () => rig.WeaponSet.ThrowGrenade());
         Canvas.Add(new GrenadeCount_Check { GrenadeWeapon = rig.Grenades.Owner, thistext = GrenadeCount });
     }
