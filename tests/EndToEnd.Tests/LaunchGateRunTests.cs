@@ -22,7 +22,7 @@ public class LaunchGateRunTests
     {
         using var dir = new TempDir();
         var script = dir.Write("s.txt", "wait-scene StartScene 30\nquit\n");
-        var remote = new Uri(dir.Write("remote.json", "{\"splashinterstitialdelay\":\"2\"}")).AbsoluteUri;
+        var remote = new Uri(dir.Write("remote.json", "{\"splashinterstitialdelay\":\"2\",\"ratingFrequency\":3}")).AbsoluteUri;
         var dump = Dump(dir, new[] { "--script", script }.Concat(options.Select(o => o == "REMOTE" ? remote : o)).ToArray());
         Assert.Equal("StartScene", dump.GetProperty("scene").GetString());
         Assert.InRange(dump.GetProperty("time").GetDouble(), expected, expected + 0.1);

@@ -34,6 +34,7 @@ public static class GameSounds
 
     // In-level cues.
     public const string HitMarker = "hit_marker";
+    public const string Heartbeat = "heartbeat";
     public const string WaveStart = "wave_start";
 
     // Voice sets for NPC templates (AI fields tauntSnds, alertSnds, footSteps and the answer clips).
@@ -139,6 +140,7 @@ public static class GameSounds
         Sfx(c, WheelTick, 0.03f, UiSounds.WheelTick, 0.5f);
         Sfx(c, WheelPrize, 2.6f, UiSounds.WheelPrize, 0.8f);
         Sfx(c, HitMarker, 0.06f, UiSounds.HitMarker, 0.45f);
+        Sfx(c, Heartbeat, 0.45f, UiSounds.Heartbeat, 0.8f);
         Sfx(c, WaveStart, 2.0f, UiSounds.WaveHorn, 0.7f);
 
         // Music: loops are exactly one pass of their song; stingers ring out.

@@ -124,6 +124,15 @@ internal static class UiSounds
         return buf;
     }
 
+    /// <summary>Lub-dub: two low, soft thumps.</summary>
+    public static float[] Heartbeat(float seconds)
+    {
+        var buf = Mix.New(seconds);
+        Blip(buf, 0f, 55f, 0.12f, 1f, Waveform.Sine);
+        Blip(buf, 0.17f, 48f, 0.14f, 0.75f, Waveform.Sine);
+        return buf;
+    }
+
     /// <summary>A wave is coming: a low horn swelling and falling.</summary>
     public static float[] WaveHorn(float seconds)
     {

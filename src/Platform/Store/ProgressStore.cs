@@ -53,8 +53,16 @@ public sealed class ProgressStore
 
     public void FlushIfDirty()
     {
-        if (_dirty) Flush();
+        if (!_dirty) return;
+        // After a failed save the end-of-frame writes wait a while, longer each time, so a failing
+        // disk is not written every frame; scene changes and the quit still try at once.
+        if (_wait > 0) { _wait--; return; }
+        Flush();
     }
+
+    // Frame-end flushes to skip before the next try, and how many the last failure set.
+    private int _wait, _backoff;
+    private const int MaxBackoff = 512;
 
     /// <summary>Writes the values to the file now. A failed write keeps them dirty for the next try.</summary>
     public void Flush()
@@ -65,9 +73,12 @@ public sealed class ProgressStore
         {
             _file.Save(new StoreSnapshot(new Dictionary<string, int>(_ints), new Dictionary<string, string>(_strings)));
             _dirty = false;
+            _wait = _backoff = 0;
         }
         catch (Exception e)
         {
+            _backoff = Math.Min(MaxBackoff, _backoff * 2 + 1);
+            _wait = _backoff;
             _log?.Once("store-write:" + e.GetType().Name, $"Progress could not be saved ({e.Message}); will retry");
         }
     }

@@ -117,7 +117,8 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal("true", afterCrash.GetString(StoreKeys.Intro));
 
         file.BeforeReplace = null;
-        store.FlushIfDirty();
+        // The frame-end retry comes a few frames later.
+        for (int frame = 0; frame < 8 && store.IsDirty; frame++) store.FlushIfDirty();
         Assert.False(store.IsDirty);
         Assert.Equal(999, Open().GetInt(StoreKeys.TotalCash));
     }

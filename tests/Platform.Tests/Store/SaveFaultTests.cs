@@ -33,6 +33,7 @@ public class SaveFaultTests
         public Dictionary<string, Inode> Names = new();
         public Dictionary<string, Inode> SyncedNames = new();
         public Point? At;
+        public int Creates;
 
         private void Reached(Point p, bool fails)
         {
@@ -48,6 +49,7 @@ public class SaveFaultTests
         public Stream Create(string path)
         {
             if (Names.ContainsKey(path)) throw new IOException("exists");
+            Creates++;
             var node = new Inode();
             Names[path] = node;
             Reached(Point.AfterCreate, fails: false);
@@ -160,8 +162,25 @@ public class SaveFaultTests
         if (!failed) return;
         // The retry, once the disk is well again, saves it.
         disk.At = null;
-        store.FlushIfDirty();
+        for (int frame = 0; frame < 3 && store.IsDirty; frame++) store.FlushIfDirty();
         Assert.False(store.IsDirty);
         Assert.Equal(999, new ProgressStore(new JsonStoreFile(SavePath, disk.AfterPowerCut(Cut.Dropped)), null).GetInt("totalcash"));
+    }
+
+    [Fact]
+    public void A_disk_that_keeps_failing_is_tried_less_and_less_often_and_a_quit_still_tries_at_once()
+    {
+        var disk = new FakeDisk();
+        var store = new ProgressStore(new JsonStoreFile(SavePath, disk), new Log());
+        store.SetInt("totalcash", 1);
+        disk.At = Point.SyncFails;
+        for (int frame = 0; frame < 1000; frame++) store.FlushIfDirty();
+        Assert.InRange(disk.Creates, 5, 12);
+
+        int before = disk.Creates;
+        disk.At = null;
+        store.Flush();
+        Assert.Equal(before + 1, disk.Creates);
+        Assert.False(store.IsDirty);
     }
 }

@@ -59,13 +59,9 @@ public sealed class ContentLibrary
         var places = Path.Combine(folder, "places");
         if (Directory.Exists(places))
         {
-            var files = Directory.GetFiles(places, "*.json");
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var f in files)
+            foreach (var (name, place) in lib.ReadAll<PlaceData>(places))
             {
-                var place = lib.Read<PlaceData>(f);
-                if (place == null) continue;
-                if (place.Name.Length == 0) place.Name = Path.GetFileNameWithoutExtension(f);
+                if (place.Name.Length == 0) place.Name = name;
                 lib.Places[place.Name] = place;
             }
         }
@@ -87,13 +83,8 @@ public sealed class ContentLibrary
         var extra = Path.Combine(folder, "scenes");
         if (Directory.Exists(extra))
         {
-            var files = Directory.GetFiles(extra, "*.json");
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var f in files)
+            foreach (var (name, level) in lib.ReadAll<LevelData>(extra))
             {
-                var level = lib.Read<LevelData>(f);
-                if (level == null) continue;
-                var name = Path.GetFileNameWithoutExtension(f);
                 lib.Scenes[name] = level;
                 if (!lib.Places.ContainsKey(level.Place)) lib.Problems.Add($"{name}: no place '{level.Place}'");
                 if (!lib.Looks.ContainsKey(level.Look)) lib.Problems.Add($"{name}: no look '{level.Look}'");
@@ -167,6 +158,17 @@ public sealed class ContentLibrary
             }
         }
         return guns;
+    }
+
+    /// <summary>Every readable JSON file of a folder, in name order, with its name without the ending.</summary>
+    private List<(string name, T data)> ReadAll<T>(string folder) where T : class
+    {
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        var all = new List<(string, T)>(files.Length);
+        foreach (var f in files)
+            if (Read<T>(f) is { } data) all.Add((Path.GetFileNameWithoutExtension(f), data));
+        return all;
     }
 
     private T? Read<T>(string path) where T : class

@@ -13,7 +13,7 @@ public sealed partial class LevelHud : Component
 {
     public SceneObject Canvas = null!;
     public UiText Kills = null!, Goal = null!, ClockText = null!, Ammo = null!, WeaponName = null!, Health = null!, Status = null!;
-    public UiImage HealthFill = null!, PainFlash = null!;
+    public UiImage HealthFill = null!, PainFlash = null!, Vignette = null!;
     public SceneObject Crosshair = null!, HitMarker = null!, Scope = null!, WaveText = null!;
     public UiButton PauseButton = null!, ReloadButton = null!, GrenadeButton = null!;
     public UiText GrenadeCount = null!;
@@ -37,6 +37,10 @@ public sealed partial class LevelHud : Component
 
         hud.PainFlash = UiKit.Backdrop(canvas, "PainFlash", new ColorRgba(160, 0, 0, 0)).Get<UiImage>()!;
         hud.PainFlash.BlocksPointer = false;
+        // Under the rest of the HUD, so the numbers stay readable through it.
+        hud.Vignette = FrontUi.PictureBackdrop(canvas, "Vignette", ScreenFeedback.VignettePicture()).Get<UiImage>()!;
+        hud.Vignette.Color = new ColorRgba(255, 255, 255, 0);
+        hud.Vignette.BlocksPointer = false;
 
         var scope = hud.Scope = e.Create("Scope", canvas, active: false);
         scope.Add(new UiBox().Stretch());
@@ -113,6 +117,13 @@ public sealed partial class LevelHud : Component
         if (hud.PauseButton.Owner.Child("Text")?.Get<UiText>() is { } pauseSign) { pauseSign.Text = "II"; pauseSign.IsName = true; }
         hud.PauseButton.Owner.Get<UiBox>()!.Pivot = new Vector2(1, 0);
         hud.PauseButton.Shortcut = Key.Escape;
+
+        // Spoken lines, over the lower middle of the view.
+        var sub = UiKit.Panel(canvas, "Subtitle", new ColorRgba(0, 0, 0, 160), new Vector2(0, -150), new Vector2(860, 48), 0.5f, 1f, active: false);
+        sub.Get<UiImage>()!.BlocksPointer = false;
+        var subLine = UiKit.Label(sub, "Line", "", Vector2.Zero, Vector2.Zero, 26);
+        subLine.Owner.Get<UiBox>()!.Stretch(12, 2, 12, 2);
+        canvas.Add(new Subtitles { panel = sub, line = subLine });
         return hud;
     }
 
@@ -120,6 +131,7 @@ public sealed partial class LevelHud : Component
     {
         _rig = rig;
         rig.HitEffects.Marked += OnMark;
+        Canvas.Add(new ScreenFeedback { vignette = Vignette, vitals = rig.Vitals, hits = rig.HitEffects, marker = HitMarker.Transform });
         GrenadeButton.Bind("ThrowGrenade", () => rig.WeaponSet.ThrowGrenade());
         Canvas.Add(new GrenadeCount_Check { GrenadeWeapon = rig.Grenades.Owner, thistext = GrenadeCount });
     }
