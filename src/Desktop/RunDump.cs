@@ -34,9 +34,42 @@ public static class RunDump
             w.WriteStartArray("log");
             foreach (var line in engine.Log.Lines) w.WriteStringValue(line);
             w.WriteEndArray();
+            w.WriteStartArray("texts");
+            foreach (var (path, text) in ShownTexts(engine))
+            {
+                w.WriteStartObject();
+                w.WriteString("path", path);
+                w.WriteString("text", text);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return ms.ToArray();
+    }
+
+    /// <summary>Every text the screen shows now, in drawing order, as its string stands before shaping.</summary>
+    public static List<(string path, string text)> ShownTexts(Engine engine)
+    {
+        engine.Ui.Layout();
+        var shown = new List<(string, string)>();
+        void Add(IReadOnlyList<UiBox> boxes)
+        {
+            foreach (var box in boxes)
+            {
+                var o = box.Owner;
+                if (o.Get<UiText>() is { IsLive: true } t && t.Text.Length > 0 && t.Color.A > 0) shown.Add((o.Path, t.Text));
+                if (o.Get<UiDropdown>() is { IsLive: true } d)
+                {
+                    if (d.Caption.Length > 0) shown.Add((o.Path, d.Caption));
+                    if (d.Expanded)
+                        for (int i = d.FirstVisibleRow; i < d.Options.Count && i < d.FirstVisibleRow + d.RowCount; i++) shown.Add((o.Path + "/" + i, d.Options[i]));
+                }
+            }
+        }
+        Add(engine.Ui.DrawList);
+        Add(engine.Ui.WorldDrawList);
+        return shown;
     }
 
     public static void Write(Engine engine, string path)

@@ -33,6 +33,7 @@ public sealed unsafe class UiRenderer : IDisposable
     public void PrepareText()
     {
         _text.Fonts.FinishLookup(wait: false);
+        if (_engine.Services.Get<Localization>() is { } loc) _text.Fonts.HanLanguage = FontSet.HanFor(loc.CurrentLanguage);
         _text.EndFrame();
     }
 

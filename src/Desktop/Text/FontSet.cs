@@ -76,6 +76,15 @@ public sealed class FontSet
         set { if (value != _hanLanguage) { _hanLanguage = value; Version++; } }
     }
 
+    /// <summary>The face language for Han ideographs in a localization language ("Chinese (Taiwan)" → "zh-tw").</summary>
+    public static string HanFor(string language) => language switch
+    {
+        "Chinese (Simplified)" => "zh-cn",
+        "Chinese (Taiwan)" => "zh-tw",
+        "Korean" => "ko",
+        _ => "ja",
+    };
+
     /// <summary>fc-match for a language, run with an argument list (no shell).</summary>
     private static (string path, int index)? Match(string lang)
     {

@@ -65,10 +65,16 @@ public sealed class AudioBus
 
     internal int NewSourceId() => _nextSource++;
 
+    /// <summary>Every clip asked to play, by name (subtitles listen for spoken lines).</summary>
+    public event Action<string>? Played;
+
     public void Push(AudioEvent e)
     {
         if (e.Kind == AudioEventKind.Play && e.Clip != null)
+        {
             PlayCounts[e.Clip] = PlayCounts.TryGetValue(e.Clip, out var n) ? n + 1 : 1;
+            Played?.Invoke(e.Clip);
+        }
         // A run without a sound device must not grow this list without bound.
         if (_events.Count < 4096) _events.Add(e);
     }

@@ -27,6 +27,7 @@ public static class ComfortSettings
     public const string ToggleAim = "opt.toggleAim";
     public const string ToggleCrouch = "opt.toggleCrouch";
     public const string ReduceMotion = "opt.reduceShakeAndFlashes";
+    public const string Subtitles = "opt.subtitles";
 
     private static readonly string[] KeyKeys = BindKeys(".key");
     private static readonly string[] PadKeys = BindKeys(".pad");
@@ -94,6 +95,7 @@ public static class ComfortSettings
             ToggleAim = ReadBool(store, log, ToggleAim, d.ToggleAim),
             ToggleCrouch = ReadBool(store, log, ToggleCrouch, d.ToggleCrouch),
             ReduceMotion = ReadBool(store, log, ReduceMotion, d.ReduceMotion),
+            Subtitles = ReadBool(store, log, Subtitles, d.Subtitles),
             Bindings = ReadBindings(store, log),
         };
     }
@@ -117,6 +119,7 @@ public static class ComfortSettings
         store.SetInt(ToggleAim, s.ToggleAim ? 1 : 0);
         store.SetInt(ToggleCrouch, s.ToggleCrouch ? 1 : 0);
         store.SetInt(ReduceMotion, s.ReduceMotion ? 1 : 0);
+        store.SetInt(Subtitles, s.Subtitles ? 1 : 0);
         for (int i = 0; i < ControlBindings.ActionCount; i++)
         {
             var a = (PlayerAction)i;

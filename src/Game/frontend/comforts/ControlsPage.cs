@@ -7,7 +7,7 @@ namespace ZombieSiege.Game.Frontend;
 public enum Comfort
 {
     MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync, AntiAliasing,
-    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion, Brightness, Quality,
+    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion, Brightness, Quality, Subtitles,
 }
 
 /// <summary>
@@ -145,6 +145,7 @@ public sealed class ControlsPage : Component
             Comfort.ToggleAim => s with { ToggleAim = !s.ToggleAim },
             Comfort.ToggleCrouch => s with { ToggleCrouch = !s.ToggleCrouch },
             Comfort.ReduceMotion => s with { ReduceMotion = !s.ReduceMotion },
+            Comfort.Subtitles => s with { Subtitles = !s.Subtitles },
             Comfort.Brightness => s with { Brightness = Math.Clamp((s.Brightness + 5 * d) / 5 * 5, DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness) },
             Comfort.Quality => s with { Quality = Math.Clamp(s.Quality + d, DesktopSettings.QualityLow, DesktopSettings.QualityHigh) },
             _ => s,
@@ -244,6 +245,7 @@ public sealed class ControlsPage : Component
         Comfort.ToggleAim => s.ToggleAim,
         Comfort.ToggleCrouch => s.ToggleCrouch,
         Comfort.ReduceMotion => s.ReduceMotion,
+        Comfort.Subtitles => s.Subtitles,
         _ => false,
     };
 

@@ -70,6 +70,8 @@ public sealed record DesktopSettings
     public bool ToggleCrouch { get; init; }
     /// <summary>Less camera bob and softer flashes.</summary>
     public bool ReduceMotion { get; init; }
+    /// <summary>Spoken lines of allies shown as text at the foot of the screen, in the player's language.</summary>
+    public bool Subtitles { get; init; } = true;
     public ControlBindings Bindings { get; init; } = ControlBindings.Defaults;
 
     public static readonly DesktopSettings Defaults = new();

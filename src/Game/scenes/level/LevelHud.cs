@@ -117,6 +117,13 @@ public sealed partial class LevelHud : Component
         if (hud.PauseButton.Owner.Child("Text")?.Get<UiText>() is { } pauseSign) { pauseSign.Text = "II"; pauseSign.IsName = true; }
         hud.PauseButton.Owner.Get<UiBox>()!.Pivot = new Vector2(1, 0);
         hud.PauseButton.Shortcut = Key.Escape;
+
+        // Spoken lines, over the lower middle of the view.
+        var sub = UiKit.Panel(canvas, "Subtitle", new ColorRgba(0, 0, 0, 160), new Vector2(0, -150), new Vector2(860, 48), 0.5f, 1f, active: false);
+        sub.Get<UiImage>()!.BlocksPointer = false;
+        var subLine = UiKit.Label(sub, "Line", "", Vector2.Zero, Vector2.Zero, 26);
+        subLine.Owner.Get<UiBox>()!.Stretch(12, 2, 12, 2);
+        canvas.Add(new Subtitles { panel = sub, line = subLine });
         return hud;
     }
 

@@ -103,6 +103,7 @@ public static class ControlsPageBuilder
         Switch(s, page, Comfort.ReduceMotion, "Less shake & flashes", new Vector2(l, -10));
         Switch(s, page, Comfort.ToggleAim, "Aim", new Vector2(r, -150));
         Switch(s, page, Comfort.ToggleCrouch, "Crouch", new Vector2(r, -80));
+        Switch(s, page, Comfort.Subtitles, "Subtitles", new Vector2(l, 60));
         FrontUi.Text(s, "Hint", "Colour choices after the first stay apart for red-, green- and blue-weak sight. Toggle: one press aims or crouches until the next.",
             new Vector2(20, 295), new Vector2(560, 50), 16, UiTheme.TextDim);
         return s;
