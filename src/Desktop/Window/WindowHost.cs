@@ -91,6 +91,7 @@ public static partial class WindowHost
                 {
                     // The recorded devices, screen and frame time; the window only shows them.
                     devices.Read(viewer);
+                    viewer.EndFrame();
                     if (!session.NextReplayFrame(out var frame, applyFullscreen: false)) break;
                     comforts.BeforeFrame(frame.FullscreenToggle);
                     dt = frame.Dt;
