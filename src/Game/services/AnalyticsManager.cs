@@ -1,4 +1,5 @@
 using System.Globalization;
+using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Services;
@@ -20,8 +21,8 @@ public class AnalyticsManager : Component
     public static void CustomEvent(Engine engine, string name) => GameServices.EngineAnalytics(engine).CustomEvent(name);
 
     /// <summary>The service's level parameter with "Level_" and the level being played.</summary>
-    public static AnalyticsParameter LevelParameter(Engine engine, int level) =>
-        new(GameServices.Analytics(engine).ParameterLevel, "Level_" + level.ToString(CultureInfo.InvariantCulture));
+    public static AnalyticsParameter LevelParameter(Engine engine) =>
+        new(GameServices.Analytics(engine).ParameterLevel, "Level_" + LevelSelection.selectedLevel.ToString(CultureInfo.InvariantCulture));
 }
 
 /// <summary>Logs "level_start" when a level scene starts.</summary>
@@ -29,10 +30,8 @@ public class GameAnalytics : Component
 {
     /// <summary>Set in the scene: this is the survival scene.</summary>
     public bool isSurvival;
-    /// <summary>Set in the scene: the level being played (the one chosen on the level selection).</summary>
-    public int level = 1;
 
     public override void OnFirstRun() =>
-        AnalyticsManager.LogEvent(Engine, "level_start", AnalyticsManager.LevelParameter(Engine, level),
+        AnalyticsManager.LogEvent(Engine, "level_start", AnalyticsManager.LevelParameter(Engine),
             new AnalyticsParameter("Mode", isSurvival ? "Mode_Survival" : "Mode_Normal"));
 }

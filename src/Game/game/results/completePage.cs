@@ -130,7 +130,7 @@ public class completePage : Component, ILevelCompleteRewards
             {
                 BestSurvivedTime.Text = store.GetString(StoreKeys.PreviousMinutes, "") + ":" + store.GetString(StoreKeys.PreviousSeconds, "");
             }
-            AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine, LevelSelection.selectedLevel), new AnalyticsParameter("Mode", "Mode_Survival"));
+            AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine), new AnalyticsParameter("Mode", "Mode_Survival"));
             WaveObjects.HideAll(Engine);
         }
 
@@ -142,7 +142,7 @@ public class completePage : Component, ILevelCompleteRewards
         if (Custom) CustomWin(store);
         else if (!Survival)
         {
-            AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine, LevelSelection.selectedLevel), new AnalyticsParameter("Mode", "Mode_Normal"));
+            AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine), new AnalyticsParameter("Mode", "Mode_Normal"));
             var key = StoreKeys.LevelCompleted(n);
             store.SetInt(key, store.GetInt(key, 0) + 1);
             store.SetInt(StoreKeys.LevelsUnlocked, Rewards.Unlocked(store.GetInt(StoreKeys.LevelsUnlocked, 0), n));

@@ -23,7 +23,7 @@ public class failed_page : Component
     public override void OnEnabled()
     {
         Closed.Attach();
-        AnalyticsManager.LogEvent(Engine, LevelFailed, AnalyticsManager.LevelParameter(Engine, LevelSelection.selectedLevel));
+        AnalyticsManager.LogEvent(Engine, LevelFailed, AnalyticsManager.LevelParameter(Engine));
         WaveObjects.HideAll(Engine);
         audiocontrol?.PlayIsComplete();
         var ads = ScreenAds.Ads;

@@ -190,7 +190,7 @@ public static class ContentLevelBuilder
         hud.Bind(built.Manager);
         pages.Bind(built.Manager);
         built.Results = ResultPages.Attach(e, built.Manager, built.Timer, built.Audio, survival, rewards);
-        e.Create("GameAnalytics").Add(new GameAnalytics { isSurvival = survival, level = LevelSelection.selectedLevel });
+        e.Create("GameAnalytics").Add(new GameAnalytics { isSurvival = survival });
         built.Nav = NavWorld.For(scene);
         return built;
     }
