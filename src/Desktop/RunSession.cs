@@ -209,6 +209,12 @@ public sealed class RunSession
         return Path.Combine(home, ".local", "share", "zombie-siege");
     }
 
+    /// <summary>
+    /// A line about the host, not the run (wall-clock timings): printed, but kept out of the engine's
+    /// log, so the dump of a run stays the same each time it is played.
+    /// </summary>
+    public void Say(string line) => _out.WriteLine(line);
+
     private void WriteLog(LogLevel level, string line)
     {
         _out.WriteLine(level switch { LogLevel.Warning => "warning: " + line, LogLevel.Error => "error: " + line, _ => line });

@@ -42,4 +42,32 @@ public class RepeatRunTests
                     $"run {i} differs in {part}:\n{root.GetProperty(part).GetRawText()}\n---\n{other.RootElement.GetProperty(part).GetRawText()}");
         }
     }
+
+    [Fact]
+    public void Two_window_runs_with_a_fixed_frame_time_end_in_identical_dumps()
+    {
+        if (!GameProcess.OnPath("xvfb-run"))
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is missing; .ci/run installs it");
+            return;
+        }
+        using var dir = new TempDir();
+        var dumps = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            Directory.CreateDirectory(dir.File("data" + i));
+            // No frame cap: the frames, not the pace, are what is compared.
+            File.WriteAllText(dir.File($"data{i}/progress.json"), """{"ints": {"opt.frameCap": 0}}""");
+            var r = GameProcess.Run(new[]
+            {
+                "--scene", "survival_mode", "--bot", "--seed", "3", "--dt", "0.033333", "--frames", "450",
+                "--data-dir", dir.File("data" + i), "--dump", dir.File($"window{i}.json"),
+            }, wrapper: "xvfb-run", timeoutSeconds: 240);
+            Assert.True(r.ExitCode == 0, r.Err + r.Out);
+            dumps.Add(File.ReadAllText(dir.File($"window{i}.json")));
+        }
+        using var dump = JsonDocument.Parse(dumps[0]);
+        Assert.True(dump.RootElement.GetProperty("counters").GetProperty("KillCounter").GetInt32() > 0, dumps[0]);
+        Assert.Equal(dumps[0], dumps[1]);
+    }
 }

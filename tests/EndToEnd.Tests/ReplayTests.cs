@@ -159,7 +159,10 @@ public class ReplayTests
         var steps = Enumerable.Range(0, 8).Select(_ => v.Steps(1f / 60f, _ => 1f / 60f - 1e-6f)).ToArray();
         Assert.Equal(8 / everyNth * perFrame, steps.Sum());
         var pause = new InputState();
-        pause.Tap(Key.Space);
+        pause.SetKey(Key.Space, true);
+        v.Update(pause, 1f / 60f, null);
+        pause.EndFrame();
+        // Held on: one press, one pause.
         v.Update(pause, 1f / 60f, null);
         Assert.True(v.Paused);
         Assert.Equal(0, v.Steps(1f, _ => 1f / 60f));
@@ -180,5 +183,30 @@ public class ReplayTests
             w.Write(ReplayFrame.Capture(input, 1f / 60f + n % 7 * 0.001f, new System.Numerics.Vector2(1280, 720), false), input);
         });
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void The_free_camera_starts_at_the_runs_eye_flies_with_the_viewers_keys_and_leaves_the_run_alone()
+    {
+        var e = new Engine(1);
+        e.Scenes.Register("View", _ => { });
+        e.StartScene("View");
+        var eye = e.Create("Eye").Transform;
+        eye.Position = new System.Numerics.Vector3(1, 2, 3);
+        var v = new ReplayViewer();
+        var keys = new InputState();
+        keys.Tap(Key.F);
+        v.Update(keys, 1f / 60f, eye);
+        Assert.Equal(eye.Position, v.Free!.Value.Position);
+        var hold = new InputState();
+        hold.SetKey(Key.W, true);
+        for (int i = 0; i < 30; i++) v.Update(hold, 1f / 30f, eye);
+        // A second's flight at 8 units a second along the eye's forward (+Z here).
+        Assert.InRange(v.Free!.Value.Position.Z - 3f, 7.5f, 8.5f);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), eye.Position);
+        var off = new InputState();
+        off.Tap(Key.F);
+        v.Update(off, 1f / 60f, eye);
+        Assert.Null(v.Free);
     }
 }

@@ -155,7 +155,8 @@ internal static class LitShader
             vec3 n = normalize(fragNormal);
             // Two-sided: the side facing the eye is lit.
             if (dot(n, toEye) < 0.0) n = -n;
-            if (fragSurface > 0 && detail == 1)
+            // Patterns only where they can be told apart: farther off, fog and distance flatten them anyway.
+            if (fragSurface > 0 && detail == 1 && dot(toEye, toEye) < 1600.0)
             {
                 // Planar by the face's main axis: floors use x-z, walls the wall's own plane.
                 vec3 an = abs(n);

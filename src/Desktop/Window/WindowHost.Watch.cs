@@ -23,6 +23,8 @@ public static partial class WindowHost
             devices.Read(viewer);
             float real = Raylib.GetFrameTime();
             watch.Update(viewer, real, CameraView.Main(engine)?.Transform);
+            // The viewer's keys are read once a frame: a press counts on its own frame only.
+            viewer.EndFrame();
             if (watch.Leave) break;
             int steps = watch.Steps(real, nextDt);
             for (int i = 0; i < steps; i++)

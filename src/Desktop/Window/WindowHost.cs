@@ -91,6 +91,7 @@ public static partial class WindowHost
                 {
                     // The recorded devices, screen and frame time; the window only shows them.
                     devices.Read(viewer);
+                    viewer.EndFrame();
                     if (!session.NextReplayFrame(out var frame, applyFullscreen: false)) break;
                     comforts.BeforeFrame(frame.FullscreenToggle);
                     dt = frame.Dt;
@@ -116,14 +117,14 @@ public static partial class WindowHost
                 Raylib.EndDrawing();
                 profile?.Mark(FrameProfile.Present);
                 profile?.End(scene);
-                if (stats.Frames == 0) engine.Log.Info(FirstFrameLine());
+                if (stats.Frames == 0) session.Say(FirstFrameLine());
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
                 if (tour != null && !tour.AfterFrame(engine, path => Screenshot(engine, scene, ui, path))) break;
                 launcher.Poll(session);
             }
             launcher.Dispose();
-            stats.Report(engine.Log);
+            stats.Report(session.Say);
             profile?.Report(engine.Log);
             if (session.Options.Screenshot is { } shot && tour == null && !session.Options.Watch) Screenshot(engine, scene, ui, shot);
         }
@@ -161,12 +162,12 @@ public static partial class WindowHost
         public void EndFrame() { if (++_frames == Warmup) _warmEnd = _clock.Elapsed.TotalSeconds; }
         public long Frames => _frames;
 
-        public void Report(Log log)
+        public void Report(Action<string> say)
         {
             long measured = _frames - Warmup;
             if (measured <= 0) return;
             double seconds = _clock.Elapsed.TotalSeconds - _warmEnd;
-            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            say(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: {_frames} frames, {measured / Math.Max(1e-6, seconds):F1} fps; host drawing and sound allocated in {_allocatingFrames} of {measured} frames, {_hostBytes / (double)measured:F0} bytes per frame on average"));
         }
     }

@@ -89,7 +89,7 @@ public sealed class InputState
     public float VirtualAxis(string name) => name == "Mouse Scroll Wheel" ? Get(Axis.MouseWheel) : 0f;
 
     /// <summary>Clears the edges and the per-frame axes (mouse motion and wheel) after a frame.</summary>
-    internal void EndFrame()
+    public void EndFrame()
     {
         Array.Clear(_down);
         Array.Clear(_up);

@@ -6,7 +6,9 @@ public enum EffectKind { Puff, Blood, Blast }
 
 /// <summary>
 /// Impact puffs, blood and blasts from a fixed set of reused objects: firing makes nothing new.
-/// Each effect grows and fades over its short life, then hides until it is taken again.
+/// Each effect grows and fades over its short life, then hides until it is taken again. Blood also
+/// leaves splats on the ground and on a wall behind the hit, which fade over tens of seconds; the
+/// oldest is reused when all are down.
 /// </summary>
 public sealed class EffectPool : Component
 {
@@ -19,6 +21,18 @@ public sealed class EffectPool : Component
     private float[] _grow = Array.Empty<float>();
     private Vector3[] _drift = Array.Empty<Vector3>();
     private int _next;
+
+    /// <summary>Splats on the ground and walls at once, at most.</summary>
+    public int decals = 32;
+    /// <summary>Seconds a splat takes to fade away.</summary>
+    public float decalLife = 25f;
+    /// <summary>How far a splat may land from the hit, world units.</summary>
+    public const float SplatReach = 2.5f;
+    private SceneObject[] _splats = Array.Empty<SceneObject>();
+    private MeshRenderer[] _splatRenderers = Array.Empty<MeshRenderer>();
+    private float[] _splatBorn = Array.Empty<float>();
+    private byte[] _splatAlpha = Array.Empty<byte>();
+    private int _nextSplat;
 
     public override void OnCreated()
     {
@@ -37,6 +51,68 @@ public sealed class EffectPool : Component
             _objects[i] = o;
             _life[i] = 0f;
         }
+        _splats = new SceneObject[decals];
+        _splatRenderers = new MeshRenderer[decals];
+        _splatBorn = new float[decals];
+        _splatAlpha = new byte[decals];
+        for (int i = 0; i < decals; i++)
+        {
+            var o = Engine.Create("Splat" + i, Owner);
+            _splatRenderers[i] = o.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(1f, 0.004f, 1f), Visible = false });
+            _splats[i] = o;
+        }
+    }
+
+    /// <summary>
+    /// Blood from a hit at <paramref name="point"/> by a shot going <paramref name="direction"/>: a splat
+    /// on the ground below and, when one stands close behind, on the wall the shot was heading for.
+    /// </summary>
+    public void Splat(Vector3 point, Vector3 direction)
+    {
+        var physics = PhysicsWorld.Of(Engine);
+        if (physics == null || _splats.Length == 0) return;
+        if (physics.Raycast(point, -Vector3.UnitY, SplatReach, PhysicsLayers.Walkable, out var ground)) Place(ground.Point, ground.Normal, 0.55f);
+        var flat = new Vector3(direction.X, 0, direction.Z);
+        if (flat.LengthSquared() > 1e-6f && physics.Raycast(point, Vector3.Normalize(flat), SplatReach, PhysicsLayers.Walkable, out var wall)
+            && MathF.Abs(wall.Normal.Y) < 0.5f)
+            Place(wall.Point, wall.Normal, 0.4f);
+    }
+
+    private void Place(Vector3 at, Vector3 normal, float size)
+    {
+        int i = _nextSplat;
+        _nextSplat = (_nextSplat + 1) % _splats.Length;
+        var t = _splats[i].Transform;
+        // A hair off the face so it never fights the surface for depth.
+        t.Position = at + normal * 0.012f;
+        var spin = Rotation3.Yaw(Engine.Random.Range(0f, 360f));
+        t.Rotation = Quaternion.Normalize(FromUp(normal) * spin);
+        float s = size * Engine.Random.Range(0.6f, 1.3f);
+        t.LocalScale = new Vector3(s, 1f, s * Engine.Random.Range(0.6f, 1f));
+        var r = _splatRenderers[i];
+        // Dark red, never pink; a little lighter or darker each time.
+        byte red = (byte)Engine.Random.Range(70, 110);
+        _splatAlpha[i] = (byte)Engine.Random.Range(200, 235);
+        r.Color = new ColorRgba(red, 6, 6, _splatAlpha[i]);
+        r.Visible = true;
+        _splatBorn[i] = Now;
+    }
+
+    /// <summary>The turn that takes +Y onto <paramref name="up"/>.</summary>
+    private static Quaternion FromUp(Vector3 up)
+    {
+        up = Vector3.Normalize(up);
+        float d = Vector3.Dot(Vector3.UnitY, up);
+        if (d > 0.9999f) return Quaternion.Identity;
+        if (d < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, up));
+        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
+    }
+
+    /// <summary>Splats showing now.</summary>
+    public int SplatCount
+    {
+        get { int n = 0; foreach (var r in _splatRenderers) if (r.Visible) n++; return n; }
     }
 
     public void Spawn(EffectKind kind, Vector3 point, Vector3 normal)
@@ -70,6 +146,16 @@ public sealed class EffectPool : Component
     public override void OnFrame()
     {
         float now = Now, dt = Dt;
+        for (int i = 0; i < _splats.Length; i++)
+        {
+            var r = _splatRenderers[i];
+            if (!r.Visible) continue;
+            float age = (now - _splatBorn[i]) / MathF.Max(0.1f, decalLife);
+            if (age >= 1f || age < 0f) { r.Visible = false; continue; }
+            // Holds, then fades over the last third of its life.
+            float fade = Math.Clamp((1f - age) * 3f, 0f, 1f);
+            r.Color = r.Color with { A = (byte)(_splatAlpha[i] * fade) };
+        }
         for (int i = 0; i < _objects.Length; i++)
         {
             if (!_renderers[i].Visible) continue;

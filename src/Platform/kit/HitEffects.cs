@@ -47,6 +47,7 @@ public sealed class HitEffects : Component
                 Force = direction * weapon.stats.Impact, HitCollider = collider,
             });
             effects?.Spawn(EffectKind.Blood, hit.Point, hit.Normal);
+            effects?.Splat(hit.Point, direction);
             if (wasAlive) Marked?.Invoke(new HitMark(true, head, npc.IsDead));
         }
         else

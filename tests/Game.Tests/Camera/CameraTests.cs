@@ -175,4 +175,69 @@ public class CameraTests
         h.Tick(1.2f);
         Assert.Equal(4f, h.Get<CameraControl>().returnSpeedAmt);
     }
+
+    private ActiveWeapon Gun(bool scoped)
+    {
+        var gun = _h.Get<WeaponSet>().current!;
+        gun.stats = gun.stats with { Scoped = scoped };
+        return gun;
+    }
+
+    [Fact]
+    public void Aiming_in_third_person_zooms_to_the_shortest_distance_and_releasing_it_restores_the_distance_before()
+    {
+        Gun(scoped: false);
+        Tap();
+        _h.Tick(2f);
+        Assert.Equal(6.5f, _cam.zoomDistance, 3);
+        _input.SetHeld(PlayerAction.Aim, true);
+        _h.Tick(0.5f);
+        Assert.True(_cam.thirdPersonActive);
+        Assert.Equal(_cam.minZoom, _cam.zoomDistance, 3);
+        _input.SetHeld(PlayerAction.Aim, false);
+        _h.Frame(2);
+        Assert.Equal(6.5f, _cam.zoomDistance, 3);
+    }
+
+    [Fact]
+    public void Aiming_a_scoped_gun_in_third_person_looks_through_the_scope_and_goes_back_out_after()
+    {
+        Gun(scoped: true);
+        Tap();
+        _h.Tick(2f);
+        _input.SetHeld(PlayerAction.Aim, true);
+        _h.Tick(0.5f);
+        Assert.False(_cam.thirdPersonActive);
+        Assert.True(_cam.tpScopeState);
+        _input.SetHeld(PlayerAction.Aim, false);
+        _h.Frame(2);
+        Assert.True(_cam.thirdPersonActive);
+        Assert.False(_cam.tpScopeState);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]   // nothing pressed: the camera orbits by itself
+    [InlineData(true, false, false)]   // moving: the rig turns, the camera rides it
+    [InlineData(false, true, false)]   // constant looking never orbits
+    public void Third_person_orbits_by_itself_only_while_the_player_does_nothing(bool moving, bool constantLooking, bool orbits)
+    {
+        _cam.constantLooking = constantLooking;
+        Tap();
+        _h.Tick(1f);
+        if (moving) _input.ScriptMove = new Vector2(0, 1);
+        _h.Tick(0.5f);
+        var look = _h.Get<LookControl>();
+        Assert.Equal(orbits, look.idleOrbit);
+        Assert.Equal(orbits, _cam.idleRotating);
+        if (orbits)
+        {
+            // The orbit turns the camera itself, to where the look now points.
+            var cam = CameraView.Main(_h.Engine)!.Transform;
+            float before = cam.Euler.Y;
+            look.yaw = Rotation3.Wrap180(look.yaw + 60f);
+            _h.Tick(1f);
+            Assert.True(MathF.Abs(Rotation3.Wrap180(cam.Euler.Y - before)) > 30f, $"camera yaw {before} → {cam.Euler.Y}");
+        }
+        _input.ScriptMove = Vector2.Zero;
+    }
 }

@@ -53,6 +53,26 @@ public class NpcPerceptionTests
         f.Tick(6.1f);
         ai.CanSeeTarget();
         Assert.False(ai.targetVisible);
+
+        // The range: a watching NPC 36 units off (beyond its 30) engages the player for 6 s after a hit.
+        var far = f.Npc(new Vector3(0, 0, -36), 0f, a => a.factionNum = 3);
+        f.Tick(1.5f);
+        Assert.Equal(30f, far.attackRangeAmt);
+        Assert.Null(far.target);
+        far.Owner.Get<NpcHealth>()!.ApplyDamage(1f, null, fromPlayer: false);
+        f.Tick(0.5f);
+        Assert.Equal(180f, far.attackRangeAmt);
+        Assert.Same(f.Player.Transform, far.target);
+
+        // And for 6 s only: a lone ally, which engages nothing, keeps watching and narrows again.
+        var g = new NpcFixture();
+        var ally = g.Npc(new Vector3(0, 0, 10), 0f, a => a.factionNum = 1);
+        g.Tick(1.5f);
+        ally.Owner.Get<NpcHealth>()!.ApplyDamage(1f, null, fromPlayer: false);
+        g.Tick(5.5f);
+        Assert.Equal(180f, ally.attackRangeAmt);
+        g.Tick(1f);
+        Assert.Equal(30f, ally.attackRangeAmt);
     }
 
     [Fact]

@@ -53,12 +53,12 @@ public class NotificationAndAnalyticsTests
                 h.Scene("Host", s => s.Engine.Create("N").Add(new NotificationManager()));
                 h.Frame();
                 svc.Flush();
-                if (launch == 0) wall.Advance(TimeSpan.FromHours(5));
+                if (launch == 0) wall.Advance(TimeSpan.FromDays(1));
             }
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var list = doc.RootElement.GetProperty("notifications");
             var only = Assert.Single(list.EnumerateArray());
-            Assert.Equal("2026-12-24T17:00:00", only.GetProperty("fireTime").GetString());
+            Assert.Equal("2026-12-25T12:00:00", only.GetProperty("fireTime").GetString());
             Assert.Equal(new[] { "PING", "CARS", "LEVELS" },
                 doc.RootElement.GetProperty("channels").EnumerateArray().Select(c => c.GetProperty("id").GetString()));
             Assert.All(doc.RootElement.GetProperty("channels").EnumerateArray(), c => Assert.Equal("High", c.GetProperty("importance").GetString()));

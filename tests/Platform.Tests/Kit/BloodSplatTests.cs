@@ -1,0 +1,50 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+
+namespace ZombieSiege.Platform.Tests.Kit;
+
+/// <summary>Blood leaves splats on the ground and on a wall behind the hit, which fade; there are never more than the pool holds.</summary>
+public class BloodSplatTests
+{
+    private static (Harness h, EffectPool pool) Yard()
+    {
+        EffectPool pool = null!;
+        var h = new Harness(registerGame: false).Scene("t", s =>
+        {
+            var floor = s.Engine.Create("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
+            var wall = s.Engine.Create("Wall");
+            wall.Transform.Position = new Vector3(0, 2f, 2f);
+            wall.Add(new BoxCollider { Size = new Vector3(10, 4, 0.4f) });
+            pool = s.Engine.Create("Effects").Add(new EffectPool { decals = 8, decalLife = 10f });
+        });
+        h.Frame();
+        return (h, pool);
+    }
+
+    [Theory]
+    // shot direction → splats: ground only, or ground and the wall it heads for
+    [InlineData(0f, 0f, -1f, 1)]  // away from the wall
+    [InlineData(0f, 0f, 1f, 2)]   // toward the wall 1.8 m behind
+    [InlineData(0f, -1f, 0f, 1)]  // straight down
+    public void A_hit_splats_the_ground_and_a_wall_close_behind(float x, float y, float z, int splats)
+    {
+        var (h, pool) = Yard();
+        pool.Splat(new Vector3(0, 1.2f, 0), Vector3.Normalize(new Vector3(x, y, z)));
+        Assert.Equal(splats, pool.SplatCount);
+    }
+
+    [Fact]
+    public void Splats_fade_away_and_the_pool_never_holds_more_than_its_size()
+    {
+        var (h, pool) = Yard();
+        for (int i = 0; i < 20; i++) pool.Splat(new Vector3(i * 0.5f - 5f, 1.2f, 0), Vector3.UnitZ);
+        Assert.Equal(8, pool.SplatCount);
+        h.Tick(5f);
+        Assert.Equal(8, pool.SplatCount);
+        h.Tick(5.5f);
+        Assert.Equal(0, pool.SplatCount);
+    }
+}
