@@ -139,7 +139,7 @@ internal sealed class SkyPass : IDisposable
                 {
                     ivec2 cell = ivec2(mod(floor(d.xz / (d.y + 0.4) * 300.0), 256.0));
                     float s = texelFetch(noise, cell, 0).b;
-                    c += vec3(0.9, 0.92, 1.0) * stars * step(0.995, s) * (1.0 - cover) * smoothstep(0.05, 0.3, d.y);
+                    c += vec3(0.9, 0.92, 1.0) * stars * 0.8 * step(0.9975, s) * (1.0 - cover) * smoothstep(0.05, 0.3, d.y);
                 }
             }
             c = lift + (gain - lift) * (c * exposure);

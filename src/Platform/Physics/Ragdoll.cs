@@ -26,11 +26,15 @@ public sealed class Ragdoll : Component
     public bool IsActive { get; private set; }
     public int BodyPartCount => Parts.Count;
     public float ActivatedAt { get; private set; }
+    /// <summary>The part that came off when it fell (a head or a limb), or null.</summary>
+    public Collider? Severed { get; private set; }
 
     /// <summary>Turns the figure into a ragdoll; the hit part gets the push. Does nothing the second time.</summary>
-    public void Activate(Vector3 impulse = default, Collider? hitPart = null)
+    /// <param name="severed">A part that comes off as a piece of its own, joined to nothing (not the root part).</param>
+    public void Activate(Vector3 impulse = default, Collider? hitPart = null, Collider? severed = null)
     {
         if (IsActive || !IsLive) return;
+        Severed = severed != null && Parts.Count > 1 && Parts.IndexOf(severed) > 0 ? severed : null;
         IsActive = true;
         ActivatedAt = Now;
         int group = ++_nextGroup;
@@ -68,7 +72,7 @@ public sealed class Ragdoll : Component
         {
             var p = Parts[i];
             var parent = parentOf[i];
-            if (parent?.Body == null || p.Body == null) continue;
+            if (parent?.Body == null || p.Body == null || p == Severed) continue;
             var anchor = PhysicsMath.ToJitter(p.Transform.Position);
             var ball = world.Jitter.CreateConstraint<BallSocket>(parent.Body, p.Body);
             ball.Initialize(anchor);
@@ -80,9 +84,14 @@ public sealed class Ragdoll : Component
         }
         var target = hitPart != null && Parts.Contains(hitPart) ? hitPart : (Parts.Count > 0 ? Parts[0] : null);
         if (target != null && impulse.LengthSquared() > 0f) target.AddImpulse(impulse, target.WorldCenter);
+        // The piece flies up and on with the shot.
+        if (Severed != null) Severed.AddImpulse(impulse * 0.5f + Vector3.UnitY * SeverLift * MathF.Max(1f, Severed.Mass), Severed.WorldCenter);
         parentOf.Clear();
         if (SettleAfter > 0f) CallLater("Settle", SettleAfter, _settle ??= Settle);
     }
+
+    /// <summary>Upward speed a severed part leaves with, world units per second.</summary>
+    public const float SeverLift = 3f;
 
     private Action? _settle;
 

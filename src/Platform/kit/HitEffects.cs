@@ -30,6 +30,9 @@ public sealed class HitEffects : Component
         _player = Engine.FindComponent<PlayerVitals>()?.Owner;
     }
 
+    /// <summary>Closest a shotgun blast takes a limb off from, world units.</summary>
+    public const float SeveringBlastRange = 6f;
+
     /// <summary>A bullet of <paramref name="weapon"/> landed.</summary>
     public void Impact(in RayHit hit, ActiveWeapon weapon, Vector3 direction)
     {
@@ -45,8 +48,16 @@ public sealed class HitEffects : Component
             {
                 Amount = damage, Attacker = _player, FromPlayer = true, Point = hit.Point,
                 Force = direction * weapon.stats.Impact, HitCollider = collider,
+                Severs = head || (weapon.stats.Pellets > 1 && hit.Distance < SeveringBlastRange),
             });
             effects?.Spawn(EffectKind.Blood, hit.Point, hit.Normal);
+            if (wasAlive && npc.IsDead && npc.ragdoll?.Severed != null)
+            {
+                // A spray from the wound: up and out both ways.
+                effects?.Spawn(EffectKind.Blood, hit.Point, Vector3.UnitY);
+                effects?.Spawn(EffectKind.Blood, hit.Point, Vector3.Normalize(Vector3.UnitY + direction));
+                effects?.Spawn(EffectKind.Blood, hit.Point, Vector3.Normalize(Vector3.UnitY - direction));
+            }
             effects?.Splat(hit.Point, direction);
             if (wasAlive) Marked?.Invoke(new HitMark(true, head, npc.IsDead));
         }

@@ -45,6 +45,8 @@ public struct DamageInfo
     /// <summary>Push on the body part hit, kg·m/s (ragdoll impulse).</summary>
     public Vector3 Force;
     public Collider? HitCollider;
+    /// <summary>A headshot or a close shotgun blast: if it kills, the part it hit comes off.</summary>
+    public bool Severs;
 
     public static DamageInfo Simple(float amount) => new() { Amount = amount };
     public static DamageInfo ByPlayer(float amount, SceneObject? player) => new() { Amount = amount, Attacker = player, FromPlayer = true };

@@ -41,6 +41,8 @@ public sealed class CorpseYard
         public bool FallPending;
         public Vector3 FallImpulse;
         public Collider? FallPart;
+        /// <summary>The part the killing hit takes off, if it does.</summary>
+        public Collider? Severed;
     }
 
     private readonly List<Body> _bodies = new();
@@ -84,14 +86,14 @@ public sealed class CorpseYard
     /// yard's next step if it is still lying then (the oldest go first, so most of a crowd killed at
     /// once never needs a ragdoll at all).
     /// </summary>
-    public bool Add(SceneObject root, Ragdoll ragdoll, Vector3 impulse, Collider? hitPart)
+    public bool Add(SceneObject root, Ragdoll ragdoll, Vector3 impulse, Collider? hitPart, Collider? severed = null)
     {
         bool full = _lying >= Rules.MaxLying;
         if (!_inYard.Add(root)) return true;
         _bodies.Add(new Body
         {
             Root = root, Ragdoll = ragdoll, DiedAt = root.Engine.Clock.Time, Phase = Phase.Lying,
-            FallPending = full, FallImpulse = impulse, FallPart = hitPart,
+            FallPending = full, FallImpulse = impulse, FallPart = hitPart, Severed = severed,
         });
         _lying++;
         return !full;
@@ -119,7 +121,7 @@ public sealed class CorpseYard
                 else if (b.FallPending)
                 {
                     b.FallPending = false;
-                    b.Ragdoll?.Activate(b.FallImpulse, b.FallPart);
+                    b.Ragdoll?.Activate(b.FallImpulse, b.FallPart, b.Severed);
                 }
                 _bodies[w++] = b;
                 continue;

@@ -1,0 +1,61 @@
+using System.Numerics;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+
+namespace ZombieSiege.Platform.Tests.Kit;
+using Engine = ZombieSiege.Platform.Engine;
+
+/// <summary>A killing headshot or close blast takes the part it hit off as a piece of its own; other kills keep the body whole.</summary>
+public class SeveringTests
+{
+    public SeveringTests() => ShooterKit.Reset();
+
+    /// <summary>A figure of hips, torso and head stacked up, each part under the one below.</summary>
+    private static (Harness h, NpcHealth npc, List<Collider> parts) Figure()
+    {
+        NpcHealth npc = null!;
+        var parts = new List<Collider>();
+        var h = new Harness(registerGame: false).Scene("t", s =>
+        {
+            var floor = s.Engine.Create("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.Add(new BoxCollider { Size = new Vector3(40, 1, 40) });
+            var root = s.Engine.Create("Enemy");
+            var rag = root.Add(new Ragdoll());
+            var parent = root;
+            foreach (var (name, y) in new[] { ("Hips", 0.9f), ("Torso", 0.4f), ("Head", 0.5f) })
+            {
+                var p = s.Engine.Create(name, parent);
+                p.Transform.LocalPosition = new Vector3(0, y, 0);
+                var c = p.Add(new SphereCollider { Radius = 0.15f, Kind = BodyKind.Kinematic, Mass = 5f });
+                rag.Parts.Add(c);
+                parts.Add(c);
+                parent = p;
+            }
+            npc = root.Add(new NpcHealth());
+        });
+        h.Frame();
+        return (h, npc, parts);
+    }
+
+    [Theory]
+    // part hit, hit severs → part that comes off (-1 none)
+    [InlineData(2, true, 2)]   // headshot kill: the head
+    [InlineData(1, true, 1)]   // close blast to the torso: the torso and what hangs on it
+    [InlineData(2, false, -1)] // a plain kill keeps the body whole
+    [InlineData(0, true, -1)]  // the root part never comes off
+    public void A_severing_kill_takes_off_the_part_it_hit(int hitPart, bool severs, int off)
+    {
+        var (h, npc, parts) = Figure();
+        var neck = parts[2].Transform.Position - parts[1].Transform.Position;
+        npc.ApplyDamage(new DamageInfo { Amount = 500f, HitCollider = parts[hitPart], Severs = severs, Force = new Vector3(0, 0, 20f) });
+        var ragdoll = npc.ragdoll ?? npc.Owner.Get<Ragdoll>()!;
+        Assert.True(ragdoll.IsActive);
+        Assert.Equal(off < 0 ? null : parts[off], ragdoll.Severed);
+        h.Tick(0.6f);
+        // Joined parts keep their spacing; a severed head flies apart from the torso.
+        float gap = Vector3.Distance(parts[2].Transform.Position, parts[1].Transform.Position);
+        if (off == 2) Assert.True(gap > neck.Length() + 0.3f, $"head {gap:0.00} from the torso");
+        else Assert.InRange(gap, neck.Length() - 0.1f, neck.Length() + 0.1f);
+    }
+}
