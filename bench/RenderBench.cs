@@ -8,7 +8,8 @@ namespace ZombieSiege.Bench;
 /// <summary>
 /// Frames per second of the real window at 1280×720 under Xvfb: level 25 at its busiest (all 60 of its
 /// enemies alive and hunting), the survival arena with 200, 500, 1000 and 2000 live zombies, and the plain first level as
-/// a reference; each with the default frame cap (60) and with no cap, which shows the headroom.
+/// a reference; each with the default frame cap (60) and with no cap, which shows the headroom. With
+/// ZS_BENCH_REFERENCE set to another build's zombie-siege.dll, that build runs each case right after ours.
 /// </summary>
 public static class RenderBench
 {
@@ -20,14 +21,21 @@ public static class RenderBench
         var cases = new List<(string label, string scene)> { ("level25_busiest", BenchScenes.Level25Busy) };
         foreach (int n in BenchScenes.SurvivalCrowds) cases.Add(($"survival_{n}_zombies", BenchScenes.SurvivalOf(n)));
         cases.Add(("level1_start", SceneNames.Level(1)));
+        var reference = WindowRuns.Reference();
         foreach (var (label, scene) in cases)
             foreach (bool capped in new[] { true, false })
             {
                 var store = capped ? null : new Dictionary<string, int> { [ComfortSettings.FrameCap] = 0 };
-                var r = WindowRuns.Run(new[] { "--scene", scene, "--seconds", Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) }, store);
+                var args = new[] { "--scene", scene, "--seconds", Seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+                var r = WindowRuns.Run(args, store);
                 var row = report.Row(label + (capped ? "" : "_uncapped")).Set("frame_cap", capped ? 60 : 0);
                 if (r.Ran) row.Set("fps", r.Fps).Set("target_fps", 60);
                 else row.Set("skipped", r.Why);
+                if (reference == null) continue;
+                // The reference build right after ours, on the same case: the machine's load is shared by both.
+                var rr = WindowRuns.Run(args, store, program: reference);
+                if (rr.Ran) row.Set("reference_fps", rr.Fps);
+                if (r.Ran && rr.Ran && rr.Fps > 0) row.Set("fps_vs_reference", r.Fps / rr.Fps);
             }
         return report;
     }

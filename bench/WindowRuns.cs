@@ -33,10 +33,33 @@ public static class WindowRuns
 
     public static bool HasXvfb() => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(p => File.Exists(Path.Combine(p, "xvfb-run")));
 
-    /// <summary>One window run of <paramref name="args"/> with a fresh data folder holding the given store integers.</summary>
-    public static Outcome Run(IEnumerable<string> args, IDictionary<string, int>? store = null, int timeoutSeconds = 120)
+    /// <summary>
+    /// A build of the game to measure beside ours (ZS_BENCH_REFERENCE names its zombie-siege.dll), or null:
+    /// on a loaded machine only a ratio taken in the same run holds.
+    /// </summary>
+    public static string? Reference()
     {
-        var dll = Program();
+        var path = Environment.GetEnvironmentVariable("ZS_BENCH_REFERENCE");
+        return !string.IsNullOrEmpty(path) && File.Exists(path) ? path : null;
+    }
+
+    /// <summary>
+    /// One window run of <paramref name="args"/> with a fresh data folder holding the given store integers,
+    /// of our build or of <paramref name="program"/>. The software display stack sometimes falls over under
+    /// load (a segmentation fault before or after the frames): such a run is tried again, twice at most.
+    /// </summary>
+    public static Outcome Run(IEnumerable<string> args, IDictionary<string, int>? store = null, int timeoutSeconds = 120, string? program = null)
+    {
+        var list = args.ToList();
+        Outcome r = RunOnce(list, store, timeoutSeconds, program);
+        for (int attempt = 0; attempt < 2 && !r.Ran && r.Why.StartsWith("exit 139", StringComparison.Ordinal); attempt++)
+            r = RunOnce(list, store, timeoutSeconds, program);
+        return r;
+    }
+
+    private static Outcome RunOnce(IEnumerable<string> args, IDictionary<string, int>? store, int timeoutSeconds, string? program)
+    {
+        var dll = program ?? Program();
         if (dll == null) return new Outcome(false, "build the game first: dotnet build -c Release src/Desktop", 0, 0, 0);
         if (!HasXvfb()) return new Outcome(false, "xvfb-run is not installed", 0, 0, 0);
         var data = Path.Combine(Path.GetTempPath(), "zs-bench-" + Guid.NewGuid().ToString("N"));

@@ -87,26 +87,8 @@ public sealed class NavWorld : IDisposable
 
     // Each agent knows its place in the list: joining and leaving cost the same with 10 agents or 10 000
     // (leaving moves the last agent into the gap).
-    internal void Add(NavAgent a)
-    {
-        if (a.WorldIndex >= 0 && a.WorldIndex < _agents.Count && _agents[a.WorldIndex] == a) return;
-        a.WorldIndex = _agents.Count;
-        _agents.Add(a);
-    }
-
-    internal void Remove(NavAgent a)
-    {
-        int i = a.WorldIndex;
-        if (i < 0 || i >= _agents.Count || _agents[i] != a) return;
-        int last = _agents.Count - 1;
-        if (i != last)
-        {
-            _agents[i] = _agents[last];
-            _agents[i].WorldIndex = i;
-        }
-        _agents.RemoveAt(last);
-        a.WorldIndex = -1;
-    }
+    internal void Add(NavAgent a) => SlotList.Add(_agents, a, ref a.WorldIndex);
+    internal void Remove(NavAgent a) => SlotList.Remove(_agents, a, ref a.WorldIndex, static (m, i) => m.WorldIndex = i);
 
     /// <summary>Plans the way for an agent; false when it cannot move toward the point at all.</summary>
     internal bool Plan(NavAgent a, Vector3 from, int fromCell, Vector3 to)

@@ -145,24 +145,6 @@ internal sealed class NpcHealthList
     }
 
     // Index-based, as the roster: a death in a crowd of thousands costs what it costs in a crowd of ten.
-    public void Add(NpcHealth h)
-    {
-        if (h.ListIndex >= 0 && h.ListIndex < Items.Count && Items[h.ListIndex] == h) return;
-        h.ListIndex = Items.Count;
-        Items.Add(h);
-    }
-
-    public void Remove(NpcHealth h)
-    {
-        int i = h.ListIndex;
-        if (i < 0 || i >= Items.Count || Items[i] != h) return;
-        int last = Items.Count - 1;
-        if (i != last)
-        {
-            Items[i] = Items[last];
-            Items[i].ListIndex = i;
-        }
-        Items.RemoveAt(last);
-        h.ListIndex = -1;
-    }
+    public void Add(NpcHealth h) => SlotList.Add(Items, h, ref h.ListIndex);
+    public void Remove(NpcHealth h) => SlotList.Remove(Items, h, ref h.ListIndex, static (m, i) => m.ListIndex = i);
 }

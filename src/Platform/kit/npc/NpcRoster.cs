@@ -23,29 +23,16 @@ public sealed class NpcRoster : Component
 
     public void Add(NpcAgent a)
     {
-        if (a.RosterIndex >= 0 && a.RosterIndex < Npcs.Count && Npcs[a.RosterIndex] == a) return;
-        a.RosterIndex = Npcs.Count;
+        if (!SlotList.Add(Npcs, a, ref a.RosterIndex)) return;
         a.RosterOrder = _joined++;
         a.RosterOwner = this;
-        Npcs.Add(a);
         _grid.Invalidate();
     }
 
     public void Remove(NpcAgent a)
     {
-        int i = a.RosterIndex;
-        if (i < 0 || i >= Npcs.Count || Npcs[i] != a) return;
-        int last = Npcs.Count - 1;
-        if (i != last)
-        {
-            var moved = Npcs[last];
-            Npcs[i] = moved;
-            moved.RosterIndex = i;
-        }
-        Npcs.RemoveAt(last);
-        a.RosterIndex = -1;
-        a.RosterOwner = null;
         // The grid skips agents no longer listed, so a death needs no rebuild.
+        if (SlotList.Remove(Npcs, a, ref a.RosterIndex, static (m, i) => m.RosterIndex = i)) a.RosterOwner = null;
     }
 
     /// <summary>An agent of this roster changed faction: the per-faction chains are rebuilt before the next search.</summary>

@@ -39,8 +39,7 @@ public sealed class NpcSpawnPoint : Component
         ai.firstWaypoint = firstWaypoint;
         ai.walkOnPatrol = false;
         ai.standWatch = false;
-        ai.SpawnerIndex = _alive.Count;
-        _alive.Add(ai);
+        SlotList.Add(_alive, ai, ref ai.SpawnerIndex);
         SpawnedCount++;
         ai.StartSpawn();
         Vector3 dest;
@@ -60,17 +59,5 @@ public sealed class NpcSpawnPoint : Component
     }
 
     /// <summary>Told by the NPC's health at its death.</summary>
-    public void NpcDied(NpcAgent ai)
-    {
-        int i = ai.SpawnerIndex;
-        if (i < 0 || i >= _alive.Count || _alive[i] != ai) return;
-        int last = _alive.Count - 1;
-        if (i != last)
-        {
-            _alive[i] = _alive[last];
-            _alive[i].SpawnerIndex = i;
-        }
-        _alive.RemoveAt(last);
-        ai.SpawnerIndex = -1;
-    }
+    public void NpcDied(NpcAgent ai) => SlotList.Remove(_alive, ai, ref ai.SpawnerIndex, static (m, i) => m.SpawnerIndex = i);
 }
