@@ -95,8 +95,10 @@ public sealed class ControlScheme
     public float LookSensitivity = 1f;
     /// <summary>Moving the mouse or stick up looks down.</summary>
     public bool InvertLook;
-    /// <summary>A press of aim or crouch latches it until the next press.</summary>
-    public bool ToggleAim, ToggleCrouch;
+    /// <summary>A press of aim latches it until the next press; off, aim is held.</summary>
+    public bool ToggleAim;
+    /// <summary>A press of crouch goes down and the next stands up; off, crouching lasts while the key is held.</summary>
+    public bool ToggleCrouch = true;
     /// <summary>Share of camera bob and of flashes kept: 1 in full, less for a player who asked for calmer pictures.</summary>
     public float Motion = 1f;
 

@@ -33,8 +33,9 @@ public sealed class PlayerInput : Component
     private readonly bool[] _scriptTap = new bool[ActionCount];
     private readonly bool[] _devHeld = new bool[ActionCount];
     private readonly bool[] _devDown = new bool[ActionCount];
-    // Aim and crouch latched by a press in toggle mode; device input only, scripts and the bot hold as they always do.
-    private bool _aimLatched, _crouchLatched;
+    // Aim latched by a press in toggle mode; device input only, scripts and the bot hold as they always do.
+    // (Crouch is a stance: the walker reads the mode itself.)
+    private bool _aimLatched;
     private long _frame = -1;
     private Vector2 _move, _look;
     private Vector2 _scriptLook;
@@ -64,13 +65,11 @@ public sealed class PlayerInput : Component
     public override void OnDisabled()
     {
         _aimLatched = false;
-        _crouchLatched = false;
     }
 
     public void ReleaseAll()
     {
         _aimLatched = false;
-        _crouchLatched = false;
         Array.Clear(_scriptHeld);
         ScriptMove = Vector2.Zero;
         _scriptLook = Vector2.Zero;
@@ -97,7 +96,6 @@ public sealed class PlayerInput : Component
                 ReadKey(input, map.PadOf((PlayerAction)i), i, uiTookPointer);
             }
             Latch(PlayerAction.Aim, _scheme.ToggleAim, ref _aimLatched);
-            Latch(PlayerAction.Crouch, _scheme.ToggleCrouch, ref _crouchLatched);
             for (int i = 0; i < ActionCount; i++)
             {
                 if (_devHeld[i]) _held[i] = true;

@@ -138,9 +138,25 @@ public sealed class PlayerWalker : Component
         midPos = !alive ? 0.35f : prone ? proneEyeHeight : crouched ? crouchEyeHeight : standEyeHeight;
     }
 
+    private ControlScheme? _scheme;
+    /// <summary>The crouch came from holding the key (hold mode): letting go stands up.</summary>
+    private bool _crouchHeld;
+
     private void Stance(PlayerInput input)
     {
-        if (input.Pressed(PlayerAction.Crouch))
+        bool toggle = (_scheme ??= ControlScheme.For(Engine)).ToggleCrouch;
+        if (!toggle)
+        {
+            bool held = input.Held(PlayerAction.Crouch);
+            if (held && !crouched && !prone) { crouched = true; capsule!.SetHeight(crouchHeight); _crouchHeld = true; }
+            else if (!held && _crouchHeld)
+            {
+                if (crouched) TryStand();
+                // Under something low it stays down until there is room.
+                _crouchHeld = crouched;
+            }
+        }
+        else if (input.Pressed(PlayerAction.Crouch))
         {
             if (crouched) TryStand();
             else if (prone) { if (capsule!.CanStand(crouchHeight)) { prone = false; crouched = true; capsule.SetHeight(crouchHeight); } }

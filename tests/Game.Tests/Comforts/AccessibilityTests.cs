@@ -81,28 +81,30 @@ public class AccessibilityTests
     {
         var h = new Harness(dt: 0.05f);
         h.Store.SetInt(StoreKeys.IsFirst, 1);
-        h.Load(SceneNames.Level(2)).Frame();
+        h.Load(SceneNames.Level(2)).Tick(1f);
         var comforts = Comforts.Of(h.Engine)!;
         comforts.Set(comforts.Current with { ToggleAim = toggle, ToggleCrouch = toggle });
         var input = h.Get<PlayerInput>();
+        var walker = h.Get<PlayerWalker>();
         // Frames: press, keep holding, let go, wait, press again.
         bool[] held = { true, true, false, false, true };
-        var seen = new List<bool>();
+        var aimed = new List<bool>();
         var crouched = new List<bool>();
         for (int f = 0; f < held.Length; f++)
         {
             h.Engine.Input.SetKey(Key.MouseRight, held[f]);
             h.Engine.Input.SetKey(Key.C, held[f]);
             h.Frame();
-            seen.Add(input.Held(PlayerAction.Aim));
-            crouched.Add(input.Held(PlayerAction.Crouch));
+            aimed.Add(input.Held(PlayerAction.Aim));
+            crouched.Add(walker.crouched);
         }
-        // Toggle: the last press turns it off again.
-        Assert.Equal(toggle ? new[] { true, true, true, true, false } : held, seen);
-        Assert.Equal(seen, crouched);
+        // Toggle: the second press turns it off again.
+        var expected = toggle ? new[] { true, true, true, true, false } : held;
+        Assert.Equal(expected, aimed);
+        Assert.Equal(expected, crouched);
+        if (!toggle) return;
 
         // A latch does not outlive the player's input: off with the component.
-        if (!toggle) return;
         h.Engine.Input.SetKey(Key.MouseRight, false);
         h.Frame();
         h.Engine.Input.SetKey(Key.MouseRight, true);

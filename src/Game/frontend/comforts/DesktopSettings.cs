@@ -65,9 +65,10 @@ public sealed record DesktopSettings
     public int CrosshairColor { get; init; }
     /// <summary>Index into <see cref="Accessibility.HealthColors"/>.</summary>
     public int HealthColors { get; init; }
-    /// <summary>A press of aim or crouch turns it on until the next press, instead of holding.</summary>
+    /// <summary>A press of aim turns it on until the next press, instead of holding.</summary>
     public bool ToggleAim { get; init; }
-    public bool ToggleCrouch { get; init; }
+    /// <summary>A press of crouch goes down until the next press (as the game always had it); off, crouch while held.</summary>
+    public bool ToggleCrouch { get; init; } = true;
     /// <summary>Less camera bob and softer flashes.</summary>
     public bool ReduceMotion { get; init; }
     /// <summary>Spoken lines of allies shown as text at the foot of the screen, in the player's language.</summary>
