@@ -309,7 +309,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
                 _ui = _net.FullScreen("TestAd_Interstitial", "Interstitial");
                 _ui.Value.root.Add(new UiButton { ClickSound = false }).Bind("TestAdClick", () => _net.Raise(LeftApplication));
             }
-            _ui.Value.status.Text = "Close with the X";
+            _ui.Value.status.SetTerm("Close with the X");
             _ui.Value.root.SetActive(true);
             _closeAt = _net.Settings.AutoClose is float s ? _net.Now + s : float.PositiveInfinity;
             _net.Raise(Opened, "AdOpened: interstitial " + UnitId);
@@ -409,7 +409,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IScriptedAds, IFrameSystem
         {
             if (_earned || _net._shownRewarded != this) return;
             _earned = true;
-            _ui!.Value.status.Text = "Reward earned: " + _net.Settings.RewardAmount + " " + _net.Settings.RewardType + ". Close with the X";
+            _ui!.Value.status.SetTerm("Reward earned: {0} {1}. Close with the X",
+                _net.Settings.RewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture), _net.Settings.RewardType);
             _net.Raise(UserEarnedReward, new AdReward(_net.Settings.RewardAmount, _net.Settings.RewardType));
         }
 

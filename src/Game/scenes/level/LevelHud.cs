@@ -112,9 +112,12 @@ public sealed partial class LevelHud : Component
         UiKit.Label(hud.GrenadeButton.Owner, "Caption", "G", new Vector2(0, -14), new Vector2(80, 30), 18, color: UiTheme.TextDim);
         hud.GrenadeCount = UiKit.Label(hud.GrenadeButton.Owner, "Count", "0", new Vector2(0, 12), new Vector2(80, 40), 34);
 
-        hud.PauseButton = UiKit.Button(canvas, "PauseBtn", "II", new Vector2(-24, 20), new Vector2(64, 64), "PauseBtn", () => { }, 1f, 0f, new ColorRgba(40, 40, 46, 220), 30);
+        hud.PauseButton = UiKit.Button(canvas, "PauseBtn", "", new Vector2(-24, 20), new Vector2(64, 64), "PauseBtn", () => { }, 1f, 0f, new ColorRgba(40, 40, 46, 220), 30);
         // The pause sign is two bars, not a word.
-        if (hud.PauseButton.Owner.Child("Text")?.Get<UiText>() is { } pauseSign) { pauseSign.Text = "II"; pauseSign.IsName = true; }
+        var pauseSign = UiKit.Label(hud.PauseButton.Owner, "Text", "", Vector2.Zero, Vector2.Zero, 30);
+        pauseSign.Owner.Get<UiBox>()!.Stretch();
+        pauseSign.Text = "II";
+        pauseSign.IsName = true;
         hud.PauseButton.Owner.Get<UiBox>()!.Pivot = new Vector2(1, 0);
         hud.PauseButton.Shortcut = Key.Escape;
 
