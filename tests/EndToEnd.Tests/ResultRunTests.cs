@@ -69,3 +69,56 @@ public class ResultRunTests
         Assert.Equal(2, ints.GetProperty("SelectedLevel").GetInt32());
     }
 }
+
+/// <summary>Rewarded videos and stored choices through the real program, from the weapon screen on.</summary>
+public class WeaponToResultRunTests
+{
+    private static JsonElement Run(TempDir dir, string script, string? save = null)
+    {
+        Directory.CreateDirectory(dir.File("data"));
+        if (save != null) File.WriteAllText(Path.Combine(dir.File("data"), "progress.json"), save);
+        var args = new[] { "--headless", "--data-dir", dir.File("data"), "--scene", "GunSelection", "--ads", "fill=1,latency=0.5",
+            "--script", dir.Write("s.txt", script), "--dump", dir.File("out.json") };
+        var r = GameProcess.Run(args);
+        Assert.True(r.ExitCode == 0, r.Err + r.Out);
+        return JsonDocument.Parse(File.ReadAllText(dir.File("out.json"))).RootElement;
+    }
+
+    [Fact]
+    public void A_weapon_video_closed_early_then_a_double_cash_win_pays_the_doubled_reward_once()
+    {
+        using var dir = new TempDir();
+        var dump = Run(dir, """
+            wait 1
+            press Video_Btn
+            wait 2
+            ad close
+            wait 0.5
+            press Play_Btn
+            wait-scene Level1 10
+            wait-active InstructionPage 5
+            press touchToContinue
+            wait 8.5
+            """ + "\n" + KillAll.UntilWon + "\n" + """
+            wait-active CompletePage 12
+            wait 0.5
+            ad close
+            wait 1
+            press RewardForEarnDoubeCash
+            wait 2
+            ad reward
+            wait 2
+            """);
+        Assert.Equal(2 * LevelRewards.Base()[0], dump.GetProperty("store").GetProperty("ints").GetProperty("totalcash").GetInt32());
+        var analytics = File.ReadAllLines(Path.Combine(dir.File("data"), "analytics.jsonl"));
+        Assert.Single(analytics, l => l.Contains("\"reward_earned\""));
+    }
+
+    [Fact]
+    public void A_save_with_a_level_out_of_range_plays_level_one()
+    {
+        using var dir = new TempDir();
+        var dump = Run(dir, "wait 1\npress Play_Btn\nwait-scene Level1 5\n", "{\"ints\":{\"SelectedLevel\":99},\"strings\":{}}");
+        Assert.Equal("Level1", dump.GetProperty("scene").GetString());
+    }
+}

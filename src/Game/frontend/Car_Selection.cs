@@ -120,6 +120,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         buy.Interactable = forSale;
         if (BuyBtn.Child("Caption")?.Get<UiText>() is { } caption) caption.SetTerm(forSale ? "UNLOCK" : "NOT FOR SALE");
         if (!forSale && Car_Price != null) Car_Price.Text = "";
+        BuyBtn.Child("Coin")?.SetActive(forSale);
     }
 
     public void BuyThings()

@@ -213,6 +213,9 @@ public class WeaponScreenTests
     {
         var (h, screen) = Screen(300000, 0, 2, 3, 4, 5);
         Assert.False(h.IsActive("Notify_Btn"));
+        h.Store.SetInt(StoreKeys.GunUnlocked(2), 0);
+        h.Press("Next_Btn").Frame();
+        Assert.True(h.IsActive("Canvas/GunScreen/Buy_Btn/Coin")); // a gun for sale shows its price coin
         Car_Selection.index = 6;
         screen.BuyThings();
         screen.update_Cars();
@@ -220,6 +223,7 @@ public class WeaponScreenTests
         Assert.False(h.CanPress("Buy_Btn"));
         Assert.False(h.IsActive("Play_Btn"));
         Assert.True(h.IsActive("Buy_Btn"));
+        Assert.False(h.IsActive("Canvas/GunScreen/Buy_Btn/Coin"));
         Assert.Equal(300000, h.Store.GetInt(StoreKeys.TotalCash));
     }
 }
