@@ -47,7 +47,9 @@ internal sealed class SkyPass : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthMask();
-        if (_ready)
+        // Low quality keeps the plain gradient of vertex colours: no work per sky pixel.
+        bool shaded = _ready && detail;
+        if (shaded)
         {
             Raylib.BeginShaderMode(_shader);
             Raylib.SetShaderValue(_shader, _top, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
@@ -78,7 +80,7 @@ internal sealed class SkyPass : IDisposable
         Rlgl.Vertex3f(1f, 1f, 1f);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        if (_ready) Raylib.EndShaderMode();
+        if (shaded) Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(mv);

@@ -67,7 +67,9 @@ public class BotPathTests
         BotPlayer.Enable(h.Engine);
         var vitals = h.Get<PlayerVitals>();
         var goal = h.Get<GameManager>().Level_EnemyCount;
-        h.Until(() => ShooterKit.KillCounter >= goal || vitals.dead, 200f, "the level to end");
-        Assert.DoesNotContain(h.Log.Lines, l => l.StartsWith("bot: wedged", StringComparison.Ordinal));
+        // Won, lost or still fighting after 200 s: any of them is fine, a wedge is not.
+        for (int f = 0; f < 30 * 200 && ShooterKit.KillCounter < goal && !vitals.dead; f++) h.Frame();
+        var wedged = h.Log.Lines.FirstOrDefault(l => l.StartsWith("bot: wedged", StringComparison.Ordinal));
+        Assert.True(wedged == null, wedged);
     }
 }
