@@ -168,9 +168,30 @@ public sealed partial class Engine
         MarkGone(obj);
         obj.Transform.DetachFromParentSilently();
         // A scene being torn down drops its whole root list at once.
-        if (obj.InRoots && !obj.Scene.IsUnloaded) obj.Scene.Roots.Remove(obj);
+        if (obj.InRoots && !obj.Scene.IsUnloaded)
+        {
+            if (!_batchedRootRemoval) obj.Scene.Roots.Remove(obj);
+            else if (!_rootsToCompact.Contains(obj.Scene)) _rootsToCompact.Add(obj.Scene);
+        }
         obj.InRoots = false;
         _kept.Remove(obj);
+    }
+
+    private bool _batchedRootRemoval;
+    private readonly List<Scene> _rootsToCompact = new();
+
+    private static void CompactRoots(Scene scene)
+    {
+        var roots = scene.Roots;
+        int w = 0;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var o = roots[i];
+            if (!o.InRoots) continue;
+            if (w != i) roots[w] = o;
+            w++;
+        }
+        roots.RemoveRange(w, roots.Count - w);
     }
 
     private static void Gather(SceneObject obj, List<Component> into)
@@ -448,8 +469,14 @@ public sealed partial class Engine
         }
         if (_destroyQueue.Count > 0)
         {
-            for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+            // Roots leave their scene's list in one pass after the batch, in order: a crowd of bodies
+            // removed in one frame costs one walk of the list, not one search each.
+            _batchedRootRemoval = true;
+            try { for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]); }
+            finally { _batchedRootRemoval = false; }
             _destroyQueue.Clear();
+            for (int i = 0; i < _rootsToCompact.Count; i++) CompactRoots(_rootsToCompact[i]);
+            _rootsToCompact.Clear();
         }
         Lifecycle.Compact();
 

@@ -100,6 +100,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Many_roots_destroyed_in_one_frame_leave_the_others_in_their_order()
+    {
+        var names = new List<string>();
+        var h = new Harness(registerGame: false).Scene("T", s =>
+        {
+            for (int i = 0; i < 12; i++) s.Engine.Create("R" + i);
+        });
+        // Asked during a frame, so they all go together at its end.
+        var killer = P(h.Engine.Find("R1")!);
+        killer.WhenFrame = _ => { foreach (int i in new[] { 0, 3, 4, 7, 11 }) h.Engine.Find("R" + i)!.Destroy(); };
+        h.Frame();
+        killer.WhenFrame = null;
+        foreach (var r in h.Engine.ActiveScene.RootObjects) names.Add(r.Name);
+        Assert.Equal(new[] { "R1", "R2", "R5", "R6", "R8", "R9", "R10" }, names);
+        h.Engine.Create("R12");
+        Assert.Equal("R12", h.Engine.ActiveScene.RootObjects[^1].Name);
+    }
+
+    [Fact]
     public void Destroy_during_a_frame_waits_for_its_end_and_runs_once()
     {
         Probe a = null!, b = null!, c = null!;
