@@ -61,11 +61,6 @@ public static class GameSounds
 
     public static bool IsMusic(string clip) => Music.Contains(clip);
 
-    private static readonly Lazy<SoundCatalog> All = new(() => { var c = new SoundCatalog(); Register(c); return c; });
-
-    /// <summary>The generator of one of these clips, for code that registers the name itself.</summary>
-    public static Func<float[]> Maker(string name) => () => All.Value.Make(name) ?? Array.Empty<float>();
-
     public static void Register(SoundCatalog c)
     {
         // Guns: the shots come with the gun data (RegisterShot); here only the empty click.

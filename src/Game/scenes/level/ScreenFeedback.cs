@@ -76,7 +76,7 @@ public sealed class ScreenFeedback : Component
             Engine.Audio.PlayOnce(GameSounds.Heartbeat, 0.8f);
         }
         _beat = MathF.Max(0f, _beat - Dt * 4f);
-        float hurt = Math.Clamp(vitals.painFlash, 0f, 1f) * motion;
+        float hurt = Math.Clamp(vitals.painFlash, 0f, 1f) * 0.6f * motion;
         float wound = (1f - health) * 0.55f + (low ? 0.25f * _beat * motion : 0f);
         vignette.Color = new ColorRgba(255, 255, 255, (byte)(Math.Clamp(MathF.Max(hurt, wound), 0f, 1f) * 255f));
 
