@@ -18,7 +18,7 @@ public class HostSafetyTests
         File.WriteAllText(Path.Combine(data, "progress.json"), """{"ints": {"LevelsUnlocked": 4, "totalcash": 900}, "strings": {}}""");
         var first = Task.Run(() => GameProcess.Run(new[]
         {
-            "--headless", "--data-dir", data, "--scene", "survival_mode", "--bot", "--dt", "0.033333", "--seconds", "700",
+            "--headless", "--data-dir", data, "--scene", "survival_mode", "--bot", "--dt", "0.02", "--seconds", "1200",
             "--dump", dir.File("first.json"),
         }, timeoutSeconds: 300));
         var lockFile = Path.Combine(data, ".lock");
@@ -52,13 +52,17 @@ public class HostSafetyTests
     {
         using var dir = new TempDir();
         if (folder == "long") folder = dir.File(string.Concat(Enumerable.Repeat("deep/", 1000)));
+        // A run on a good folder beside it sets the pace of this machine now.
         var clock = Stopwatch.StartNew();
+        Assert.Equal(0, GameProcess.Run(new[] { "--headless", "--data-dir", dir.File("good"), "--frames", "30" }).ExitCode);
+        var good = clock.Elapsed;
+        clock.Restart();
         var r = GameProcess.Run(new[] { "--headless", "--data-dir", folder, "--frames", "30" });
         Assert.True(r.ExitCode == 0, r.Err + r.Out);
         Assert.Single(Lines(r.Out), l => l.Contains("cannot be used") && l.Contains("progress will not be kept"));
         Assert.DoesNotContain("Could not write", r.Out);
         // It used to retry its writes for ten seconds at the exit.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"took {clock.Elapsed}");
+        Assert.True(clock.Elapsed < good * 2 + TimeSpan.FromSeconds(4), $"took {clock.Elapsed}, a good folder {good}");
     }
 
     public enum ScriptKind { Pipe, EndlessDevice, Folder, Oversize, Bom }

@@ -16,7 +16,8 @@ public sealed class JsonStoreFile : IStoreFile
     public const int MaxBytes = 4 * 1024 * 1024;
 
     private readonly ISaveDisk _disk;
-    private int _saves;
+    // Shared by every writer of the process, so two of them never pick one temporary name.
+    private static int _saves;
 
     public JsonStoreFile(string path, ISaveDisk? disk = null)
     {
@@ -125,7 +126,7 @@ public sealed class JsonStoreFile : IStoreFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
         // Each writer has a name of its own: no one renames another's half-written file into place.
-        var tmp = $"{FilePath}.{Environment.ProcessId}.{++_saves}.tmp";
+        var tmp = $"{FilePath}.{Environment.ProcessId}.{Interlocked.Increment(ref _saves)}.tmp";
         var bytes = Serialize(snapshot);
         try
         {

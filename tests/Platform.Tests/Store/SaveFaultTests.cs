@@ -34,6 +34,7 @@ public class SaveFaultTests
         public Dictionary<string, Inode> SyncedNames = new();
         public Point? At;
         public int Creates;
+        public readonly List<string> Created = new();
 
         private void Reached(Point p, bool fails)
         {
@@ -50,6 +51,7 @@ public class SaveFaultTests
         {
             if (Names.ContainsKey(path)) throw new IOException("exists");
             Creates++;
+            Created.Add(path);
             var node = new Inode();
             Names[path] = node;
             Reached(Point.AfterCreate, fails: false);
@@ -182,5 +184,20 @@ public class SaveFaultTests
         store.Flush();
         Assert.Equal(before + 1, disk.Creates);
         Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void Two_writers_of_one_save_never_share_a_temporary_name()
+    {
+        var disk = new FakeDisk();
+        var a = new JsonStoreFile(SavePath, disk);
+        var b = new JsonStoreFile(SavePath, disk);
+        for (int i = 0; i < 3; i++)
+        {
+            a.Save(new StoreSnapshot(new() { ["n"] = i }, new()));
+            b.Save(new StoreSnapshot(new() { ["n"] = -i }, new()));
+        }
+        Assert.Equal(6, disk.Created.Distinct().Count());
+        Assert.All(disk.Created, n => Assert.StartsWith(SavePath + "." + Environment.ProcessId + ".", n));
     }
 }
