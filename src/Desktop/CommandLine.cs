@@ -45,6 +45,8 @@ public sealed class HostOptions
     public DateTime? WallStart;
     /// <summary>No replay of its own (a replay being played).</summary>
     public bool NoRecord;
+    /// <summary>The pages show "Watch replay" as they did in the recorded run, so the replay's pages are the same.</summary>
+    public bool OfferWatch;
 }
 
 public static class CommandLine

@@ -138,6 +138,7 @@ public sealed class RunSession
         }
         if (!engine.Scenes.Contains(first)) throw new UsageException($"--scene: unknown scene '{Echo.Cut(first)}'");
         if (recording) session.Recorder = ReplaySetup.Recorder(o, session, seed, wall, scriptText);
+        else if (o.OfferWatch) engine.Services.Set(new ReplayWatch());
         if (o.Bot) GameCommands.EnableBot(engine);
         if (session.Script != null) engine.AddSystem(session.Script);
         SelectionState.SelectForDirectStart(engine, first);

@@ -42,6 +42,8 @@ public sealed class ReplayHeader
     public string? Level { get; set; }
     /// <summary>The player's own level files and their places (path under the data folder → text), as the Custom page saw them.</summary>
     public Dictionary<string, string> DataFiles { get; set; } = new();
+    /// <summary>The run's result and failure pages offered "Watch replay" (a button the run could focus or press).</summary>
+    public bool WatchOffered { get; set; }
 }
 
 /// <summary>One frame as the host fed it to the engine: its time step and the devices' state.</summary>

@@ -54,6 +54,7 @@ public static class ReplaySetup
                 streams.Add(new FileStream(last, FileMode.Create, FileAccess.Write, FileShare.Read));
                 session.LastReplayPath = last;
                 engine.Services.Set(new Game.Play.ReplayWatch());
+                header.WatchOffered = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -138,6 +139,7 @@ public static class ReplaySetup
                 Offline = h.Offline, RemoteConfig = h.RemoteConfig, AdFill = h.AdFill, AdLatency = h.AdLatency, AdClose = h.AdClose,
                 Seconds = h.Seconds, Frames = h.Frames, ScriptPath = script, LevelPath = level, Dump = o.Dump, Screenshot = o.Screenshot,
                 WallStart = new DateTime(h.WallStart), NoRecord = true, Watch = o.Watch, WatchFrames = o.Watch ? o.Frames : null,
+                OfferWatch = h.WatchOffered,
             };
             return (c, options, folder);
         }
