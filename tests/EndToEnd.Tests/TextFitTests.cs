@@ -77,6 +77,14 @@ public class TextFitTests
                         t.Localize(loc);
                         // A text that types itself out is measured whole.
                         var text = box.Owner.Get<textcheck>() != null && t.Term != null ? loc.GetTranslation(t.Term) : t.Text;
+                        // The subtitle line is empty until someone speaks: every spoken line must fit it.
+                        if (box.Owner.Parent?.Name == "Subtitle")
+                            foreach (var (_, term) in Subtitles.Lines)
+                            {
+                                var said = loc.GetTranslation(term);
+                                var fs = fit.Fit(said, rect.W, rect.H, t.FontSize, t.Wrap);
+                                if (!fs.Fits || fs.Size < MathF.Min(t.FontSize, MinReadable)) wrong.Add($"{scene} {language} subtitle ({fs.Size:0.#}px): \"{said}\"");
+                            }
                         if (text.Length == 0 || rect.W < 1 || rect.H < 1) continue;
                         var f = fit.Fit(text, rect.W, rect.H, t.FontSize, t.Wrap);
                         checkedTexts++;
