@@ -134,9 +134,11 @@ internal sealed class SkyPass : IDisposable
                 // A cloud deck overhead: far parts crowd toward the horizon, where they thin out.
                 vec2 uv = d.xz / (d.y + 0.12) * 0.06 + vec2(time * 0.002, time * 0.0007);
                 vec4 n = texture(noise, uv);
-                float cover = smoothstep(1.0 - clouds, 1.15 - clouds * 0.6, n.r * 0.7 + n.g * 0.3);
+                // Wisps: a finer read of the same tile tears the edges and shades the bodies of the clouds.
+                float wisp = texture(noise, uv * 4.3 + vec2(0.19, 0.53)).g;
+                float cover = smoothstep(1.0 - clouds, 1.15 - clouds * 0.6, n.r * 0.62 + n.g * 0.23 + wisp * 0.15);
                 vec3 cloud = mix(skyBottom, skyTop, 0.25) * 1.35 + 0.05;
-                c = mix(c, cloud * (0.75 + 0.35 * n.g), cover * smoothstep(0.0, 0.25, d.y) * 0.85);
+                c = mix(c, cloud * (0.62 + 0.3 * n.g + 0.3 * wisp), cover * smoothstep(0.0, 0.25, d.y) * 0.85);
                 if (stars > 0.0)
                 {
                     ivec2 cell = ivec2(mod(floor(d.xz / (d.y + 0.4) * 300.0), 256.0));
