@@ -117,7 +117,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _batches.Flush(_single, _instanced, _feed);
         Rlgl.DisableBackfaceCulling();
-        _sky.Draw(look, Brightness, HighQuality, _volume, screen, _noise, _engine.Clock.Time);
+        _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();
