@@ -23,6 +23,7 @@ public sealed class ShotTrails : Component
     private readonly float[] _tracerReach = new float[TracerCount];
     private readonly Vector3[] _smokeDrift = new Vector3[SmokeCount];
     private readonly Action<ActiveWeapon> _onFired;
+    private GameRandom? _random;
 
     public ShotTrails() { _onFired = OnFired; }
 
@@ -79,7 +80,8 @@ public sealed class ShotTrails : Component
         var muzzle = gun.muzzleFlash?.Transform.Position ?? t.Position + t.Forward * 0.5f;
         Vector3 right = t.Right, up = t.Up, forward = t.Forward;
         float now = Now;
-        var rnd = Engine.Random;
+        // A stream of its own: how a case tumbles must not change where the next bullet goes.
+        var rnd = _random ??= Engine.Random.Stream("shot trails");
 
         // The port sits a third of the way back from the muzzle, on top of the gun.
         int c = _cases.Take(now);
