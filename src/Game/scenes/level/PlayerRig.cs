@@ -64,6 +64,7 @@ public sealed class PlayerRig
         float fov = Comforts.FieldOfViewFor(e);
         cam.Add(new CameraView { FieldOfView = fov });
         cam.Add(new Animator());
+        cam.Add(new ScreenShake());
         r.CameraControl = cam.Add(new CameraControl
         {
             playerObj = p, offset = new Vector2(-0.55f, 0.55f), clipMask = PhysicsLayers.CameraClip,
