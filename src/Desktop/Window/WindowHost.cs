@@ -10,30 +10,6 @@ public sealed class NoWindowException : Exception
     public NoWindowException(string message) : base(message) { }
 }
 
-/// <summary>
-/// Raylib crashes inside window creation when the display cannot be reached, so it is tried first.
-/// </summary>
-internal static unsafe class DisplayProbe
-{
-    public static string? Problem()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(x11))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            var display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0) return $"the display {x11} cannot be reached";
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return null;
-        }
-        finally { NativeLibrary.Free(lib); }
-    }
-}
-
 /// <summary>The game in a window: devices in, one engine step per frame, then 3D, world UI and screen UI.</summary>
 public static partial class WindowHost
 {
