@@ -61,7 +61,7 @@ public static class WeaponsBench
             dirs[i] = Vector3.Normalize(new Vector3((float)(rng.NextDouble() - 0.5) * 1.6f, (float)(rng.NextDouble() - 0.6) * 0.3f, 1f));
 
         int hits = 0;
-        var ours = Time(Rays, i => { if (physics.Raycast(eye, dirs[i & 4095], 120f, PhysicsLayers.PlayerShots, out _, ignore: shooter)) hits++; }, out long oursBytes);
+        var ours = Time(Rays, i => { if (physics.Raycast(eye, dirs[i & 4095], 120f, PhysicsLayers.PlayerShots, out _, ignore: shooter)) hits++; }, out long oursBytes, () => hits = 0);
         report.Row("ray cast, 500 enemy colliders (mask + caster filter)").Set("rays_per_s", Rays / ours).Set("alloc_bytes_per_ray", (double)oursBytes / Rays).Set("hit_fraction", hits / (double)Rays);
 
         var tree = physics.Jitter.DynamicTree;
@@ -93,10 +93,11 @@ public static class WeaponsBench
         report.Row("reference: plain loop over 500 colliders").Set("rays_per_s", Rays / 10 / brute);
     }
 
-    private static double Time(int n, Action<int> body, out long bytes)
+    private static double Time(int n, Action<int> body, out long bytes, Action? afterWarmUp = null)
     {
         int k = 0;
         FrameStats.WarmUp(() => body(k++ & 0xFFFF), 2000);
+        afterWarmUp?.Invoke();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < n; i++) body(i);

@@ -83,9 +83,9 @@ public static class ReplaySetup
                 var info = new FileInfo(path);
                 if (!info.Exists || total + info.Length > MaxDataBytes) return;
                 total += info.Length;
-                header.DataFiles[key] = File.ReadAllText(path);
+                header.DataFiles[key] = Text(OutsideFile.ReadAll(path, (int)MaxDataBytes));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { }
         }
         Keep(RemoteFile, Path.Combine(dataDir, RemoteFile));
         foreach (var sub in new[] { Game.Scenes.CustomLevels.FolderName, Path.Combine(Game.Scenes.CustomLevels.FolderName, "places") })
@@ -98,7 +98,8 @@ public static class ReplaySetup
         }
         if (levelPath == null) return;
         header.LevelName = Path.GetFileName(levelPath);
-        try { header.Level = File.ReadAllText(levelPath); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { header.Level = Text(OutsideFile.ReadAll(levelPath, (int)MaxDataBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { }
         // A place file beside the level file goes with it.
         var places = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(levelPath)) ?? ".", "places");
         if (Directory.Exists(places))
@@ -116,11 +117,11 @@ public static class ReplaySetup
             var info = new FileInfo(path);
             if (!info.Exists) throw new ReplayException("no such file");
             if (info.Length > MaxReplayBytes) throw new ReplayException("larger than any replay");
-            c = ReplayFile.Read(File.ReadAllBytes(path));
+            c = ReplayFile.Read(OutsideFile.ReadAll(path, (int)MaxReplayBytes));
             Check(c.Header);
         }
         catch (ReplayException e) { throw new UsageException($"replay {path}: {e.Message}"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException($"replay {path}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { throw new UsageException($"replay {Echo.Cut(path)}: {e.Message}"); }
 
         var h = c.Header;
         var folder = Directory.CreateTempSubdirectory("zs-replay-").FullName;
@@ -189,4 +190,6 @@ public static class ReplaySetup
         if (applyFullscreen && f.FullscreenToggle && Comforts.Of(engine) is { } comforts)
             comforts.Set(comforts.Current with { Fullscreen = !comforts.Current.Fullscreen });
     }
+
+    private static string Text(byte[] bytes) => System.Text.Encoding.UTF8.GetString(OutsideFile.WithoutBom(bytes));
 }

@@ -88,7 +88,7 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
     {
         if (index >= 1 && index <= GunCount)
         {
-            if (Car_Price != null) Car_Price.Text = index - 1 < cars_price.Length ? cars_price[index - 1] : "";
+            if (Car_Price != null) Car_Price.Text = index - 1 < cars_price.Length ? PriceText(cars_price[index - 1]) : "";
             var models = Models;
             var details = Details;
             for (int k = 1; k <= GunCount; k++)
@@ -112,6 +112,12 @@ public partial class Car_Selection : Component, IWeaponScreenRewards
         }
         ShowForSale();
     }
+
+    /// <summary>A price as the player's language groups it; a price text that is not a number shows as written.</summary>
+    private string PriceText(string price) =>
+        int.TryParse(price, NumberStyles.Integer, CultureInfo.InvariantCulture, out var p)
+            ? Engine.Services.Get<Localization>()?.Number(p) ?? price
+            : price;
 
     private void ShowForSale()
     {

@@ -20,15 +20,17 @@ public partial class SpinWheelController : Component
         int cash = Engine.Store.GetInt(StoreKeys.TotalCash, 0);
         if (TotalCoins == null || (cash == _shownCash && TotalCoins.Text.Length > 0)) return;
         _shownCash = cash;
-        TotalCoins.Text = " " + cash.ToString(CultureInfo.InvariantCulture);
+        TotalCoins.Text = " " + Number(cash);
     }
+
+    private string Number(int n) => Engine.Services.Get<Localization>()?.Number(n) ?? n.ToString(CultureInfo.InvariantCulture);
 
     private void Pay(int n)
     {
         int prize = n * 100;
         FrontServices.AddCash(Engine, prize);
         rewardpanel?.SetActive(true);
-        if (Rewarded_Coins != null) Rewarded_Coins.Text = prize.ToString(CultureInfo.InvariantCulture);
+        if (Rewarded_Coins != null) Rewarded_Coins.Text = Number(prize);
         Log(n.ToString(CultureInfo.InvariantCulture));
         DisplyTotalCoins();
     }

@@ -19,6 +19,7 @@ public sealed class Localization
 
     private readonly Dictionary<string, Dictionary<string, string>> _languages = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CultureInfo> _cultures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, NumberStyle> _styles = new(StringComparer.Ordinal);
     private readonly List<string> _order = new();
     private readonly Log? _log;
     private readonly ProgressStore? _store;
@@ -42,8 +43,11 @@ public sealed class Localization
     /// <summary>How the current language writes numbers (group and decimal marks; digits stay 0-9).</summary>
     public CultureInfo Culture => _cultures.TryGetValue(_currentName, out var c) ? c : CultureInfo.InvariantCulture;
 
+    /// <summary>How the current language groups the numbers a player reads.</summary>
+    public NumberStyle Numbers => _styles.TryGetValue(_currentName, out var s) ? s : NumberStyle.English;
+
     /// <summary>A whole number with the current language's digit grouping ("12,345", "12 345", "12.345").</summary>
-    public string Number(long n) => n.ToString("N0", Culture);
+    public string Number(long n) => Numbers.Whole(n);
 
     /// <summary>The term in the current language with "{0}", "{1}"… replaced by the arguments.</summary>
     public string Text(string term, string[]? args = null) => Format(GetTranslation(term), args);
@@ -132,6 +136,7 @@ public sealed class Localization
             AddLanguage(n.GetString()!, terms);
             if (root.TryGetProperty("culture", out var cu) && cu.ValueKind == JsonValueKind.String)
             {
+                _styles[n.GetString()!] = NumberStyle.For(cu.GetString());
                 try { _cultures[n.GetString()!] = CultureInfo.GetCultureInfo(cu.GetString()!); }
                 catch (CultureNotFoundException) { _log?.Warn($"Language file {source} names an unknown culture '{cu.GetString()}'; numbers stay plain"); }
             }

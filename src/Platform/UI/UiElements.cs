@@ -126,11 +126,17 @@ public sealed class UiText : Component
         _text = Compose(loc.Text(_term, _args));
     }
 
-    /// <summary>Sets the text to the number without building a new string when it has not changed.</summary>
+    /// <summary>
+    /// Sets the text to the number as the current language groups it, without building a new string
+    /// when neither the number nor the language changed.
+    /// </summary>
     public void SetNumber(int n)
     {
-        if (_hasNumber && _number == n) return;
-        _text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var loc = Owner?.Engine.Services.Get<Localization>();
+        int version = loc?.Version ?? -1;
+        if (_hasNumber && _number == n && _numberVersion == version) return;
+        _numberVersion = version;
+        _text = (loc?.Numbers ?? NumberStyle.English).Whole(n);
         _term = null;
         _suffix = null;
         _fill = null;
@@ -141,6 +147,7 @@ public sealed class UiText : Component
 
     private bool _hasNumber;
     private int _number;
+    private int _numberVersion;
 }
 
 public sealed class ButtonBinding

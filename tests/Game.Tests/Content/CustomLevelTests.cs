@@ -64,6 +64,29 @@ public sealed class CustomLevelTests : IDisposable
         Assert.StartsWith(problem, level.Problem);
     }
 
+    // A pipe would hold the page until something wrote to it; a folder named like a file would throw.
+    [Theory]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("folder", "not a regular file")]
+    [InlineData("oversize", "larger than")]
+    [InlineData("bom", null)]
+    public void A_level_file_that_is_not_a_plain_file_is_refused_at_once(string kind, string? problem)
+    {
+        Directory.CreateDirectory(Levels);
+        var path = Path.Combine(Levels, "odd.json");
+        switch (kind)
+        {
+            case "pipe": using (var p = System.Diagnostics.Process.Start("mkfifo", new[] { path })) p.WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "oversize": File.WriteAllText(path, Career(1) + new string(' ', (int)CustomLevels.MaxFileBytes)); break;
+            case "bom": File.WriteAllText(path, Career(1), new System.Text.UTF8Encoding(true)); break;
+        }
+        var read = Task.Run(() => CustomLevels.Read(path, ContentLibrary.Default()));
+        Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "reading the file hung");
+        if (problem == null) Assert.True(read.Result.Playable, read.Result.Problem);
+        else Assert.StartsWith(problem, read.Result.Problem);
+    }
+
     [Fact]
     public void Career_levels_and_a_place_of_the_players_own_keep_the_rules()
     {

@@ -61,6 +61,42 @@ public class LocalizationTests
 
     public static IEnumerable<object[]> SceneCases() => Scenes.Select(s => new object[] { s });
 
+    [Theory]
+    // language, number → what the player reads; digits stay 0-9 everywhere
+    [InlineData("English", 3000, "3,000")]
+    [InlineData("English", 999, "999")]
+    [InlineData("English", -1250, "-1,250")]
+    [InlineData("German", 125000, "125.000")]
+    [InlineData("French", 40000, "40\u00A0000")]
+    [InlineData("Russian", 1234567, "1\u00A0234\u00A0567")]
+    [InlineData("Spanish", 3000, "3000")]
+    [InlineData("Spanish", 10000, "10.000")]
+    [InlineData("Polish", 80000, "80\u00A0000")]
+    [InlineData("Arabic", 125000, "125,000")]
+    [InlineData("Hind", 125000, "1,25,000")]
+    [InlineData("Hind", 12345678, "1,23,45,678")]
+    [InlineData("Japanese", 10000, "10,000")]
+    public void A_number_shows_as_the_language_writes_it(string language, long n, string shown)
+    {
+        var loc = Loaded();
+        loc.CurrentLanguage = language;
+        Assert.Equal(language, loc.CurrentLanguage);
+        Assert.Equal(shown, loc.Number(n));
+    }
+
+    [Fact]
+    public void The_weapon_screen_in_German_groups_the_price_and_the_cash()
+    {
+        var h = Front.Boot();
+        h.Engine.Services.Get<Localization>()!.CurrentLanguage = "German";
+        h.Store.SetInt(StoreKeys.TotalCash, 45000);
+        h.Store.SetInt(StoreKeys.SelectedGun, 3);
+        h.Load(SceneNames.GunSelection).Frame();
+        var screen = Front.In<Car_Selection>(h);
+        Assert.Equal("40.000", screen.Car_Price!.Text);
+        Assert.Equal("45.000", screen.Totalcash!.Text);
+    }
+
     [Fact]
     public void Every_language_file_holds_every_english_term()
     {

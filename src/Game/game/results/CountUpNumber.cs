@@ -1,4 +1,3 @@
-using System.Globalization;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Play;
@@ -62,7 +61,10 @@ public sealed class CountUpNumber
         _hasShown = true;
         _shown = value;
         if (_label == null) return;
-        var digits = value.ToString(CultureInfo.InvariantCulture);
-        _label.Text = _prefix.Length == 0 ? digits : _prefix + digits;
+        // The style is read once per number shown, so every step of a run is grouped the same way.
+        var style = _label.Owner?.Engine.Services.Get<Localization>()?.Numbers ?? NumberStyle.English;
+        Span<char> buf = stackalloc char[32];
+        var digits = style.Write(value, buf);
+        _label.Text = _prefix.Length == 0 ? new string(digits) : string.Concat(_prefix.AsSpan(), digits);
     }
 }

@@ -100,12 +100,11 @@ public static class CustomLevels
 
     private static T? Parse<T>(string path) where T : class
     {
-        var info = new FileInfo(path);
-        if (!info.Exists || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
-            throw new IOException("not a regular file");
-        if (info.Length > MaxFileBytes) throw new IOException($"larger than {MaxFileBytes / 1024} KB");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        return JsonSerializer.Deserialize<T>(stream, ContentLibrary.Json);
+        // Regular files only, read whole under the cap: a pipe or a device never holds the page.
+        byte[] bytes;
+        try { bytes = OutsideFile.ReadAll(path, (int)MaxFileBytes); }
+        catch (InvalidDataException e) { throw new IOException(e.Message, e); }
+        return JsonSerializer.Deserialize<T>(OutsideFile.WithoutBom(bytes), ContentLibrary.Json);
     }
 
     /// <summary>The reader's message without its trail of positions, and the line it stopped at.</summary>

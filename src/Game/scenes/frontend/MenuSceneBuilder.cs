@@ -311,7 +311,9 @@ public static class MenuSceneBuilder
             labels[i] = FrontUi.Text(wheelObj, "Prize" + (i + 1), wheel.Sectors[i].Label, Vector2.Zero, new Vector2(110, 40), i == 9 ? 30 : 28,
                 i == 9 ? new ColorRgba(50, 30, 8) : UiTheme.Text);
         }
-        wheelObj.Add(new WheelView { Wheel = wheel, Face = faceImg, Labels = labels, LabelRadius = 0.66f });
+        var prizes = new int[10];
+        for (int i = 0; i < 10; i++) prizes[i] = (i + 1) * 100;
+        wheelObj.Add(new WheelView { Wheel = wheel, Face = faceImg, Labels = labels, Prizes = prizes, LabelRadius = 0.66f });
         var hub = UiKit.Panel(wheelObj, "Hub", new ColorRgba(30, 28, 26), Vector2.Zero, new Vector2(84, 84), shape: ImageShape.Circle);
         hub.Get<UiImage>()!.Outline = 4;
         hub.Get<UiImage>()!.OutlineColor = UiTheme.Gold;

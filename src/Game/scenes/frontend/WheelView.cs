@@ -10,6 +10,8 @@ public sealed class WheelView : Component
     public PrizeWheel? Wheel;
     public UiImage? Face;
     public UiText[] Labels = Array.Empty<UiText>();
+    /// <summary>The cash each label shows, grouped as the player's language writes it.</summary>
+    public int[] Prizes = Array.Empty<int>();
     /// <summary>Distance of the labels from the centre, as a share of the radius.</summary>
     public float LabelRadius = 0.66f;
     /// <summary>Side of the painted picture, pixels.</summary>
@@ -23,10 +25,16 @@ public sealed class WheelView : Component
     {
         _painter = new WheelPainter(Resolution);
         if (Face != null) Face.Picture = _painter.Picture;
+        for (int i = 0; i < Labels.Length && i < Prizes.Length; i++) Labels[i].SetNumber(Prizes[i]);
         Refresh();
     }
 
-    public override void OnFrame() => Refresh();
+    public override void OnFrame()
+    {
+        // Rebuilds a label's text only when the language changed.
+        for (int i = 0; i < Labels.Length && i < Prizes.Length; i++) Labels[i].SetNumber(Prizes[i]);
+        Refresh();
+    }
 
     private void Refresh()
     {

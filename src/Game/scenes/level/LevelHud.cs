@@ -180,7 +180,7 @@ public sealed partial class LevelHud : Component
         var gun = _rig.WeaponSet.current;
         if (gun != null)
         {
-            Ammo.Text = NumberTexts.Of(gun.ammo);
+            Ammo.Text = NumberTexts.Of(gun.ammo, Numbers);
             if (gun != _shownWeapon) { WeaponName.SetTerm(gun.stats.Name); _shownWeapon = gun; }
             var status = gun.reloading ? "RELOAD..." : gun.ammo == 0 ? "EMPTY" : "";
             if (Status.Term != status && !(status.Length == 0 && Status.Text.Length == 0))
@@ -190,7 +190,7 @@ public sealed partial class LevelHud : Component
             }
         }
         var v = _rig.Vitals;
-        Health.Text = NumberTexts.Of((int)MathF.Ceiling(v.hitPoints));
+        Health.Text = NumberTexts.Of((int)MathF.Ceiling(v.hitPoints), Numbers);
         HealthFill.FillAmount = Math.Clamp(v.hitPoints / MathF.Max(1f, v.maxHitPoints), 0f, 1f);
         var scheme = _scheme ??= ControlScheme.For(Engine);
         PainFlash.Color = new ColorRgba(160, 0, 0, (byte)(Math.Clamp(v.painFlash, 0f, 1f) * 110f * scheme.Motion));
@@ -216,6 +216,9 @@ public sealed partial class LevelHud : Component
 public sealed partial class LevelHud
 {
     private ControlScheme? _scheme;
+    private NumberStyle? _numbers;
+    // The language cannot change during a level, so its style is read once.
+    private NumberStyle Numbers => _numbers ??= Engine.Services.Get<Localization>()?.Numbers ?? NumberStyle.English;
     private int _comfortsShown = -1;
     private Frontend.Comforts? _comforts;
 
@@ -232,9 +235,9 @@ public sealed partial class LevelHud
 }
 
 /// <summary>
-/// Texts of numbers: 0 to 999 made once, larger ones kept in a small table by their low bits, so a
-/// counter that changes every shot allocates nothing and one that stands at 1000 or more allocates
-/// only when it changes.
+/// Texts of numbers: 0 to 999 made once (no language groups them), larger ones kept in a small table
+/// by their low bits, so a counter that changes every shot allocates nothing and one that stands at
+/// 1000 or more allocates only when it changes.
 /// </summary>
 public static class NumberTexts
 {
@@ -243,6 +246,7 @@ public static class NumberTexts
     // One table per thread: tests run engines side by side.
     [ThreadStatic] private static int[]? _recentValue;
     [ThreadStatic] private static string?[]? _recentText;
+    [ThreadStatic] private static NumberStyle?[]? _recentStyle;
 
     private static string[] Make(int n)
     {
@@ -251,17 +255,21 @@ public static class NumberTexts
         return a;
     }
 
-    public static string Of(int n)
+    public static string Of(int n) => Of(n, NumberStyle.English);
+
+    public static string Of(int n, NumberStyle style)
     {
         if (n >= 0 && n < Cache.Length) return Cache[n];
         var values = _recentValue ??= new int[Recent];
         var texts = _recentText ??= new string?[Recent];
+        var styles = _recentStyle ??= new NumberStyle?[Recent];
         int slot = n & (Recent - 1);
         var text = texts[slot];
-        if (text != null && values[slot] == n) return text;
-        text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (text != null && values[slot] == n && styles[slot] == style) return text;
+        text = style.Whole(n);
         values[slot] = n;
         texts[slot] = text;
+        styles[slot] = style;
         return text;
     }
 }
