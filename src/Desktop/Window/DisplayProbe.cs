@@ -15,26 +15,43 @@ internal static unsafe class DisplayProbe
 
     // Set by the X error handler while the probe's context is made; the probe runs on the main thread alone.
     private static bool s_xError;
+    private static nint s_display, s_close, s_x11;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int OnXError(nint display, nint error) { s_xError = true; return 0; }
 
-    public static string? Problem()
+    /// <param name="x11">The X display's name; the DISPLAY variable when not given.</param>
+    public static string? Problem(string? x11 = null)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        x11 ??= Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x)) return null;
         try
         {
             if (!NativeLibrary.TryGetExport(x, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x, "XCloseDisplay", out var close)) return null;
-            var display = ((delegate* unmanaged<nint, nint>)open)(0);
+            nint display;
+            fixed (byte* nameZ = System.Text.Encoding.UTF8.GetBytes(x11 + "\0")) display = ((delegate* unmanaged<byte*, nint>)open)(nameZ);
             if (display == 0) return $"the display {x11} cannot be reached";
-            try { return OpenGl(x, display, x11); }
-            finally { ((delegate* unmanaged<nint, int>)close)(display); }
+            var problem = OpenGl(x, display, x11);
+            if (problem != null) ((delegate* unmanaged<nint, int>)close)(display);
+            else (s_display, s_close, s_x11) = (display, close, x);
+            return problem;
         }
-        finally { NativeLibrary.Free(x); }
+        finally { if (s_x11 == 0) NativeLibrary.Free(x); }
+    }
+
+    /// <summary>
+    /// Closes the probe's connection, once the window has its own. Closed earlier, it would be the
+    /// display's last client: an X server starts over then, and a window opened meanwhile is refused.
+    /// </summary>
+    public static void Release()
+    {
+        if (s_display == 0) return;
+        ((delegate* unmanaged<nint, int>)s_close)(s_display);
+        NativeLibrary.Free(s_x11);
+        (s_display, s_close, s_x11) = (0, 0, 0);
     }
 
     private static string? OpenGl(nint x, nint display, string name)

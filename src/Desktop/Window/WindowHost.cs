@@ -27,7 +27,8 @@ public static partial class WindowHost
         var comforts = new ComfortWindow(engine, watchFocus: session.Script == null && !session.Options.Bot && !replay);
         Raylib.SetConfigFlags(comforts.Flags);
         if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
-        Raylib.InitWindow(comforts.Width, comforts.Height, Title);
+        try { Raylib.InitWindow(comforts.Width, comforts.Height, Title); }
+        finally { DisplayProbe.Release(); }
         // Closing a window that never opened crashes raylib: leave before the cleanup below.
         if (!Raylib.IsWindowReady())
             throw new NoWindowException("no window could be opened (no OpenGL 3.3 display?); --headless runs without one");
