@@ -1,6 +1,6 @@
 namespace ZombieSiege.Desktop;
 
-/// <summary>The lit shader: ambient and sun, up to four point lights, linear fog, vertex colours.</summary>
+/// <summary>The lit shader: ambient and sun, contact shade at the ground, up to four point lights, linear fog, vertex colours.</summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -165,6 +165,9 @@ internal static class LitShader
                 base.rgb = paint(fragSurface, base.rgb, uv, max(max(w.x, w.y), 1e-4));
             }
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            // Contact shade: upright faces darken in a band just above the ground they stand on.
+            if (abs(n.y) < 0.7 && fragPos.y > -0.05 && fragPos.y < 0.35)
+                light *= 0.5 + 0.5 * smoothstep(0.0, 0.35, fragPos.y);
             for (int i = 0; i < 4; i++)
             {
                 if (i >= lightCount) break;

@@ -56,6 +56,22 @@ public sealed unsafe class Meshes : IDisposable
         return m;
     }
 
+    private Mesh _shade;
+    private bool _hasShade;
+
+    /// <summary>
+    /// A flat disc one unit across, white, opaque at its centre and clear at its rim: the soft patch of
+    /// shade under a figure, its darkness given by the tint it is drawn with.
+    /// </summary>
+    public Mesh Shade()
+    {
+        if (_hasShade) return _shade;
+        var (pos, nrm, col, idx) = Geometry.Disc(12);
+        _shade = Upload(pos, nrm, col, idx, orient: true);
+        _hasShade = true;
+        return _shade;
+    }
+
     /// <summary>Vertex arrays of a primitive at a level of detail (levels apply to round shapes).</summary>
     public static (Vector3[] pos, Vector3[] nrm, int[] idx) ShapeGeometry(MeshShape shape, int detail)
     {
@@ -152,6 +168,8 @@ public sealed unsafe class Meshes : IDisposable
         foreach (var m in _shapes.Values) Raylib.UnloadMesh(m);
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m);
         foreach (var c in _custom.Values) if (c.Valid) Raylib.UnloadMesh(c.Mesh);
+        if (_hasShade) Raylib.UnloadMesh(_shade);
+        _hasShade = false;
         _shapes.Clear();
         _capsules.Clear();
         _custom.Clear();
@@ -180,6 +198,35 @@ public static class Geometry
             idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
         }
         return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
+    }
+
+    /// <summary>A disc in the x-z plane, half a unit in radius, facing up: alpha 1 at the centre, fading to 0 at the rim.</summary>
+    public static (Vector3[] pos, Vector3[] nrm, ColorRgba[] col, int[] idx) Disc(int sides)
+    {
+        // A middle ring keeps the falloff soft rather than a straight cone of alpha.
+        var pos = new Vector3[1 + 2 * sides];
+        var col = new ColorRgba[pos.Length];
+        var nrm = new Vector3[pos.Length];
+        pos[0] = Vector3.Zero;
+        col[0] = new ColorRgba(255, 255, 255, 255);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = MathF.Tau * i / sides;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            pos[1 + i] = dir * 0.25f;
+            col[1 + i] = new ColorRgba(255, 255, 255, 150);
+            pos[1 + sides + i] = dir * 0.5f;
+            col[1 + sides + i] = new ColorRgba(255, 255, 255, 0);
+        }
+        for (int i = 0; i < nrm.Length; i++) nrm[i] = Vector3.UnitY;
+        var idx = new List<int>();
+        for (int i = 0; i < sides; i++)
+        {
+            int j = (i + 1) % sides;
+            idx.AddRange(new[] { 0, 1 + j, 1 + i });
+            idx.AddRange(new[] { 1 + i, 1 + j, 1 + sides + j, 1 + i, 1 + sides + j, 1 + sides + i });
+        }
+        return (pos, nrm, col, idx.ToArray());
     }
 
     public static (Vector3[] pos, Vector3[] nrm, int[] idx) Plane()

@@ -7,7 +7,8 @@ namespace ZombieSiege.Desktop;
 /// <summary>
 /// Draws the 3D view of the active scene (and kept objects) from the main camera, in stages: the walk
 /// of the hierarchy (<see cref="SceneWalk"/>), the frame's light (<see cref="LightSet"/>), opaque
-/// batches (<see cref="MeshBatches"/>), the sky (<see cref="SkyPass"/>), see-through meshes, world-space
+/// batches (<see cref="MeshBatches"/>), the sky (<see cref="SkyPass"/>), the shade under figures
+/// (<see cref="ContactShades"/>), see-through meshes, world-space
 /// UI, then the view-model meshes over a cleared depth buffer. Nothing allocates.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -18,6 +19,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LightSet _lightSet = new();
     private readonly MeshBatches _batches = new();
     private readonly GpuFeed _feed = new();
+    private readonly ContactShades _shades = new();
     private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
     private LitProgram _single = null!, _instanced = null!;
     private long _frame;
@@ -61,6 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _instanced.Material.Maps[0].Texture = _noise;
         _sky.Load();
         // Made now rather than the first time each size shows, which would be a hitch in play.
+        _meshes.Shade();
         foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane })
             for (int d = 0; d < Meshes.Details; d++) _meshes.Shape(shape, d);
         _ready = true;
@@ -119,6 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         _sky.Draw(look, Brightness, HighQuality, _volume, screen, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
+        _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _instanced, _feed);
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();

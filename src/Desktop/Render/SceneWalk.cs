@@ -12,12 +12,14 @@ internal sealed class SceneWalk
     public readonly List<(MeshRenderer mr, Matrix4x4 world)> World = new();
     public readonly List<(MeshRenderer mr, Matrix4x4 world)> View = new();
     public readonly List<(PointLight light, Vector3 pos)> Lights = new();
+    public readonly List<(ContactShade shade, Vector3 pos)> Shades = new();
 
     public void Collect(Engine engine)
     {
         World.Clear();
         View.Clear();
         Lights.Clear();
+        Shades.Clear();
         var roots = engine.ActiveScene.RootObjects;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
         var kept = engine.KeptObjects;
@@ -36,6 +38,9 @@ internal sealed class SceneWalk
             {
                 case MeshRenderer mr when mr.IsLive && mr.Visible:
                     (mr.ViewModel ? View : World).Add((mr, world));
+                    break;
+                case ContactShade cs when cs.IsLive:
+                    Shades.Add((cs, world.Translation));
                     break;
                 case PointLight pl when pl.IsLive && pl.Intensity > 0 && pl.Range > 0:
                     Lights.Add((pl, world.Translation));

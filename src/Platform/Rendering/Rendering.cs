@@ -64,6 +64,13 @@ public sealed class CameraView : Component
 
 public sealed record MainCameraRef(CameraView? Camera);
 
+/// <summary>A soft dark patch on the ground under a figure, at the object's feet (its position).</summary>
+public sealed class ContactShade : Component
+{
+    /// <summary>Across the patch, world units.</summary>
+    public float Diameter = 1.1f;
+}
+
 /// <summary>A small light (muzzle flash, lamp); the renderer uses the nearest few.</summary>
 public sealed class PointLight : Component
 {

@@ -330,17 +330,22 @@ public static class Props
     }
 }
 
-/// <summary>Makes a flame tongue (or, with <see cref="light"/>, its light) waver.</summary>
+/// <summary>
+/// Makes a flame tongue (or, with <see cref="light"/>, its light's strength and colour) waver: a
+/// function of the game's clock and a seed drawn once, so a run with the same seed repeats exactly.
+/// </summary>
 public sealed class Flicker : Component
 {
     public bool light;
     private PointLight? _light;
     private float _seed;
     private Vector3 _scale;
+    private ColorRgba _color;
 
     public override void OnFirstRun()
     {
         _light = light ? Owner.Get<PointLight>() : null;
+        if (_light != null) _color = _light.Color;
         _seed = Engine.Random.Range(0f, 10f);
         _scale = Transform.LocalScale;
     }
@@ -349,7 +354,14 @@ public sealed class Flicker : Component
     {
         float t = Now * 9f + _seed;
         float k = 0.85f + 0.1f * MathF.Sin(t) + 0.05f * MathF.Sin(t * 2.7f);
-        if (_light != null) { _light.Intensity = 1.1f + 0.5f * k; return; }
+        if (_light != null)
+        {
+            _light.Intensity = 1.1f + 0.5f * k;
+            // Brighter burns yellower, a dip reddens: the colour follows the same wobble as the strength.
+            float warm = Math.Clamp((k - 0.85f) * 5f, -1f, 1f);
+            _light.Color = new ColorRgba(_color.R, (byte)Math.Clamp(_color.G + 35f * warm, 0f, 255f), (byte)Math.Clamp(_color.B + 25f * warm, 0f, 255f));
+            return;
+        }
         float w = 1f + (1f - k) * 0.5f;
         Transform.LocalScale = new Vector3(_scale.X * w, _scale.Y * k, _scale.Z * w);
     }

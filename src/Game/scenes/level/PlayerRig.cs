@@ -50,6 +50,7 @@ public sealed class PlayerRig
 
         var body = e.Create("Body", p, active: false);
         BodyModel(body);
+        body.Add(new ContactShade());
         var playerBody = p.Add(new PlayerBody { model = body });
 
         var rig = r.Rig = e.Create("CameraRig");

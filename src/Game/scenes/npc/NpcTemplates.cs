@@ -92,6 +92,7 @@ public static class NpcTemplates
             mouth.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.1f * s, 0.035f * s, 0.02f * s), Color = new ColorRgba(60, 15, 15) });
         }
 
+        root.Add(new ContactShade { Diameter = 1.1f * s });
         var ragdoll = root.Add(new Ragdoll());
         ragdoll.Parts.AddRange(limbs);
         model.Add(new NpcFigure

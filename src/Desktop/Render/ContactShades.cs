@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>
+/// The soft dark patches under figures: one instanced, blended draw of a disc whose alpha falls off
+/// to its rim. Far patches fade into the fog's colour the way the ground under them does.
+/// </summary>
+internal sealed class ContactShades
+{
+    /// <summary>Patches farther than this from the eye are too small to matter.</summary>
+    private const float MaxDistance = 45f;
+    /// <summary>Over the ground, so the patch does not fight it for depth.</summary>
+    private const float Lift = 0.03f;
+    private Matrix4x4[] _items = new Matrix4x4[64];
+
+    public void Draw(List<(ContactShade shade, Vector3 pos)> shades, SceneLook look, Vector3 eye, in ViewVolume volume, Mesh disc, LitProgram instanced, GpuFeed feed)
+    {
+        int count = 0;
+        var fog = new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B) / 255f;
+        var lift = new Vector3(look.Lift.R, look.Lift.G, look.Lift.B) / 255f;
+        var gain = new Vector3(look.Gain.R, look.Gain.G, look.Gain.B) / 255f;
+        // The fog as the lit shader grades it (its gamma curve left out: close enough for a shade).
+        var graded = Vector3.Clamp(lift + (gain - lift) * (fog * look.Exposure), Vector3.Zero, Vector3.One);
+        for (int i = 0; i < shades.Count; i++)
+        {
+            var (s, p) = shades[i];
+            float d = Vector3.Distance(p, eye);
+            if (d > MaxDistance || !volume.Sees(p, s.Diameter)) continue;
+            float f = look.FogFar > 0 ? Math.Clamp((d - look.FogNear) / MathF.Max(0.01f, look.FogFar - look.FogNear), 0f, 1f) : 0f;
+            if (f >= 0.98f) continue;
+            if (count == _items.Length) Array.Resize(ref _items, count * 2);
+            var m = Matrix4x4.CreateScale(s.Diameter, 1f, s.Diameter);
+            m.Translation = new Vector3(p.X, p.Y + Lift, p.Z);
+            var g = SceneRenderer.ToGl(m);
+            var c = graded * f;
+            // The instanced shader takes the colour from the spare row; its alpha place is a surface (none).
+            g.M41 = c.X; g.M42 = c.Y; g.M43 = c.Z; g.M44 = 0f;
+            _items[count++] = g;
+        }
+        if (count == 0) return;
+        SceneRenderer.SetCulling(true);
+        instanced.SetUnlit(true);
+        Raylib.DrawMeshInstanced(disc, instanced.Material, _items, count);
+        feed.Sent(1, (long)disc.VertexCount * count);
+    }
+}
