@@ -31,27 +31,24 @@ public static class GameProcess
     // Two xvfb-run -a started at once can pick the same display; window runs take turns.
     private static readonly object XvfbGate = new();
 
-    /// <param name="server">The display server's options, under a wrapper.</param>
-    public static Result Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120, IDictionary<string, string?>? env = null,
-        string server = "-screen 0 1280x720x24")
+    public static Result Run(IEnumerable<string> args, string? wrapper = null, int timeoutSeconds = 120, IDictionary<string, string?>? env = null)
     {
-        if (wrapper == null) return RunOnce(args, null, timeoutSeconds, env, server);
+        if (wrapper == null) return RunOnce(args, null, timeoutSeconds, env);
         lock (XvfbGate)
         {
-            var r = RunOnce(args, wrapper, timeoutSeconds, env, server);
-            // A display server that failed to start, or the software GL stack falling over while the
-            // machine is loaded by parallel test runs, is the machine's hiccup, not the game's: retry.
+            var r = RunOnce(args, wrapper, timeoutSeconds, env);
+            // A display server that failed to start is the machine's hiccup, not the game's: retry.
+            // A crash is never one: the window checks its display before it opens.
             for (int attempt = 0; attempt < 2 && IsDisplayHiccup(r); attempt++)
-                r = RunOnce(args, wrapper, timeoutSeconds, env, server);
+                r = RunOnce(args, wrapper, timeoutSeconds, env);
             return r;
         }
     }
 
     private static bool IsDisplayHiccup(Result r) =>
-        r.ExitCode is 134 or 139 ||
-        (r.ExitCode != 0 && (r.Err.Contains("xvfb", StringComparison.OrdinalIgnoreCase) || r.Err.Contains("display", StringComparison.OrdinalIgnoreCase) || r.Out.Contains("Failed to initialize GLFW")));
+        r.ExitCode is not (0 or 134 or 139) && (r.Err.Contains("xvfb", StringComparison.OrdinalIgnoreCase) || r.Err.Contains("display", StringComparison.OrdinalIgnoreCase) || r.Out.Contains("Failed to initialize GLFW"));
 
-    private static Result RunOnce(IEnumerable<string> args, string? wrapper, int timeoutSeconds, IDictionary<string, string?>? env, string server)
+    private static Result RunOnce(IEnumerable<string> args, string? wrapper, int timeoutSeconds, IDictionary<string, string?>? env)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -65,7 +62,7 @@ public static class GameProcess
             psi.ArgumentList.Add("-n");
             psi.ArgumentList.Add(Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture));
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add(server);
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(Dll.Value);

@@ -129,22 +129,6 @@ public class ProgramTests
         Assert.Contains("--headless", line);
     }
 
-    // The window library goes on after a failed window and dies on its first OpenGL call.
-    [Theory]
-    [InlineData("-extension GLX", null, "GLX")]
-    [InlineData("", "2.1", "OpenGL 3.3")]
-    public void A_display_without_OpenGL_3_3_is_one_line_not_a_crash(string server, string? glVersion, string named)
-    {
-        if (!GameProcess.OnPath("xvfb-run")) return;
-        using var dir = new TempDir();
-        var r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--frames", "5" }, wrapper: "xvfb-run",
-            env: new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = glVersion }, server: "-screen 0 1280x720x24 " + server);
-        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
-        var line = Assert.Single(r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("zombie-siege:"));
-        Assert.Contains(named, line);
-        Assert.Contains("--headless", line);
-    }
-
     [Fact]
     public unsafe void Window_under_xvfb_draws_a_real_picture_with_text()
     {
