@@ -80,6 +80,25 @@ public class TextEngineTests
         }
     }
 
+    [Theory]
+    // A grouped number or a time inside a line: every mark is drawn (the no-break space too) and the
+    // number reads left to right, also inside Arabic.
+    [InlineData("Prix 40\u00A0000", "40\u00A0000")]
+    [InlineData("Цена 1\u00A0234\u00A0567", "1\u00A0234\u00A0567")]
+    [InlineData("المال 45,250", "45,250")]
+    [InlineData("المكافأة 1,25,000", "1,25,000")]
+    [InlineData("دوران مجاني بعد 23:5:7", "23:5:7")]
+    [InlineData("1:05", "1:05")]
+    public void Grouped_numbers_and_times_draw_whole_and_in_order(string text, string number)
+    {
+        var l = Lay(text);
+        Assert.Equal(1, l.LineCount);
+        Assert.DoesNotContain(l.Glyphs[..l.GlyphCount], g => g.Glyph == 0);
+        int at = text.IndexOf(number, StringComparison.Ordinal);
+        var marks = l.Glyphs[..l.GlyphCount].Where(g => g.Cluster >= at && g.Cluster < at + number.Length).OrderBy(g => g.X).Select(g => g.Cluster).ToArray();
+        Assert.Equal(Enumerable.Range(at, number.Length), marks);
+    }
+
     [Fact]
     public void Two_arabic_sentences_with_a_number_between_keep_their_reading_order()
     {

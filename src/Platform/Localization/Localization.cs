@@ -40,7 +40,7 @@ public sealed class Localization
     /// <summary>Bumped at every change of the current language (labels translate again when it differs).</summary>
     public int Version { get; private set; }
 
-    /// <summary>How the current language writes numbers (group and decimal marks; digits stay 0-9).</summary>
+    /// <summary>The current language's culture (letter case); numbers go through <see cref="Numbers"/>.</summary>
     public CultureInfo Culture => _cultures.TryGetValue(_currentName, out var c) ? c : CultureInfo.InvariantCulture;
 
     /// <summary>How the current language groups the numbers a player reads.</summary>
@@ -138,7 +138,7 @@ public sealed class Localization
             {
                 _styles[n.GetString()!] = NumberStyle.For(cu.GetString());
                 try { _cultures[n.GetString()!] = CultureInfo.GetCultureInfo(cu.GetString()!); }
-                catch (CultureNotFoundException) { _log?.Warn($"Language file {source} names an unknown culture '{cu.GetString()}'; numbers stay plain"); }
+                catch (CultureNotFoundException) { _log?.Warn($"Language file {source} names an unknown culture '{cu.GetString()}'; numbers are grouped as in English"); }
             }
             return true;
         }

@@ -53,8 +53,14 @@ public partial class ActiveWeapon : Component
     private AudioSource? _audio;
     private float _bloom;
     private float _flashUntil;
-    private float _kick;
-    private Vector3 _modelRest;
+    private float _reloadStart;
+    private ControlScheme? _scheme;
+    private AimDownSights? _ads;
+    /// <summary>The gun's kick, walk sway and reload pose, put on this object each frame.</summary>
+    public readonly GunMotion motion = new();
+    /// <summary>Where the last shot's first bullet went: its direction and where it stopped (a hit, or the end of range).</summary>
+    public Vector3 lastShotDirection;
+    public Vector3 lastShotEnd;
 
     public override void OnCreated()
     {
@@ -66,6 +72,7 @@ public partial class ActiveWeapon : Component
     public override void OnFirstRun()
     {
         _set = Owner.GetInParent<WeaponSet>();
+        _ads = _set?.Owner.Get<AimDownSights>();
         _input = Engine.FindComponent<PlayerInput>();
         _vitals = Engine.FindComponent<PlayerVitals>();
         _walker = Engine.FindComponent<PlayerWalker>();
@@ -73,14 +80,14 @@ public partial class ActiveWeapon : Component
         _effects = Owner.GetInParent<HitEffects>();
         _audio = Owner.Get<AudioSource>() ?? Owner.Add(new AudioSource { Spatial = 0f });
         aimFrom ??= CameraView.Main(Engine)?.Transform;
-        if (model != null) _modelRest = model.Transform.LocalPosition;
         SetFlash(false);
     }
 
     public override void OnDisabled()
     {
         reloading = false;
-        if (!Owner.IsGone) SetFlash(false);
+        motion.Reset();
+        if (!Owner.IsGone) { SetFlash(false); Transform.LocalPosition = Vector3.Zero; Transform.LocalRotation = Quaternion.Identity; }
     }
 
     public override void OnFrame()
@@ -90,9 +97,8 @@ public partial class ActiveWeapon : Component
         if (dt <= 0f) return;
         bool alive = _vitals == null || !_vitals.dead;
         if (_flashUntil > 0f && Now >= _flashUntil) { SetFlash(false); _flashUntil = 0f; }
-        _kick = MathF.Max(0f, _kick - dt * 6f);
         _bloom = MathF.Max(0f, _bloom - dt * stats.MaxBloom * 2.5f);
-        if (model != null) model.Transform.LocalPosition = _modelRest + new Vector3(0, _kick * 0.02f, -_kick * 0.06f);
+        Pose(dt);
         if (!alive) return;
 
         if (_input != null && _input.Pressed(PlayerAction.Reload)) doReload = true;
@@ -135,16 +141,32 @@ public partial class ActiveWeapon : Component
         for (int p = 0; p < Math.Max(1, stats.Pellets); p++)
         {
             var dir = Spread(forward, right, up, cone);
+            var end = origin + dir * stats.Range;
             if (physics != null && physics.Raycast(origin, dir, stats.Range, PhysicsLayers.PlayerShots, out var hit, ignore: player))
+            {
+                end = hit.Point;
                 _effects?.Impact(hit, this, dir);
+            }
+            if (p == 0) { lastShotDirection = dir; lastShotEnd = end; }
         }
         _bloom = MathF.Min(stats.MaxBloom, _bloom + stats.SpreadPerShot);
         _look?.AddRecoil(stats.RecoilUp * (aimed ? 0.7f : 1f), Engine.Random.Range(-stats.RecoilSide, stats.RecoilSide));
-        _kick = MathF.Min(1f, _kick + 0.7f);
+        motion.Shot(Math.Clamp(stats.RecoilUp / 2f, 0.5f, 1.6f) * (aimed ? 0.6f : 1f));
         SetFlash(true);
         _flashUntil = Now + 0.05f;
         _audio?.PlayOneShot(stats.ShotSound, stats.ShotVolume);
         Fired?.Invoke(this);
+    }
+
+    /// <summary>Kick, sway and reload motion onto the gun (its muzzle and flash move with it).</summary>
+    private void Pose(float dt)
+    {
+        float speed = _walker != null && _walker.grounded ? _walker.Speed : 0f;
+        float aim = _ads?.aimBlend ?? 0f;
+        float reload = reloading && stats.ReloadTime > 0f ? (Now - _reloadStart) / stats.ReloadTime : -1f;
+        motion.Step(dt, speed, _walker?.walkSpeed ?? 1f, aim, reload, (_scheme ??= ControlScheme.For(Engine)).Motion);
+        Transform.LocalPosition = motion.Offset;
+        Transform.LocalRotation = Rotation3.Euler(motion.Angles);
     }
 
     private Vector3 Spread(Vector3 forward, Vector3 right, Vector3 up, float coneDegrees)
@@ -163,6 +185,7 @@ public partial class ActiveWeapon : Component
     private IEnumerator<Wait> ReloadSteps()
     {
         reloading = true;
+        _reloadStart = Now;
         _audio?.PlayOneShot("reload", 0.8f);
         yield return Wait.ForSeconds(stats.ReloadTime);
         int need = stats.Magazine - ammo;

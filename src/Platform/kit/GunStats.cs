@@ -32,6 +32,8 @@ public sealed record GunStats
     public float RecoilSide { get; init; } = 0.4f;
     /// <summary>Not heard by NPCs.</summary>
     public bool Silenced { get; init; }
+    /// <summary>Each shot draws a bright streak from the muzzle (rifles).</summary>
+    public bool Tracer { get; init; }
     /// <summary>A scope: aiming in third person goes back to the eye.</summary>
     public bool Scoped { get; init; }
     public float AimFieldOfView { get; init; } = 50f;

@@ -263,4 +263,26 @@ public class CompletePageTests
         Assert.Equal("2,000", f.Complete.earnedXP!.Text);
         Assert.Equal(stopped, f.Timer.runningTimer);
     }
+
+    [Fact]
+    public void The_cash_counts_up_grouped_the_same_way_on_every_frame()
+    {
+        var store = Store((StoreKeys.TotalCash, 500));
+        var f = new ResultFixture(level: 1, store: store, scores: Scores(1, 125000));
+        var loc = f.H.Engine.Services.Get<Localization>()!;
+        loc.CurrentLanguage = "German";
+        f.Complete.CountUpSeconds = 1f;
+        f.Win();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 30; i++)
+        {
+            f.H.Frame();
+            var text = f.Complete.earnedCoins!.Text;
+            seen.Add(text);
+            int value = int.Parse(text.Trim().Replace(".", ""), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(" " + loc.Number(value), text);
+        }
+        Assert.True(seen.Count > 5, "the cash did not count up");
+        Assert.Equal(" 125.500", f.Complete.earnedCoins!.Text);
+    }
 }

@@ -78,12 +78,15 @@ public sealed class PlayerRig
         w.Add(new WeaponSway { look = r.Look, input = r.Input });
         r.HitEffects = w.Add(new HitEffects());
         w.Add(new AudioSource { Spatial = 0f });
+        // Cases, tracers and smoke live in the world, not in the hand that fired them.
+        var trails = e.Create("ShotTrails").Add(new ShotTrails());
         var guns = GunCatalog.Guns;
         for (int i = 0; i < guns.Count; i++)
         {
             var gun = GunModel.Build(e, w, guns[i], i + 1);
             gun.aimFrom = cam.Transform;
             r.WeaponSet.weapons.Add(gun);
+            trails.Watch(gun);
         }
         var nades = e.Create("Grenades", w, active: false);
         r.Grenades = nades.Add(new ActiveWeapon { stats = GrenadeStats, isGrenade = true, ammo = grenades });
