@@ -8,17 +8,18 @@ namespace ZombieSiege.Desktop;
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _exposure, _lift, _gain, _gammaInv, _surface, _detail;
-    private int _lastDetail = -1;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _exposure, _lift, _gain, _gammaInv, _surface, _pixelSize;
     private int _lastSurface = -1;
     private int _lastUnlit = -1;
     public Material Material;
     /// <summary>False when the driver refused the code and raylib's plain shader stands in.</summary>
     public bool Compiled { get; }
 
-    public LitProgram(string vertex, bool instanced)
+    /// <param name="paint">Surface patterns built in (high quality) or left out (low).</param>
+    public LitProgram(string vertex, bool instanced, bool paint)
     {
-        _shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
+        var fragment = paint ? "#version 330\n#define PAINT 1\n" + LitShader.Fragment[(LitShader.Fragment.IndexOf('\n') + 1)..] : LitShader.Fragment;
+        _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         Compiled = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         // Raylib feeds per-instance matrices to the attribute at the model-matrix slot.
         if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
@@ -34,7 +35,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _unlit = Raylib.GetShaderLocation(_shader, "unlit");
         _exposure = Raylib.GetShaderLocation(_shader, "exposure");
         _surface = Raylib.GetShaderLocation(_shader, "surface");
-        _detail = Raylib.GetShaderLocation(_shader, "detail");
+        _pixelSize = Raylib.GetShaderLocation(_shader, "pixelSize");
         _lift = Raylib.GetShaderLocation(_shader, "lift");
         _gain = Raylib.GetShaderLocation(_shader, "gain");
         _gammaInv = Raylib.GetShaderLocation(_shader, "gammaInv");
@@ -70,13 +71,8 @@ internal sealed unsafe class LitProgram : IDisposable
         _lastSurface = -1;
     }
 
-    public void SetDetail(bool on)
-    {
-        int v = on ? 1 : 0;
-        if (v == _lastDetail) return;
-        Raylib.SetShaderValue(_shader, _detail, v, ShaderUniformDataType.Int);
-        _lastDetail = v;
-    }
+    /// <summary>Metres a pixel spans one metre in front of the eye.</summary>
+    public void SetPixelSize(float metres) => Raylib.SetShaderValue(_shader, _pixelSize, metres, ShaderUniformDataType.Float);
 
     /// <summary>The surface of the next plain draws (instanced copies bring their own).</summary>
     public void SetSurface(int surface)

@@ -22,6 +22,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ContactShades _shades = new();
     private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
     private LitProgram _single = null!, _instanced = null!;
+    // The pair in use this frame is the painted one or the plain one (made the first time low quality shows).
+    private LitProgram _paintedSingle = null!, _paintedInstanced = null!;
+    private LitProgram? _plainSingle, _plainInstanced;
     private long _frame;
     private bool _ready;
     private Camera3D _camera;
@@ -53,8 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Load()
     {
-        _single = new LitProgram(LitShader.Vertex, instanced: false);
-        _instanced = new LitProgram(LitShader.InstancedVertex, instanced: true);
+        _single = _paintedSingle = new LitProgram(LitShader.Vertex, instanced: false, paint: true);
+        _instanced = _paintedInstanced = new LitProgram(LitShader.InstancedVertex, instanced: true, paint: true);
         if (!_single.Compiled || !_instanced.Compiled)
             _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
         _feed.Software = GlCalls.IsSoftware(GlCalls.RendererName());
@@ -91,15 +94,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         _walk.Collect(_engine);
+        if (HighQuality) { _single = _paintedSingle; _instanced = _paintedInstanced; }
+        else
+        {
+            _single = _plainSingle ??= new LitProgram(LitShader.Vertex, instanced: false, paint: false);
+            _instanced = _plainInstanced ??= new LitProgram(LitShader.InstancedVertex, instanced: true, paint: false);
+        }
         _lightSet.Apply(_walk.Lights, look, Brightness, pos, _single, _instanced);
-        _single.SetDetail(HighQuality);
-        _instanced.SetDetail(HighQuality);
 
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
         _volume = free is { } f ? ViewVolume.Of(f.Position, f.Forward, Vector3.Normalize(Vector3.Cross(f.Up, f.Forward)), f.Up, _camera.FovY, near, far, screen)
             : ViewVolume.Of(t, _camera.FovY, near, far, screen);
         Drawn = Culled = 0;
+        if (HighQuality)
+        {
+            _single.SetPixelSize(1f / _volume.Focal);
+            _instanced.SetPixelSize(1f / _volume.Focal);
+        }
         _feed.BeginFrame();
         _single.ResetUnlit();
         _frame++;
@@ -120,7 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         _batches.Flush(_single, _instanced, _feed);
         Rlgl.DisableBackfaceCulling();
-        _sky.Draw(look, Brightness, HighQuality, _volume, screen, _noise, _engine.Clock.Time);
+        _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
         _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _instanced, _feed);
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
@@ -261,8 +273,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         Raylib.UnloadTexture(_noise);
         _sky.Dispose();
-        _single.Dispose();
-        _instanced.Dispose();
+        _paintedSingle.Dispose();
+        _paintedInstanced.Dispose();
+        _plainSingle?.Dispose();
+        _plainInstanced?.Dispose();
         _ready = false;
     }
 }

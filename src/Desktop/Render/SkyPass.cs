@@ -5,118 +5,167 @@ using ZombieSiege.Platform;
 namespace ZombieSiege.Desktop;
 
 /// <summary>
-/// The sky stage: a screen-filling quad on the far plane, drawn after the opaque world so only the
-/// pixels nothing covers are shaded. The gradient runs from the horizon up; clouds drift on a plane
-/// overhead and stars show where the look has them, both read from the surface noise tile.
+/// The sky stage: a grid over the far plane, drawn after the opaque world so only the pixels
+/// nothing covers are shaded. What varies slowly across the sky (the gradient from the horizon up,
+/// where each pixel meets the cloud deck and the stars, how much they fade toward the horizon) is
+/// worked out at the grid's corners; a pixel reads the noise tile once for the clouds, once more
+/// for stars on looks that have them, and grades the result.
 /// </summary>
 internal sealed class SkyPass : IDisposable
 {
-    private Shader _shader;
-    private int _top, _bottom, _fwd, _right, _up, _tan, _screen, _clouds, _stars, _time, _exposure, _lift, _gain, _gammaInv, _noise;
+    private const int Columns = 16, Rows = 12;
+    private readonly SkyProgram _clouds = new(), _starry = new();
+    private Shader _plain;
     private bool _ready;
 
     public void Load()
     {
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        _ready = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-        _top = Raylib.GetShaderLocation(_shader, "skyTop");
-        _bottom = Raylib.GetShaderLocation(_shader, "skyBottom");
-        _fwd = Raylib.GetShaderLocation(_shader, "camFwd");
-        _right = Raylib.GetShaderLocation(_shader, "camRight");
-        _up = Raylib.GetShaderLocation(_shader, "camUp");
-        _tan = Raylib.GetShaderLocation(_shader, "tanHalf");
-        _screen = Raylib.GetShaderLocation(_shader, "screen");
-        _clouds = Raylib.GetShaderLocation(_shader, "clouds");
-        _stars = Raylib.GetShaderLocation(_shader, "stars");
-        _time = Raylib.GetShaderLocation(_shader, "time");
-        _exposure = Raylib.GetShaderLocation(_shader, "exposure");
-        _lift = Raylib.GetShaderLocation(_shader, "lift");
-        _gain = Raylib.GetShaderLocation(_shader, "gain");
-        _gammaInv = Raylib.GetShaderLocation(_shader, "gammaInv");
-        _noise = Raylib.GetShaderLocation(_shader, "noise");
+        _clouds.Load(Fragment);
+        _starry.Load("#version 330\n#define STARS 1\n" + Fragment[(Fragment.IndexOf('\n') + 1)..]);
+        _plain = Raylib.LoadShaderFromMemory(Vertex, PlainFragment);
+        _ready = _clouds.Ready && _starry.Ready && _plain.Id != 0 && _plain.Id != Rlgl.GetShaderIdDefault();
     }
 
     private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    /// <param name="view">The camera, for the direction of each pixel.</param>
+    /// <param name="view">The camera, for the direction of each corner.</param>
     /// <param name="time">Game seconds, for the clouds' drift.</param>
-    public void Draw(SceneLook look, float brightness, bool detail, in ViewVolume view, Vector2 screen, Texture2D noise, float time)
+    public void Draw(SceneLook look, float brightness, bool detail, in ViewVolume view, Texture2D noise, float time)
     {
         var proj = Rlgl.GetMatrixProjection();
         var mv = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthMask();
-        // Low quality keeps the plain gradient of vertex colours: no work per sky pixel.
+        float clouds = Math.Clamp(look.Clouds, 0f, 1f), stars = Math.Clamp(look.Stars, 0f, 1f);
+        // Low quality keeps the plain gradient, graded here: no texture read per sky pixel.
         bool shaded = _ready && detail;
-        if (shaded)
+        var program = stars > 0f ? _starry : _clouds;
+        var drift = new Vector2(time % 10000f * 0.002f, time % 10000f * 0.0007f);
+        if (shaded) program.Begin(look, brightness, clouds, stars, drift, noise);
+        else if (_ready) Raylib.BeginShaderMode(_plain);
+        var fwd = SceneRenderer.Gl(view.Fwd);
+        var right = SceneRenderer.Gl(view.Right);
+        var up = SceneRenderer.Gl(view.Up);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int j = 0; j < Rows; j++)
+            for (int i = 0; i < Columns; i++)
+            {
+                Corner(look, brightness, shaded, fwd, right, up, view, drift, i, j + 1);
+                Corner(look, brightness, shaded, fwd, right, up, view, drift, i, j);
+                Corner(look, brightness, shaded, fwd, right, up, view, drift, i + 1, j);
+                Corner(look, brightness, shaded, fwd, right, up, view, drift, i + 1, j + 1);
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        if (shaded || _ready) Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(mv);
+    }
+
+    /// <summary>One grid corner: the gradient colour (alpha: how high above the horizon) and where its ray meets the cloud deck.</summary>
+    private static void Corner(SceneLook look, float brightness, bool shaded, Vector3 fwd, Vector3 right, Vector3 up, in ViewVolume view, Vector2 drift, int i, int j)
+    {
+        float x = i * 2f / Columns - 1f, y = j * 2f / Rows - 1f;
+        var d = Vector3.Normalize(fwd + right * (x * view.TanH) + up * (y * view.TanV));
+        float rise = Math.Clamp(d.Y, 0f, 1f);
+        float t = MathF.Sqrt(rise);
+        var c = new ColorRgba(Mix(look.SkyBottom.R, look.SkyTop.R, t), Mix(look.SkyBottom.G, look.SkyTop.G, t), Mix(look.SkyBottom.B, look.SkyTop.B, t), 255);
+        if (!shaded) c = Grade.Apply(look, brightness, c);
+        // Far parts of the deck crowd toward the horizon.
+        var cloud = new Vector2(d.X, d.Z) / (rise + 0.12f) * 0.06f + drift;
+        Rlgl.Color4ub(c.R, c.G, c.B, (byte)(rise * 255f + 0.5f));
+        Rlgl.TexCoord2f(cloud.X, cloud.Y);
+        Rlgl.Vertex3f(x, y, 1f);
+    }
+
+    private static byte Mix(byte a, byte b, float t) => (byte)Math.Clamp(a + (b - a) * t + 0.5f, 0f, 255f);
+
+    public void Dispose()
+    {
+        _clouds.Dispose();
+        _starry.Dispose();
+        if (_plain.Id != 0) Raylib.UnloadShader(_plain);
+    }
+
+    /// <summary>One compiled sky shader (with or without stars) and its uniform places.</summary>
+    private sealed class SkyProgram : IDisposable
+    {
+        private Shader _shader;
+        private int _top, _bottom, _clouds, _stars, _drift, _exposure, _lift, _gain, _gammaInv, _noise;
+        public bool Ready { get; private set; }
+
+        public void Load(string fragment)
+        {
+            _shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            Ready = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+            _top = Raylib.GetShaderLocation(_shader, "skyTop");
+            _bottom = Raylib.GetShaderLocation(_shader, "skyBottom");
+            _clouds = Raylib.GetShaderLocation(_shader, "clouds");
+            _stars = Raylib.GetShaderLocation(_shader, "stars");
+            _drift = Raylib.GetShaderLocation(_shader, "drift");
+            _exposure = Raylib.GetShaderLocation(_shader, "exposure");
+            _lift = Raylib.GetShaderLocation(_shader, "lift");
+            _gain = Raylib.GetShaderLocation(_shader, "gain");
+            _gammaInv = Raylib.GetShaderLocation(_shader, "gammaInv");
+            _noise = Raylib.GetShaderLocation(_shader, "noise");
+        }
+
+        public void Begin(SceneLook look, float brightness, float clouds, float stars, Vector2 drift, Texture2D noise)
         {
             Raylib.BeginShaderMode(_shader);
             Raylib.SetShaderValue(_shader, _top, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _bottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _fwd, SceneRenderer.Gl(view.Fwd), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _right, SceneRenderer.Gl(view.Right), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _up, SceneRenderer.Gl(view.Up), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _tan, new Vector2(view.TanH, view.TanV), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_shader, _screen, screen, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_shader, _clouds, detail ? Math.Clamp(look.Clouds, 0f, 1f) : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _stars, detail ? Math.Clamp(look.Stars, 0f, 1f) : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _time, time % 10000f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _clouds, clouds, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _stars, stars, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _drift, drift, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _lift, Rgb(look.Lift), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _gain, Rgb(look.Gain), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _gammaInv, 1f / Grade.GammaOf(look, brightness), ShaderUniformDataType.Float);
             Raylib.SetShaderValueTexture(_shader, _noise, noise);
         }
-        var top = Grade.Apply(look, brightness, look.SkyTop);
-        var bottom = Grade.Apply(look, brightness, look.SkyBottom);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(-1f, 1f, 1f);
-        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
-        Rlgl.Vertex3f(-1f, -1f, 1f);
-        Rlgl.Vertex3f(1f, -1f, 1f);
-        Rlgl.Color4ub(top.R, top.G, top.B, 255);
-        Rlgl.Vertex3f(1f, 1f, 1f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        if (shaded) Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.SetMatrixModelView(mv);
-    }
 
-    public void Dispose()
-    {
-        if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        public void Dispose()
+        {
+            if (_shader.Id != 0) Raylib.UnloadShader(_shader);
+        }
     }
 
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec4 fragColor;
+        out vec2 cloudUv;
         void main()
         {
             fragColor = vertexColor;
+            cloudUv = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, 1.0); }
+        """;
+
+    // A software renderer runs both sides of a branch, so stars are a separate program rather than an if.
     private const string Fragment = """
         #version 330
         in vec4 fragColor;
+        in vec2 cloudUv;
         uniform vec3 skyTop;
         uniform vec3 skyBottom;
-        uniform vec3 camFwd;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        uniform vec2 tanHalf;
-        uniform vec2 screen;
         uniform float clouds;
         uniform float stars;
-        uniform float time;
+        uniform vec2 drift;
         uniform float exposure;
         uniform vec3 lift;
         uniform vec3 gain;
@@ -125,25 +174,16 @@ internal sealed class SkyPass : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / screen * 2.0 - 1.0;
-            vec3 d = normalize(camFwd + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
-            float up = clamp(d.y, 0.0, 1.0);
-            vec3 c = mix(skyBottom, skyTop, sqrt(up));
-            if (d.y > 0.0)
-            {
-                // A cloud deck overhead: far parts crowd toward the horizon, where they thin out.
-                vec2 uv = d.xz / (d.y + 0.12) * 0.06 + vec2(time * 0.002, time * 0.0007);
-                vec4 n = texture(noise, uv);
-                float cover = smoothstep(1.0 - clouds, 1.15 - clouds * 0.6, n.r * 0.7 + n.g * 0.3);
-                vec3 cloud = mix(skyBottom, skyTop, 0.25) * 1.35 + 0.05;
-                c = mix(c, cloud * (0.75 + 0.35 * n.g), cover * smoothstep(0.0, 0.25, d.y) * 0.85);
-                if (stars > 0.0)
-                {
-                    ivec2 cell = ivec2(mod(floor(d.xz / (d.y + 0.4) * 300.0), 256.0));
-                    float s = texelFetch(noise, cell, 0).b;
-                    c += vec3(0.9, 0.92, 1.0) * stars * 0.8 * step(0.9975, s) * (1.0 - cover) * smoothstep(0.05, 0.3, d.y);
-                }
-            }
+            vec3 c = fragColor.rgb;
+            vec4 n = texture(noise, cloudUv);
+            float cover = smoothstep(1.0 - clouds, 1.15 - clouds * 0.6, n.r * 0.7 + n.g * 0.3);
+            vec3 cloud = mix(skyBottom, skyTop, 0.25) * 1.35 + 0.05;
+            c = mix(c, cloud * (0.75 + 0.35 * n.g), cover * smoothstep(0.0, 0.25, fragColor.a) * 0.85);
+        #ifdef STARS
+            // Star cells fixed to the sky: the deck's coordinates without its drift.
+            float s = texelFetch(noise, ivec2(floor((cloudUv - drift) * 3200.0)) & 255, 0).b;
+            c += vec3(0.9, 0.92, 1.0) * stars * 0.8 * step(0.9975, s) * (1.0 - cover) * smoothstep(0.05, 0.3, fragColor.a);
+        #endif
             c = lift + (gain - lift) * (c * exposure);
             c = clamp(c, 0.0, 1.0);
             c += (1.0 - gammaInv) * c * (1.0 - c);
