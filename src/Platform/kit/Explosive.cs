@@ -72,6 +72,7 @@ public class Explosive : Component
                 if (other != null && other != this) other.ApplyDamage(other.hitPoints + 1f);
             }
         }
+        ScreenShake.Of(Engine)?.Blast(center, radius);
         Engine.FindComponent<EffectPool>()?.Spawn(EffectKind.Blast, center, Vector3.UnitY);
         Engine.FindComponent<EffectPool>()?.Spawn(EffectKind.Puff, center, Vector3.UnitY);
         Engine.Audio.Push(new AudioEvent

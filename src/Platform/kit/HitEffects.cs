@@ -5,6 +5,9 @@ namespace ZombieSiege.Platform;
 /// <summary>What a bullet did, for the HUD's hit marker.</summary>
 public readonly record struct HitMark(bool OnEnemy, bool Head, bool Kill);
 
+/// <summary>Hit points a bullet took off an enemy, and where it struck.</summary>
+public readonly record struct DamageDealt(Vector3 Point, float Amount, bool Head, NpcHealth Target);
+
 /// <summary>
 /// The player's bullet impacts: damage to what was hit, puffs and blood, hit markers, and headshot
 /// counting. A hit on a collider tagged "head" counts one headshot unless one was counted less than
@@ -18,6 +21,7 @@ public sealed class HitEffects : Component
     public bool headshotLatched;
     public EffectPool? effects;
     public event Action<HitMark>? Marked;
+    public event Action<DamageDealt>? Dealt;
 
     private readonly Action _restrict;
     private SceneObject? _player;
@@ -43,6 +47,7 @@ public sealed class HitEffects : Component
         if (npc != null)
         {
             bool wasAlive = !npc.IsDead;
+            float before = npc.hitPoints;
             float damage = weapon.stats.Damage * (head ? npc.headshotMultiplier : 1f);
             npc.ApplyDamage(new DamageInfo
             {
@@ -60,6 +65,7 @@ public sealed class HitEffects : Component
             }
             effects?.Splat(hit.Point, direction);
             if (wasAlive) Marked?.Invoke(new HitMark(true, head, npc.IsDead));
+            if (wasAlive && before > MathF.Max(0f, npc.hitPoints)) Dealt?.Invoke(new DamageDealt(hit.Point, before - MathF.Max(0f, npc.hitPoints), head, npc));
         }
         else
         {

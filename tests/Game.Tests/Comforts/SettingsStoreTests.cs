@@ -21,6 +21,7 @@ public class SettingsStoreTests
         ComfortSettings.ReduceMotion => s.ReduceMotion.ToString(),
         ComfortSettings.Brightness => s.Brightness.ToString(),
         ComfortSettings.Quality => s.Quality.ToString(),
+        ComfortSettings.DamageNumbers => s.DamageNumbers.ToString(),
         "bind.Reload.key" => s.Bindings.KeyOf(PlayerAction.Reload).ToString(),
         "bind.Jump.key" => s.Bindings.KeyOf(PlayerAction.Jump).ToString(),
         "bind.Jump.pad" => s.Bindings.PadOf(PlayerAction.Jump).ToString(),
@@ -58,6 +59,8 @@ public class SettingsStoreTests
     [InlineData(ComfortSettings.MasterVolume, true, "-3", "0", true)]
     [InlineData(ComfortSettings.MasterVolume, true, "900", "100", true)]
     [InlineData(ComfortSettings.InvertLook, true, "1", "True", false)]
+    [InlineData(ComfortSettings.DamageNumbers, true, "1", "True", false)]
+    [InlineData(ComfortSettings.DamageNumbers, false, "maybe", "False", true)]
     [InlineData(ComfortSettings.InvertLook, true, "7", "False", true)]
     [InlineData(ComfortSettings.VSync, true, "0", "False", false)]
     [InlineData(ComfortSettings.Resolution, false, "1920x1080", "1920x1080", false)]

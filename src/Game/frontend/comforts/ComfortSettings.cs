@@ -28,6 +28,7 @@ public static class ComfortSettings
     public const string ToggleCrouch = "opt.toggleCrouch";
     public const string ReduceMotion = "opt.reduceShakeAndFlashes";
     public const string Subtitles = "opt.subtitles";
+    public const string DamageNumbers = "opt.damageNumbers";
 
     private static readonly string[] KeyKeys = BindKeys(".key");
     private static readonly string[] PadKeys = BindKeys(".pad");
@@ -96,6 +97,7 @@ public static class ComfortSettings
             ToggleCrouch = ReadBool(store, log, ToggleCrouch, d.ToggleCrouch),
             ReduceMotion = ReadBool(store, log, ReduceMotion, d.ReduceMotion),
             Subtitles = ReadBool(store, log, Subtitles, d.Subtitles),
+            DamageNumbers = ReadBool(store, log, DamageNumbers, d.DamageNumbers),
             Bindings = ReadBindings(store, log),
         };
     }
@@ -120,6 +122,7 @@ public static class ComfortSettings
         store.SetInt(ToggleCrouch, s.ToggleCrouch ? 1 : 0);
         store.SetInt(ReduceMotion, s.ReduceMotion ? 1 : 0);
         store.SetInt(Subtitles, s.Subtitles ? 1 : 0);
+        store.SetInt(DamageNumbers, s.DamageNumbers ? 1 : 0);
         for (int i = 0; i < ControlBindings.ActionCount; i++)
         {
             var a = (PlayerAction)i;

@@ -7,7 +7,7 @@ namespace ZombieSiege.Game.Frontend;
 public enum Comfort
 {
     MouseSensitivity, InvertLook, FieldOfView, MasterVolume, ShowFps, Fullscreen, Resolution, FrameCap, VSync, AntiAliasing,
-    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion, Brightness, Quality, Subtitles,
+    CrosshairColor, HealthColors, ToggleAim, ToggleCrouch, ReduceMotion, Brightness, Quality, Subtitles, DamageNumbers,
 }
 
 /// <summary>
@@ -146,6 +146,7 @@ public sealed class ControlsPage : Component
             Comfort.ToggleCrouch => s with { ToggleCrouch = !s.ToggleCrouch },
             Comfort.ReduceMotion => s with { ReduceMotion = !s.ReduceMotion },
             Comfort.Subtitles => s with { Subtitles = !s.Subtitles },
+            Comfort.DamageNumbers => s with { DamageNumbers = !s.DamageNumbers },
             Comfort.Brightness => s with { Brightness = Math.Clamp((s.Brightness + 5 * d) / 5 * 5, DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness) },
             Comfort.Quality => s with { Quality = Math.Clamp(s.Quality + d, DesktopSettings.QualityLow, DesktopSettings.QualityHigh) },
             _ => s,
@@ -246,6 +247,7 @@ public sealed class ControlsPage : Component
         Comfort.ToggleCrouch => s.ToggleCrouch,
         Comfort.ReduceMotion => s.ReduceMotion,
         Comfort.Subtitles => s.Subtitles,
+        Comfort.DamageNumbers => s.DamageNumbers,
         _ => false,
     };
 

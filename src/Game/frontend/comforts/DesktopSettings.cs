@@ -73,6 +73,8 @@ public sealed record DesktopSettings
     public bool ReduceMotion { get; init; }
     /// <summary>Spoken lines of allies shown as text at the foot of the screen, in the player's language.</summary>
     public bool Subtitles { get; init; } = true;
+    /// <summary>What each bullet took off an enemy floats up from the hit.</summary>
+    public bool DamageNumbers { get; init; }
     public ControlBindings Bindings { get; init; } = ControlBindings.Defaults;
 
     public static readonly DesktopSettings Defaults = new();

@@ -107,9 +107,19 @@ public partial class CameraControl : Component
         EaseStanceOffset();
         PlaceCameraBase();
 
+        var own = myTransform!;
+        own.LocalRotation *= Quaternion.Inverse(_shakeOn);
         if (thirdPersonActive) ThirdPerson();
         else FirstPerson();
+        // The shake sits on top of the pose and is taken off again before the next one is made.
+        var shake = _shake ??= Owner.Get<ScreenShake>();
+        shake?.Step(_dt);
+        _shakeOn = shake == null || shake.Amount <= 0f ? Quaternion.Identity : Rotation3.Euler(shake.Angles);
+        own.LocalRotation *= _shakeOn;
     }
+
+    private ScreenShake? _shake;
+    private Quaternion _shakeOn = Quaternion.Identity;
 
     /// <summary>A press enters third person at once; a short tap leaves it; a hold orbits.</summary>
     private void ReadModeToggle(PlayerInput input)

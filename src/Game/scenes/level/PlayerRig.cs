@@ -64,6 +64,7 @@ public sealed class PlayerRig
         float fov = Comforts.FieldOfViewFor(e);
         cam.Add(new CameraView { FieldOfView = fov });
         cam.Add(new Animator());
+        cam.Add(new ScreenShake());
         r.CameraControl = cam.Add(new CameraControl
         {
             playerObj = p, offset = new Vector2(-0.55f, 0.55f), clipMask = PhysicsLayers.CameraClip,
@@ -77,6 +78,7 @@ public sealed class PlayerRig
         r.Sights = w.Add(new AimDownSights { input = r.Input, vitals = r.Vitals, walker = r.Walker, look = r.Look, baseFieldOfView = fov });
         w.Add(new WeaponSway { look = r.Look, input = r.Input });
         r.HitEffects = w.Add(new HitEffects());
+        e.Create("DamageNumbers").Add(new DamageNumbers { hits = r.HitEffects });
         w.Add(new AudioSource { Spatial = 0f });
         // Cases, tracers and smoke live in the world, not in the hand that fired them.
         var trails = e.Create("ShotTrails").Add(new ShotTrails());

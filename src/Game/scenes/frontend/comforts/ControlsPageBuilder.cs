@@ -77,17 +77,18 @@ public static class ControlsPageBuilder
         Heading(s, "DisplayHeading", "DISPLAY", new Vector2(295, -215));
         const float l = -295, r = 295;
         Slider(s, page, Comfort.MouseSensitivity, "Mouse sensitivity", new Vector2(l, -150), DesktopSettings.MinSensitivity, DesktopSettings.MaxSensitivity);
-        Switch(s, page, Comfort.InvertLook, "Invert look", new Vector2(l, -80));
-        Slider(s, page, Comfort.FieldOfView, "Field of view", new Vector2(l, -10), DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView);
-        Slider(s, page, Comfort.MasterVolume, "Master volume", new Vector2(l, 60), 0, 100);
-        Switch(s, page, Comfort.ShowFps, "Show FPS", new Vector2(l, 130));
+        Switch(s, page, Comfort.InvertLook, "Invert look", new Vector2(l, -90));
+        Slider(s, page, Comfort.FieldOfView, "Field of view", new Vector2(l, -30), DesktopSettings.MinFieldOfView, DesktopSettings.MaxFieldOfView);
+        Slider(s, page, Comfort.MasterVolume, "Master volume", new Vector2(l, 30), 0, 100);
+        Switch(s, page, Comfort.ShowFps, "Show FPS", new Vector2(l, 90));
         Switch(s, page, Comfort.Fullscreen, "Fullscreen", new Vector2(r, -150));
         Stepper(s, page, Comfort.Resolution, "Window size", new Vector2(r, -80));
         Stepper(s, page, Comfort.FrameCap, "Frame cap", new Vector2(r, -10));
         Switch(s, page, Comfort.VSync, "Vertical sync", new Vector2(r, 60));
         Switch(s, page, Comfort.AntiAliasing, "Smooth edges *", new Vector2(r, 130));
-        Slider(s, page, Comfort.Brightness, "Brightness", new Vector2(l, 200), DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness);
+        Slider(s, page, Comfort.Brightness, "Brightness", new Vector2(l, 150), DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness);
         Stepper(s, page, Comfort.Quality, "Quality", new Vector2(r, 200));
+        Switch(s, page, Comfort.DamageNumbers, "Damage numbers", new Vector2(l, 210));
         FrontUi.Text(s, "Hint", "* at the next start. F11 or Alt+Enter switches fullscreen at any time.", new Vector2(20, 295), new Vector2(480, 50), 18, UiTheme.TextDim);
         return s;
     }
