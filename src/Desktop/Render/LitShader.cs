@@ -72,7 +72,6 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec2 fog;
         uniform int unlit;
-        uniform float pixelSize;
         uniform float exposure;
         uniform vec3 lift;
         uniform vec3 gain;
@@ -162,15 +161,13 @@ internal static class LitShader
             // Patterns only where they can be told apart: farther off, fog and distance flatten them anyway.
         #ifdef PAINT
             // A software renderer runs an if's body for every pixel, so low quality is a build without it.
-            float eye2 = dot(toEye, toEye);
-            if (fragSurface > 0 && eye2 < 1600.0)
+            if (fragSurface > 0 && dot(toEye, toEye) < 1600.0)
             {
                 // Planar by the face's main axis: floors use x-z, walls the wall's own plane.
                 vec3 an = abs(n);
                 vec2 uv = an.y > 0.7 ? fragPos.xz : (an.x > an.z ? fragPos.zy : fragPos.xy);
-                // Metres a pixel spans on the face, from distance and slant: cheaper than derivatives.
-                float px = eye2 * pixelSize / max(abs(dot(n, toEye)), 0.2 * sqrt(eye2));
-                base.rgb = paint(fragSurface, base.rgb, uv, max(px, 1e-4));
+                vec2 w = fwidth(uv);
+                base.rgb = paint(fragSurface, base.rgb, uv, max(max(w.x, w.y), 1e-4));
             }
         #endif
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
