@@ -96,9 +96,9 @@ internal static class LitShader
             float stain = big.r, blot = big.g, grain = big.b - 0.5;
             vec4 fine = vec4(blot, big.b, speck + 0.5, 1.0);
             // A finer layer (5 mm texels) multiplied over every pattern: close up it keeps a flat face
-            // from looking flat; farther off its mip levels average it away instead of shimmering.
-            float detailGrain = texture(texture0, uv * 0.9 + vec2(0.37, 0.61)).b - 0.5;
-            c *= 1.0 + 0.4 * detailGrain;
+            // from looking flat. Past a few pixels a texel its mip levels average it to nothing, so the
+            // read (dear on a software renderer) is skipped there.
+            if (px < 0.015) c *= 1.0 + 0.4 * (texture(texture0, uv * 0.9 + vec2(0.37, 0.61)).b - 0.5);
             if (s == 1) { // asphalt: speckle, patches, cracks
                 c *= 0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck + 0.5 * (blot - 0.5);
                 c *= mix(0.45, 1.0, max(smoothstep(0.0, 0.25, big.a), step(0.45, blot)));
