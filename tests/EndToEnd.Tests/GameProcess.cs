@@ -37,8 +37,8 @@ public static class GameProcess
         lock (XvfbGate)
         {
             var r = RunOnce(args, wrapper, timeoutSeconds, env);
-            // A display server that failed to start, or the software GL stack falling over while the
-            // machine is loaded by parallel test runs, is the machine's hiccup, not the game's: retry.
+            // A display server that failed to start is the machine's hiccup, not the game's: retry.
+            // A crash is never one: the window checks its display before it opens.
             for (int attempt = 0; attempt < 2 && IsDisplayHiccup(r); attempt++)
                 r = RunOnce(args, wrapper, timeoutSeconds, env);
             return r;
@@ -46,8 +46,7 @@ public static class GameProcess
     }
 
     private static bool IsDisplayHiccup(Result r) =>
-        r.ExitCode is 134 or 139 ||
-        (r.ExitCode != 0 && (r.Err.Contains("xvfb", StringComparison.OrdinalIgnoreCase) || r.Err.Contains("display", StringComparison.OrdinalIgnoreCase) || r.Out.Contains("Failed to initialize GLFW")));
+        r.ExitCode is not (0 or 134 or 139) && (r.Err.Contains("xvfb", StringComparison.OrdinalIgnoreCase) || r.Err.Contains("display", StringComparison.OrdinalIgnoreCase) || r.Out.Contains("Failed to initialize GLFW"));
 
     private static Result RunOnce(IEnumerable<string> args, string? wrapper, int timeoutSeconds, IDictionary<string, string?>? env)
     {

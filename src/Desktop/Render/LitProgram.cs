@@ -8,7 +8,7 @@ namespace ZombieSiege.Desktop;
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _exposure, _lift, _gain, _gammaInv, _surface, _pixelSize;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _exposure, _lift, _gain, _gammaInv, _surface;
     private int _lastSurface = -1;
     private int _lastUnlit = -1;
     public Material Material;
@@ -35,7 +35,6 @@ internal sealed unsafe class LitProgram : IDisposable
         _unlit = Raylib.GetShaderLocation(_shader, "unlit");
         _exposure = Raylib.GetShaderLocation(_shader, "exposure");
         _surface = Raylib.GetShaderLocation(_shader, "surface");
-        _pixelSize = Raylib.GetShaderLocation(_shader, "pixelSize");
         _lift = Raylib.GetShaderLocation(_shader, "lift");
         _gain = Raylib.GetShaderLocation(_shader, "gain");
         _gammaInv = Raylib.GetShaderLocation(_shader, "gammaInv");
@@ -70,9 +69,6 @@ internal sealed unsafe class LitProgram : IDisposable
         _lastUnlit = -1;
         _lastSurface = -1;
     }
-
-    /// <summary>Metres a pixel spans one metre in front of the eye.</summary>
-    public void SetPixelSize(float metres) => Raylib.SetShaderValue(_shader, _pixelSize, metres, ShaderUniformDataType.Float);
 
     /// <summary>The surface of the next plain draws (instanced copies bring their own).</summary>
     public void SetSurface(int surface)

@@ -72,7 +72,6 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec2 fog;
         uniform int unlit;
-        uniform float pixelSize;
         uniform float exposure;
         uniform vec3 lift;
         uniform vec3 gain;
@@ -96,6 +95,10 @@ internal static class LitShader
             float speck = (hash(cell) - 0.5) * keep(0.016, px);
             float stain = big.r, blot = big.g, grain = big.b - 0.5;
             vec4 fine = vec4(blot, big.b, speck + 0.5, 1.0);
+            // A finer layer (5 mm texels) multiplied over every pattern: close up it keeps a flat face
+            // from looking flat; farther off its mip levels average it away instead of shimmering.
+            float detailGrain = texture(texture0, uv * 0.9 + vec2(0.37, 0.61)).b - 0.5;
+            c *= 1.0 + 0.4 * detailGrain;
             if (s == 1) { // asphalt: speckle, patches, cracks
                 c *= 0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck + 0.3 * (blot - 0.5);
                 c *= mix(0.45, 1.0, max(smoothstep(0.0, 0.25, big.a), step(0.45, blot)));
@@ -158,15 +161,13 @@ internal static class LitShader
             // Patterns only where they can be told apart: farther off, fog and distance flatten them anyway.
         #ifdef PAINT
             // A software renderer runs an if's body for every pixel, so low quality is a build without it.
-            float eye2 = dot(toEye, toEye);
-            if (fragSurface > 0 && eye2 < 1600.0)
+            if (fragSurface > 0 && dot(toEye, toEye) < 1600.0)
             {
                 // Planar by the face's main axis: floors use x-z, walls the wall's own plane.
                 vec3 an = abs(n);
                 vec2 uv = an.y > 0.7 ? fragPos.xz : (an.x > an.z ? fragPos.zy : fragPos.xy);
-                // Metres a pixel spans on the face, from distance and slant: cheaper than derivatives.
-                float px = eye2 * pixelSize / max(abs(dot(n, toEye)), 0.2 * sqrt(eye2));
-                base.rgb = paint(fragSurface, base.rgb, uv, max(px, 1e-4));
+                vec2 w = fwidth(uv);
+                base.rgb = paint(fragSurface, base.rgb, uv, max(max(w.x, w.y), 1e-4));
             }
         #endif
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);

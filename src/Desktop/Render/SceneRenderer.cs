@@ -107,11 +107,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _volume = free is { } f ? ViewVolume.Of(f.Position, f.Forward, Vector3.Normalize(Vector3.Cross(f.Up, f.Forward)), f.Up, _camera.FovY, near, far, screen)
             : ViewVolume.Of(t, _camera.FovY, near, far, screen);
         Drawn = Culled = 0;
-        if (HighQuality)
-        {
-            _single.SetPixelSize(1f / _volume.Focal);
-            _instanced.SetPixelSize(1f / _volume.Focal);
-        }
         _feed.BeginFrame();
         _single.ResetUnlit();
         _frame++;

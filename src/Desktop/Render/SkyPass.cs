@@ -176,9 +176,11 @@ internal sealed class SkyPass : IDisposable
         {
             vec3 c = fragColor.rgb;
             vec4 n = texture(noise, cloudUv);
-            float cover = smoothstep(1.0 - clouds, 1.15 - clouds * 0.6, n.r * 0.7 + n.g * 0.3);
+            // Wisps: a finer read of the same tile tears the edges and shades the bodies of the clouds.
+            float wisp = texture(noise, cloudUv * 4.3 + vec2(0.19, 0.53)).g;
+            float cover = smoothstep(1.0 - clouds, 1.15 - clouds * 0.6, n.r * 0.62 + n.g * 0.23 + wisp * 0.15);
             vec3 cloud = mix(skyBottom, skyTop, 0.25) * 1.35 + 0.05;
-            c = mix(c, cloud * (0.75 + 0.35 * n.g), cover * smoothstep(0.0, 0.25, fragColor.a) * 0.85);
+            c = mix(c, cloud * (0.62 + 0.3 * n.g + 0.3 * wisp), cover * smoothstep(0.0, 0.25, fragColor.a) * 0.85);
         #ifdef STARS
             // Star cells fixed to the sky: the deck's coordinates without its drift.
             float s = texelFetch(noise, ivec2(floor((cloudUv - drift) * 3200.0)) & 255, 0).b;

@@ -10,30 +10,6 @@ public sealed class NoWindowException : Exception
     public NoWindowException(string message) : base(message) { }
 }
 
-/// <summary>
-/// Raylib crashes inside window creation when the display cannot be reached, so it is tried first.
-/// </summary>
-internal static unsafe class DisplayProbe
-{
-    public static string? Problem()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(x11))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display to open a window on (DISPLAY is not set)" : null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            var display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0) return $"the display {x11} cannot be reached";
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return null;
-        }
-        finally { NativeLibrary.Free(lib); }
-    }
-}
-
 /// <summary>The game in a window: devices in, one engine step per frame, then 3D, world UI and screen UI.</summary>
 public static partial class WindowHost
 {
@@ -51,7 +27,8 @@ public static partial class WindowHost
         var comforts = new ComfortWindow(engine, watchFocus: session.Script == null && !session.Options.Bot && !replay);
         Raylib.SetConfigFlags(comforts.Flags);
         if (DisplayProbe.Problem() is { } problem) throw new NoWindowException(problem + "; --headless runs without one");
-        Raylib.InitWindow(comforts.Width, comforts.Height, Title);
+        try { Raylib.InitWindow(comforts.Width, comforts.Height, Title); }
+        finally { DisplayProbe.Release(); }
         // Closing a window that never opened crashes raylib: leave before the cleanup below.
         if (!Raylib.IsWindowReady())
             throw new NoWindowException("no window could be opened (no OpenGL 3.3 display?); --headless runs without one");

@@ -44,7 +44,7 @@ public sealed class Localization
     public CultureInfo Culture => _cultures.TryGetValue(_currentName, out var c) ? c : CultureInfo.InvariantCulture;
 
     /// <summary>How the current language groups the numbers a player reads.</summary>
-    public NumberStyle Numbers => _styles.TryGetValue(_currentName, out var s) ? s : NumberStyle.English;
+    public NumberStyle Numbers => _styles.TryGetValue(_currentName, out var s) ? s : NumberStyle.Plain;
 
     /// <summary>A whole number with the current language's digit grouping ("12,345", "12 345", "12.345").</summary>
     public string Number(long n) => Numbers.Whole(n);
@@ -138,7 +138,7 @@ public sealed class Localization
             {
                 _styles[n.GetString()!] = NumberStyle.For(cu.GetString());
                 try { _cultures[n.GetString()!] = CultureInfo.GetCultureInfo(cu.GetString()!); }
-                catch (CultureNotFoundException) { _log?.Warn($"Language file {source} names an unknown culture '{cu.GetString()}'; numbers are grouped as in English"); }
+                catch (CultureNotFoundException) { _log?.Warn($"Language file {source} names an unknown culture '{cu.GetString()}'; numbers are grouped with commas"); }
             }
             return true;
         }

@@ -20,9 +20,9 @@ public sealed class NumberStyle
 {
     public const char NoBreakSpace = '\u00A0';
 
-    /// <summary>Plain digits, no grouping: what stored values look like.</summary>
+    /// <summary>Plain digits, no grouping: what stored values look like, and how English pages show cash ("1000").</summary>
     public static readonly NumberStyle Plain = new('\0', 0);
-    public static readonly NumberStyle English = new(',', 4);
+    public static readonly NumberStyle CommaGroups = new(',', 4);
 
     private NumberStyle(char group, int groupFrom, bool indian = false)
     {
@@ -38,7 +38,7 @@ public sealed class NumberStyle
     /// <summary>Groups of two after the first three (lakh, crore).</summary>
     public bool Indian { get; }
 
-    /// <summary>The style of a language's culture name ("de", "pt-BR"); English's for an unknown one.</summary>
+    /// <summary>The style of a language's culture name ("de", "pt-BR"); plain digits for none, comma groups for another.</summary>
     public static NumberStyle For(string? culture)
     {
         string lang = culture ?? "";
@@ -46,13 +46,15 @@ public sealed class NumberStyle
         if (dash >= 0) lang = lang.Substring(0, dash);
         return lang switch
         {
+            // English keeps the plain decimal the pages have always shown ("1000", " 3101").
+            "en" or "" => Plain,
             "de" or "it" or "id" or "ro" or "vi" or "pt" => new NumberStyle('.', 4),
             // Spanish and Polish leave four-digit numbers ungrouped.
             "es" => new NumberStyle('.', 5),
             "pl" => new NumberStyle(NoBreakSpace, 5),
             "fr" or "ru" or "hu" => new NumberStyle(NoBreakSpace, 4),
             "hi" => new NumberStyle(',', 4, indian: true),
-            _ => English,
+            _ => CommaGroups,
         };
     }
 

@@ -136,7 +136,7 @@ public sealed class UiText : Component
         int version = loc?.Version ?? -1;
         if (_hasNumber && _number == n && _numberVersion == version) return;
         _numberVersion = version;
-        _text = (loc?.Numbers ?? NumberStyle.English).Whole(n);
+        _text = (loc?.Numbers ?? NumberStyle.Plain).Whole(n);
         _term = null;
         _suffix = null;
         _fill = null;

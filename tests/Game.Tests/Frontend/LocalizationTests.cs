@@ -63,9 +63,10 @@ public class LocalizationTests
 
     [Theory]
     // language, number → what the player reads; digits stay 0-9 everywhere
-    [InlineData("English", 3000, "3,000")]
+    [InlineData("English", 3000, "3000")]
     [InlineData("English", 999, "999")]
-    [InlineData("English", -1250, "-1,250")]
+    [InlineData("English", -1250, "-1250")]
+    [InlineData("Japanese", 3000, "3,000")]
     [InlineData("German", 125000, "125.000")]
     [InlineData("French", 40000, "40\u00A0000")]
     [InlineData("Russian", 1234567, "1\u00A0234\u00A0567")]

@@ -123,8 +123,8 @@ public class SpinWheelTests
         var controller = Front.In<SpinWheelController>(h);
         controller.SpinResult10();
         Assert.Equal(1050, h.Store.GetInt(StoreKeys.TotalCash));
-        Assert.Equal("1,000", controller.Rewarded_Coins!.Text);
-        Assert.Equal(" 1,050", controller.TotalCoins!.Text);
+        Assert.Equal("1000", controller.Rewarded_Coins!.Text);
+        Assert.Equal(" 1050", controller.TotalCoins!.Text);
         Assert.Contains("10", h.Log.Lines);
         Assert.True(h.IsActive("RewardPanel"));
     }

@@ -29,7 +29,7 @@ public class WeaponScreenTests
         Assert.False(screen.Car1!.ActiveSelf);
         Assert.True(screen.details3!.ActiveSelf);
         Assert.True(h.IsActive("Play_Btn"));
-        Assert.Equal("40,000", screen.Car_Price!.Text);
+        Assert.Equal("40000", screen.Car_Price!.Text);
         Assert.Same(screen, Car_Selection.instance);
     }
 

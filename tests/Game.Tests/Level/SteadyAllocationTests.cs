@@ -17,7 +17,7 @@ public class SteadyAllocationTests
         h.Scene("steady", s => BenchScenes.Survival(s, 30));
         h.Tick(3f);
         var hud = h.Get<LevelHud>();
-        Assert.Equal("1,000", hud.Health.Text);
+        Assert.Equal("1000", hud.Health.Text);
 
         // A spawn-and-kill cycle: the crowd dies, its bodies lie and go, a new crowd comes and dies too.
         for (int round = 0; round < 2; round++)
@@ -29,7 +29,7 @@ public class SteadyAllocationTests
                     null, o => { if (o.Get<AI>() is { } ai) ai.huntPlayer = true; });
             h.Tick(3f);
         }
-        Assert.Equal("1,000", hud.Health.Text);
+        Assert.Equal("1000", hud.Health.Text);
         // Windows shorter than a second: the level clock's text is new once a second, a number that changed.
         long perFrame = Allocations.PerFrame(() => { h.Frame(); h.Engine.Audio.DiscardQueued(); }, framesPerWindow: 20, windows: 6);
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");

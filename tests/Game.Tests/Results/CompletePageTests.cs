@@ -29,28 +29,28 @@ public class CompletePageTests
         var f = new ResultFixture(level: 4, store: store, scores: Scores(4, 3001)).Win();
         Assert.Equal(1, store.GetInt("LevelCompleted_4"));
         Assert.Equal(5, store.GetInt(StoreKeys.LevelsUnlocked));
-        Assert.Equal("3,001", f.Complete.earnedXP!.Text);
+        Assert.Equal("3001", f.Complete.earnedXP!.Text);
         Assert.Equal(3101, f.Cash);
-        Assert.Equal(" 3,101", f.Complete.earnedCoins!.Text);
+        Assert.Equal(" 3101", f.Complete.earnedCoins!.Text);
         Assert.Equal("10", f.Complete.zombieskilled_Txt!.Text);
         Assert.Equal(1, f.Events(completePage.LevelComplete));
 
         f = new ResultFixture(level: 4, store: store, scores: Scores(4, 3001)).Win();
         Assert.Equal(2, store.GetInt("LevelCompleted_4"));
         Assert.Equal(5, store.GetInt(StoreKeys.LevelsUnlocked));
-        Assert.Equal("1,500", f.Complete.earnedXP!.Text);
+        Assert.Equal("1500", f.Complete.earnedXP!.Text);
         Assert.Equal(4601, f.Cash);
 
         // The double-cash video, end to end through the ad network.
         f.H.Press("RewardForEarnDoubeCash");
         Assert.True(f.Ads.isRewardForDoubleCash);
         f.H.Until(() => f.AdsScript.CompleteRewardedAd(), 5f, "rewarded video on screen").Frame(2);
-        Assert.Equal("3,000", f.Complete.earnedXP!.Text);
+        Assert.Equal("3000", f.Complete.earnedXP!.Text);
         Assert.Equal(6101, f.Cash);
         Assert.False(f.Ads.isRewardForDoubleCash);
         Assert.False(f.Complete.rewardBtn!.ActiveSelf);
         Assert.True(f.Complete.doubleRewardHint!.ActiveSelf);
-        Assert.Equal(" 6,101", f.Complete.earnedCoins!.Text);
+        Assert.Equal(" 6101", f.Complete.earnedCoins!.Text);
 
         // Nothing more is paid on this page, whatever else arrives.
         f.Complete.SetCash();
@@ -259,8 +259,8 @@ public class CompletePageTests
         int shown = int.Parse(f.Complete.earnedCoins!.Text.Trim(), System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(shown, 1000, 2999);
         f.H.Tick(1.1f);
-        Assert.Equal(" 3,000", f.Complete.earnedCoins.Text);
-        Assert.Equal("2,000", f.Complete.earnedXP!.Text);
+        Assert.Equal(" 3000", f.Complete.earnedCoins.Text);
+        Assert.Equal("2000", f.Complete.earnedXP!.Text);
         Assert.Equal(stopped, f.Timer.runningTimer);
     }
 

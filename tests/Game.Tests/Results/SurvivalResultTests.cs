@@ -29,7 +29,7 @@ public class SurvivalResultTests
         var page = f.Complete;
 
         Assert.Equal(40 + pay, f.Cash);
-        Assert.Equal(pay.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), page.earnedXP!.Text);
+        Assert.Equal(pay.ToString(), page.earnedXP!.Text);
         Assert.Equal(record, page.HighestTime_Strip!.ActiveSelf);
         Assert.Equal(record, page.Badge!.ActiveSelf);
         Assert.Equal(storedBest, store.GetInt(StoreKeys.PreviousTime));

@@ -62,7 +62,7 @@ public sealed class CountUpNumber
         _shown = value;
         if (_label == null) return;
         // The style is read once per number shown, so every step of a run is grouped the same way.
-        var style = _label.Owner?.Engine.Services.Get<Localization>()?.Numbers ?? NumberStyle.English;
+        var style = _label.Owner?.Engine.Services.Get<Localization>()?.Numbers ?? NumberStyle.Plain;
         Span<char> buf = stackalloc char[32];
         var digits = style.Write(value, buf);
         _label.Text = _prefix.Length == 0 ? new string(digits) : string.Concat(_prefix.AsSpan(), digits);

@@ -218,7 +218,7 @@ public sealed partial class LevelHud
     private ControlScheme? _scheme;
     private NumberStyle? _numbers;
     // The language cannot change during a level, so its style is read once.
-    private NumberStyle Numbers => _numbers ??= Engine.Services.Get<Localization>()?.Numbers ?? NumberStyle.English;
+    private NumberStyle Numbers => _numbers ??= Engine.Services.Get<Localization>()?.Numbers ?? NumberStyle.Plain;
     private int _comfortsShown = -1;
     private Frontend.Comforts? _comforts;
 
@@ -255,7 +255,7 @@ public static class NumberTexts
         return a;
     }
 
-    public static string Of(int n) => Of(n, NumberStyle.English);
+    public static string Of(int n) => Of(n, NumberStyle.Plain);
 
     public static string Of(int n, NumberStyle style)
     {
