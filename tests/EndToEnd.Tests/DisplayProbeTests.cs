@@ -33,7 +33,9 @@ public class DisplayProbeTests
             _process = Process.Start(psi)!;
             var deadline = DateTime.UtcNow.AddSeconds(20);
             while ((_held = Open()) == 0 && DateTime.UtcNow < deadline && !_process.HasExited) Thread.Sleep(20);
-            Assert.True(_held != 0, $"Xvfb {Name} did not start");
+            if (_held != 0) return;
+            if (!_process.HasExited) _process.Kill();
+            Assert.Fail($"Xvfb {Name} did not start");
         }
 
         public static XServer? Start(string options = "") =>
