@@ -100,20 +100,20 @@ internal static class LitShader
             float detailGrain = texture(texture0, uv * 0.9 + vec2(0.37, 0.61)).b - 0.5;
             c *= 1.0 + 0.4 * detailGrain;
             if (s == 1) { // asphalt: speckle, patches, cracks
-                c *= 0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck + 0.3 * (blot - 0.5);
+                c *= 0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck + 0.5 * (blot - 0.5);
                 c *= mix(0.45, 1.0, max(smoothstep(0.0, 0.25, big.a), step(0.45, blot)));
             } else if (s == 2) { // brick courses with mortar
                 vec2 b = vec2(uv.x * 3.4 + 0.5 * floor(uv.y * 10.0), uv.y * 10.0);
                 vec2 f = fract(b);
                 float h = hash(floor(b));
                 float k = keep(0.1, px);
-                c *= mix(vec3(1.0), vec3(0.85 + 0.3 * h, 0.8 + 0.25 * h, 0.78 + 0.2 * h), k) * (0.85 + 0.25 * grain + 0.25 * stain + 0.25 * (blot - 0.5));
+                c *= mix(vec3(1.0), vec3(0.85 + 0.3 * h, 0.8 + 0.25 * h, 0.78 + 0.2 * h), k) * (0.85 + 0.25 * grain + 0.25 * stain + 0.35 * (blot - 0.5));
                 float mortar = clamp(step(f.x, 0.05) + step(f.y, 0.12), 0.0, 1.0);
                 c = mix(c, vec3(0.52, 0.5, 0.46) * (0.8 + 0.3 * stain), mortar * k);
             } else if (s == 3 || s == 4) { // plaster and concrete: stains, damp and moss
                 c *= 0.75 + 0.4 * stain + 0.2 * grain + 0.1 * speck + 0.3 * (blot - 0.5);
                 c = mix(c, c * vec3(0.8, 0.92, 0.66), 0.7 * smoothstep(0.62, 0.8, blot));
-                if (s == 4) c *= 1.0 - 0.35 * keep(0.03, px) * (step(0.985, fract(uv.x * 0.5)) + step(0.985, fract(uv.y * 0.5)));
+                if (s == 4) c *= 1.0 - 0.35 * keep(0.05, px) * (step(0.975, fract(uv.x * 0.5)) + step(0.975, fract(uv.y * 0.5)));
                 c *= mix(0.6, 1.0, max(smoothstep(0.0, 0.15, big.a), step(0.3, stain)));
             } else if (s == 5) { // planks with grain
                 float plank = floor(uv.y * 5.0);
@@ -126,8 +126,12 @@ internal static class LitShader
             } else if (s == 7) { // grass: clumps of two greens, dry patches
                 c *= mix(vec3(0.7, 0.85, 0.55), vec3(1.15, 1.1, 0.75), blot) * (0.8 + 0.45 * grain + 0.3 * speck);
                 c = mix(c, c * vec3(1.25, 1.05, 0.6), smoothstep(0.6, 0.85, stain));
+                // Bare, shaded gaps between the tufts.
+                c *= mix(0.72, 1.0, smoothstep(0.0, 0.25, big.a));
             } else if (s == 8) { // dirt with pebbles
-                c *= 0.72 + 0.4 * blot + 0.3 * grain;
+                c *= 0.65 + 0.55 * blot + 0.3 * grain;
+                // Dried mud splits along the crack cells.
+                c *= mix(0.7, 1.0, smoothstep(0.0, 0.2, big.a));
                 c *= 1.0 + 0.5 * step(0.35, speck) * keep(0.02, px);
             } else if (s == 9) { // tiles and grout
                 vec2 t = uv * 3.3;
