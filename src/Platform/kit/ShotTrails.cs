@@ -53,7 +53,7 @@ public sealed class ShotTrails : Component
     public override void OnCreated()
     {
         Fill(_cases, "Case", () => new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(0.011f, 0.032f, 0.011f), Color = new ColorRgba(196, 150, 62), Surface = Surface.Metal, Visible = false });
-        Fill(_tracers, "Tracer", () => new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.014f, 0.014f, TracerLength), Offset = new Vector3(0, 0, -TracerLength / 2f), Color = new ColorRgba(255, 226, 150), Unlit = true, Visible = false });
+        Fill(_tracers, "Tracer", () => new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.024f, 0.024f, TracerLength), Offset = new Vector3(0, 0, -TracerLength / 2f), Color = new ColorRgba(255, 226, 150), Unlit = true, Visible = false });
         Fill(_smoke, "Smoke", () => new MeshRenderer { Shape = MeshShape.Sphere, Size = Vector3.One, Color = new ColorRgba(170, 170, 168, 0), Visible = false });
     }
 

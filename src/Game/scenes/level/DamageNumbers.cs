@@ -34,9 +34,9 @@ public sealed class DamageNumbers : Component
         for (int i = 0; i < Count; i++)
         {
             var b = Engine.Create("Number" + i, Owner, active: false);
-            b.Add(new UiCanvas { WorldSpace = true, WorldScale = 0.006f, ReferenceSize = new Vector2(120, 40) });
+            b.Add(new UiCanvas { WorldSpace = true, WorldScale = 0.02f, ReferenceSize = new Vector2(90, 40) });
             var label = Engine.Create("Text", b);
-            label.Add(new UiBox { Size = new Vector2(120, 40) });
+            label.Add(new UiBox { Size = new Vector2(90, 40) });
             _texts[i] = label.Add(new UiText { FontSize = 34f, Wrap = false });
             _boards[i] = b;
         }
