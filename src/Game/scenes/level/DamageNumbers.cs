@@ -74,7 +74,9 @@ public sealed class DamageNumbers : Component
             _next = (_next + 1) % Count;
             _amount[i] = 0f;
             _target[i] = d.Target;
-            _boards[i].Transform.Position = d.Point + new Vector3(0f, 0.25f, 0f);
+            // Side by side in turn, so quick shots on one enemy do not print over each other.
+            var right = CameraView.Main(Engine)?.Transform.Right ?? Vector3.UnitX;
+            _boards[i].Transform.Position = d.Point + new Vector3(0f, 0.25f, 0f) + right * (0.3f * (i % 3 - 1));
             _boards[i].SetActive(true);
         }
         _born[i] = Now;
