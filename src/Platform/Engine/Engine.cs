@@ -88,6 +88,15 @@ public sealed partial class Engine
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
 
+    /// <summary>Adds one <typeparamref name="T"/> to the frame systems the first time it is asked for; later calls do nothing.</summary>
+    internal void EnsureSystem<T>() where T : class, IFrameSystem, new()
+    {
+        if (Services.Get<T>() != null) return;
+        var s = new T();
+        Services.Set(s);
+        AddSystem(s);
+    }
+
     // ---------------- objects ----------------
 
     /// <summary>A new object in the active scene (under <paramref name="parent"/> when given).</summary>

@@ -74,7 +74,7 @@ public sealed class NavWorld : IDisposable
     public static void Install(Scene scene, NavWorld world)
     {
         scene.SetSystem(world);
-        NavStepper.EnsureOn(scene.Engine);
+        scene.Engine.EnsureSystem<NavStepper>();
     }
 
     /// <summary>Something agents keep clear of, such as the player (radius in world units).</summary>
@@ -260,14 +260,6 @@ public sealed class NavWorld : IDisposable
 /// <summary>Steps the active scene's navigation once a frame, before the frame hooks.</summary>
 internal sealed class NavStepper : IFrameSystem
 {
-    public static void EnsureOn(Engine engine)
-    {
-        if (engine.Services.Get<NavStepper>() != null) return;
-        var s = new NavStepper();
-        engine.Services.Set(s);
-        engine.AddSystem(s);
-    }
-
     public void BeforeFrame(Engine engine) => engine.ActiveScene.System<NavWorld>()?.Step(engine.Clock.Dt);
     public void AfterFrame(Engine engine) { }
 }

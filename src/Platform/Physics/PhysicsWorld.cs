@@ -89,7 +89,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (w != null && !w._disposed) return w;
         w = new PhysicsWorld(scene.Engine);
         scene.SetSystem(w);
-        PhysicsStepper.Ensure(scene.Engine);
+        scene.Engine.EnsureSystem<PhysicsStepper>();
         return w;
     }
 
@@ -572,14 +572,6 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 /// <summary>Steps the active scene's physics world before the component frame hooks.</summary>
 internal sealed class PhysicsStepper : IFrameSystem
 {
-    public static void Ensure(Engine engine)
-    {
-        if (engine.Services.Get<PhysicsStepper>() != null) return;
-        var s = new PhysicsStepper();
-        engine.Services.Set(s);
-        engine.AddSystem(s);
-    }
-
     public void BeforeFrame(Engine engine) => PhysicsWorld.Of(engine)?.Step(engine.Clock.Dt);
     public void AfterFrame(Engine engine) { }
 }

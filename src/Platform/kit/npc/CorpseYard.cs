@@ -68,7 +68,7 @@ public sealed class CorpseYard
         if (y != null) return y;
         y = new CorpseYard();
         scene.SetSystem(y);
-        CorpseYardStepper.Ensure(scene.Engine);
+        scene.Engine.EnsureSystem<CorpseYardStepper>();
         return y;
     }
 
@@ -177,14 +177,6 @@ public sealed class CorpseYard
 /// <summary>Steps the active scene's yard before the component frame hooks.</summary>
 internal sealed class CorpseYardStepper : IFrameSystem
 {
-    public static void Ensure(Engine engine)
-    {
-        if (engine.Services.Get<CorpseYardStepper>() != null) return;
-        var s = new CorpseYardStepper();
-        engine.Services.Set(s);
-        engine.AddSystem(s);
-    }
-
     public void BeforeFrame(Engine engine) => engine.ActiveScene.System<CorpseYard>()?.Step(engine.Clock.Time);
     public void AfterFrame(Engine engine) { }
 }
