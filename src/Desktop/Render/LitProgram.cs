@@ -8,7 +8,8 @@ namespace ZombieSiege.Desktop;
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _exposure, _lift, _gain, _gammaInv, _surface;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _surface;
+    private readonly Grade.Places _grade;
     private int _lastSurface = -1;
     private int _lastUnlit = -1;
     public Material Material;
@@ -33,35 +34,27 @@ internal sealed unsafe class LitProgram : IDisposable
         _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _fog = Raylib.GetShaderLocation(_shader, "fog");
         _unlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _exposure = Raylib.GetShaderLocation(_shader, "exposure");
         _surface = Raylib.GetShaderLocation(_shader, "surface");
-        _lift = Raylib.GetShaderLocation(_shader, "lift");
-        _gain = Raylib.GetShaderLocation(_shader, "gain");
-        _gammaInv = Raylib.GetShaderLocation(_shader, "gammaInv");
+        _grade = new Grade.Places(_shader);
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = _shader;
         Material.Maps[0].Color = new Color(255, 255, 255, 255);
     }
 
-    private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
-
     public void SetFrame(SceneLook look, float brightness, Vector3 glCamera, float[] lightPos, float[] lightColor, int lights)
     {
         Raylib.SetShaderValue(_shader, _viewPos, glCamera, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambient, Rgb(look.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambient, Grade.Rgb(look.Ambient), ShaderUniformDataType.Vec3);
         var sun = look.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(look.SunDirection) : -Vector3.UnitY;
         Raylib.SetShaderValue(_shader, _sunDir, SceneRenderer.Gl(sun), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _sunColor, Rgb(look.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColor, Rgb(look.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunColor, Grade.Rgb(look.SunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogColor, Grade.Rgb(look.FogColor), ShaderUniformDataType.Vec3);
         var fog = look.FogFar > 0 ? new Vector2(look.FogNear, MathF.Max(look.FogNear + 0.01f, look.FogFar)) : Vector2.Zero;
         Raylib.SetShaderValue(_shader, _fog, fog, ShaderUniformDataType.Vec2);
         fixed (float* lp = lightPos) Raylib.SetShaderValueV(_shader, _lightPos, lp, ShaderUniformDataType.Vec4, LightSet.MaxLights);
         fixed (float* lc = lightColor) Raylib.SetShaderValueV(_shader, _lightColor, lc, ShaderUniformDataType.Vec4, LightSet.MaxLights);
         Raylib.SetShaderValue(_shader, _lightCount, lights, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _lift, Rgb(look.Lift), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _gain, Rgb(look.Gain), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _gammaInv, 1f / Grade.GammaOf(look, brightness), ShaderUniformDataType.Float);
+        _grade.Set(look, brightness);
     }
 
     public void ResetUnlit()

@@ -72,10 +72,6 @@ internal static class LitShader
         uniform vec3 fogColor;
         uniform vec2 fog;
         uniform int unlit;
-        uniform float exposure;
-        uniform vec3 lift;
-        uniform vec3 gain;
-        uniform float gammaInv;
         out vec4 finalColor;
 
         uniform sampler2D texture0;
@@ -153,7 +149,7 @@ internal static class LitShader
             }
             return c;
         }
-
+        """ + "\n" + Grade.Glsl + "\n" + """
         void main()
         {
             vec4 base = fragColor * colDiffuse;
@@ -192,11 +188,7 @@ internal static class LitShader
                 float f = clamp((length(toEye) - fog.x) / (fog.y - fog.x), 0.0, 1.0);
                 c = mix(c, fogColor, f);
             }
-            c = lift + (gain - lift) * (c * exposure);
-            // Gamma as a cheap curve through 0 and 1 (a power per pixel costs a software renderer dearly).
-            c = clamp(c, 0.0, 1.0);
-            c += (1.0 - gammaInv) * c * (1.0 - c);
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(grade(c), base.a);
         }
         """;
 }

@@ -26,8 +26,6 @@ internal sealed class SkyPass : IDisposable
         _ready = _clouds.Ready && _starry.Ready && _plain.Id != 0 && _plain.Id != Rlgl.GetShaderIdDefault();
     }
 
-    private static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
-
     /// <param name="view">The camera, for the direction of each corner.</param>
     /// <param name="time">Game seconds, for the clouds' drift.</param>
     public void Draw(SceneLook look, float brightness, bool detail, in ViewVolume view, Texture2D noise, float time)
@@ -93,7 +91,8 @@ internal sealed class SkyPass : IDisposable
     private sealed class SkyProgram : IDisposable
     {
         private Shader _shader;
-        private int _top, _bottom, _clouds, _stars, _drift, _exposure, _lift, _gain, _gammaInv, _noise;
+        private int _top, _bottom, _clouds, _stars, _drift, _noise;
+        private Grade.Places _grade;
         public bool Ready { get; private set; }
 
         public void Load(string fragment)
@@ -105,25 +104,19 @@ internal sealed class SkyPass : IDisposable
             _clouds = Raylib.GetShaderLocation(_shader, "clouds");
             _stars = Raylib.GetShaderLocation(_shader, "stars");
             _drift = Raylib.GetShaderLocation(_shader, "drift");
-            _exposure = Raylib.GetShaderLocation(_shader, "exposure");
-            _lift = Raylib.GetShaderLocation(_shader, "lift");
-            _gain = Raylib.GetShaderLocation(_shader, "gain");
-            _gammaInv = Raylib.GetShaderLocation(_shader, "gammaInv");
+            _grade = new Grade.Places(_shader);
             _noise = Raylib.GetShaderLocation(_shader, "noise");
         }
 
         public void Begin(SceneLook look, float brightness, float clouds, float stars, Vector2 drift, Texture2D noise)
         {
             Raylib.BeginShaderMode(_shader);
-            Raylib.SetShaderValue(_shader, _top, Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _bottom, Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _top, Grade.Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _bottom, Grade.Rgb(look.SkyBottom), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_shader, _clouds, clouds, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _stars, stars, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _drift, drift, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _lift, Rgb(look.Lift), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _gain, Rgb(look.Gain), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, _gammaInv, 1f / Grade.GammaOf(look, brightness), ShaderUniformDataType.Float);
+            _grade.Set(look, brightness);
             Raylib.SetShaderValueTexture(_shader, _noise, noise);
         }
 
@@ -166,12 +159,9 @@ internal sealed class SkyPass : IDisposable
         uniform float clouds;
         uniform float stars;
         uniform vec2 drift;
-        uniform float exposure;
-        uniform vec3 lift;
-        uniform vec3 gain;
-        uniform float gammaInv;
         uniform sampler2D noise;
         out vec4 finalColor;
+        """ + "\n" + Grade.Glsl + "\n" + """
         void main()
         {
             vec3 c = fragColor.rgb;
@@ -186,10 +176,7 @@ internal sealed class SkyPass : IDisposable
             float s = texelFetch(noise, ivec2(floor((cloudUv - drift) * 3200.0)) & 255, 0).b;
             c += vec3(0.9, 0.92, 1.0) * stars * 0.8 * step(0.9975, s) * (1.0 - cover) * smoothstep(0.05, 0.3, fragColor.a);
         #endif
-            c = lift + (gain - lift) * (c * exposure);
-            c = clamp(c, 0.0, 1.0);
-            c += (1.0 - gammaInv) * c * (1.0 - c);
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(grade(c), 1.0);
         }
         """;
 }
@@ -197,6 +184,47 @@ internal sealed class SkyPass : IDisposable
 /// <summary>The look's colour grade done on the CPU for what the lit shader does not draw (the sky); the same sums as the shader.</summary>
 internal static class Grade
 {
+    /// <summary>The same grade for a fragment stage: <c>grade(c)</c> and its uniforms, set through <see cref="Places"/>.</summary>
+    public const string Glsl = """
+        uniform float exposure;
+        uniform vec3 lift;
+        uniform vec3 gain;
+        uniform float gammaInv;
+        vec3 grade(vec3 c)
+        {
+            c = lift + (gain - lift) * (c * exposure);
+            // Gamma as a cheap curve through 0 and 1 (a power per pixel costs a software renderer dearly).
+            c = clamp(c, 0.0, 1.0);
+            return c + (1.0 - gammaInv) * c * (1.0 - c);
+        }
+        """;
+
+    /// <summary>Where one program keeps the grade's uniforms.</summary>
+    public readonly struct Places
+    {
+        private readonly Shader _shader;
+        private readonly int _exposure, _lift, _gain, _gammaInv;
+
+        public Places(Shader shader)
+        {
+            _shader = shader;
+            _exposure = Raylib.GetShaderLocation(shader, "exposure");
+            _lift = Raylib.GetShaderLocation(shader, "lift");
+            _gain = Raylib.GetShaderLocation(shader, "gain");
+            _gammaInv = Raylib.GetShaderLocation(shader, "gammaInv");
+        }
+
+        public void Set(SceneLook look, float brightness)
+        {
+            Raylib.SetShaderValue(_shader, _exposure, look.Exposure, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _lift, Rgb(look.Lift), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _gain, Rgb(look.Gain), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _gammaInv, 1f / GammaOf(look, brightness), ShaderUniformDataType.Float);
+        }
+    }
+
+    public static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
     /// <param name="brightness">The player's brightness setting, multiplying every look's gamma.</param>
     public static float GammaOf(SceneLook look, float brightness) => Math.Clamp(look.Gamma * brightness, 0.1f, 5f);
 
