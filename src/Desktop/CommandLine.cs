@@ -135,13 +135,8 @@ public static class CommandLine
         v.StartsWith("file://", StringComparison.Ordinal) || v.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ||
         v.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
-    private static string RemoteSource(string v)
-    {
-        if (v.StartsWith("file://", StringComparison.Ordinal) || v.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ||
-            v.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-            return v;
-        throw new UsageException($"--remote-config: '{Echo.Cut(v)}' is not a file://, http:// or https:// source");
-    }
+    private static string RemoteSource(string v) =>
+        IsRemoteSource(v) ? v : throw new UsageException($"--remote-config: '{Echo.Cut(v)}' is not a file://, http:// or https:// source");
 
     private static void ParseAds(HostOptions o, string v)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
+using ZombieSiege.Desktop;
+using ZombieSiege.TestKit;
 
 namespace ZombieSiege.EndToEnd.Tests;
 
@@ -65,26 +66,17 @@ public class HostSafetyTests
         Assert.True(clock.Elapsed < good * 2 + TimeSpan.FromSeconds(4), $"took {clock.Elapsed}, a good folder {good}");
     }
 
-    public enum ScriptKind { Pipe, EndlessDevice, Folder, Oversize, Bom }
-
     [Theory]
-    [InlineData(ScriptKind.Pipe, 2, "not a regular file (a pipe)")]
-    [InlineData(ScriptKind.EndlessDevice, 2, "not a regular file (a character device)")]
-    [InlineData(ScriptKind.Folder, 2, "not a regular file (a folder)")]
-    [InlineData(ScriptKind.Oversize, 2, "larger than")]
-    [InlineData(ScriptKind.Bom, 0, "")]
-    public void A_script_that_is_not_a_plain_file_of_sane_size_is_exit_2_and_a_marked_one_runs(ScriptKind kind, int exit, string why)
+    [InlineData(OddFile.Pipe, 2, "not a regular file (a pipe)")]
+    [InlineData(OddFile.EndlessDevice, 2, "not a regular file (a character device)")]
+    [InlineData(OddFile.Folder, 2, "not a regular file (a folder)")]
+    [InlineData(OddFile.Oversize, 2, "larger than")]
+    [InlineData(OddFile.Bom, 0, "")]
+    public void A_script_that_is_not_a_plain_file_of_sane_size_is_exit_2_and_a_marked_one_runs(OddFile kind, int exit, string why)
     {
         using var dir = new TempDir();
         var path = dir.File("script.txt");
-        switch (kind)
-        {
-            case ScriptKind.Pipe: using (var p = Process.Start("mkfifo", new[] { path })) p.WaitForExit(); break;
-            case ScriptKind.EndlessDevice: File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case ScriptKind.Folder: Directory.CreateDirectory(path); break;
-            case ScriptKind.Oversize: File.WriteAllText(path, string.Concat(Enumerable.Repeat("wait 0.01\n", 120_000))); break;
-            case ScriptKind.Bom: File.WriteAllBytes(path, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("wait 0.1\n")).ToArray()); break;
-        }
+        OddFiles.Make(kind, path, "wait 0.1\n", RunSession.MaxScriptBytes);
         var r = GameProcess.Run(new[] { "--headless", "--data-dir", dir.File("data"), "--script", path }, timeoutSeconds: 60);
         Assert.True(r.ExitCode == exit, r.Err + r.Out);
         if (exit == 0) return;

@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using System.Text;
 using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
 
 namespace ZombieSiege.Platform.Tests.Store;
 
@@ -18,31 +17,6 @@ public sealed class OutsideFileTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    public enum Kind { Bom, Pipe, EndlessDevice, Oversize, Folder }
-
-    /// <summary>Puts a thing of that kind at <paramref name="path"/>; <paramref name="json"/> is the content where it has one.</summary>
-    private static void Make(Kind kind, string path, string json, int cap)
-    {
-        switch (kind)
-        {
-            case Kind.Bom:
-                File.WriteAllBytes(path, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes(json)).ToArray());
-                break;
-            case Kind.Pipe:
-                using (var p = Process.Start("mkfifo", new[] { path })) p.WaitForExit();
-                break;
-            case Kind.EndlessDevice:
-                File.CreateSymbolicLink(path, "/dev/zero");
-                break;
-            case Kind.Oversize:
-                File.WriteAllText(path, json + new string(' ', cap));
-                break;
-            case Kind.Folder:
-                Directory.CreateDirectory(path);
-                break;
-        }
-    }
-
     private static T Within<T>(Func<T> work)
     {
         var t = Task.Run(work);
@@ -51,16 +25,16 @@ public sealed class OutsideFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Kind.Bom, 250, "")]
-    [InlineData(Kind.Pipe, 0, "not a regular file (a pipe)")]
-    [InlineData(Kind.EndlessDevice, 0, "not a regular file (a character device)")]
-    [InlineData(Kind.Oversize, 0, "larger than")]
-    [InlineData(Kind.Folder, 0, "not a regular file (a folder)")]
-    public void The_save_reads_a_marked_file_and_refuses_what_is_not_a_plain_file_of_sane_size(Kind kind, int cash, string why)
+    [InlineData(OddFile.Bom, 250, "")]
+    [InlineData(OddFile.Pipe, 0, "not a regular file (a pipe)")]
+    [InlineData(OddFile.EndlessDevice, 0, "not a regular file (a character device)")]
+    [InlineData(OddFile.Oversize, 0, "larger than")]
+    [InlineData(OddFile.Folder, 0, "not a regular file (a folder)")]
+    public void The_save_reads_a_marked_file_and_refuses_what_is_not_a_plain_file_of_sane_size(OddFile kind, int cash, string why)
     {
         if (!OperatingSystem.IsLinux()) return;
         var path = Path.Combine(_dir, "progress.json");
-        Make(kind, path, """{"ints": {"totalcash": 250}, "strings": {}}""", JsonStoreFile.MaxBytes);
+        OddFiles.Make(kind, path, """{"ints": {"totalcash": 250}, "strings": {}}""", JsonStoreFile.MaxBytes);
         var log = new Log();
         var store = Within(() => new ProgressStore(new JsonStoreFile(path), log));
         Assert.Equal(cash, store.GetInt("totalcash"));
@@ -73,17 +47,17 @@ public sealed class OutsideFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Kind.Bom, "on", "")]
-    [InlineData(Kind.Pipe, "", "not a regular file (a pipe)")]
-    [InlineData(Kind.EndlessDevice, "", "not a regular file (a character device)")]
-    [InlineData(Kind.Oversize, "", "larger than")]
-    [InlineData(Kind.Folder, "", "not a regular file (a folder)")]
-    public void A_remote_source_file_is_read_the_same_way(Kind kind, string value, string why)
+    [InlineData(OddFile.Bom, "on", "")]
+    [InlineData(OddFile.Pipe, "", "not a regular file (a pipe)")]
+    [InlineData(OddFile.EndlessDevice, "", "not a regular file (a character device)")]
+    [InlineData(OddFile.Oversize, "", "larger than")]
+    [InlineData(OddFile.Folder, "", "not a regular file (a folder)")]
+    public void A_remote_source_file_is_read_the_same_way(OddFile kind, string value, string why)
     {
         if (!OperatingSystem.IsLinux()) return;
         var path = Path.Combine(_dir, "remote.json");
         var service = new RemoteConfigService(new Uri(path).AbsoluteUri, null, new ManualWallClock(new DateTime(2026, 1, 1))) { MaxReplyBytes = 4096 };
-        Make(kind, path, """{"switch": "on"}""", service.MaxReplyBytes);
+        OddFiles.Make(kind, path, """{"switch": "on"}""", service.MaxReplyBytes);
         var fetch = Within(() =>
         {
             try { service.FetchAsync(TimeSpan.Zero).Wait(); return ""; }
