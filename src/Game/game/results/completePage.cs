@@ -157,7 +157,7 @@ public class completePage : Component, ILevelCompleteRewards
 
         CallLater("rewardDialog", 0.5f, () =>
         {
-            if (!Custom && RemoteConfigManager.GetRemoteValue(Constants.REWARD_DIALOG) == "true") rewardFrame?.SetActive(true);
+            if (!Custom && RemoteConfigManager.IsRemoteValueTrue(Constants.REWARD_DIALOG)) rewardFrame?.SetActive(true);
         });
 
         if (_xp != null) _xp.Seconds = CountUpSeconds;
@@ -403,7 +403,7 @@ public class completePage : Component, ILevelCompleteRewards
         ScreenAds.HideRectangleBanner();
         int n = Custom ? 0 : LevelSelection.selectedLevel;
         // After the last level there is no next scene: back to the level selection, as with the switch off.
-        bool direct = RemoteConfigManager.GetRemoteValue(Constants.DIRECTNEXTLEVEL) == "true"
+        bool direct = RemoteConfigManager.IsRemoteValueTrue(Constants.DIRECTNEXTLEVEL)
                       && n >= 1 && n < SceneNames.CareerLevels;
         if (!direct)
         {
