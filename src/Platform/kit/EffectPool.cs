@@ -28,11 +28,8 @@ public sealed class EffectPool : Component
     public float decalLife = 25f;
     /// <summary>How far a splat may land from the hit, world units.</summary>
     public const float SplatReach = 2.5f;
-    private SceneObject[] _splats = Array.Empty<SceneObject>();
-    private MeshRenderer[] _splatRenderers = Array.Empty<MeshRenderer>();
-    private float[] _splatBorn = Array.Empty<float>();
+    private RendererRing? _splats;
     private byte[] _splatAlpha = Array.Empty<byte>();
-    private int _nextSplat;
 
     public override void OnCreated()
     {
@@ -51,16 +48,8 @@ public sealed class EffectPool : Component
             _objects[i] = o;
             _life[i] = 0f;
         }
-        _splats = new SceneObject[decals];
-        _splatRenderers = new MeshRenderer[decals];
-        _splatBorn = new float[decals];
+        _splats = new RendererRing(Engine, Owner, "Splat", decals, () => new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(1f, 0.004f, 1f), Visible = false });
         _splatAlpha = new byte[decals];
-        for (int i = 0; i < decals; i++)
-        {
-            var o = Engine.Create("Splat" + i, Owner);
-            _splatRenderers[i] = o.Add(new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(1f, 0.004f, 1f), Visible = false });
-            _splats[i] = o;
-        }
     }
 
     /// <summary>
@@ -70,7 +59,7 @@ public sealed class EffectPool : Component
     public void Splat(Vector3 point, Vector3 direction)
     {
         var physics = PhysicsWorld.Of(Engine);
-        if (physics == null || _splats.Length == 0) return;
+        if (physics == null || _splats == null || _splats.Count == 0) return;
         if (physics.Raycast(point, -Vector3.UnitY, SplatReach, PhysicsLayers.Walkable, out var ground)) Place(ground.Point, ground.Normal, 0.55f);
         var flat = new Vector3(direction.X, 0, direction.Z);
         if (flat.LengthSquared() > 1e-6f && physics.Raycast(point, Vector3.Normalize(flat), SplatReach, PhysicsLayers.Walkable, out var wall)
@@ -80,22 +69,19 @@ public sealed class EffectPool : Component
 
     private void Place(Vector3 at, Vector3 normal, float size)
     {
-        int i = _nextSplat;
-        _nextSplat = (_nextSplat + 1) % _splats.Length;
-        var t = _splats[i].Transform;
+        int i = _splats!.Take(Now);
+        var t = _splats.Objects[i].Transform;
         // A hair off the face so it never fights the surface for depth.
         t.Position = at + normal * 0.012f;
         var spin = Rotation3.Yaw(Engine.Random.Range(0f, 360f));
         t.Rotation = Quaternion.Normalize(FromUp(normal) * spin);
         float s = size * Engine.Random.Range(0.6f, 1.3f);
         t.LocalScale = new Vector3(s, 1f, s * Engine.Random.Range(0.6f, 1f));
-        var r = _splatRenderers[i];
+        var r = _splats.Renderers[i];
         // Dark red, never pink; a little lighter or darker each time.
         byte red = (byte)Engine.Random.Range(70, 110);
         _splatAlpha[i] = (byte)Engine.Random.Range(200, 235);
         r.Color = new ColorRgba(red, 6, 6, _splatAlpha[i]);
-        r.Visible = true;
-        _splatBorn[i] = Now;
     }
 
     /// <summary>The turn that takes +Y onto <paramref name="up"/>.</summary>
@@ -112,7 +98,7 @@ public sealed class EffectPool : Component
     /// <summary>Splats showing now.</summary>
     public int SplatCount
     {
-        get { int n = 0; foreach (var r in _splatRenderers) if (r.Visible) n++; return n; }
+        get => _splats?.Shown ?? 0;
     }
 
     public void Spawn(EffectKind kind, Vector3 point, Vector3 normal)
@@ -146,11 +132,11 @@ public sealed class EffectPool : Component
     public override void OnFrame()
     {
         float now = Now, dt = Dt;
-        for (int i = 0; i < _splats.Length; i++)
+        for (int i = 0; _splats != null && i < _splats.Count; i++)
         {
-            var r = _splatRenderers[i];
+            var r = _splats.Renderers[i];
             if (!r.Visible) continue;
-            float age = (now - _splatBorn[i]) / MathF.Max(0.1f, decalLife);
+            float age = (now - _splats.Born[i]) / MathF.Max(0.1f, decalLife);
             if (age >= 1f || age < 0f) { r.Visible = false; continue; }
             // Holds, then fades over the last third of its life.
             float fade = Math.Clamp((1f - age) * 3f, 0f, 1f);

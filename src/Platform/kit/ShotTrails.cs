@@ -15,7 +15,7 @@ public sealed class ShotTrails : Component
     public const float TracerSpeed = 240f, TracerLength = 3.2f;
     public const float CaseLife = 0.7f, SmokeLife = 1.1f;
 
-    private readonly Pool _cases = new(CaseCount), _tracers = new(TracerCount), _smoke = new(SmokeCount);
+    private RendererRing _cases = null!, _tracers = null!, _smoke = null!;
     private readonly Vector3[] _caseVelocity = new Vector3[CaseCount];
     private readonly Vector3[] _caseSpin = new Vector3[CaseCount];
     private readonly Vector3[] _tracerFrom = new Vector3[TracerCount];
@@ -27,44 +27,11 @@ public sealed class ShotTrails : Component
 
     public ShotTrails() { _onFired = OnFired; }
 
-    private sealed class Pool
-    {
-        public readonly SceneObject[] Objects;
-        public readonly MeshRenderer[] Renderers;
-        public readonly float[] Born;
-        public int Next;
-        public Pool(int n) { Objects = new SceneObject[n]; Renderers = new MeshRenderer[n]; Born = new float[n]; }
-
-        public int Take(float now)
-        {
-            int i = Next;
-            Next = (Next + 1) % Objects.Length;
-            Born[i] = now;
-            Renderers[i].Visible = true;
-            return i;
-        }
-
-        public int Shown
-        {
-            get { int n = 0; foreach (var r in Renderers) if (r.Visible) n++; return n; }
-        }
-    }
-
     public override void OnCreated()
     {
-        Fill(_cases, "Case", () => new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(0.011f, 0.032f, 0.011f), Color = new ColorRgba(196, 150, 62), Surface = Surface.Metal, Visible = false });
-        Fill(_tracers, "Tracer", () => new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.024f, 0.024f, TracerLength), Offset = new Vector3(0, 0, -TracerLength / 2f), Color = new ColorRgba(255, 226, 150), Unlit = true, Visible = false });
-        Fill(_smoke, "Smoke", () => new MeshRenderer { Shape = MeshShape.Sphere, Size = Vector3.One, Color = new ColorRgba(170, 170, 168, 0), Visible = false });
-    }
-
-    private void Fill(Pool pool, string name, Func<MeshRenderer> make)
-    {
-        for (int i = 0; i < pool.Objects.Length; i++)
-        {
-            var o = Engine.Create(name + i, Owner);
-            pool.Renderers[i] = o.Add(make());
-            pool.Objects[i] = o;
-        }
+        _cases = new RendererRing(Engine, Owner, "Case", CaseCount, () => new MeshRenderer { Shape = MeshShape.Cylinder, Size = new Vector3(0.011f, 0.032f, 0.011f), Color = new ColorRgba(196, 150, 62), Surface = Surface.Metal, Visible = false });
+        _tracers = new RendererRing(Engine, Owner, "Tracer", TracerCount, () => new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.024f, 0.024f, TracerLength), Offset = new Vector3(0, 0, -TracerLength / 2f), Color = new ColorRgba(255, 226, 150), Unlit = true, Visible = false });
+        _smoke = new RendererRing(Engine, Owner, "Smoke", SmokeCount, () => new MeshRenderer { Shape = MeshShape.Sphere, Size = Vector3.One, Color = new ColorRgba(170, 170, 168, 0), Visible = false });
     }
 
     /// <summary>Shots of this gun leave trails from now on.</summary>
