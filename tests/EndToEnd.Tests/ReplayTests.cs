@@ -169,6 +169,15 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_slow_window_plays_a_bounded_number_of_frames_and_carries_no_debt()
+    {
+        var v = new ReplayViewer();
+        Assert.Equal(ReplayViewer.MaxStepsPerFrame, v.Steps(0.1f, _ => 0.001f));
+        // What it could not play that frame is dropped, not played in a burst later.
+        Assert.Equal(0, v.Steps(0f, _ => 0.001f));
+    }
+
+    [Fact]
     public void Recording_a_frame_allocates_nothing()
     {
         var header = new ReplayHeader { Version = ReplayFile.BuildVersion };
