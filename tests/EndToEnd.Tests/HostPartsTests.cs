@@ -36,6 +36,20 @@ public class HostPartsTests
         Assert.Contains(message, e.Message);
     }
 
+    // Options that cannot go together are refused before anything runs.
+    [Theory]
+    [InlineData("--watch", "--watch goes with --replay")]
+    [InlineData("--tour Menu,Level1 --scene Menu --screenshot d", "--tour chooses its own scenes")]
+    [InlineData("--tour Menu,Level1", "--tour needs --screenshot")]
+    [InlineData("--level a.json --scene Menu", "--level and --scene cannot both")]
+    [InlineData("--replay r.replay --seed 3", "--replay plays the run as it was recorded")]
+    [InlineData("--replay r.replay --bot", "--replay plays the run as it was recorded")]
+    public void Options_that_do_not_go_together_are_refused(string args, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
     [Fact]
     public void Data_folder_follows_the_option_then_xdg_then_home()
     {
