@@ -54,11 +54,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _feed.Software = GlCalls.IsSoftware(GlCalls.RendererName());
-        _noise = SurfaceNoise.Upload(SurfaceNoise.Make());
+        var noise = SurfaceNoise.Make();
+        _noise = SurfaceNoise.Upload(noise);
         _programs = new LitPrograms(_noise);
         if (!_programs.Compiled)
             _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
-        _sky.Load();
+        _sky.Load(noise);
         // Made now rather than the first time each size shows, which would be a hitch in play.
         _meshes.Shade();
         foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane })
