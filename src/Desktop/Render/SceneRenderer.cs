@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshBatches _batches = new();
     private readonly GpuFeed _feed = new();
     private readonly ContactShades _shades = new();
+    private readonly ShadowMap _shadow = new();
     private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
     private LitPrograms _programs = null!;
     private long _frame;
@@ -56,7 +57,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _feed.Software = GlCalls.IsSoftware(GlCalls.RendererName());
         var noise = SurfaceNoise.Make();
         _noise = SurfaceNoise.Upload(noise);
-        _programs = new LitPrograms(_noise);
+        _shadow.Load();
+        if (!_shadow.Ready) _engine.Log.Info("No shadow map on this renderer: the sun casts no shadows");
+        _programs = new LitPrograms(_noise, _shadow.Ready ? _shadow.Still : null);
         if (!_programs.Compiled)
             _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
         _sky.Load(noise);
@@ -99,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Drawn = Culled = 0;
         _feed.BeginFrame();
         _frame++;
+        if (HighQuality && _shadow.Ready) CastShadows(pos, fwd, look);
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();
@@ -172,11 +176,40 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         depthKey = 0f;
         twoSided = true;
+        if (!Place(mr, world, out mesh, out model, out var center, out float radius, out float ratio)) return false;
+        // Our primitives face outward and may lose their back faces; a custom mesh, a plane and a
+        // mirrored transform (which turns the winding over) are drawn from both sides.
+        twoSided = mr.Shape is MeshShape.Custom or MeshShape.Plane || Determinant3(model) < 0f;
+        int detail = 0;
+        if (cull)
+        {
+            float scale = MaxScale(model);
+            var c = Vector3.Transform(center, model);
+            if (!_volume.Sees(c, radius * scale)) { Culled++; return false; }
+            // Ordered by where they end: small near things first, big grounds and walls after them.
+            depthKey = Vector3.Distance(c, _volume.Pos) + radius * scale;
+            // Round primitives are half a unit across their sides.
+            if (mr.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
+                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * scale));
+        }
+        if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
+        else if (mr.Shape != MeshShape.Custom) mesh = _meshes.Shape(mr.Shape, detail);
+        Drawn++;
+        return true;
+    }
+
+    /// <summary>
+    /// The model matrix (our space) of a renderer with its bounds in the shape's own units (a custom
+    /// mesh's GPU mesh too); false when it has nothing to draw.
+    /// </summary>
+    private bool Place(MeshRenderer mr, in Matrix4x4 world, out Mesh mesh, out Matrix4x4 model, out Vector3 center, out float radius, out float ratio)
+    {
         Matrix4x4 shape;
         var s = mr.Size;
         // Bounds in the shape's own units: primitives fill the unit cube around the origin.
-        var center = Vector3.Zero;
-        float radius = 0.8660254f, ratio = 1f;
+        center = Vector3.Zero;
+        radius = 0.8660254f;
+        ratio = 1f;
         model = default;
         mesh = default;
         switch (mr.Shape)
@@ -200,26 +233,37 @@ public sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
         model = shape * Matrix4x4.CreateTranslation(mr.Offset) * world;
-        // Our primitives face outward and may lose their back faces; a custom mesh, a plane and a
-        // mirrored transform (which turns the winding over) are drawn from both sides.
-        twoSided = mr.Shape is MeshShape.Custom or MeshShape.Plane || Determinant3(model) < 0f;
-        int detail = 0;
-        if (cull)
-        {
-            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            var c = Vector3.Transform(center, model);
-            if (!_volume.Sees(c, radius * scale)) { Culled++; return false; }
-            // Ordered by where they end: small near things first, big grounds and walls after them.
-            depthKey = Vector3.Distance(c, _volume.Pos) + radius * scale;
-            // Round primitives are half a unit across their sides.
-            if (mr.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
-                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * scale));
-        }
-        if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
-        else if (mr.Shape != MeshShape.Custom) mesh = _meshes.Shape(mr.Shape, detail);
-        Drawn++;
         return true;
+    }
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>Hands the shadow map what throws shade into its square: figures every frame, the rest when it asks for them.</summary>
+    private void CastShadows(Vector3 eye, Vector3 look, SceneLook sceneLook)
+    {
+        var sun = sceneLook.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sceneLook.SunDirection) : -Vector3.UnitY;
+        if (_shadow.Begin(Gl(eye), Gl(look), Gl(sun), _frame)) _programs.ReadShadow(_shadow.Still, _shadow.Live);
+        var fit = _shadow.Fit;
+        bool still = _shadow.WantsStill, figures = _shadow.WantsLive;
+        var glEye = Gl(eye);
+        var world = _walk.World;
+        for (int i = 0; i < world.Count; i++)
+        {
+            var (mr, w) = world[i];
+            bool live = mr.Surface is Surface.Skin or Surface.Cloth;
+            if (mr.Unlit || !mr.CastsShadow || mr.Color.A < 255 || (!live && !still)) continue;
+            // Figures' parts are small: where they stand tells whether they can shade the square.
+            if (live && !fit.Covers(Gl(w.Translation), 2f)) continue;
+            if (!Place(mr, w, out var mesh, out var model, out var center, out float radius, out float ratio)) continue;
+            if (!live && !fit.Covers(Gl(Vector3.Transform(center, model)), radius * MaxScale(model))) continue;
+            // Shade needs no round outline: the coarsest meshes cast it.
+            if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, Meshes.Details - 1);
+            else if (mr.Shape != MeshShape.Custom) mesh = _meshes.Shape(mr.Shape, Meshes.Details - 1);
+            _shadow.Cast(mesh, ToGl(model), live);
+        }
+        _shadow.End(_feed);
+        _programs.Frame.ShadowLookup = Matrix4x4.Transpose(_shadow.ReadFit.Lookup());
     }
 
     private static float Determinant3(in Matrix4x4 m) =>
@@ -259,6 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_noise);
         _sky.Dispose();
         _programs.Dispose();
+        _shadow.Dispose();
         _ready = false;
     }
 }

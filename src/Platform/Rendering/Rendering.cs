@@ -37,6 +37,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Part of the first-person view: drawn after the world with its own depth (the gun in hand).</summary>
     public bool ViewModel;
     public bool Visible = true;
+    /// <summary>Throws the sun's shade (off for what stands for an open sky, such as a hall's ceiling).</summary>
+    public bool CastsShadow = true;
 }
 
 /// <summary>A camera. The main camera is the one the window shows and the NPCs look for.</summary>
