@@ -67,7 +67,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Load();
         // Made now rather than the first time each size shows, which would be a hitch in play.
         _meshes.Shade();
-        foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane })
+        foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane, MeshShape.Limb, MeshShape.Trunk })
             for (int d = 0; d < Meshes.Details; d++) _meshes.Shape(shape, d);
         _ready = true;
     }
@@ -219,17 +219,25 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
             var c = Vector3.Transform(center, model);
             if (!_volume.Sees(c, radius * scale)) { Culled++; return false; }
+            if (mr.Tiny && _volume.PixelRadius(c, radius * scale) < TinyPixels) { Culled++; return false; }
             // Ordered by where they end: small near things first, big grounds and walls after them.
             depthKey = Vector3.Distance(c, _volume.Pos) + radius * scale;
             // Round primitives are half a unit across their sides.
-            if (mr.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
-                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * scale));
+            if (mr.Shape is MeshShape.Capsule || Meshes.IsRound(mr.Shape))
+                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * (mr.Shape is MeshShape.Limb or MeshShape.Trunk ? AcrossScale(model) : scale)));
         }
         if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
         else if (mr.Shape != MeshShape.Custom) mesh = _meshes.Shape(mr.Shape, detail);
         Drawn++;
         return true;
     }
+
+    // How wide a lathed shape shows: its round cross-section lies across its X and Z axes, whatever its length.
+    private static float AcrossScale(in Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+
+    /// <summary>Tiny parts that would cover less than this many pixels from centre to edge are not drawn.</summary>
+    private const float TinyPixels = 1.2f;
 
     private static float Determinant3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
