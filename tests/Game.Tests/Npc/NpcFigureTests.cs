@@ -210,10 +210,10 @@ public class NpcFigureTests
         {
             f.H.Frame();
             twist = MathF.Max(twist, (fig.Pose.TorsoYaw - calm.TorsoYaw) * sideways);
-            back = MathF.Min(back, fig.Pose.BodyShift);
+            back = MathF.Max(back, fig.Pose.KneeR - calm.KneeR);
         }
         Assert.Equal(flinch, twist > 6f);
-        Assert.Equal(stagger, back < -0.05f);
+        Assert.Equal(stagger, back > 10f);
         f.H.Tick(1f);
         Assert.True(FigurePose.LargestTurn(NpcMotion.Idle(f.E.Clock.Time, fig.Style), fig.Pose) < 1f, "the flinch has passed");
     }

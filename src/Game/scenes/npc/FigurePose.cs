@@ -1,14 +1,13 @@
 namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
-/// One pose of an NPC figure: the turn of each joint, degrees, and the hips' lift and the body's push
-/// back, world units at scale 1. Poses are mixed by weight, so a blend of cycles is a pose too.
+/// One pose of an NPC figure: the turn of each joint, degrees, and the hips' lift, world units at scale 1. Poses are mixed by weight, so a blend of cycles is a pose too.
 /// Pitch: negative swings a hanging limb forward and lifts the head; a knee bends with positive, an
 /// elbow with negative; the jaw opens with positive; roll: positive leans to the right.
 /// </summary>
 public struct FigurePose
 {
-    public float HipLift, HipYaw, HipRoll, BodyShift;
+    public float HipLift, HipYaw, HipRoll;
     public float TorsoPitch, TorsoYaw, TorsoRoll, HeadPitch, HeadYaw, HeadRoll, Jaw, ArmPitchL, ArmPitchR, ArmYawL, ArmYawR, ArmRollL, ArmRollR, ElbowL, ElbowR, LegPitchL, LegPitchR, LegRollL, LegRollR, KneeL, KneeR, FootL, FootR;
 
     /// <summary>Adds <paramref name="p"/> weighted by <paramref name="w"/> into <paramref name="into"/>.</summary>
@@ -17,7 +16,6 @@ public struct FigurePose
         into.HipLift += p.HipLift * w;
         into.HipYaw += p.HipYaw * w;
         into.HipRoll += p.HipRoll * w;
-        into.BodyShift += p.BodyShift * w;
         into.TorsoPitch += p.TorsoPitch * w;
         into.TorsoYaw += p.TorsoYaw * w;
         into.TorsoRoll += p.TorsoRoll * w;

@@ -207,7 +207,7 @@ public sealed class NpcFigure : Component
     {
         var r = rig;
         float s = r.Scale;
-        r.Hips.LocalPosition = new Vector3(0f, r.HipHeight + p.HipLift * s, p.BodyShift * s);
+        r.Hips.LocalPosition = new Vector3(0f, r.HipHeight + p.HipLift * s, 0f);
         r.Hips.LocalRotation = Rotation3.Euler(0f, p.HipYaw, p.HipRoll);
         r.Torso.LocalRotation = Rotation3.Euler(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll);
         r.Head.LocalRotation = Rotation3.Euler(p.HeadPitch, p.HeadYaw, p.HeadRoll);

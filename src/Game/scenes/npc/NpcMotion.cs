@@ -168,14 +168,17 @@ public static class NpcMotion
         };
     }
 
-    /// <summary>A heavy hit <paramref name="since"/> seconds ago: the body rocks back, knees buckle, arms fling out, a step back.</summary>
+    /// <summary>
+    /// A heavy hit <paramref name="since"/> seconds ago: the body rocks back, knees buckle, arms fling out,
+    /// a foot steps back. The hips stay over the feet: the figure must not leave its hit shapes.
+    /// </summary>
     public static FigurePose Stagger(float since, float side)
     {
         float e = MotionCurves.Pulse(since, 0.12f, 0.8f);
         if (e == 0f) return default;
         return new FigurePose
         {
-            HipLift = -0.08f * e, BodyShift = -0.2f * e,
+            HipLift = -0.08f * e,
             TorsoPitch = -20f * e, TorsoRoll = 10f * side * e,
             HeadPitch = 12f * e,
             ArmPitchL = -45f * e, ArmPitchR = -15f * e, ArmRollL = -30f * e, ArmRollR = 30f * e,
