@@ -27,16 +27,21 @@ internal sealed unsafe class MeshBatches
         public long LastUsed;
     }
 
-    private readonly Dictionary<(uint vao, bool unlit, bool twoSided), Batch> _batches = new();
+    // By vertex array name (small numbers handed out in order), unlit and two-sided: four places a mesh.
+    private Batch?[] _slots = new Batch?[256];
     private readonly List<Batch> _list = new();
+
+    private static int Slot(uint vao, bool unlit, bool twoSided) => (int)vao * 4 + (unlit ? 2 : 0) + (twoSided ? 1 : 0);
 
     public void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided, long frame)
     {
-        var key = (mesh.VaoId, mr.Unlit, twoSided);
-        if (!_batches.TryGetValue(key, out var b))
+        int slot = Slot(mesh.VaoId, mr.Unlit, twoSided);
+        if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        var b = _slots[slot];
+        if (b == null)
         {
             b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided };
-            _batches[key] = b;
+            _slots[slot] = b;
             _list.Add(b);
         }
         if (b.Count == b.Items.Length)
@@ -103,7 +108,7 @@ internal sealed unsafe class MeshBatches
         {
             var b = _list[i];
             if (frame - b.LastUsed < BatchIdleFrames) continue;
-            _batches.Remove((b.Mesh.VaoId, b.Unlit, b.TwoSided));
+            _slots[Slot(b.Mesh.VaoId, b.Unlit, b.TwoSided)] = null;
             _list.RemoveAt(i);
         }
     }
