@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using ZombieSiege.Game.Ads;
-using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Services;

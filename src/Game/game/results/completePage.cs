@@ -1,5 +1,6 @@
 using System.Globalization;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Scenes;

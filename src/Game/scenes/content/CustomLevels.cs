@@ -1,7 +1,6 @@
 using System.Text.Json;
 using ZombieSiege.Platform;
 
-using ZombieSiege.Game.Play;
 
 namespace ZombieSiege.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 

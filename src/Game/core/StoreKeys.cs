@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ZombieSiege.Game.Play;
+namespace ZombieSiege.Game.Core;
 
 /// <summary>
 /// Every key the game keeps in the progress store. The spellings are part of stored data
