@@ -38,6 +38,9 @@ public static class StoreKeys
     /// <summary>How often career level n has been won.</summary>
     public static string LevelCompleted(int n) => "LevelCompleted_" + n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Best time (whole seconds) of the player's own level of that file name; never one of the career's keys.</summary>
+    public static string CustomLevelBest(string name) => "custom.best." + name;
+
     /// <summary>Gun n (1..6) is owned.</summary>
     public static string GunUnlocked(int n) => "Car" + n.ToString(CultureInfo.InvariantCulture) + "_Unlocked";
 }

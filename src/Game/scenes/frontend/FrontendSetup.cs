@@ -1,5 +1,4 @@
 using ZombieSiege.Game.Core;
-using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;
