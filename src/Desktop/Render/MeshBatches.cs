@@ -19,6 +19,7 @@ internal sealed unsafe class MeshBatches
     {
         public Mesh Mesh;
         public bool Unlit, TwoSided;
+        public Surface Surface;
         public Matrix4x4[] Items = new Matrix4x4[16];
         /// <summary>Drawing order of the items: nearest first, so the depth test spares the shading of what they hide.</summary>
         public float[] Keys = new float[16];
@@ -27,20 +28,22 @@ internal sealed unsafe class MeshBatches
         public long LastUsed;
     }
 
-    // By vertex array name (small numbers handed out in order), unlit and two-sided: four places a mesh.
-    private Batch?[] _slots = new Batch?[256];
+    // Each surface has a program of its own, so copies of a mesh batch by surface too. Found by
+    // vertex array name (small numbers handed out in order), surface, unlit and two-sided.
+    private Batch?[] _slots = new Batch?[1024];
     private readonly List<Batch> _list = new();
 
-    private static int Slot(uint vao, bool unlit, bool twoSided) => (int)vao * 4 + (unlit ? 2 : 0) + (twoSided ? 1 : 0);
+    private static int Slot(uint vao, Surface surface, bool unlit, bool twoSided) =>
+        ((int)vao * 256 + (byte)surface) * 4 + (unlit ? 2 : 0) + (twoSided ? 1 : 0);
 
     public void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided, long frame)
     {
-        int slot = Slot(mesh.VaoId, mr.Unlit, twoSided);
+        int slot = Slot(mesh.VaoId, mr.Surface, mr.Unlit, twoSided);
         if (slot >= _slots.Length) Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
         var b = _slots[slot];
         if (b == null)
         {
-            b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided };
+            b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided, Surface = mr.Surface };
             _slots[slot] = b;
             _list.Add(b);
         }
@@ -51,9 +54,8 @@ internal sealed unsafe class MeshBatches
         }
         var m = SceneRenderer.ToGl(model);
         var c = mr.Color;
-        // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour
-        // there, and the surface in the alpha place (batches are opaque).
-        m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = (byte)mr.Surface / 255f;
+        // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour there.
+        m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = 1f;
         if (b.Count == 0 || depthKey < b.Nearest) b.Nearest = depthKey;
         b.Keys[b.Count] = depthKey;
         b.Items[b.Count++] = m;
@@ -61,7 +63,7 @@ internal sealed unsafe class MeshBatches
         b.LastUsed = frame;
     }
 
-    public void Flush(LitProgram single, LitProgram instanced, GpuFeed feed)
+    public void Flush(LitPrograms programs, GpuFeed feed)
     {
         // Batches nearest first too (a short list: insertion sort, no allocation).
         for (int i = 1; i < _list.Count; i++)
@@ -81,12 +83,11 @@ internal sealed unsafe class MeshBatches
             if (b.Count < MinInstances)
             {
                 // A lone mesh is cheaper drawn plainly than through an instance buffer.
-                single.SetUnlit(b.Unlit);
+                var single = programs.Single(b.Surface, b.Unlit);
                 for (int k = 0; k < b.Count; k++)
                 {
                     var m = b.Items[k];
                     single.Material.Maps[0].Color = new Color((byte)(m.M41 * 255f + 0.5f), (byte)(m.M42 * 255f + 0.5f), (byte)(m.M43 * 255f + 0.5f), (byte)255);
-                    single.SetSurface((int)(m.M44 * 255f + 0.5f));
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
                     Raylib.DrawMesh(b.Mesh, single.Material, m);
                 }
@@ -94,8 +95,7 @@ internal sealed unsafe class MeshBatches
             }
             else
             {
-                instanced.SetUnlit(b.Unlit);
-                Raylib.DrawMeshInstanced(b.Mesh, instanced.Material, b.Items, b.Count);
+                Raylib.DrawMeshInstanced(b.Mesh, programs.Instanced(b.Surface, b.Unlit).Material, b.Items, b.Count);
                 feed.Sent(1, (long)b.Mesh.VertexCount * b.Count);
             }
             b.Count = 0;
@@ -108,7 +108,7 @@ internal sealed unsafe class MeshBatches
         {
             var b = _list[i];
             if (frame - b.LastUsed < BatchIdleFrames) continue;
-            _slots[Slot(b.Mesh.VaoId, b.Unlit, b.TwoSided)] = null;
+            _slots[Slot(b.Mesh.VaoId, b.Surface, b.Unlit, b.TwoSided)] = null;
             _list.RemoveAt(i);
         }
     }

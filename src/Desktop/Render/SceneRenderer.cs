@@ -21,10 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuFeed _feed = new();
     private readonly ContactShades _shades = new();
     private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
-    private LitProgram _single = null!, _instanced = null!;
-    // The pair in use this frame is the painted one or the plain one (made the first time low quality shows).
-    private LitProgram _paintedSingle = null!, _paintedInstanced = null!;
-    private LitProgram? _plainSingle, _plainInstanced;
+    private LitPrograms _programs = null!;
     private long _frame;
     private bool _ready;
     private Camera3D _camera;
@@ -56,14 +53,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Load()
     {
-        _single = _paintedSingle = new LitProgram(LitShader.Vertex, instanced: false, paint: true);
-        _instanced = _paintedInstanced = new LitProgram(LitShader.InstancedVertex, instanced: true, paint: true);
-        if (!_single.Compiled || !_instanced.Compiled)
-            _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
         _feed.Software = GlCalls.IsSoftware(GlCalls.RendererName());
         _noise = SurfaceNoise.Upload(SurfaceNoise.Make());
-        _single.Material.Maps[0].Texture = _noise;
-        _instanced.Material.Maps[0].Texture = _noise;
+        _programs = new LitPrograms(_noise);
+        if (!_programs.Compiled)
+            _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
         _sky.Load();
         // Made now rather than the first time each size shows, which would be a hitch in play.
         _meshes.Shade();
@@ -94,13 +88,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         _walk.Collect(_engine);
-        if (HighQuality) { _single = _paintedSingle; _instanced = _paintedInstanced; }
-        else
-        {
-            _single = _plainSingle ??= new LitProgram(LitShader.Vertex, instanced: false, paint: false);
-            _instanced = _plainInstanced ??= new LitProgram(LitShader.InstancedVertex, instanced: true, paint: false);
-        }
-        _lightSet.Apply(_walk.Lights, look, Brightness, pos, _single, _instanced);
+        _programs.Painted = HighQuality;
+        _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
 
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
@@ -108,7 +97,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             : ViewVolume.Of(t, _camera.FovY, near, far, screen);
         Drawn = Culled = 0;
         _feed.BeginFrame();
-        _single.ResetUnlit();
         _frame++;
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
@@ -125,11 +113,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Blending reads back every pixel it writes: opaque work goes without it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _batches.Flush(_single, _instanced, _feed);
+        _batches.Flush(_programs, _feed);
+        if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
         Rlgl.DisableBackfaceCulling();
         _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
-        _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _instanced, _feed);
+        if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
+        _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _programs, _feed);
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();
@@ -247,10 +237,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawSingle(MeshRenderer mr, in Matrix4x4 model, Mesh mesh, bool twoSided)
     {
         SetCulling(twoSided);
-        _single.Material.Maps[0].Color = UiRenderer.C(mr.Color);
-        _single.SetUnlit(mr.Unlit);
-        _single.SetSurface((int)mr.Surface);
-        Raylib.DrawMesh(mesh, _single.Material, ToGl(model));
+        var program = _programs.Single(mr.Surface, mr.Unlit);
+        program.Material.Maps[0].Color = UiRenderer.C(mr.Color);
+        Raylib.DrawMesh(mesh, program.Material, ToGl(model));
         _feed.Sent(1, mesh.VertexCount);
     }
 
@@ -272,10 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         Raylib.UnloadTexture(_noise);
         _sky.Dispose();
-        _paintedSingle.Dispose();
-        _paintedInstanced.Dispose();
-        _plainSingle?.Dispose();
-        _plainInstanced?.Dispose();
+        _programs.Dispose();
         _ready = false;
     }
 }
