@@ -23,7 +23,7 @@ public sealed class NavAgent : Component
     private long _nextSteerFrame;
     // Spreads re-steering over frames; a counter, not the object hash, so runs repeat exactly.
     private static int _agentsMade;
-    private readonly int _stagger = _agentsMade++ & 7;
+    internal int Stagger = _agentsMade++ & 7;
     private bool _finalLeg;
     private NavWorld? _world;
     private int _cell = -1;
@@ -262,7 +262,7 @@ public sealed class NavAgent : Component
             if (frame >= _nextSteerFrame || Flat(_steer - pos) < 0.3f)
             {
                 // Stagger the look-ahead so a crowd does not re-plan in the same frame.
-                _nextSteerFrame = frame + 8 + _stagger;
+                _nextSteerFrame = frame + 8 + Stagger;
                 if (_field.DistanceAt(_cell) <= 3 * NavPathfinder.Diagonal || grid.LineOfSight(pos, PlannedEnd))
                 {
                     // The goal is in sight: the rest is a straight line.

@@ -19,10 +19,17 @@ public sealed class NavWorld : IDisposable
     private readonly int[] _recentGoal = new int[32];
     private readonly long[] _recentFrame = new long[32];
     private int _recentNext;
-    // Spatial hash of agents for separation: head of each bucket, next agent in the same bucket.
+    // Spatial hash of agents for separation: head of each bucket; each agent's slot holds the next one
+    // in its bucket. A bucket's chain runs from the highest list index down.
     private int[] _bucketHead = Array.Empty<int>();
-    private int[] _bucketNext = Array.Empty<int>();
-    private float[] _px = Array.Empty<float>(), _pz = Array.Empty<float>(), _radius = Array.Empty<float>();
+    private SeparationSlot[] _slots = Array.Empty<SeparationSlot>();
+
+    // What the pair scan reads of an agent, in one place: a neighbour costs one cache line, not four.
+    private struct SeparationSlot
+    {
+        public float X, Z, Radius;
+        public int Next;
+    }
     // Active blockers this frame: x, z and radius.
     private Vector3[] _blockerAt = Array.Empty<Vector3>();
     private int _bucketsX, _bucketsZ;
@@ -145,38 +152,37 @@ public sealed class NavWorld : IDisposable
     }
 
     /// <summary>One frame of the crowd: steering and moving every live agent, then separation.</summary>
-    public void Step(float dt)
+    public void Step(float dt, StepProfile? profile = null)
     {
         _frame++;
         if (dt <= 0) return;
+        long t = profile != null ? StepProfile.Now() : 0;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Move(dt);
+        if (profile != null) { profile.Add("nav: steer", t); t = StepProfile.Now(); }
         Separate();
+        if (profile != null) { profile.Add("nav: separate", t); t = StepProfile.Now(); }
         for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(dt);
+        profile?.Add("nav: commit", t);
     }
 
     private void Separate()
     {
         int n = _agents.Count;
         if (n == 0) return;
-        if (_bucketNext.Length < n)
-        {
-            int size = Math.Max(n, _bucketNext.Length * 2);
-            _bucketNext = new int[size];
-            _px = new float[size];
-            _pz = new float[size];
-            _radius = new float[size];
-        }
+        if (_slots.Length < n) _slots = new SeparationSlot[Math.Max(n, _slots.Length * 2)];
+        var slots = _slots;
         Array.Fill(_bucketHead, -1);
         for (int i = 0; i < n; i++)
         {
             var a = _agents[i];
             // Flat copies: the pair scan reads these, and touches the agents only where two overlap.
-            _px[i] = a.Pending.X;
-            _pz[i] = a.Pending.Z;
-            _radius[i] = a.Radius;
+            ref var sl = ref slots[i];
+            sl.X = a.Pending.X;
+            sl.Z = a.Pending.Z;
+            sl.Radius = a.Radius;
             if (!a.IsOnMesh) continue;
             int b = Bucket(a.Pending);
-            _bucketNext[i] = _bucketHead[b];
+            sl.Next = _bucketHead[b];
             _bucketHead[b] = i;
         }
         int blockers = 0;
@@ -194,18 +200,19 @@ public sealed class NavWorld : IDisposable
             var a = _agents[i];
             if (!a.IsOnMesh) continue;
             var p = a.Pending;
-            float ar = _radius[i];
+            float ar = slots[i].Radius;
             int bx = (int)((p.X - Grid.Origin.X) / _bucketSize), bz = (int)((p.Z - Grid.Origin.Y) / _bucketSize);
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     int x = bx + dx, z = bz + dz;
                     if ((uint)x >= (uint)_bucketsX || (uint)z >= (uint)_bucketsZ) continue;
-                    for (int j = _bucketHead[z * _bucketsX + x]; j >= 0; j = _bucketNext[j])
+                    // Each pair once, from its lower index: past i the chain holds only lower ones.
+                    for (int j = _bucketHead[z * _bucketsX + x]; j > i; j = slots[j].Next)
                     {
-                        if (j <= i) continue;
-                        float ddx = _px[j] - p.X, ddz = _pz[j] - p.Z;
-                        float min = ar + _radius[j];
+                        ref var sj = ref slots[j];
+                        float ddx = sj.X - p.X, ddz = sj.Z - p.Z;
+                        float min = ar + sj.Radius;
                         float d2 = ddx * ddx + ddz * ddz;
                         if (d2 >= min * min) continue;
                         var o = _agents[j];
@@ -225,8 +232,8 @@ public sealed class NavWorld : IDisposable
                         if (wa < 1f)
                         {
                             o.Block(-dir);
-                            _px[j] = o.Pending.X;
-                            _pz[j] = o.Pending.Z;
+                            sj.X = o.Pending.X;
+                            sj.Z = o.Pending.Z;
                         }
                     }
                 }
@@ -260,6 +267,6 @@ public sealed class NavWorld : IDisposable
 /// <summary>Steps the active scene's navigation once a frame, before the frame hooks.</summary>
 internal sealed class NavStepper : IFrameSystem
 {
-    public void BeforeFrame(Engine engine) => engine.ActiveScene.System<NavWorld>()?.Step(engine.Clock.Dt);
+    public void BeforeFrame(Engine engine) => engine.ActiveScene.System<NavWorld>()?.Step(engine.Clock.Dt, engine.Profile);
     public void AfterFrame(Engine engine) { }
 }
