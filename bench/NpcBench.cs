@@ -64,7 +64,53 @@ public static class NpcBench
         Arena(report, 500, Crowd.Hunters, shared: false, pen: true);
         foreach (int n in PathCounts) PathCost(report, n);
         foreach (int n in BurstCounts) Burst(report, n);
+        foreach (var (alive, kill) in PileCases) Pile(report, alive, kill);
         return report;
+    }
+
+    /// <summary>The spawn/kill bursts and the piles of bodies alone: a quick look while working on spawn and death.</summary>
+    public static BenchReport RunBursts()
+    {
+        var report = new BenchReport("bursts");
+        foreach (int n in BurstCounts) Burst(report, n);
+        foreach (var (alive, kill) in PileCases) Pile(report, alive, kill);
+        return report;
+    }
+
+    private static readonly (int Alive, int Kill)[] PileCases = { (500, 250), (2000, 1000) };
+
+    /// <summary>
+    /// Part of a hunting crowd killed in one frame: the frames before it, then the 8 s after it (the
+    /// bodies fall, lie, sink and go), so the cost of the pile shows against the crowd's own cost.
+    /// </summary>
+    private static void Pile(BenchReport report, int alive, int kill)
+    {
+        var e = Build(alive, true, out _, out _, out _);
+        for (int i = 0; i < 60 * 8; i++) { e.Step(Dt); e.Audio.DiscardQueued(); }
+        void Frame() { e.Step(Dt); e.Audio.DiscardQueued(); }
+        var before = FrameStats.Measure(Frame, frames: 240, warmup: 60);
+        var live = NpcHealth.LiveIn(e.ActiveScene);
+        var victims = new List<NpcHealth>();
+        for (int i = 0; i < live.Count && victims.Count < kill; i++) victims.Add(live[i]);
+        var times = new double[60 * 8];
+        long t0 = Stopwatch.GetTimestamp();
+        foreach (var h in victims) h.ApplyDamage(new DamageInfo { Amount = 1e9f, Force = new Vector3(0f, 2f, 3f) });
+        e.Step(Dt);
+        e.Audio.DiscardQueued();
+        times[0] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        for (int i = 1; i < times.Length; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            Frame();
+            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        double worst = times.Max();
+        Array.Sort(times);
+        report.Row($"kill {kill} of {alive} at once").Set("zombies", (long)alive)
+            .Set("before_median_ms", before.MedianMs)
+            .Set("after_median_ms", times[times.Length / 2])
+            .Set("after_p99_ms", times[(int)Math.Ceiling(times.Length * 0.99) - 1])
+            .Set("worst_frame_ms", worst);
     }
 
     /// <summary>The hunting crowd alone at 1000, 4000 and 8000: a quick look while working on the crowd's cost.</summary>
@@ -192,8 +238,9 @@ public static class NpcBench
 
     /// <summary>
     /// A crowd of <paramref name="n"/> hunters spawned in one frame, left to run, then all killed in one
-    /// frame: the worst frame of each burst (the burst's own frame included) and the bytes per spawn and
-    /// per death. A smaller crowd goes through the same cycle first, so pools and the JIT are warm.
+    /// frame: the worst frame of each burst (its own frame and, for a kill, every frame until the bodies
+    /// are gone) and the bytes per spawn and per death. A smaller crowd goes through the same cycle
+    /// first, so pools and the JIT are warm.
     /// </summary>
     private static void Burst(BenchReport report, int n)
     {
@@ -231,7 +278,8 @@ public static class NpcBench
             e.Step(Dt);
             double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            Frames(120, ref worst);
+            // Until the last body is gone: lying, sinking and removal are the death's cost too.
+            Frames(60 * 8, ref worst);
             return (worst, (double)bytes / Math.Max(1, live.Count));
         }
         double settle = 0;

@@ -14,6 +14,7 @@ public static class Program
         ("sound", SoundBench.Run),
         ("npc", NpcBench.Run),
         ("crowd", NpcBench.RunCrowd),
+        ("bursts", NpcBench.RunBursts),
         ("render", RenderBench.Run),
         ("startup", StartupBench.Run),
     };

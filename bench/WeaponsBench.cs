@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;

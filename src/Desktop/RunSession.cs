@@ -1,4 +1,5 @@
 using System.Text;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;

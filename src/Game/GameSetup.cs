@@ -20,7 +20,7 @@ public static class GameSetup
         GameServices.Attach(engine);
         engine.Services.Set<IGameCommands>(new LevelCommands());
         MainCameraPlayer.EnsureIn(engine);
-        Comforts.Attach(engine);
+        Comforts.Attach(engine).FocusLost += e => FocusPause.TryPause(e);
         engine.SceneLoaded += scene => ServicesObject.EnsureForDirectStart(engine, scene);
         GameSounds.Register(engine.Audio.Catalog);
         GunCatalog.RegisterSounds(engine.Audio.Catalog);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 
 namespace ZombieSiege.EndToEnd.Tests;
 

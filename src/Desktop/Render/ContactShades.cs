@@ -16,7 +16,7 @@ internal sealed class ContactShades
     private const float Lift = 0.03f;
     private Matrix4x4[] _items = new Matrix4x4[64];
 
-    public void Draw(List<(ContactShade shade, Vector3 pos)> shades, SceneLook look, Vector3 eye, in ViewVolume volume, Mesh disc, LitProgram instanced, GpuFeed feed)
+    public void Draw(List<(ContactShade shade, Vector3 pos)> shades, SceneLook look, Vector3 eye, in ViewVolume volume, Mesh disc, LitPrograms programs, GpuFeed feed)
     {
         int count = 0;
         var fog = new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B) / 255f;
@@ -36,14 +36,13 @@ internal sealed class ContactShades
             m.Translation = new Vector3(p.X, p.Y + Lift, p.Z);
             var g = SceneRenderer.ToGl(m);
             var c = graded * f;
-            // The instanced shader takes the colour from the spare row; its alpha place is a surface (none).
-            g.M41 = c.X; g.M42 = c.Y; g.M43 = c.Z; g.M44 = 0f;
+            // The instanced shader takes the colour from the spare row.
+            g.M41 = c.X; g.M42 = c.Y; g.M43 = c.Z; g.M44 = 1f;
             _items[count++] = g;
         }
         if (count == 0) return;
         SceneRenderer.SetCulling(true);
-        instanced.SetUnlit(true);
-        Raylib.DrawMeshInstanced(disc, instanced.Material, _items, count);
+        Raylib.DrawMeshInstanced(disc, programs.Instanced(Surface.Plain, unlit: true).Material, _items, count);
         feed.Sent(1, (long)disc.VertexCount * count);
     }
 }

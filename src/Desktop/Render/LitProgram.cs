@@ -4,23 +4,37 @@ using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
 
-/// <summary>One compiled lit shader with its uniform places and a material that uses it.</summary>
+/// <summary>The light of one frame, handed to each lit program the first time it draws in that frame.</summary>
+internal sealed class FrameLight
+{
+    public readonly float[] LightPos = new float[4 * LightSet.MaxLights];
+    public readonly float[] LightColor = new float[4 * LightSet.MaxLights];
+    public int Lights;
+    /// <summary>Light colours as graded: exposure and gain folded in; the fog colour with the lift too.</summary>
+    public Vector3 Eye, Ambient, SunDir, SunColor, FogColor, Lift;
+    /// <summary>Fog as a factor of distance: (1 / span, -start / span).</summary>
+    public Vector2 Fog;
+    /// <summary>1 - 1/gamma: the bend of the cheap gamma curve.</summary>
+    public float GammaCurve;
+    /// <summary>Bumped once a frame: a program whose stamp differs sets its uniforms again.</summary>
+    public long Stamp;
+}
+
+/// <summary>One compiled lit shader (one surface, plain or instanced, lit or not) with its uniform places and a material that uses it.</summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _unlit, _surface;
-    private readonly Grade.Places _grade;
-    private int _lastSurface = -1;
-    private int _lastUnlit = -1;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _lift, _gammaCurve;
+    private readonly bool _unlit;
+    private long _stamp = -1;
     public Material Material;
     /// <summary>False when the driver refused the code and raylib's plain shader stands in.</summary>
     public bool Compiled { get; }
 
-    /// <param name="paint">Surface patterns built in (high quality) or left out (low).</param>
-    public LitProgram(string vertex, bool instanced, bool paint)
+    public LitProgram(bool instanced, int surface, bool unlit)
     {
-        var fragment = paint ? "#version 330\n#define PAINT 1\n" + LitShader.Fragment[(LitShader.Fragment.IndexOf('\n') + 1)..] : LitShader.Fragment;
-        _shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        _unlit = unlit;
+        _shader = Raylib.LoadShaderFromMemory(instanced ? LitShader.InstancedVertex : LitShader.Vertex, LitShader.Fragment(surface, unlit));
         Compiled = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         // Raylib feeds per-instance matrices to the attribute at the model-matrix slot.
         if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
@@ -33,51 +47,94 @@ internal sealed unsafe class LitProgram : IDisposable
         _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _fog = Raylib.GetShaderLocation(_shader, "fog");
-        _unlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _surface = Raylib.GetShaderLocation(_shader, "surface");
-        _grade = new Grade.Places(_shader);
+        _lift = Raylib.GetShaderLocation(_shader, "lift");
+        _gammaCurve = Raylib.GetShaderLocation(_shader, "gammaCurve");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = _shader;
         Material.Maps[0].Color = new Color(255, 255, 255, 255);
     }
 
-    public void SetFrame(SceneLook look, float brightness, Vector3 glCamera, float[] lightPos, float[] lightColor, int lights)
+    /// <summary>Makes sure the program holds this frame's light before it draws.</summary>
+    public LitProgram For(FrameLight f)
     {
-        Raylib.SetShaderValue(_shader, _viewPos, glCamera, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambient, Grade.Rgb(look.Ambient), ShaderUniformDataType.Vec3);
-        var sun = look.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(look.SunDirection) : -Vector3.UnitY;
-        Raylib.SetShaderValue(_shader, _sunDir, SceneRenderer.Gl(sun), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _sunColor, Grade.Rgb(look.SunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogColor, Grade.Rgb(look.FogColor), ShaderUniformDataType.Vec3);
-        var fog = look.FogFar > 0 ? new Vector2(look.FogNear, MathF.Max(look.FogNear + 0.01f, look.FogFar)) : Vector2.Zero;
-        Raylib.SetShaderValue(_shader, _fog, fog, ShaderUniformDataType.Vec2);
-        fixed (float* lp = lightPos) Raylib.SetShaderValueV(_shader, _lightPos, lp, ShaderUniformDataType.Vec4, LightSet.MaxLights);
-        fixed (float* lc = lightColor) Raylib.SetShaderValueV(_shader, _lightColor, lc, ShaderUniformDataType.Vec4, LightSet.MaxLights);
-        Raylib.SetShaderValue(_shader, _lightCount, lights, ShaderUniformDataType.Int);
-        _grade.Set(look, brightness);
-    }
-
-    public void ResetUnlit()
-    {
-        _lastUnlit = -1;
-        _lastSurface = -1;
-    }
-
-    /// <summary>The surface of the next plain draws (instanced copies bring their own).</summary>
-    public void SetSurface(int surface)
-    {
-        if (surface == _lastSurface || _surface < 0) return;
-        Raylib.SetShaderValue(_shader, _surface, surface, ShaderUniformDataType.Int);
-        _lastSurface = surface;
-    }
-
-    public void SetUnlit(bool unlit)
-    {
-        int v = unlit ? 1 : 0;
-        if (v == _lastUnlit) return;
-        Raylib.SetShaderValue(_shader, _unlit, v, ShaderUniformDataType.Int);
-        _lastUnlit = v;
+        if (_stamp == f.Stamp || _unlit) return this;
+        _stamp = f.Stamp;
+        Raylib.SetShaderValue(_shader, _viewPos, f.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambient, f.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunDir, f.SunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunColor, f.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fog, f.Fog, ShaderUniformDataType.Vec2);
+        fixed (float* lp = f.LightPos) Raylib.SetShaderValueV(_shader, _lightPos, lp, ShaderUniformDataType.Vec4, LightSet.MaxLights);
+        fixed (float* lc = f.LightColor) Raylib.SetShaderValueV(_shader, _lightColor, lc, ShaderUniformDataType.Vec4, LightSet.MaxLights);
+        Raylib.SetShaderValue(_shader, _lightCount, f.Lights, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _lift, f.Lift, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _gammaCurve, f.GammaCurve, ShaderUniformDataType.Float);
+        return this;
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);
+}
+
+/// <summary>
+/// Every lit program: one a surface, plain and instanced, and the unlit pair. Low quality draws
+/// every surface with the colour-alone program.
+/// </summary>
+internal sealed unsafe class LitPrograms : IDisposable
+{
+    private static readonly int Surfaces = Enum.GetValues<Surface>().Length;
+    private readonly LitProgram[] _single = new LitProgram[Surfaces], _instanced = new LitProgram[Surfaces];
+    private readonly LitProgram _unlitSingle, _unlitInstanced;
+    public readonly FrameLight Frame = new();
+    public bool Painted = true;
+    /// <summary>False when the driver refused one of them.</summary>
+    public bool Compiled { get; private set; } = true;
+
+    public LitPrograms(Texture2D noise)
+    {
+        for (int s = 0; s < Surfaces; s++)
+        {
+            _single[s] = Made(new LitProgram(instanced: false, s, unlit: false), noise);
+            _instanced[s] = Made(new LitProgram(instanced: true, s, unlit: false), noise);
+        }
+        _unlitSingle = Made(new LitProgram(instanced: false, 0, unlit: true), noise);
+        _unlitInstanced = Made(new LitProgram(instanced: true, 0, unlit: true), noise);
+    }
+
+    private LitProgram Made(LitProgram p, Texture2D noise)
+    {
+        p.Material.Maps[0].Texture = noise;
+        if (!p.Compiled) Compiled = false;
+        return p;
+    }
+
+    public LitProgram Single(Surface s, bool unlit) => unlit ? _unlitSingle : _single[Index(s)].For(Frame);
+    public LitProgram Instanced(Surface s, bool unlit) => unlit ? _unlitInstanced : _instanced[Index(s)].For(Frame);
+
+    private int Index(Surface s) => Painted && (int)s < Surfaces ? (int)s : 0;
+
+    /// <summary>
+    /// Draws a speck of nothing with every program: a software renderer builds each program's code
+    /// for the blend state at its first draw, which would be a hitch the first time a surface shows.
+    /// </summary>
+    public void WarmUp(Mesh mesh)
+    {
+        var none = new Matrix4x4();
+        var one = new[] { none };
+        for (int s = 0; s < Surfaces; s++)
+        {
+            Raylib.DrawMesh(mesh, _single[s].For(Frame).Material, none);
+            Raylib.DrawMeshInstanced(mesh, _instanced[s].For(Frame).Material, one, 1);
+        }
+        Raylib.DrawMesh(mesh, _unlitSingle.Material, none);
+        Raylib.DrawMeshInstanced(mesh, _unlitInstanced.Material, one, 1);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _single) p.Dispose();
+        foreach (var p in _instanced) p.Dispose();
+        _unlitSingle.Dispose();
+        _unlitInstanced.Dispose();
+    }
 }

@@ -11,14 +11,11 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform int surface;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        flat out int fragSurface;
         void main()
         {
-            fragSurface = surface;
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
@@ -37,7 +34,6 @@ internal static class LitShader
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
-        flat out int fragSurface;
         void main()
         {
             mat4 m = instanceTransform;
@@ -48,19 +44,25 @@ internal static class LitShader
             // stage normalises away, for a fraction of an inverse's cost per vertex.
             mat3 a = mat3(m);
             fragNormal = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1])) * vertexNormal;
-            // Opaque copies carry their surface where a colour's alpha would be.
-            fragSurface = int(tint.a * 255.0 + 0.5);
             fragColor = vec4(vertexColor.rgb * tint.rgb, vertexColor.a);
             gl_Position = mvp * vec4(fragPos, 1.0);
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>
+    /// The fragment stage for one kind of draw. A software renderer runs every branch of a shader
+    /// for every pixel, so each surface's pattern is a program of its own rather than an if.
+    /// </summary>
+    /// <param name="surface">The pattern built in (0: the colour alone).</param>
+    /// <param name="unlit">Colour only: no light, fog or grade.</param>
+    public static string Fragment(int surface, bool unlit) =>
+        "#version 330\n" + (unlit ? "#define UNLIT 1\n" : "") + "#define SURFACE " + surface.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
+        + FragmentBody + "\n" + FragmentMain;
+
+    private const string FragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        flat in int fragSurface;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambient;
@@ -71,7 +73,8 @@ internal static class LitShader
         uniform int lightCount;
         uniform vec3 fogColor;
         uniform vec2 fog;
-        uniform int unlit;
+        uniform vec3 lift;
+        uniform float gammaCurve;
         out vec4 finalColor;
 
         uniform sampler2D texture0;
@@ -81,114 +84,116 @@ internal static class LitShader
         // pattern finer than about two pixels fades to its average rather than shimmering.
         float keep(float period, float px) { return clamp(period / px * 0.5 - 1.0, 0.0, 1.0); }
 
-        // A pattern of the surface over the colour, at world scale (uv in metres on the face's plane),
+        #if SURFACE > 0
+        // The surface's pattern over the colour, at world scale (uv in metres on the face's plane),
         // read from the noise tile: r stains, g blotches, b grain, a cracks (0 on a crack).
-        vec3 paint(int s, vec3 c, vec2 uv, float px)
+        vec3 paint(vec3 c, vec2 uv, float px)
         {
             vec4 big = texture(texture0, uv * 0.23);
             // Fine grain is arithmetic (a texture read costs a software renderer far more).
             vec2 cell = floor(uv * 64.0);
             float speck = (hash(cell) - 0.5) * keep(0.016, px);
             float stain = big.r, blot = big.g, grain = big.b - 0.5;
-            vec4 fine = vec4(blot, big.b, speck + 0.5, 1.0);
             // A finer layer (5 mm texels) multiplied over every pattern: close up it keeps a flat face
-            // from looking flat. Past a few pixels a texel its mip levels average it to nothing, so the
-            // read (dear on a software renderer) is skipped there.
-            if (px < 0.015) c *= 1.0 + 0.4 * (texture(texture0, uv * 0.9 + vec2(0.37, 0.61)).b - 0.5);
-            if (s == 1) { // asphalt: speckle, patches, cracks
-                c *= 0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck + 0.5 * (blot - 0.5);
-                c *= mix(0.45, 1.0, max(smoothstep(0.0, 0.25, big.a), step(0.45, blot)));
-            } else if (s == 2) { // brick courses with mortar
-                vec2 b = vec2(uv.x * 3.4 + 0.5 * floor(uv.y * 10.0), uv.y * 10.0);
-                vec2 f = fract(b);
-                float h = hash(floor(b));
-                float k = keep(0.1, px);
-                c *= mix(vec3(1.0), vec3(0.85 + 0.3 * h, 0.8 + 0.25 * h, 0.78 + 0.2 * h), k) * (0.85 + 0.25 * grain + 0.25 * stain + 0.35 * (blot - 0.5));
-                float mortar = clamp(step(f.x, 0.05) + step(f.y, 0.12), 0.0, 1.0);
-                c = mix(c, vec3(0.52, 0.5, 0.46) * (0.8 + 0.3 * stain), mortar * k);
-            } else if (s == 3 || s == 4) { // plaster and concrete: stains, damp and moss
-                c *= 0.75 + 0.4 * stain + 0.2 * grain + 0.1 * speck + 0.3 * (blot - 0.5);
-                c = mix(c, c * vec3(0.8, 0.92, 0.66), 0.7 * smoothstep(0.62, 0.8, blot));
-                if (s == 4) c *= 1.0 - 0.35 * keep(0.05, px) * (step(0.975, fract(uv.x * 0.5)) + step(0.975, fract(uv.y * 0.5)));
-                c *= mix(0.6, 1.0, max(smoothstep(0.0, 0.15, big.a), step(0.3, stain)));
-            } else if (s == 5) { // planks with grain
-                float plank = floor(uv.y * 5.0);
-                float g = fract(uv.x * 0.7 + blot * 2.0 + plank * 0.37);
-                c *= (0.85 + 0.25 * hash(vec2(plank, 3.0))) * (0.75 + 0.45 * g + 0.15 * grain);
-                c *= 1.0 - 0.45 * keep(0.2, px) * step(0.93, fract(uv.y * 5.0));
-            } else if (s == 6) { // corrugated metal with rust
-                c *= 0.88 + 0.15 * sin(uv.x * 52.0) * keep(0.12, px) + 0.15 * grain;
-                c = mix(c, vec3(0.42, 0.2, 0.09) * (0.7 + 0.6 * blot), smoothstep(0.55, 0.75, stain));
-            } else if (s == 7) { // grass: clumps of two greens, dry patches
-                c *= mix(vec3(0.7, 0.85, 0.55), vec3(1.15, 1.1, 0.75), blot) * (0.8 + 0.45 * grain + 0.3 * speck);
-                c = mix(c, c * vec3(1.25, 1.05, 0.6), smoothstep(0.6, 0.85, stain));
-                // Bare, shaded gaps between the tufts.
-                c *= mix(0.72, 1.0, smoothstep(0.0, 0.25, big.a));
-            } else if (s == 8) { // dirt with pebbles
-                c *= 0.65 + 0.55 * blot + 0.3 * grain;
-                // Dried mud splits along the crack cells.
-                c *= mix(0.7, 1.0, smoothstep(0.0, 0.2, big.a));
-                c *= 1.0 + 0.5 * step(0.35, speck) * keep(0.02, px);
-            } else if (s == 9) { // tiles and grout
-                vec2 t = uv * 3.3;
-                vec2 f = fract(t);
-                float h = hash(floor(t));
-                float k = keep(0.3, px);
-                c *= (0.9 + 0.18 * h * k) * (0.88 + 0.25 * stain + 0.1 * grain);
-                c = mix(c, c * 0.55, k * clamp(step(f.x, 0.04) + step(f.y, 0.04), 0.0, 1.0));
-            } else if (s == 10) { // car paint: grime and scratches
-                c *= 0.85 + 0.25 * stain + 0.1 * grain;
-                c = mix(c, vec3(0.28, 0.24, 0.2), 0.55 * smoothstep(0.6, 0.85, blot));
-            } else if (s == 11) { // skin: blotches, veins, dried blood
-                c *= 0.8 + 0.35 * fine.r + 0.15 * grain;
-                c = mix(c, vec3(0.28, 0.04, 0.03), smoothstep(0.66, 0.82, fine.g));
-            } else if (s == 12) { // cloth: weave, tears, blood
-                c *= 0.8 + 0.3 * speck * keep(0.01, px) + 0.3 * stain;
-                c *= 1.0 - 0.6 * smoothstep(0.7, 0.8, fine.r);
-                c = mix(c, vec3(0.25, 0.03, 0.03), smoothstep(0.7, 0.85, big.g));
-            }
+            // from looking flat. Past a few pixels a texel its mip levels average it to nothing.
+            c *= 1.0 + 0.4 * (texture(texture0, uv * 0.9 + vec2(0.37, 0.61)).b - 0.5) * step(px, 0.015);
+        #if SURFACE == 1 // asphalt: speckle, patches, cracks
+            c *= 0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck + 0.5 * (blot - 0.5);
+            c *= mix(0.45, 1.0, max(smoothstep(0.0, 0.25, big.a), step(0.45, blot)));
+        #elif SURFACE == 2 // brick courses with mortar
+            vec2 b = vec2(uv.x * 3.4 + 0.5 * floor(uv.y * 10.0), uv.y * 10.0);
+            vec2 f = fract(b);
+            float h = hash(floor(b));
+            float k = keep(0.1, px);
+            c *= mix(vec3(1.0), vec3(0.85 + 0.3 * h, 0.8 + 0.25 * h, 0.78 + 0.2 * h), k) * (0.85 + 0.25 * grain + 0.25 * stain + 0.35 * (blot - 0.5));
+            float mortar = clamp(step(f.x, 0.05) + step(f.y, 0.12), 0.0, 1.0);
+            c = mix(c, vec3(0.52, 0.5, 0.46) * (0.8 + 0.3 * stain), mortar * k);
+        #elif SURFACE == 3 || SURFACE == 4 // plaster and concrete: stains, damp and moss
+            c *= 0.75 + 0.4 * stain + 0.2 * grain + 0.1 * speck + 0.3 * (blot - 0.5);
+            c = mix(c, c * vec3(0.8, 0.92, 0.66), 0.7 * smoothstep(0.62, 0.8, blot));
+        #if SURFACE == 4
+            c *= 1.0 - 0.35 * keep(0.05, px) * (step(0.975, fract(uv.x * 0.5)) + step(0.975, fract(uv.y * 0.5)));
+        #endif
+            c *= mix(0.6, 1.0, max(smoothstep(0.0, 0.15, big.a), step(0.3, stain)));
+        #elif SURFACE == 5 // planks with grain
+            float plank = floor(uv.y * 5.0);
+            float g = fract(uv.x * 0.7 + blot * 2.0 + plank * 0.37);
+            c *= (0.85 + 0.25 * hash(vec2(plank, 3.0))) * (0.75 + 0.45 * g + 0.15 * grain);
+            c *= 1.0 - 0.45 * keep(0.2, px) * step(0.93, fract(uv.y * 5.0));
+        #elif SURFACE == 6 // corrugated metal with rust
+            c *= 0.88 + 0.15 * sin(uv.x * 52.0) * keep(0.12, px) + 0.15 * grain;
+            c = mix(c, vec3(0.42, 0.2, 0.09) * (0.7 + 0.6 * blot), smoothstep(0.55, 0.75, stain));
+        #elif SURFACE == 7 // grass: clumps of two greens, dry patches
+            c *= mix(vec3(0.7, 0.85, 0.55), vec3(1.15, 1.1, 0.75), blot) * (0.8 + 0.45 * grain + 0.3 * speck);
+            c = mix(c, c * vec3(1.25, 1.05, 0.6), smoothstep(0.6, 0.85, stain));
+            // Bare, shaded gaps between the tufts.
+            c *= mix(0.72, 1.0, smoothstep(0.0, 0.25, big.a));
+        #elif SURFACE == 8 // dirt with pebbles
+            c *= 0.65 + 0.55 * blot + 0.3 * grain;
+            // Dried mud splits along the crack cells.
+            c *= mix(0.7, 1.0, smoothstep(0.0, 0.2, big.a));
+            c *= 1.0 + 0.5 * step(0.35, speck) * keep(0.02, px);
+        #elif SURFACE == 9 // tiles and grout
+            vec2 t = uv * 3.3;
+            vec2 f = fract(t);
+            float h = hash(floor(t));
+            float k = keep(0.3, px);
+            c *= (0.9 + 0.18 * h * k) * (0.88 + 0.25 * stain + 0.1 * grain);
+            c = mix(c, c * 0.55, k * clamp(step(f.x, 0.04) + step(f.y, 0.04), 0.0, 1.0));
+        #elif SURFACE == 10 // car paint: grime and scratches
+            c *= 0.85 + 0.25 * stain + 0.1 * grain;
+            c = mix(c, vec3(0.28, 0.24, 0.2), 0.55 * smoothstep(0.6, 0.85, blot));
+        #elif SURFACE == 11 // skin: blotches, veins, dried blood
+            c *= 0.8 + 0.35 * blot + 0.15 * grain;
+            c = mix(c, vec3(0.28, 0.04, 0.03), smoothstep(0.66, 0.82, big.b));
+        #elif SURFACE == 12 // cloth: weave, tears, blood
+            c *= 0.8 + 0.3 * speck * keep(0.01, px) + 0.3 * stain;
+            c *= 1.0 - 0.6 * smoothstep(0.7, 0.8, blot);
+            c = mix(c, vec3(0.25, 0.03, 0.03), smoothstep(0.7, 0.85, big.g));
+        #endif
             return c;
         }
-        """ + "\n" + Grade.Glsl + "\n" + """
+        #endif
+        """;
+
+    private const string FragmentMain = """
         void main()
         {
             vec4 base = fragColor * colDiffuse;
-            if (unlit == 1) { finalColor = base; return; }
+        #ifdef UNLIT
+            finalColor = base;
+        #else
             vec3 toEye = viewPos - fragPos;
             vec3 n = normalize(fragNormal);
             // Two-sided: the side facing the eye is lit.
             if (dot(n, toEye) < 0.0) n = -n;
-            // Patterns only where they can be told apart: farther off, fog and distance flatten them anyway.
-        #ifdef PAINT
-            // A software renderer runs an if's body for every pixel, so low quality is a build without it.
-            if (fragSurface > 0 && dot(toEye, toEye) < 1600.0)
-            {
-                // Planar by the face's main axis: floors use x-z, walls the wall's own plane.
-                vec3 an = abs(n);
-                vec2 uv = an.y > 0.7 ? fragPos.xz : (an.x > an.z ? fragPos.zy : fragPos.xy);
-                vec2 w = fwidth(uv);
-                base.rgb = paint(fragSurface, base.rgb, uv, max(max(w.x, w.y), 1e-4));
-            }
+        #if SURFACE > 0
+            // Planar by the face's main axis: floors use x-z, walls the wall's own plane.
+            vec3 an = abs(n);
+            vec2 uv = an.y > 0.7 ? fragPos.xz : (an.x > an.z ? fragPos.zy : fragPos.xy);
+            vec2 w = fwidth(uv);
+            // Farther off, fog and distance flatten the pattern anyway.
+            base.rgb = mix(paint(base.rgb, uv, max(max(w.x, w.y), 1e-4)), base.rgb, step(1600.0, dot(toEye, toEye)));
         #endif
+            // Light colours come graded (exposure and gain folded in), the fog colour too: what is left
+            // of the grade is the lift and the gamma curve.
             vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
             // Contact shade: upright faces darken in a band just above the ground they stand on.
-            if (abs(n.y) < 0.7 && fragPos.y > -0.05 && fragPos.y < 0.35)
-                light *= 0.5 + 0.5 * smoothstep(0.0, 0.35, fragPos.y);
+            light *= 1.0 - (0.5 - 0.5 * smoothstep(0.0, 0.35, fragPos.y)) * step(abs(n.y), 0.7) * step(-0.05, fragPos.y);
             for (int i = 0; i < 4; i++)
             {
                 if (i >= lightCount) break;
+                // Falloff from the squared distance (w: 1 / range²), cubed to stay close to a squared linear one.
                 vec3 l = lightPos[i].xyz - fragPos;
-                float dist = length(l);
-                float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
-                light += lightColor[i].rgb * att * att * max(dot(n, l / max(dist, 0.0001)), 0.0);
+                float d2 = dot(l, l);
+                float att = max(1.0 - d2 * lightPos[i].w, 0.0);
+                light += lightColor[i].rgb * (att * att * att * max(dot(n, l), 0.0) * inversesqrt(d2 + 1e-6));
             }
-            vec3 c = base.rgb * light;
-            if (fog.y > 0.0)
-            {
-                float f = clamp((length(toEye) - fog.x) / (fog.y - fog.x), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(grade(c), base.a);
+            vec3 c = base.rgb * light + lift;
+            c = clamp(mix(c, fogColor, clamp(length(toEye) * fog.x + fog.y, 0.0, 1.0)), 0.0, 1.0);
+            // Gamma as a cheap curve through 0 and 1 (a power per pixel costs a software renderer dearly).
+            finalColor = vec4(c + gammaCurve * c * (1.0 - c), base.a);
+        #endif
         }
         """;
 }

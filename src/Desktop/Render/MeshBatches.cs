@@ -19,6 +19,7 @@ internal sealed unsafe class MeshBatches
     {
         public Mesh Mesh;
         public bool Unlit, TwoSided;
+        public Surface Surface;
         public Matrix4x4[] Items = new Matrix4x4[16];
         /// <summary>Drawing order of the items: nearest first, so the depth test spares the shading of what they hide.</summary>
         public float[] Keys = new float[16];
@@ -27,16 +28,30 @@ internal sealed unsafe class MeshBatches
         public long LastUsed;
     }
 
-    private readonly Dictionary<(uint vao, bool unlit, bool twoSided), Batch> _batches = new();
+    // Each surface has a program of its own, so copies of a mesh batch by surface too. Found by
+    // vertex array name, surface, unlit and two-sided: the first names (the shapes, made at load)
+    // in an array, later ones (custom meshes, uploaded again with each version) in a dictionary.
+    private const int SlotVaos = 1024;
+    private readonly Batch?[] _slots = new Batch?[SlotVaos * 64];
+    private readonly Dictionary<long, Batch> _more = new();
     private readonly List<Batch> _list = new();
+
+    private static long Slot(uint vao, Surface surface, bool unlit, bool twoSided)
+    {
+        long slot = ((long)vao * 16 + (byte)surface) * 4 + (unlit ? 2 : 0) + (twoSided ? 1 : 0);
+        // Past the array every key is its own: a dictionary key of all four whole.
+        return vao < SlotVaos && (byte)surface < 16 ? slot : SlotVaos * 64 + (((long)vao << 10) | ((long)(byte)surface << 2) | (unlit ? 2L : 0) | (twoSided ? 1L : 0));
+    }
 
     public void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided, long frame)
     {
-        var key = (mesh.VaoId, mr.Unlit, twoSided);
-        if (!_batches.TryGetValue(key, out var b))
+        long slot = Slot(mesh.VaoId, mr.Surface, mr.Unlit, twoSided);
+        var b = slot < _slots.Length ? _slots[slot] : _more.GetValueOrDefault(slot);
+        if (b == null)
         {
-            b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided };
-            _batches[key] = b;
+            b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided, Surface = mr.Surface };
+            if (slot < _slots.Length) _slots[slot] = b;
+            else _more[slot] = b;
             _list.Add(b);
         }
         if (b.Count == b.Items.Length)
@@ -46,9 +61,8 @@ internal sealed unsafe class MeshBatches
         }
         var m = SceneRenderer.ToGl(model);
         var c = mr.Color;
-        // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour
-        // there, and the surface in the alpha place (batches are opaque).
-        m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = (byte)mr.Surface / 255f;
+        // The bottom row of an affine matrix is (0, 0, 0, 1): the instanced shader reads the colour there.
+        m.M41 = c.R / 255f; m.M42 = c.G / 255f; m.M43 = c.B / 255f; m.M44 = 1f;
         if (b.Count == 0 || depthKey < b.Nearest) b.Nearest = depthKey;
         b.Keys[b.Count] = depthKey;
         b.Items[b.Count++] = m;
@@ -56,7 +70,7 @@ internal sealed unsafe class MeshBatches
         b.LastUsed = frame;
     }
 
-    public void Flush(LitProgram single, LitProgram instanced, GpuFeed feed)
+    public void Flush(LitPrograms programs, GpuFeed feed)
     {
         // Batches nearest first too (a short list: insertion sort, no allocation).
         for (int i = 1; i < _list.Count; i++)
@@ -76,12 +90,11 @@ internal sealed unsafe class MeshBatches
             if (b.Count < MinInstances)
             {
                 // A lone mesh is cheaper drawn plainly than through an instance buffer.
-                single.SetUnlit(b.Unlit);
+                var single = programs.Single(b.Surface, b.Unlit);
                 for (int k = 0; k < b.Count; k++)
                 {
                     var m = b.Items[k];
                     single.Material.Maps[0].Color = new Color((byte)(m.M41 * 255f + 0.5f), (byte)(m.M42 * 255f + 0.5f), (byte)(m.M43 * 255f + 0.5f), (byte)255);
-                    single.SetSurface((int)(m.M44 * 255f + 0.5f));
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
                     Raylib.DrawMesh(b.Mesh, single.Material, m);
                 }
@@ -89,8 +102,7 @@ internal sealed unsafe class MeshBatches
             }
             else
             {
-                instanced.SetUnlit(b.Unlit);
-                Raylib.DrawMeshInstanced(b.Mesh, instanced.Material, b.Items, b.Count);
+                Raylib.DrawMeshInstanced(b.Mesh, programs.Instanced(b.Surface, b.Unlit).Material, b.Items, b.Count);
                 feed.Sent(1, (long)b.Mesh.VertexCount * b.Count);
             }
             b.Count = 0;
@@ -103,7 +115,9 @@ internal sealed unsafe class MeshBatches
         {
             var b = _list[i];
             if (frame - b.LastUsed < BatchIdleFrames) continue;
-            _batches.Remove((b.Mesh.VaoId, b.Unlit, b.TwoSided));
+            long slot = Slot(b.Mesh.VaoId, b.Surface, b.Unlit, b.TwoSided);
+            if (slot < _slots.Length) _slots[slot] = null;
+            else _more.Remove(slot);
             _list.RemoveAt(i);
         }
     }

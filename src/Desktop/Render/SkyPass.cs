@@ -225,6 +225,9 @@ internal static class Grade
 
     public static Vector3 Rgb(ColorRgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
+    /// <summary>The grade's linear part per channel, (gain - lift) · exposure: folded into light colours on the CPU, so the shader adds only the lift.</summary>
+    public static Vector3 Scale(SceneLook look) => (Rgb(look.Gain) - Rgb(look.Lift)) * look.Exposure;
+
     /// <param name="brightness">The player's brightness setting, multiplying every look's gamma.</param>
     public static float GammaOf(SceneLook look, float brightness) => Math.Clamp(look.Gamma * brightness, 0.1f, 5f);
 

@@ -1,4 +1,4 @@
-using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 

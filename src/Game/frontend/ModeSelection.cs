@@ -1,6 +1,6 @@
 using System.Numerics;
 using ZombieSiege.Game.Ads;
-using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Frontend;

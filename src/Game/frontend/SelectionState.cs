@@ -1,3 +1,5 @@
+using ZombieSiege.Game.Core;
+
 namespace ZombieSiege.Game.Frontend;
 
 // Static selection state handed from screen to screen within one process; nothing persists it.
@@ -31,11 +33,11 @@ public static class SelectionState
     /// </summary>
     public static void SelectForDirectStart(Platform.Engine engine, string scene)
     {
-        for (int n = 1; n <= Play.SceneNames.CareerLevels; n++)
+        for (int n = 1; n <= SceneNames.CareerLevels; n++)
         {
-            if (scene != Play.SceneNames.Level(n)) continue;
-            engine.Store.SetInt(Play.StoreKeys.SelectedLevel, n);
-            engine.Store.SetInt(Play.StoreKeys.SurvivalMode, 0);
+            if (scene != SceneNames.Level(n)) continue;
+            engine.Store.SetInt(StoreKeys.SelectedLevel, n);
+            engine.Store.SetInt(StoreKeys.SurvivalMode, 0);
             LevelSelection.selectedLevel = n;
             LevelSelection.gunTounlock = 0;
             return;

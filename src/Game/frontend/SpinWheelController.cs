@@ -1,5 +1,5 @@
 using System.Globalization;
-using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Frontend;

@@ -1,5 +1,5 @@
 using ZombieSiege.Game.Ads;
-using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 

@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Play;

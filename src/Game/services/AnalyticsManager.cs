@@ -1,5 +1,4 @@
 using System.Globalization;
-using ZombieSiege.Game.Frontend;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Services;
@@ -20,18 +19,7 @@ public class AnalyticsManager : Component
     /// <summary>A custom event of the engine's own analytics ("Quit_Click", "Rate_Clos").</summary>
     public static void CustomEvent(Engine engine, string name) => GameServices.EngineAnalytics(engine).CustomEvent(name);
 
-    /// <summary>The service's level parameter with "Level_" and the level being played.</summary>
-    public static AnalyticsParameter LevelParameter(Engine engine) =>
-        new(GameServices.Analytics(engine).ParameterLevel, "Level_" + LevelSelection.selectedLevel.ToString(CultureInfo.InvariantCulture));
-}
-
-/// <summary>Logs "level_start" when a level scene starts.</summary>
-public class GameAnalytics : Component
-{
-    /// <summary>Set in the scene: this is the survival scene.</summary>
-    public bool isSurvival;
-
-    public override void OnFirstRun() =>
-        AnalyticsManager.LogEvent(Engine, "level_start", AnalyticsManager.LevelParameter(Engine),
-            new AnalyticsParameter("Mode", isSurvival ? "Mode_Survival" : "Mode_Normal"));
+    /// <summary>The service's level parameter: "Level_" and the level number.</summary>
+    public static AnalyticsParameter LevelParameter(Engine engine, int level) =>
+        new(GameServices.Analytics(engine).ParameterLevel, "Level_" + level.ToString(CultureInfo.InvariantCulture));
 }

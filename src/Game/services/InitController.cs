@@ -1,6 +1,5 @@
 using System.Globalization;
-using ZombieSiege.Game.Ads;
-using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Services;
@@ -15,6 +14,8 @@ public class InitController : Component
     public SceneObject? servicesObject;
     public SceneObject? splashImage;
     public SceneObject? logoImage;
+    /// <summary>An interstitial has loaded for the launch; the launch scene wires it to the ads.</summary>
+    public Func<bool>? interstitialReady;
     /// <summary>Set from the fetch outcome's thread; read on the main thread.</summary>
     public volatile bool isRemoteFetched;
     public bool isInto;
@@ -55,7 +56,7 @@ public class InitController : Component
         if (isRemoteFetched && !isInto)
         {
             isInto = true;
-            if (AdNetworkManager.Inst != null && AdNetworkManager.Inst.IsInterstitialReady())
+            if (interstitialReady?.Invoke() == true)
             {
                 OpenStart();
                 return;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using ZombieSiege.Game.Ads;
-using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Services;
@@ -19,6 +18,10 @@ public class RateUsScript : Component
     public SceneObject? RateBorderPanel;
     public SceneObject? SendFeedBorderPanel;
     public SceneObject? closeBtn;
+    /// <summary>Runs every frame the prompt is on screen; the services object hides the ads' rectangle banner with it.</summary>
+    public Action? whileShown;
+    /// <summary>Runs when the prompt is closed; the services object counts it as a button press for the ads.</summary>
+    public Action? closed;
     public UiText[] options = Array.Empty<UiText>();
     /// <summary>The last star tapped, counted from 1 at the left.</summary>
     public int selectedStar;
@@ -39,7 +42,7 @@ public class RateUsScript : Component
     public override void OnFrame()
     {
         if (mainPanel != null && RateBorderPanel != null && mainPanel.ActiveInHierarchy && RateBorderPanel.ActiveInHierarchy)
-            AdsManager.instance?.HideRectangleBanner();
+            whileShown?.Invoke();
     }
 
     public void ShowRate(bool isMenu)
@@ -115,7 +118,7 @@ public class RateUsScript : Component
         mainPanel?.SetActive(false);
         RateBorderPanel?.SetActive(false);
         SendFeedBorderPanel?.SetActive(false);
-        ClickManager.instance.Click();
+        closed?.Invoke();
     }
 
     public void CloseBtnAnalytics() => AnalyticsManager.CustomEvent(Engine, "Rate_Clos");

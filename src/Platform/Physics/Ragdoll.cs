@@ -24,6 +24,8 @@ public sealed class Ragdoll : Component
     public float SettleAfter = 6f;
 
     public bool IsActive { get; private set; }
+    /// <summary>Active and still moved by the simulation (not settled, frozen or let go).</summary>
+    public bool IsSimulating { get; private set; }
     public int BodyPartCount => Parts.Count;
     public float ActivatedAt { get; private set; }
     /// <summary>The part that came off when it fell (a head or a limb), or null.</summary>
@@ -36,6 +38,7 @@ public sealed class Ragdoll : Component
         if (IsActive || !IsLive) return;
         Severed = severed != null && Parts.Count > 1 && Parts.IndexOf(severed) > 0 ? severed : null;
         IsActive = true;
+        IsSimulating = true;
         ActivatedAt = Now;
         int group = ++_nextGroup;
         var world = PhysicsWorld.For(Owner.Scene);
@@ -100,13 +103,18 @@ public sealed class Ragdoll : Component
     /// <summary>Freezes the corpse: parts stay where they lie as static bodies (still hit by shots).</summary>
     public void Settle()
     {
+        IsSimulating = false;
         RemoveJoints();
         foreach (var p in Parts) p.Kind = BodyKind.Static;
     }
 
-    /// <summary>The corpse leaves the physics world: joints go and the parts stop colliding, posed as they lie.</summary>
+    /// <summary>
+    /// The corpse leaves the physics world: joints go and the parts stop colliding, and the figure keeps
+    /// its last pose as plain meshes (a frozen body in a pile, or one on its way out).
+    /// </summary>
     public void LetGo()
     {
+        IsSimulating = false;
         CancelCall("Settle");
         RemoveJoints();
         foreach (var p in Parts) p.Enabled = false;

@@ -26,6 +26,10 @@ public sealed class PlayerVitals : Component
 
     private AudioSource? _voice;
     private bool _deathFlash;
+    private ScreenShake? _shake;
+
+    // The camera may be rebuilt under the player (a third-person switch, a new rig): look again then.
+    private ScreenShake? Shake() => _shake is { IsLive: true } ? _shake : _shake = ScreenShake.Of(Engine);
 
     public override void OnFirstRun()
     {
@@ -47,8 +51,9 @@ public sealed class PlayerVitals : Component
         hitPoints -= amount;
         lastDamageTime = Now;
         painFlash = 1f;
-        if (hitPoints <= 0f) Die();
-        else _voice?.PlayOneShot(painSound, 0.8f);
+        if (hitPoints <= 0f) { Die(); return; }
+        _voice?.PlayOneShot(painSound, 0.8f);
+        Shake()?.Hurt(amount, hitPoints, maxHitPoints);
     }
 
     public void Die()
@@ -63,6 +68,7 @@ public sealed class PlayerVitals : Component
         StopAllRoutines();
         painFlash = 0.6f;
         _deathFlash = true;
+        Shake()?.Calm();
         ShooterKit.LevelRun?.prefailPage?.SetActive(true);
         hudCanvas?.SetActive(false);
         Died?.Invoke(this);

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace ZombieSiege.Platform;
 
 /// <summary>
-/// The view's shake from blasts: each one adds to a shake that falls off with the blast's distance
-/// and dies away in under a second; the player's "reduce shake and flashes" keeps only a share of it.
+/// The view's shake from blasts and from the player's wounds: each blast adds to a shake that falls
+/// off with its distance and dies away in under a second; a wound jolts the view briefly, harder for a
+/// heavy blow and as health runs low. The player's "reduce shake and flashes" keeps only a share of it.
 /// The camera puts <see cref="Angles"/> on top of its own pose.
 /// </summary>
 public sealed class ScreenShake : Component
@@ -27,6 +28,36 @@ public sealed class ScreenShake : Component
         if (!(radius > 0f) || !float.IsFinite(distance)) return 0f;
         float k = 1f - Math.Clamp(distance / (radius * Reach), 0f, 1f);
         return k * k;
+    }
+
+    /// <summary>
+    /// How much a wound of <paramref name="damage"/> leaving <paramref name="healthLeft"/> of
+    /// <paramref name="maxHealth"/> shakes the view, before the player's setting: a walker's blow at full
+    /// health about 0.4, a heavy blow or one near death up to 0.9. Next to nothing for a graze of a huge health pool.
+    /// </summary>
+    public static float HurtStrength(float damage, float healthLeft, float maxHealth)
+    {
+        if (!(damage > 0f) || !(maxHealth > 0f) || !float.IsFinite(damage)) return 0f;
+        float blow = MathF.Sqrt(Math.Clamp(damage / maxHealth * 5f, 0f, 1f));
+        float low = 1f - Math.Clamp(healthLeft / maxHealth, 0f, 1f);
+        return blow * (0.6f + 0.3f * low);
+    }
+
+    /// <summary>
+    /// The player was hurt. A jolt, not a build-up: blows in quick succession keep the view at the
+    /// strongest one's shake rather than winding it up into a spin.
+    /// </summary>
+    public void Hurt(float damage, float healthLeft, float maxHealth)
+    {
+        float s = HurtStrength(damage, healthLeft, maxHealth) * (_scheme ??= ControlScheme.For(Engine)).Motion;
+        Amount = MathF.Max(Amount, MathF.Min(1f, s));
+    }
+
+    /// <summary>Stills the view at once (the player died: the death screen does not shake).</summary>
+    public void Calm()
+    {
+        Amount = 0f;
+        Angles = Vector3.Zero;
     }
 
     /// <summary>A blast at <paramref name="at"/>: shake from wherever the main camera is.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Services;

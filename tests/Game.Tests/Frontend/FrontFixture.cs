@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Services;

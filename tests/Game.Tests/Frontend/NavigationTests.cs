@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ZombieSiege.Game.Bot;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;

@@ -1,5 +1,7 @@
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Tests.Frontend;
 using ZombieSiege.Platform;

@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game;
 using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Frontend;

@@ -1,3 +1,4 @@
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using Timer = ZombieSiege.Game.Play.Timer;

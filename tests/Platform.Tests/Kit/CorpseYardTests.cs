@@ -95,6 +95,45 @@ public class CorpseYardTests
         Assert.Equal(npcs[0].Owner, bodies[0].Root);
     }
 
+    [Theory]
+    [InlineData(5, 0.3f)]   // kills spread out: the oldest fallen freeze where they lie
+    [InlineData(40, 0f)]    // a crowd at once
+    public void Past_the_simulation_cap_the_oldest_ragdolls_freeze_in_their_pose_and_go_by_the_same_rule(int killed, float apart)
+    {
+        var (h, npcs) = Field(killed);
+        var rules = Rules with { MaxLying = 5, MaxSimulated = 2 };
+        Yard(h).Rules = rules;
+        var ragdolls = npcs.Select(n => n.Owner.Get<Ragdoll>()!).ToList();
+        var frozenPose = new Dictionary<Ragdoll, Vector3[]>();
+        int frozenSeen = 0;
+        void Check()
+        {
+            Assert.True(ragdolls.Count(r => r.IsSimulating) <= rules.MaxSimulated, $"{ragdolls.Count(r => r.IsSimulating)} simulated");
+            Assert.Equal(ragdolls.Count(r => r.IsSimulating), Yard(h).SimulatedCount);
+            foreach (var b in Yard(h).Bodies)
+            {
+                var r = b.Ragdoll!;
+                if (b.Phase != CorpseYard.Phase.Lying || !r.IsActive || r.IsSimulating) continue;
+                var pose = r.Parts.Select(p => p.Transform.Position).ToArray();
+                Assert.All(r.Parts, p => Assert.False(p.IsRegistered));
+                if (frozenPose.TryGetValue(r, out var was)) Assert.Equal(was, pose);
+                else { frozenPose[r] = pose; frozenSeen++; }
+            }
+        }
+        foreach (var n in npcs)
+        {
+            n.ApplyDamage(new DamageInfo { Amount = 500f, Force = new Vector3(0, 0, 3f) });
+            Check();
+            h.Tick(apart);
+            Check();
+        }
+        for (int i = 0; i < 30; i++) { h.Frame(); Check(); }
+        if (apart > 0f) Assert.Equal(killed - rules.MaxSimulated, frozenSeen);
+        h.Tick(rules.LieSeconds + rules.SinkSeconds + 0.5f);
+        Assert.All(npcs, n => Assert.True(n.Owner.IsDestroyed));
+        Assert.Empty(Yard(h).Bodies);
+    }
+
     [Fact]
     public void A_paused_game_holds_its_dead_and_a_body_removed_elsewhere_leaves_the_yard()
     {

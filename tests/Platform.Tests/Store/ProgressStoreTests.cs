@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using ZombieSiege.Platform.Tests.Engine;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Frontend;
@@ -24,6 +23,8 @@ public sealed class Comforts : IFrameSystem
     public DesktopSettings Current { get; private set; }
     /// <summary>Moves on every change.</summary>
     public int Version { get; private set; }
+    /// <summary>The window has just lost the focus (the level's pause listens).</summary>
+    public event Action<Engine>? FocusLost;
 
     public static Comforts Attach(Engine engine)
     {
@@ -73,7 +74,7 @@ public sealed class Comforts : IFrameSystem
     public void BeforeFrame(Engine engine)
     {
         bool focused = engine.Input.WindowFocused;
-        if (_wasFocused && !focused) FocusPause.TryPause(engine);
+        if (_wasFocused && !focused) FocusLost?.Invoke(engine);
         _wasFocused = focused;
 
         bool show = Current.ShowFps;
@@ -82,21 +83,6 @@ public sealed class Comforts : IFrameSystem
     }
 
     public void AfterFrame(Engine engine) { }
-}
-
-/// <summary>When the window loses focus, a level in play pauses as if its pause button were pressed.</summary>
-public static class FocusPause
-{
-    public static bool TryPause(Engine engine)
-    {
-        var gm = GameManager.instance;
-        if (gm == null || !gm.IsLive || gm.pausePage == null || engine.Clock.TimeScale <= 0f) return false;
-        // A dead player has nothing to pause; the level refuses under its own end pages.
-        if (engine.FindComponent<PlayerVitals>() is { dead: true }) return false;
-        if (!gm.Pause(askForInterstitial: false)) return false;
-        engine.Log.Info("Paused: the window lost focus");
-        return true;
-    }
 }
 
 /// <summary>Frames per second over the last half second, in a corner above everything, kept across scenes.</summary>

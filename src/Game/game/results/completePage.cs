@@ -1,8 +1,8 @@
 using System.Globalization;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Services;
-using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Play;
@@ -50,7 +50,7 @@ public class completePage : Component, ILevelCompleteRewards
     /// <summary>Seconds the reward and cash labels take to run up to their values.</summary>
     public float CountUpSeconds = 1f;
 
-    private readonly int[] _scores = LevelRewards.Base();
+    private readonly int[] _scores = new int[SceneNames.CareerLevels];
     private CountUpNumber? _xp, _coins;
     private InterstitialClosedHook? _closed;
     private InterstitialClosedHook Closed => _closed ??= new InterstitialClosedHook(OnInterstitialClosed);
@@ -130,7 +130,7 @@ public class completePage : Component, ILevelCompleteRewards
             {
                 BestSurvivedTime.Text = store.GetString(StoreKeys.PreviousMinutes, "") + ":" + store.GetString(StoreKeys.PreviousSeconds, "");
             }
-            AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine), new AnalyticsParameter("Mode", "Mode_Survival"));
+            AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine, LevelSelection.selectedLevel), new AnalyticsParameter("Mode", "Mode_Survival"));
             WaveObjects.HideAll(Engine);
         }
 
@@ -142,7 +142,7 @@ public class completePage : Component, ILevelCompleteRewards
         if (Custom) CustomWin(store);
         else if (!Survival)
         {
-            AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine), new AnalyticsParameter("Mode", "Mode_Normal"));
+            AnalyticsManager.LogEvent(Engine, LevelComplete, AnalyticsManager.LevelParameter(Engine, LevelSelection.selectedLevel), new AnalyticsParameter("Mode", "Mode_Normal"));
             var key = StoreKeys.LevelCompleted(n);
             store.SetInt(key, store.GetInt(key, 0) + 1);
             store.SetInt(StoreKeys.LevelsUnlocked, Rewards.Unlocked(store.GetInt(StoreKeys.LevelsUnlocked, 0), n));
@@ -220,7 +220,7 @@ public class completePage : Component, ILevelCompleteRewards
         rewardBtn?.SetActive(false);
         var clock = Timer.instance ?? timerScript;
         int whole = clock == null ? 0 : WholeSeconds(clock.runningTimer);
-        var key = CustomLevels.BestTimeKey(customLevel!);
+        var key = StoreKeys.CustomLevelBest(customLevel!);
         int best = store.GetInt(key, int.MaxValue);
         if (best < 0) best = int.MaxValue; // a damaged value is no record
         if (whole < best) { store.SetInt(key, whole); best = whole; }

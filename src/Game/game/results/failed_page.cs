@@ -1,4 +1,5 @@
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
@@ -23,7 +24,7 @@ public class failed_page : Component
     public override void OnEnabled()
     {
         Closed.Attach();
-        AnalyticsManager.LogEvent(Engine, LevelFailed, AnalyticsManager.LevelParameter(Engine));
+        AnalyticsManager.LogEvent(Engine, LevelFailed, AnalyticsManager.LevelParameter(Engine, LevelSelection.selectedLevel));
         WaveObjects.HideAll(Engine);
         audiocontrol?.PlayIsComplete();
         var ads = ScreenAds.Ads;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Play;

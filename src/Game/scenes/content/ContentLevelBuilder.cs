@@ -1,9 +1,9 @@
 using System.Numerics;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 using Timer = ZombieSiege.Game.Play.Timer;
-using ZombieSiege.Game.Services;
 using ZombieSiege.Game.Sound;
 
 namespace ZombieSiege.Game.Scenes;

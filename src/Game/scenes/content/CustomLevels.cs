@@ -1,7 +1,7 @@
 using System.Text.Json;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
-using ZombieSiege.Game.Play;
 
 namespace ZombieSiege.Game.Scenes;
 
@@ -32,12 +32,10 @@ public static class CustomLevels
     /// <summary>Bigger files are not level files; the career's largest is a few kilobytes.</summary>
     public const long MaxFileBytes = 1 << 20;
     public const int MaxFiles = 200;
-    /// <summary>Store key prefix of a custom level's best time (whole seconds); never one of the career's keys.</summary>
-    public const string BestTimePrefix = "custom.best.";
 
     public static string Folder(string dataDir) => System.IO.Path.Combine(dataDir, FolderName);
 
-    public static string BestTimeKey(string name) => BestTimePrefix + name;
+    public static string BestTimeKey(string name) => StoreKeys.CustomLevelBest(name);
 
     /// <summary>Every level file of the folder by name, good and broken.</summary>
     public static List<CustomLevel> List(string dataDir, ContentLibrary lib, Log? log = null)

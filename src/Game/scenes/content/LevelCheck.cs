@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using ZombieSiege.Platform;
 
-using ZombieSiege.Game.Play;
 
 namespace ZombieSiege.Game.Scenes;
 

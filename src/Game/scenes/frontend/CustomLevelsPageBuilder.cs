@@ -1,7 +1,6 @@
 using System.Numerics;
 using ZombieSiege.Platform;
 
-using ZombieSiege.Game.Frontend;
 
 namespace ZombieSiege.Game.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;

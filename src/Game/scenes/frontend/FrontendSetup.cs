@@ -1,5 +1,4 @@
-using ZombieSiege.Game.Play;
-using ZombieSiege.Game.Frontend;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
@@ -30,7 +31,11 @@ public static class LaunchScene
         var services = ServicesObject.Build(e, active: false);
 
         var gate = e.Create("InitController");
-        gate.Add(new InitController { servicesObject = services, splashImage = splash, logoImage = logo });
+        gate.Add(new InitController
+        {
+            servicesObject = services, splashImage = splash, logoImage = logo,
+            interstitialReady = () => AdNetworkManager.Inst != null && AdNetworkManager.Inst.IsInterstitialReady(),
+        });
         e.Create("NotificationManager").Add(new NotificationManager());
     }
 }

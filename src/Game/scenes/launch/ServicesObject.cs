@@ -1,7 +1,7 @@
 using System.Numerics;
 using ZombieSiege.Game.Ads;
+using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
-using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
@@ -90,7 +90,12 @@ public static class ServicesObject
         var e = root.Engine;
         var holder = e.Create("RateUs", root);
         holder.Add(new UiBox().Stretch());
-        var rate = new RateUsScript { star = StarPicture.Make(true), whiteStar = StarPicture.Make(false) };
+        var rate = new RateUsScript
+        {
+            star = StarPicture.Make(true), whiteStar = StarPicture.Make(false),
+            whileShown = () => AdsManager.instance?.HideRectangleBanner(),
+            closed = () => ClickManager.instance.Click(),
+        };
 
         rate.mainPanel = UiKit.Backdrop(holder, "RateMain", new ColorRgba(8, 8, 12, 200), active: false);
         var border = UiKit.Panel(holder, "RateBorder", UiTheme.Panel, Vector2.Zero, new Vector2(720, 420), active: false);

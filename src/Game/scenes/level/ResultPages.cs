@@ -60,6 +60,7 @@ public static class ResultPages
     {
         var root = UiKit.Backdrop(canvas, CompletePageName, FrontUi.Dim, active: false);
         var page = new completePage { timerScript = timer, audiocontrol = audio };
+        page.SetScores(LevelRewards.Base());
 
         float height = survival ? 680 : 560;
         var panel = page.Completepage_ = FrontUi.Panel(root, "Completepage_", new Vector2(0, survival ? 10 : -10), new Vector2(760, height));

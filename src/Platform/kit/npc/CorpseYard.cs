@@ -13,6 +13,8 @@ public sealed record CorpseRules
     public float SinkDepth { get; init; } = 1.2f;
     /// <summary>Most bodies lying at once; one more and the oldest starts sinking at once.</summary>
     public int MaxLying { get; init; } = 16;
+    /// <summary>Most ragdolls simulated at once; one more and the oldest freezes in its pose where it lies.</summary>
+    public int MaxSimulated { get; init; } = 8;
 
     public static readonly CorpseRules Default = new();
 }
@@ -48,6 +50,8 @@ public sealed class CorpseYard
     private readonly List<Body> _bodies = new();
     // The roots in the yard: a crowd dying at once joins in O(1) each.
     private readonly HashSet<SceneObject> _inYard = new();
+    // Ragdolls that fell, oldest first; those that stopped simulating are dropped as the next one falls.
+    private readonly List<Ragdoll> _falling = new();
     private int _lying;
 
     public CorpseRules Rules { get; set; } = CorpseRules.Default;
@@ -55,6 +59,16 @@ public sealed class CorpseYard
     /// <summary>Bodies in the order they died, the oldest first.</summary>
     public IReadOnlyList<Body> Bodies => _bodies;
     public int LyingCount => _lying;
+    /// <summary>Ragdolls of this yard the simulation still moves.</summary>
+    public int SimulatedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _falling) if (r.IsSimulating) n++;
+            return n;
+        }
+    }
     /// <summary>Bodies removed so far (tests and benchmarks read it).</summary>
     public int RemovedCount { get; private set; }
 
@@ -81,22 +95,36 @@ public sealed class CorpseYard
     }
 
     /// <summary>
-    /// A death whose ragdoll is about to fall with <paramref name="impulse"/> on <paramref name="hitPart"/>:
-    /// true when the caller should let it fall now; false when the yard is full, and it falls at the
-    /// yard's next step if it is still lying then (the oldest go first, so most of a crowd killed at
-    /// once never needs a ragdoll at all).
+    /// A death whose ragdoll falls with <paramref name="impulse"/> on <paramref name="hitPart"/>: at once
+    /// while the yard has room; when it is full, at the yard's next step if it is still lying then (the
+    /// oldest go first, so most of a crowd killed at once never needs a ragdoll at all).
     /// </summary>
-    public bool Add(SceneObject root, Ragdoll ragdoll, Vector3 impulse, Collider? hitPart, Collider? severed = null)
+    public void Add(SceneObject root, Ragdoll ragdoll, Vector3 impulse, Collider? hitPart, Collider? severed = null)
     {
         bool full = _lying >= Rules.MaxLying;
-        if (!_inYard.Add(root)) return true;
+        if (!_inYard.Add(root)) return;
         _bodies.Add(new Body
         {
             Root = root, Ragdoll = ragdoll, DiedAt = root.Engine.Clock.Time, Phase = Phase.Lying,
             FallPending = full, FallImpulse = impulse, FallPart = hitPart, Severed = severed,
         });
         _lying++;
-        return !full;
+        if (!full) Fall(ragdoll, impulse, hitPart, severed);
+    }
+
+    // The newest fall; past the cap the oldest still falling freeze in their pose.
+    private void Fall(Ragdoll ragdoll, Vector3 impulse, Collider? hitPart, Collider? severed)
+    {
+        int w = 0;
+        for (int i = 0; i < _falling.Count; i++)
+            if (_falling[i].IsSimulating) _falling[w++] = _falling[i];
+        _falling.RemoveRange(w, _falling.Count - w);
+        int over = _falling.Count - Math.Max(0, Rules.MaxSimulated - 1);
+        for (int i = 0; i < over; i++) _falling[i].LetGo();
+        if (over > 0) _falling.RemoveRange(0, over);
+        if (Rules.MaxSimulated <= 0) return;
+        ragdoll.Activate(impulse, hitPart, severed);
+        if (ragdoll.IsSimulating) _falling.Add(ragdoll);
     }
 
     internal void Step(float now)
@@ -121,7 +149,7 @@ public sealed class CorpseYard
                 else if (b.FallPending)
                 {
                     b.FallPending = false;
-                    b.Ragdoll?.Activate(b.FallImpulse, b.FallPart, b.Severed);
+                    if (b.Ragdoll != null) Fall(b.Ragdoll, b.FallImpulse, b.FallPart, b.Severed);
                 }
                 _bodies[w++] = b;
                 continue;

@@ -119,7 +119,7 @@ public class NpcHealth : Component
             // those that lie by then: a crowd killed at once does not build thousands of ragdolls that
             // would be let go of in the next frame.
             var severed = hit.Severs ? hit.HitCollider : null;
-            if (yard.Add(Owner, ragdoll, hit.Force, hit.HitCollider, severed)) ragdoll.Activate(hit.Force, hit.HitCollider, severed);
+            yard.Add(Owner, ragdoll, hit.Force, hit.HitCollider, severed);
             // A fallen ally (faction 1, the player's side) is no enemy killed.
             if (a != null && a.factionNum == 1) return;
             ShooterKit.KillCounter++;

@@ -3,9 +3,7 @@ using ZombieSiege.Game.Ads;
 using ZombieSiege.Game.Services;
 using ZombieSiege.Platform;
 
-using ZombieSiege.Game.Scenes;
-
-namespace ZombieSiege.Game.Frontend;
+namespace ZombieSiege.Game.Scenes;
 
 /// <summary>
 /// The "Custom" page of the level selection: the player's own level files, a page of rows at a time.

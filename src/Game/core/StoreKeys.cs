@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace ZombieSiege.Game.Play;
+namespace ZombieSiege.Game.Core;
 
 /// <summary>
 /// Every key the game keeps in the progress store. The spellings are part of stored data
@@ -37,6 +37,9 @@ public static class StoreKeys
 
     /// <summary>How often career level n has been won.</summary>
     public static string LevelCompleted(int n) => "LevelCompleted_" + n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Best time (whole seconds) of the player's own level of that file name; never one of the career's keys.</summary>
+    public static string CustomLevelBest(string name) => "custom.best." + name;
 
     /// <summary>Gun n (1..6) is owned.</summary>
     public static string GunUnlocked(int n) => "Car" + n.ToString(CultureInfo.InvariantCulture) + "_Unlocked";

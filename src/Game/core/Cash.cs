@@ -1,4 +1,4 @@
-namespace ZombieSiege.Game.Play;
+namespace ZombieSiege.Game.Core;
 
 /// <summary>
 /// Read-modify-write changes of the cash balance "totalcash". Sums saturate at the ends of a 32-bit

@@ -1,4 +1,4 @@
-namespace ZombieSiege.Game.Play;
+namespace ZombieSiege.Game.Core;
 
 /// <summary>The scenes the game loads, by their exact names.</summary>
 public static class SceneNames

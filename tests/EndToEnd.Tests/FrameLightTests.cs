@@ -1,0 +1,68 @@
+using System.Numerics;
+using ZombieSiege.Desktop;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.EndToEnd.Tests;
+
+/// <summary>The light a frame hands to the lit shaders: the grade folded into its colours, fog as a factor, the nearest lamps.</summary>
+public class FrameLightTests
+{
+    [Theory]
+    [InlineData(10f, 30f, 5f, 0f)]
+    [InlineData(10f, 30f, 20f, 0.5f)]
+    [InlineData(10f, 30f, 45f, 1f)]
+    // No fog: nothing fogs however far.
+    [InlineData(10f, 0f, 1e6f, 0f)]
+    // Fog that starts and ends at once does not divide by nothing.
+    [InlineData(10f, 10f, 11f, 1f)]
+    public void Fog_factor_grows_from_its_start_to_full_at_its_end(float near, float far, float distance, float expected)
+    {
+        var f = LightSet.FogFactor(new SceneLook { FogNear = near, FogFar = far });
+        Assert.Equal(expected, Math.Clamp(distance * f.X + f.Y, 0f, 1f), 3);
+    }
+
+    [Fact]
+    public void Light_colours_come_graded_so_the_shader_adds_only_the_lift()
+    {
+        var look = new SceneLook
+        {
+            Ambient = new ColorRgba(100, 50, 0), SunColor = new ColorRgba(200, 200, 200), FogColor = new ColorRgba(0, 255, 128),
+            Exposure = 1.2f, Lift = new ColorRgba(20, 0, 40), Gain = new ColorRgba(255, 230, 200), Gamma = 1f,
+        };
+        var frame = new FrameLight();
+        new LightSet().Apply(new List<(PointLight, Vector3)>(), look, 1f, Vector3.Zero, frame);
+        // What the grade makes of a white face lit by the ambient alone, and of pure fog.
+        var lit = Grade.Apply(look, 1f, look.Ambient);
+        var fog = Grade.Apply(look, 1f, look.FogColor);
+        AssertRgb(lit, frame.Ambient + frame.Lift);
+        AssertRgb(fog, frame.FogColor);
+        Assert.Equal(0f, frame.GammaCurve, 4);
+    }
+
+    [Fact]
+    public void The_nearest_lamps_light_the_frame_and_the_places_left_light_nothing()
+    {
+        var lights = new List<(PointLight, Vector3)>
+        {
+            (new PointLight { Range = 5f }, new Vector3(40, 0, 0)),
+            (new PointLight { Range = 5f, Intensity = 2f }, new Vector3(3, 0, 0)),
+            (new PointLight { Range = 5f }, new Vector3(0, 0, 20)),
+        };
+        var frame = new FrameLight();
+        new LightSet().Apply(lights, new SceneLook(), 1f, Vector3.Zero, frame);
+        Assert.Equal(3, frame.Lights);
+        // Nearest first; w holds 1 / range².
+        Assert.Equal(3f, frame.LightPos[0]);
+        Assert.Equal(1f / 25f, frame.LightPos[3], 5);
+        Assert.Equal(2f, frame.LightColor[0], 3);
+        Assert.Equal(-20f, frame.LightPos[1 * 4 + 2]);
+        for (int c = 0; c < 3; c++) Assert.Equal(0f, frame.LightColor[3 * 4 + c]);
+    }
+
+    private static void AssertRgb(ColorRgba expected, Vector3 actual)
+    {
+        Assert.Equal(expected.R / 255f, Math.Clamp(actual.X, 0f, 1f), 2);
+        Assert.Equal(expected.G / 255f, Math.Clamp(actual.Y, 0f, 1f), 2);
+        Assert.Equal(expected.B / 255f, Math.Clamp(actual.Z, 0f, 1f), 2);
+    }
+}
