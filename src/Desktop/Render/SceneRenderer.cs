@@ -65,7 +65,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Load(noise);
         // Made now rather than the first time each size shows, which would be a hitch in play.
         _meshes.Shade();
-        foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane })
+        foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane, MeshShape.Limb, MeshShape.Trunk })
             for (int d = 0; d < Meshes.Details; d++) _meshes.Shape(shape, d);
         _ready = true;
     }
@@ -91,14 +91,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };
-        _walk.Collect(_engine);
-        _programs.Painted = HighQuality;
-        _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
-
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
         _volume = free is { } f ? ViewVolume.Of(f.Position, f.Forward, Vector3.Normalize(Vector3.Cross(f.Up, f.Forward)), f.Up, _camera.FovY, near, far, screen)
             : ViewVolume.Of(t, _camera.FovY, near, far, screen);
+        _walk.Collect(_engine, _volume);
+        _programs.Painted = HighQuality;
+        _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
+
         Drawn = Culled = 0;
         _feed.BeginFrame();
         _frame++;
@@ -111,7 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < world.Count; i++)
         {
             var mr = world[i].mr;
-            if (!Resolve(mr, world[i].world, cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
+            if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
             if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _frame);
             else _blended.Add((mr, model, mesh, twoSided));
         }
@@ -148,11 +148,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlCalls.ClearDepth();
         Rlgl.DisableColorBlend();
         for (int i = 0; i < view.Count; i++)
-            if (view[i].mr.Color.A == 255 && Resolve(view[i].mr, view[i].world, cull: false, out var mesh, out var model, out _, out var twoSided))
+            if (view[i].mr.Color.A == 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided))
                 DrawSingle(view[i].mr, model, mesh, twoSided);
         Rlgl.EnableColorBlend();
         for (int i = 0; i < view.Count; i++)
-            if (view[i].mr.Color.A < 255 && Resolve(view[i].mr, view[i].world, cull: false, out var mesh, out var model, out _, out var twoSided))
+            if (view[i].mr.Color.A < 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided))
                 DrawSingle(view[i].mr, model, mesh, twoSided);
     }
 
@@ -176,65 +176,70 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         depthKey = 0f;
         twoSided = true;
-        if (!Place(mr, world, out mesh, out model, out var center, out float radius, out float ratio)) return false;
-        // Our primitives face outward and may lose their back faces; a custom mesh, a plane and a
-        // mirrored transform (which turns the winding over) are drawn from both sides.
-        twoSided = mr.Shape is MeshShape.Custom or MeshShape.Plane || Determinant3(model) < 0f;
-        int detail = 0;
-        if (cull)
-        {
-            float scale = MaxScale(model);
-            var c = Vector3.Transform(center, model);
-            if (!_volume.Sees(c, radius * scale)) { Culled++; return false; }
-            // Ordered by where they end: small near things first, big grounds and walls after them.
-            depthKey = Vector3.Distance(c, _volume.Pos) + radius * scale;
-            // Round primitives are half a unit across their sides.
-            if (mr.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
-                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * scale));
-        }
-        if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
-        else if (mr.Shape != MeshShape.Custom) mesh = _meshes.Shape(mr.Shape, detail);
-        Drawn++;
-        return true;
-    }
-
-    /// <summary>
-    /// The model matrix (our space) of a renderer with its bounds in the shape's own units (a custom
-    /// mesh's GPU mesh too); false when it has nothing to draw.
-    /// </summary>
-    private bool Place(MeshRenderer mr, in Matrix4x4 world, out Mesh mesh, out Matrix4x4 model, out Vector3 center, out float radius, out float ratio)
-    {
-        Matrix4x4 shape;
-        var s = mr.Size;
-        // Bounds in the shape's own units: primitives fill the unit cube around the origin.
-        center = Vector3.Zero;
-        radius = 0.8660254f;
-        ratio = 1f;
         model = default;
         mesh = default;
-        switch (mr.Shape)
+        var s = mr.Size;
+        // Bounds in the shape's own units: primitives fill the unit cube around the origin.
+        var center = Vector3.Zero;
+        float radius = 0.8660254f, ratio = 1f;
+        Vector3 scale;
+        var shape = mr.Shape;
+        switch (shape)
         {
             case MeshShape.Custom:
                 if (mr.Mesh == null || !_meshes.TryCustom(mr.Mesh, out mesh, out center, out radius)) return false;
-                shape = Matrix4x4.CreateScale(s);
+                scale = s;
                 break;
             case MeshShape.Capsule:
                 float d = MathF.Abs(s.X) < 1e-6f ? 1e-6f : s.X;
                 ratio = s.Y / d;
                 float h = Meshes.CapsuleHeight(ratio);
-                shape = Matrix4x4.CreateScale(d, d, d);
+                scale = new Vector3(d);
                 radius = MathF.Sqrt(0.5f + h * h / 4f);
                 break;
             case MeshShape.Plane:
-                shape = Matrix4x4.CreateScale(s.X, 1f, s.Z);
+                scale = new Vector3(s.X, 1f, s.Z);
                 break;
             default:
-                shape = Matrix4x4.CreateScale(s);
+                scale = s;
                 break;
         }
-        model = shape * Matrix4x4.CreateTranslation(mr.Offset) * world;
+        // The shape's scale, then its offset, then the world: each axis row of the world scaled.
+        var r1 = new Vector3(world.M11, world.M12, world.M13);
+        var r2 = new Vector3(world.M21, world.M22, world.M23);
+        var r3 = new Vector3(world.M31, world.M32, world.M33);
+        var origin = Vector3.Transform(mr.Offset, world);
+        int detail = 0;
+        if (cull)
+        {
+            float size = MathF.Sqrt(MathF.Max(scale.X * scale.X * r1.LengthSquared(),
+                MathF.Max(scale.Y * scale.Y * r2.LengthSquared(), scale.Z * scale.Z * r3.LengthSquared())));
+            var c = origin + center.X * scale.X * r1 + center.Y * scale.Y * r2 + center.Z * scale.Z * r3;
+            if (!_volume.Sees(c, radius * size)) { Culled++; return false; }
+            if (mr.Tiny && _volume.PixelRadius(c, radius * size) < TinyPixels) { Culled++; return false; }
+            // Ordered by where they end: small near things first, big grounds and walls after them.
+            depthKey = Vector3.Distance(c, _volume.Pos) + radius * size;
+            // Round primitives are half a unit across their sides.
+            if (shape is MeshShape.Capsule || Meshes.IsRound(shape))
+                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * (shape is MeshShape.Limb or MeshShape.Trunk ? AcrossSize(scale, r1, r3) : size)));
+        }
+        r1 *= scale.X; r2 *= scale.Y; r3 *= scale.Z;
+        model = new Matrix4x4(r1.X, r1.Y, r1.Z, 0f, r2.X, r2.Y, r2.Z, 0f, r3.X, r3.Y, r3.Z, 0f, origin.X, origin.Y, origin.Z, 1f);
+        // Our primitives face outward and may lose their back faces; a custom mesh, a plane and a
+        // mirrored transform (which turns the winding over) are drawn from both sides.
+        twoSided = shape is MeshShape.Custom or MeshShape.Plane || Vector3.Dot(Vector3.Cross(r1, r2), r3) < 0f;
+        if (shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
+        else if (shape != MeshShape.Custom) mesh = _meshes.Shape(shape, detail);
+        Drawn++;
         return true;
     }
+
+    // How wide a lathed shape shows: its round cross-section lies across its X and Z axes, whatever its length.
+    private static float AcrossSize(Vector3 scale, Vector3 r1, Vector3 r3) =>
+        MathF.Sqrt(MathF.Max(scale.X * scale.X * r1.LengthSquared(), scale.Z * scale.Z * r3.LengthSquared()));
+
+    /// <summary>Tiny parts that would cover less than this many pixels from centre to edge are not drawn.</summary>
+    private const float TinyPixels = 1.2f;
 
     private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
@@ -248,26 +253,29 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool still = _shadow.WantsStill, figures = _shadow.WantsLive;
         var glEye = Gl(eye);
         var world = _walk.World;
+        int drawn = Drawn;
         for (int i = 0; i < world.Count; i++)
         {
-            var (mr, w) = world[i];
+            var mr = world[i].mr;
+            ref readonly var w = ref _walk.WorldOf(world[i].node);
             bool live = mr.Surface is Surface.Skin or Surface.Cloth;
             if (mr.Unlit || !mr.CastsShadow || mr.Color.A < 255 || (!live && !still)) continue;
             // Figures' parts are small: where they stand tells whether they can shade the square.
             if (live && !fit.Covers(Gl(w.Translation), 2f)) continue;
-            if (!Place(mr, w, out var mesh, out var model, out var center, out float radius, out float ratio)) continue;
-            if (!live && !fit.Covers(Gl(Vector3.Transform(center, model)), radius * MaxScale(model))) continue;
+            if (!Resolve(mr, w, cull: false, out var mesh, out var model, out _, out _)) continue;
+            // Bounds of the unit shape (custom meshes are let through: the map clips them).
+            if (!live && mr.Shape != MeshShape.Custom && !fit.Covers(Gl(model.Translation), 0.8660254f * MaxScale(model))) continue;
             // Shade needs no round outline: the coarsest meshes cast it.
-            if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, Meshes.Details - 1);
-            else if (mr.Shape != MeshShape.Custom) mesh = _meshes.Shape(mr.Shape, Meshes.Details - 1);
+            if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(mr.Size.Y / MathF.Max(1e-6f, MathF.Abs(mr.Size.X)), Meshes.Details - 1);
+            else if (Meshes.IsRound(mr.Shape)) mesh = _meshes.Shape(mr.Shape, Meshes.Details - 1);
             _shadow.Cast(mesh, ToGl(model), live);
         }
+        // Casters are not what the view drew.
+        Drawn = drawn;
         _shadow.End(_feed);
         _programs.Frame.ShadowLookup = Matrix4x4.Transpose(_shadow.ReadFit.Lookup());
     }
 
-    private static float Determinant3(in Matrix4x4 m) =>
-        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
     public static void SetCulling(bool twoSided)
     {

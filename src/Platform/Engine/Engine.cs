@@ -63,6 +63,17 @@ public sealed partial class Engine
     public SceneRegistry Scenes { get; } = new();
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Set to time every frame's phases (tuning only); null costs nothing.</summary>
+    public StepProfile? Profile { get; set; }
+
+    /// <summary>
+    /// Changes whenever an object is made, destroyed, reparented, reordered or kept across loads, or
+    /// gains a component: a view of the hierarchy built at one value still holds while it stays.
+    /// Activation and component flags are not counted; such a view reads them itself.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Size of the screen in pixels (the window, or 1280×720 headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -104,6 +115,7 @@ public sealed partial class Engine
     {
         var scene = parent?.Scene ?? ActiveScene;
         var obj = new SceneObject(this, scene, name);
+        HierarchyChanged();
         if (!active) obj.SetActiveSilently(false);
         if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorld: false);
         else { scene.Roots.Add(obj); obj.InRoots = true; }
@@ -131,6 +143,7 @@ public sealed partial class Engine
     {
         if (obj.IsGone) return;
         if (!_kept.Contains(obj)) _kept.Add(obj);
+        HierarchyChanged();
         if (obj.Parent != null) obj.Transform.SetParent(null);
         if (obj.InRoots) { obj.Scene.Roots.Remove(obj); obj.InRoots = false; }
     }
@@ -176,6 +189,7 @@ public sealed partial class Engine
         if (obj.IsGone) return;
         MarkGone(obj);
         obj.Transform.DetachFromParentSilently();
+        HierarchyChanged();
         // A scene being torn down drops its whole root list at once.
         if (obj.InRoots && !obj.Scene.IsUnloaded)
         {
@@ -409,6 +423,7 @@ public sealed partial class Engine
         var scene = new Scene(this, name);
         foreach (var k in _kept) SetScene(k, scene);
         ActiveScene = scene;
+        HierarchyChanged();
         Clock.SceneLoadTime = Clock.Time;
         Lifecycle.BeginDefer();
         try { builder(scene); }
@@ -424,6 +439,7 @@ public sealed partial class Engine
     /// <summary>One frame of <paramref name="dt"/> unscaled seconds.</summary>
     public void Step(float dt)
     {
+        if (Profile != null) { ProfiledStep(dt, Profile); return; }
         _stepping = true;
         try
         {
@@ -444,6 +460,53 @@ public sealed partial class Engine
         }
         FinishFrame();
         Input.EndFrame();
+    }
+
+    private void ProfiledStep(float dt, StepProfile p)
+    {
+        _stepping = true;
+        try
+        {
+            Clock.Advance(dt);
+            long t = StepProfile.Now();
+            Lifecycle.MergeAdded();
+            Lifecycle.RunFirstRuns();
+            Lifecycle.MergeAdded();
+            p.Add("first runs", t);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                t = StepProfile.Now();
+                RunSystem(_systems[i], before: true);
+                p.Add("before: ", _systems[i].GetType().Name, t);
+            }
+            t = StepProfile.Now();
+            Lifecycle.RunFrame(p);
+            p.Add("frame hooks", t);
+            t = StepProfile.Now();
+            Scheduler.Run();
+            p.Add("delayed calls", t);
+            t = StepProfile.Now();
+            Routines.Run(p);
+            p.Add("routines", t);
+            t = StepProfile.Now();
+            Lifecycle.RunLateFrame();
+            p.Add("late frame hooks", t);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                t = StepProfile.Now();
+                RunSystem(_systems[i], before: false);
+                p.Add("after: ", _systems[i].GetType().Name, t);
+            }
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        long e = StepProfile.Now();
+        FinishFrame();
+        Input.EndFrame();
+        p.Add("end of frame", e);
+        p.Frames++;
     }
 
     // A failing system is logged once and the frame goes on: the game must not stop on it.

@@ -61,6 +61,13 @@ public abstract class Collider : Component
     // Pose a kinematic body is carried to by velocity in this frame's step.
     internal Jitter2.LinearMath.JVector DriveTarget;
     internal Quaternion DriveRotation;
+    // A moved kinematic shape lives in the world's grid, not in the tree; its slot there holds shape, pose and box.
+    internal int GridIndex = -1;
+    internal int TreeIndex = -1;
+    // A body in the tree standing in for a grid shape while a simulated body is near enough to touch it.
+    internal JBody? Proxy;
+    internal int ProxySeen;
+    internal int DynamicIndex = -1;
 
     public BodyKind Kind
     {
@@ -69,13 +76,13 @@ public abstract class Collider : Component
         {
             if (_kind == value) return;
             _kind = value;
-            if (World != null && Body != null) World.Rebuild(this);
+            if (World != null && IsRegistered) World.Rebuild(this);
         }
     }
 
     public string Tag => Owner.Tag;
     public int Layer => Owner.Layer;
-    public bool IsRegistered => Body != null;
+    public bool IsRegistered => Body != null || GridIndex >= 0;
 
     /// <summary>World position of the shape's centre.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);

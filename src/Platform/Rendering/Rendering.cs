@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace ZombieSiege.Platform;
 
-public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Custom }
+/// <summary>
+/// Shapes the renderer makes itself. Limb: a rod that tapers from its top to two thirds of that at its
+/// bottom, with rounded ends (upper arms, shins). Trunk: a rounded-square body, broad at the shoulders,
+/// narrower at the waist, with a ragged hem at the bottom. Both fill the unit cube around the origin.
+/// </summary>
+public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Custom, Limb, Trunk }
 
 /// <summary>A triangle mesh made by our code (figures, gun models, terrain). Positions in local units.</summary>
 public sealed class MeshData
@@ -39,6 +44,20 @@ public sealed class MeshRenderer : Component
     public bool Visible = true;
     /// <summary>Throws the sun's shade (off for what stands for an open sky, such as a hall's ceiling).</summary>
     public bool CastsShadow = true;
+    /// <summary>A small detail (eyes, hands) the renderer may skip when it shows under a pixel or so.</summary>
+    public bool Tiny;
+}
+
+/// <summary>
+/// A promise that everything drawn at and below this object stays inside a sphere around it (local
+/// units): the renderer skips the whole subtree when the sphere is out of view, without posing its
+/// parts. A subtree holding a light is never skipped (its light reaches past the sphere). A ragdoll
+/// breaks the promise as it falls, so it switches the bounds off.
+/// </summary>
+public sealed class DrawBounds : Component
+{
+    public Vector3 Center;
+    public float Radius = 1f;
 }
 
 /// <summary>A camera. The main camera is the one the window shows and the NPCs look for.</summary>
