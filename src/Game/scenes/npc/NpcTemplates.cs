@@ -7,7 +7,7 @@ namespace ZombieSiege.Game.Scenes;
 /// <summary>
 /// Builds NPC templates from their kinds: the root carries the mind, navigation, health, weapon,
 /// ragdoll and the living hit shapes (a capsule and a "head" sphere); the model child carries the
-/// animator and the posed figure, whose limbs become the ragdoll at death.
+/// animator and the posed figure (<see cref="NpcBody"/>), whose limbs become the ragdoll at death.
 /// </summary>
 public static class NpcTemplates
 {
@@ -41,66 +41,12 @@ public static class NpcTemplates
         var model = e.Create("Model", root);
         model.Add(new Animator());
         var limbs = new List<Collider>();
-        SceneObject Part(string name, SceneObject parent, Vector3 at, MeshShape shape, Vector3 size, Vector3 offset, ColorRgba color, Collider col)
-        {
-            var p = e.Create(name, parent);
-            p.Layer = PhysicsLayers.Npc;
-            p.Transform.LocalPosition = at;
-            p.Add(new MeshRenderer { Shape = shape, Size = size, Offset = offset, Color = color, Surface = color == k.Skin ? Surface.Skin : Surface.Cloth });
-            col.Enabled = false;
-            col.Kind = BodyKind.Kinematic;
-            col.Center = offset;
-            col.Mass = size.X * size.Y * size.Z * 120f + 1f;
-            p.Add(col);
-            limbs.Add(col);
-            return p;
-        }
-
-        var hips = Part("Hips", model, new Vector3(0, 0.95f * s, 0), MeshShape.Box, new Vector3(0.36f * w, 0.2f * s, 0.22f * w), Vector3.Zero, k.Pants,
-            new BoxCollider { Size = new Vector3(0.36f * w, 0.2f * s, 0.22f * w) });
-        var torso = Part("Torso", hips, new Vector3(0, 0.08f * s, 0), MeshShape.Box, new Vector3(0.46f * w, 0.56f * s, 0.26f * w), new Vector3(0, 0.28f * s, 0), k.Shirt,
-            new BoxCollider { Size = new Vector3(0.46f * w, 0.56f * s, 0.26f * w) });
-        var head = Part("Head", torso, new Vector3(0, 0.6f * s, 0), MeshShape.Sphere, new Vector3(0.27f * s, 0.3f * s, 0.27f * s), new Vector3(0, 0.14f * s, 0.02f * s), k.Skin,
-            new SphereCollider { Radius = 0.14f * s });
-        head.Tag = "head";
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var eye = e.Create(side < 0 ? "EyeL" : "EyeR", head);
-            eye.Transform.LocalPosition = new Vector3(0.055f * side * s, 0.17f * s, 0.125f * s);
-            eye.Add(new MeshRenderer { Shape = MeshShape.Sphere, Size = new Vector3(0.045f * s), Color = k.Eyes, Unlit = k.Faction != 1 });
-        }
-        var armL = Part("ArmL", torso, new Vector3(-0.28f * w, 0.5f * s, 0), MeshShape.Capsule, new Vector3(0.12f * w, 0.64f * s, 0.12f * w), new Vector3(0, -0.3f * s, 0), k.Skin,
-            new CapsuleCollider { Radius = 0.06f * w, Height = 0.64f * s });
-        var armR = Part("ArmR", torso, new Vector3(0.28f * w, 0.5f * s, 0), MeshShape.Capsule, new Vector3(0.12f * w, 0.64f * s, 0.12f * w), new Vector3(0, -0.3f * s, 0), k.Skin,
-            new CapsuleCollider { Radius = 0.06f * w, Height = 0.64f * s });
-        var legL = Part("LegL", hips, new Vector3(-0.1f * w, -0.04f * s, 0), MeshShape.Capsule, new Vector3(0.15f * w, 0.92f * s, 0.15f * w), new Vector3(0, -0.44f * s, 0), k.Pants,
-            new CapsuleCollider { Radius = 0.075f * w, Height = 0.92f * s });
-        var legR = Part("LegR", hips, new Vector3(0.1f * w, -0.04f * s, 0), MeshShape.Capsule, new Vector3(0.15f * w, 0.92f * s, 0.15f * w), new Vector3(0, -0.44f * s, 0), k.Pants,
-            new CapsuleCollider { Radius = 0.075f * w, Height = 0.92f * s });
-        if (k.HoldsGun)
-        {
-            var gun = e.Create("Gun", armR);
-            // Along the arm, so it points where the arm points.
-            gun.Transform.LocalPosition = new Vector3(-0.08f * w, -0.55f * s, 0.06f);
-            gun.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.07f, 0.75f, 0.11f), Offset = new Vector3(0, -0.15f, 0), Color = new ColorRgba(35, 35, 38) });
-        }
-        else
-        {
-            // Torn sleeves and a darker mouth read as undead from afar.
-            var mouth = e.Create("Mouth", head);
-            mouth.Transform.LocalPosition = new Vector3(0, 0.07f * s, 0.13f * s);
-            mouth.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.1f * s, 0.035f * s, 0.02f * s), Color = new ColorRgba(60, 15, 15) });
-        }
+        var rig = NpcBody.Build(model, k, limbs);
 
         root.Add(new ContactShade { Diameter = 1.1f * s });
         var ragdoll = root.Add(new Ragdoll());
         ragdoll.Parts.AddRange(limbs);
-        model.Add(new NpcFigure
-        {
-            hips = hips.Transform, torso = torso.Transform, head = head.Transform, armL = armL.Transform, armR = armR.Transform,
-            legL = legL.Transform, legR = legR.Transform, hunch = k.Hunch, reachingArms = k.ReachingArms, holdsGun = k.HoldsGun,
-            stride = 0.9f * s, hipHeight = 0.95f * s, ragdoll = ragdoll,
-        });
+        model.Add(new NpcFigure { rig = rig, kind = k, ragdoll = ragdoll });
 
         root.Add(new NpcHealth { hitPoints = k.HitPoints });
         root.Add(new NpcWeapon
