@@ -44,6 +44,8 @@ public static class NpcTemplates
         var rig = NpcBody.Build(model, k, limbs);
 
         root.Add(new ContactShade { Diameter = 1.1f * s });
+        // Head to feet and a blow's reach, with room to spare.
+        root.Add(new DrawBounds { Center = new Vector3(0, 1f * s, 0), Radius = 1.6f * s });
         var ragdoll = root.Add(new Ragdoll());
         ragdoll.Parts.AddRange(limbs);
         model.Add(new NpcFigure { rig = rig, kind = k, ragdoll = ragdoll });
