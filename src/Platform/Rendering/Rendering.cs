@@ -22,7 +22,7 @@ public sealed class MeshData
 public enum Surface : byte { Plain, Asphalt, Brick, Plaster, Concrete, Wood, Metal, Grass, Dirt, Tiles, Paint, Skin, Cloth }
 
 /// <summary>Draws a shape at this object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IReusable
 {
     public MeshShape Shape = MeshShape.Box;
     /// <summary>Size of the shape in local units before the transform's scale (box edges; sphere/capsule: X = diameter, Y = height).</summary>
@@ -37,6 +37,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Part of the first-person view: drawn after the world with its own depth (the gun in hand).</summary>
     public bool ViewModel;
     public bool Visible = true;
+
+    public void ResetForReuse()
+    {
+        Shape = MeshShape.Box; Size = Vector3.One; Offset = Vector3.Zero; Color = ColorRgba.Gray; Surface = Surface.Plain;
+        Mesh = null; Unlit = false; ViewModel = false; Visible = true;
+    }
 }
 
 /// <summary>A camera. The main camera is the one the window shows and the NPCs look for.</summary>
@@ -65,10 +71,12 @@ public sealed class CameraView : Component
 public sealed record MainCameraRef(CameraView? Camera);
 
 /// <summary>A soft dark patch on the ground under a figure, at the object's feet (its position).</summary>
-public sealed class ContactShade : Component
+public sealed class ContactShade : Component, IReusable
 {
     /// <summary>Across the patch, world units.</summary>
     public float Diameter = 1.1f;
+
+    public void ResetForReuse() => Diameter = 1.1f;
 }
 
 /// <summary>A small light (muzzle flash, lamp); the renderer uses the nearest few.</summary>

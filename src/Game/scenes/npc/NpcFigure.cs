@@ -10,7 +10,7 @@ namespace ZombieSiege.Game.Scenes;
 /// blow in three beats (wind-up, strike, recovery). At death it hands its limbs to the ragdoll.
 /// Angles in degrees; a negative pitch swings a hanging limb forward.
 /// </summary>
-public sealed class NpcFigure : Component
+public sealed class NpcFigure : Component, IReusable
 {
     public Transform hips = null!, torso = null!, head = null!, armL = null!, armR = null!, legL = null!, legR = null!;
     public float hunch = 12f;
@@ -46,6 +46,14 @@ public sealed class NpcFigure : Component
     public override void OnDestroyed()
     {
         if (_health != null) _health.Died -= OnDied;
+    }
+
+    public void ResetForReuse()
+    {
+        hips = torso = head = armL = armR = legL = legR = null!;
+        hunch = 12f; reachingArms = true; holdsGun = false; stride = 0.9f; hipHeight = 0.95f; ragdoll = null;
+        _anim = null; _agent = null; _health = null; _ai = null;
+        _phase = 0f; _attackStart = float.NegativeInfinity; _moveBlend = 0f; _runBlend = 0f; _dead = false; _seed = 0f;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)

@@ -12,110 +12,152 @@ namespace ZombieSiege.Game.Scenes;
 public static class NpcTemplates
 {
     private static readonly Dictionary<NpcKind, Template> Cache = new();
+    // The limbs of the figure being built, one list per thread (tests build side by side).
+    [ThreadStatic] private static List<Collider>? _limbs;
 
+    /// <summary>The kind's template; its spent copies can be used again (<see cref="Engine.Spawn"/>).</summary>
     public static Template For(NpcKind kind)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(kind, out var t)) Cache[kind] = t = new Template(kind.Name, o => Build(o, kind));
+            if (!Cache.TryGetValue(kind, out var t)) Cache[kind] = t = new Template(kind.Name, (o, parts) => Build(o, kind, parts));
             return t;
         }
     }
 
-    public static void Build(SceneObject root, NpcKind k)
+    /// <summary>Builds one NPC of the kind on <paramref name="root"/> (not for reuse).</summary>
+    public static void Build(SceneObject root, NpcKind k) => Build(root, k, null);
+
+    // Every object and component comes from the copy's parts when it has them, and every field the
+    // kind decides is set here each time: the same code builds a new copy and renews a spent one.
+    private static void Build(SceneObject root, NpcKind k, CopyParts? parts)
     {
         var e = root.Engine;
+        SceneObject Obj(string name, SceneObject parent) => parts != null ? parts.Object(name, parent) : e.Create(name, parent);
+        T Add<T>(SceneObject on) where T : Component, new() => parts != null ? parts.Add<T>(on) : on.Add(new T());
+
         float s = k.Scale, w = k.Scale * k.Build;
         root.Layer = PhysicsLayers.Npc;
         root.Tag = k.Faction == 1 ? "Ally" : "Enemy";
-        root.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.8f * s, Radius = 0.3f * w, Center = new Vector3(0, 0.9f * s, 0) });
-        root.Add(new NavAgent { Radius = 0.34f * w, Speed = k.RunSpeed, Acceleration = 30f, AngularSpeed = 420f });
+        var capsule = Add<CapsuleCollider>(root);
+        capsule.Kind = BodyKind.Kinematic;
+        capsule.Height = 1.8f * s;
+        capsule.Radius = 0.3f * w;
+        capsule.Center = new Vector3(0, 0.9f * s, 0);
+        var nav = Add<NavAgent>(root);
+        nav.Radius = 0.34f * w;
+        nav.Speed = k.RunSpeed;
+        nav.Acceleration = 30f;
+        nav.AngularSpeed = 420f;
 
-        var headHit = e.Create("HeadHit", root);
+        var headHit = Obj("HeadHit", root);
         headHit.Tag = "head";
         headHit.Layer = PhysicsLayers.Npc;
         headHit.Transform.LocalPosition = new Vector3(0, 1.62f * s, 0.08f * s);
-        headHit.Add(new SphereCollider { Kind = BodyKind.Kinematic, Radius = 0.15f * s });
+        var headSphere = Add<SphereCollider>(headHit);
+        headSphere.Kind = BodyKind.Kinematic;
+        headSphere.Radius = 0.15f * s;
 
         // ---- the figure ----
-        var model = e.Create("Model", root);
-        model.Add(new Animator());
-        var limbs = new List<Collider>();
-        SceneObject Part(string name, SceneObject parent, Vector3 at, MeshShape shape, Vector3 size, Vector3 offset, ColorRgba color, Collider col)
+        var model = Obj("Model", root);
+        Add<Animator>(model);
+        var limbs = _limbs ??= new List<Collider>(8);
+        limbs.Clear();
+        MeshRenderer Mesh(SceneObject on, MeshShape shape, Vector3 size, Vector3 offset, ColorRgba color)
         {
-            var p = e.Create(name, parent);
+            var m = Add<MeshRenderer>(on);
+            m.Shape = shape;
+            m.Size = size;
+            m.Offset = offset;
+            m.Color = color;
+            return m;
+        }
+        TCol Part<TCol>(string name, SceneObject parent, Vector3 at, MeshShape shape, Vector3 size, Vector3 offset, ColorRgba color)
+            where TCol : Collider, new()
+        {
+            var p = Obj(name, parent);
             p.Layer = PhysicsLayers.Npc;
             p.Transform.LocalPosition = at;
-            p.Add(new MeshRenderer { Shape = shape, Size = size, Offset = offset, Color = color, Surface = color == k.Skin ? Surface.Skin : Surface.Cloth });
+            Mesh(p, shape, size, offset, color).Surface = color == k.Skin ? Surface.Skin : Surface.Cloth;
+            var col = Add<TCol>(p);
             col.Enabled = false;
             col.Kind = BodyKind.Kinematic;
             col.Center = offset;
             col.Mass = size.X * size.Y * size.Z * 120f + 1f;
-            p.Add(col);
             limbs.Add(col);
-            return p;
+            return col;
         }
 
-        var hips = Part("Hips", model, new Vector3(0, 0.95f * s, 0), MeshShape.Box, new Vector3(0.36f * w, 0.2f * s, 0.22f * w), Vector3.Zero, k.Pants,
-            new BoxCollider { Size = new Vector3(0.36f * w, 0.2f * s, 0.22f * w) });
-        var torso = Part("Torso", hips, new Vector3(0, 0.08f * s, 0), MeshShape.Box, new Vector3(0.46f * w, 0.56f * s, 0.26f * w), new Vector3(0, 0.28f * s, 0), k.Shirt,
-            new BoxCollider { Size = new Vector3(0.46f * w, 0.56f * s, 0.26f * w) });
-        var head = Part("Head", torso, new Vector3(0, 0.6f * s, 0), MeshShape.Sphere, new Vector3(0.27f * s, 0.3f * s, 0.27f * s), new Vector3(0, 0.14f * s, 0.02f * s), k.Skin,
-            new SphereCollider { Radius = 0.14f * s });
+        var hipsSize = new Vector3(0.36f * w, 0.2f * s, 0.22f * w);
+        var hipsCol = Part<BoxCollider>("Hips", model, new Vector3(0, 0.95f * s, 0), MeshShape.Box, hipsSize, Vector3.Zero, k.Pants);
+        hipsCol.Size = hipsSize;
+        var hips = hipsCol.Owner;
+        var torsoSize = new Vector3(0.46f * w, 0.56f * s, 0.26f * w);
+        var torsoCol = Part<BoxCollider>("Torso", hips, new Vector3(0, 0.08f * s, 0), MeshShape.Box, torsoSize, new Vector3(0, 0.28f * s, 0), k.Shirt);
+        torsoCol.Size = torsoSize;
+        var torso = torsoCol.Owner;
+        var headCol = Part<SphereCollider>("Head", torso, new Vector3(0, 0.6f * s, 0), MeshShape.Sphere, new Vector3(0.27f * s, 0.3f * s, 0.27f * s), new Vector3(0, 0.14f * s, 0.02f * s), k.Skin);
+        headCol.Radius = 0.14f * s;
+        var head = headCol.Owner;
         head.Tag = "head";
-        foreach (var side in new[] { -1f, 1f })
+        for (int i = 0; i < 2; i++)
         {
-            var eye = e.Create(side < 0 ? "EyeL" : "EyeR", head);
+            float side = i == 0 ? -1f : 1f;
+            var eye = Obj(side < 0 ? "EyeL" : "EyeR", head);
             eye.Transform.LocalPosition = new Vector3(0.055f * side * s, 0.17f * s, 0.125f * s);
-            eye.Add(new MeshRenderer { Shape = MeshShape.Sphere, Size = new Vector3(0.045f * s), Color = k.Eyes, Unlit = k.Faction != 1 });
+            Mesh(eye, MeshShape.Sphere, new Vector3(0.045f * s), Vector3.Zero, k.Eyes).Unlit = k.Faction != 1;
         }
-        var armL = Part("ArmL", torso, new Vector3(-0.28f * w, 0.5f * s, 0), MeshShape.Capsule, new Vector3(0.12f * w, 0.64f * s, 0.12f * w), new Vector3(0, -0.3f * s, 0), k.Skin,
-            new CapsuleCollider { Radius = 0.06f * w, Height = 0.64f * s });
-        var armR = Part("ArmR", torso, new Vector3(0.28f * w, 0.5f * s, 0), MeshShape.Capsule, new Vector3(0.12f * w, 0.64f * s, 0.12f * w), new Vector3(0, -0.3f * s, 0), k.Skin,
-            new CapsuleCollider { Radius = 0.06f * w, Height = 0.64f * s });
-        var legL = Part("LegL", hips, new Vector3(-0.1f * w, -0.04f * s, 0), MeshShape.Capsule, new Vector3(0.15f * w, 0.92f * s, 0.15f * w), new Vector3(0, -0.44f * s, 0), k.Pants,
-            new CapsuleCollider { Radius = 0.075f * w, Height = 0.92f * s });
-        var legR = Part("LegR", hips, new Vector3(0.1f * w, -0.04f * s, 0), MeshShape.Capsule, new Vector3(0.15f * w, 0.92f * s, 0.15f * w), new Vector3(0, -0.44f * s, 0), k.Pants,
-            new CapsuleCollider { Radius = 0.075f * w, Height = 0.92f * s });
+        var armSize = new Vector3(0.12f * w, 0.64f * s, 0.12f * w);
+        var armOffset = new Vector3(0, -0.3f * s, 0);
+        var armLCol = Part<CapsuleCollider>("ArmL", torso, new Vector3(-0.28f * w, 0.5f * s, 0), MeshShape.Capsule, armSize, armOffset, k.Skin);
+        var armRCol = Part<CapsuleCollider>("ArmR", torso, new Vector3(0.28f * w, 0.5f * s, 0), MeshShape.Capsule, armSize, armOffset, k.Skin);
+        var legSize = new Vector3(0.15f * w, 0.92f * s, 0.15f * w);
+        var legOffset = new Vector3(0, -0.44f * s, 0);
+        var legLCol = Part<CapsuleCollider>("LegL", hips, new Vector3(-0.1f * w, -0.04f * s, 0), MeshShape.Capsule, legSize, legOffset, k.Pants);
+        var legRCol = Part<CapsuleCollider>("LegR", hips, new Vector3(0.1f * w, -0.04f * s, 0), MeshShape.Capsule, legSize, legOffset, k.Pants);
+        armLCol.Radius = armRCol.Radius = 0.06f * w;
+        armLCol.Height = armRCol.Height = 0.64f * s;
+        legLCol.Radius = legRCol.Radius = 0.075f * w;
+        legLCol.Height = legRCol.Height = 0.92f * s;
+        var armL = armLCol.Owner;
+        var armR = armRCol.Owner;
+        var legL = legLCol.Owner;
+        var legR = legRCol.Owner;
         if (k.HoldsGun)
         {
-            var gun = e.Create("Gun", armR);
+            var gun = Obj("Gun", armR);
             // Along the arm, so it points where the arm points.
             gun.Transform.LocalPosition = new Vector3(-0.08f * w, -0.55f * s, 0.06f);
-            gun.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.07f, 0.75f, 0.11f), Offset = new Vector3(0, -0.15f, 0), Color = new ColorRgba(35, 35, 38) });
+            Mesh(gun, MeshShape.Box, new Vector3(0.07f, 0.75f, 0.11f), new Vector3(0, -0.15f, 0), new ColorRgba(35, 35, 38));
         }
         else
         {
             // Torn sleeves and a darker mouth read as undead from afar.
-            var mouth = e.Create("Mouth", head);
+            var mouth = Obj("Mouth", head);
             mouth.Transform.LocalPosition = new Vector3(0, 0.07f * s, 0.13f * s);
-            mouth.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.1f * s, 0.035f * s, 0.02f * s), Color = new ColorRgba(60, 15, 15) });
+            Mesh(mouth, MeshShape.Box, new Vector3(0.1f * s, 0.035f * s, 0.02f * s), Vector3.Zero, new ColorRgba(60, 15, 15));
         }
 
-        root.Add(new ContactShade { Diameter = 1.1f * s });
-        var ragdoll = root.Add(new Ragdoll());
+        Add<ContactShade>(root).Diameter = 1.1f * s;
+        var ragdoll = Add<Ragdoll>(root);
         ragdoll.Parts.AddRange(limbs);
-        model.Add(new NpcFigure
-        {
-            hips = hips.Transform, torso = torso.Transform, head = head.Transform, armL = armL.Transform, armR = armR.Transform,
-            legL = legL.Transform, legR = legR.Transform, hunch = k.Hunch, reachingArms = k.ReachingArms, holdsGun = k.HoldsGun,
-            stride = 0.9f * s, hipHeight = 0.95f * s, ragdoll = ragdoll,
-        });
+        limbs.Clear();
+        var figure = Add<NpcFigure>(model);
+        figure.hips = hips.Transform; figure.torso = torso.Transform; figure.head = head.Transform;
+        figure.armL = armL.Transform; figure.armR = armR.Transform; figure.legL = legL.Transform; figure.legR = legR.Transform;
+        figure.hunch = k.Hunch; figure.reachingArms = k.ReachingArms; figure.holdsGun = k.HoldsGun;
+        figure.stride = 0.9f * s; figure.hipHeight = 0.95f * s; figure.ragdoll = ragdoll;
 
-        root.Add(new NpcHealth { hitPoints = k.HitPoints });
-        root.Add(new NpcWeapon
-        {
-            melee = k.Melee, damage = k.Damage, range = k.Reach, fireInterval = k.FireInterval, burstShots = k.Burst,
-            fireSnd = k.Melee ? NpcSounds.Blow : NpcSounds.AllyShot, spread = k.Melee ? 0f : 2.5f,
-        });
-        var ai = new AI
-        {
-            factionNum = k.Faction, walkSpeed = k.WalkSpeed, runSpeed = k.RunSpeed, shootRange = k.ShootRange,
-            attackRange = k.AttackRange, listenRange = k.AttackRange, eyeHeight = 1.55f * s, delayShootTime = k.DelayShootTime,
-            shotDuration = k.ShotDuration, objectWithAnims = model.Transform, tauntSnds = k.Taunts, alertSnds = k.Alerts,
-            footSteps = k.Steps, walkStepTime = k.WalkStepTime, runStepTime = k.RunStepTime, tauntChance = k.TauntChance,
-            tauntDelay = k.TauntDelay, pickNextDestDist = 2.5f,
-        };
+        Add<NpcHealth>(root).hitPoints = k.HitPoints;
+        var weapon = Add<NpcWeapon>(root);
+        weapon.melee = k.Melee; weapon.damage = k.Damage; weapon.range = k.Reach; weapon.fireInterval = k.FireInterval; weapon.burstShots = k.Burst;
+        weapon.fireSnd = k.Melee ? NpcSounds.Blow : NpcSounds.AllyShot; weapon.spread = k.Melee ? 0f : 2.5f;
+        var ai = Add<AI>(root);
+        ai.factionNum = k.Faction; ai.walkSpeed = k.WalkSpeed; ai.runSpeed = k.RunSpeed; ai.shootRange = k.ShootRange;
+        ai.attackRange = k.AttackRange; ai.listenRange = k.AttackRange; ai.eyeHeight = 1.55f * s; ai.delayShootTime = k.DelayShootTime;
+        ai.shotDuration = k.ShotDuration; ai.objectWithAnims = model.Transform; ai.tauntSnds = k.Taunts; ai.alertSnds = k.Alerts;
+        ai.footSteps = k.Steps; ai.walkStepTime = k.WalkStepTime; ai.runStepTime = k.RunStepTime; ai.tauntChance = k.TauntChance;
+        ai.tauntDelay = k.TauntDelay; ai.pickNextDestDist = 2.5f;
         if (k.Faction == 1)
         {
             ai.followOnUse = true;
@@ -125,20 +167,19 @@ public static class NpcTemplates
             ai.moveToFx1 = NpcSounds.MoveTo1; ai.moveToFx2 = NpcSounds.MoveTo2;
             ai.shootAngle = 6f;
         }
-        root.Add(ai);
 
-        if (k.HealthBar) HealthBar(root, 2.15f * s, k.Faction == 1 ? new ColorRgba(70, 170, 80) : new ColorRgba(200, 40, 40));
-    }
-
-    private static void HealthBar(SceneObject root, float height, ColorRgba color)
-    {
-        var e = root.Engine;
-        var canvas = e.Create("HealthCanvas", root);
-        canvas.Transform.LocalPosition = new Vector3(0, height, 0);
-        canvas.Add(new UiCanvas { WorldSpace = true, WorldScale = 0.01f, ReferenceSize = new Vector2(100, 12) });
-        var bar = e.Create("Bar", canvas);
-        bar.Add(new UiBox { Size = new Vector2(100, 12) });
-        bar.Add(new UiSlider { Interactable = false, ShowKnob = false, FillColor = color, Max = 1f });
-        root.Add(new CharacterDamageHealthbar { canvas = canvas });
+        if (k.HealthBar)
+        {
+            var canvas = Obj("HealthCanvas", root);
+            canvas.Transform.LocalPosition = new Vector3(0, 2.15f * s, 0);
+            var ui = Add<UiCanvas>(canvas);
+            ui.WorldSpace = true; ui.WorldScale = 0.01f; ui.ReferenceSize = new Vector2(100, 12);
+            var bar = Obj("Bar", canvas);
+            Add<UiBox>(bar).Size = new Vector2(100, 12);
+            var slider = Add<UiSlider>(bar);
+            slider.Interactable = false; slider.ShowKnob = false; slider.Max = 1f;
+            slider.FillColor = k.Faction == 1 ? new ColorRgba(70, 170, 80) : new ColorRgba(200, 40, 40);
+            Add<CharacterDamageHealthbar>(root).canvas = canvas;
+        }
     }
 }
