@@ -28,17 +28,30 @@ internal sealed unsafe class MeshBatches
         public long LastUsed;
     }
 
-    // Each surface has a program of its own, so copies of a mesh batch by surface too.
-    private readonly Dictionary<(uint vao, bool unlit, bool twoSided, Surface surface), Batch> _batches = new();
+    // Each surface has a program of its own, so copies of a mesh batch by surface too. Found by
+    // vertex array name, surface, unlit and two-sided: the first names (the shapes, made at load)
+    // in an array, later ones (custom meshes, uploaded again with each version) in a dictionary.
+    private const int SlotVaos = 1024;
+    private readonly Batch?[] _slots = new Batch?[SlotVaos * 64];
+    private readonly Dictionary<long, Batch> _more = new();
     private readonly List<Batch> _list = new();
+
+    private static long Slot(uint vao, Surface surface, bool unlit, bool twoSided)
+    {
+        long slot = ((long)vao * 16 + (byte)surface) * 4 + (unlit ? 2 : 0) + (twoSided ? 1 : 0);
+        // Past the array every key is its own: a dictionary key of all four whole.
+        return vao < SlotVaos && (byte)surface < 16 ? slot : SlotVaos * 64 + (((long)vao << 10) | ((long)(byte)surface << 2) | (unlit ? 2L : 0) | (twoSided ? 1L : 0));
+    }
 
     public void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided, long frame)
     {
-        var key = (mesh.VaoId, mr.Unlit, twoSided, mr.Surface);
-        if (!_batches.TryGetValue(key, out var b))
+        long slot = Slot(mesh.VaoId, mr.Surface, mr.Unlit, twoSided);
+        var b = slot < _slots.Length ? _slots[slot] : _more.GetValueOrDefault(slot);
+        if (b == null)
         {
             b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided, Surface = mr.Surface };
-            _batches[key] = b;
+            if (slot < _slots.Length) _slots[slot] = b;
+            else _more[slot] = b;
             _list.Add(b);
         }
         if (b.Count == b.Items.Length)
@@ -102,7 +115,9 @@ internal sealed unsafe class MeshBatches
         {
             var b = _list[i];
             if (frame - b.LastUsed < BatchIdleFrames) continue;
-            _batches.Remove((b.Mesh.VaoId, b.Unlit, b.TwoSided, b.Surface));
+            long slot = Slot(b.Mesh.VaoId, b.Surface, b.Unlit, b.TwoSided);
+            if (slot < _slots.Length) _slots[slot] = null;
+            else _more.Remove(slot);
             _list.RemoveAt(i);
         }
     }

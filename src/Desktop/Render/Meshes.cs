@@ -13,6 +13,10 @@ public sealed unsafe class Meshes : IDisposable
 {
     private readonly Dictionary<(MeshShape, int), Mesh> _shapes = new();
     private readonly Dictionary<(int, int), Mesh> _capsules = new();
+    // Looked up for every mesh of every frame: plain arrays in front of the dictionaries.
+    private readonly Mesh?[] _shapeSlots = new Mesh?[(int)MeshShape.Custom * Details];
+    private const int CapsuleSlotKeys = 512;
+    private readonly Mesh?[] _capsuleSlots = new Mesh?[CapsuleSlotKeys * Details];
     private sealed class Custom { public Mesh Mesh; public int Version; public long LastUsed; public bool Valid; public Vector3 Center; public float Radius; }
     private readonly Dictionary<MeshData, Custom> _custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _stale = new();
@@ -37,10 +41,15 @@ public sealed unsafe class Meshes : IDisposable
     public Mesh Shape(MeshShape shape, int detail = 0)
     {
         detail = shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone ? Math.Clamp(detail, 0, Details - 1) : 0;
-        if (_shapes.TryGetValue((shape, detail), out var m)) return m;
-        var g = ShapeGeometry(shape, detail);
-        m = Upload(g.pos, g.nrm, null, g.idx, orient: true);
-        _shapes[(shape, detail)] = m;
+        int slot = (int)shape < (int)MeshShape.Custom ? (int)shape * Details + detail : -1;
+        if (slot >= 0 && _shapeSlots[slot] is { } known) return known;
+        if (!_shapes.TryGetValue((shape, detail), out var m))
+        {
+            var g = ShapeGeometry(shape, detail);
+            m = Upload(g.pos, g.nrm, null, g.idx, orient: true);
+            _shapes[(shape, detail)] = m;
+        }
+        if (slot >= 0) _shapeSlots[slot] = m;
         return m;
     }
 
@@ -49,10 +58,15 @@ public sealed unsafe class Meshes : IDisposable
     {
         detail = Math.Clamp(detail, 0, Details - 1);
         int key = (int)MathF.Round(MathF.Max(1f, heightRatio) / CapsuleStep);
-        if (_capsules.TryGetValue((key, detail), out var m)) return m;
-        var g = CapsuleGeometry(key * CapsuleStep, detail);
-        m = Upload(g.pos, g.nrm, null, g.idx, orient: true);
-        _capsules[(key, detail)] = m;
+        int slot = (uint)key < CapsuleSlotKeys ? key * Details + detail : -1;
+        if (slot >= 0 && _capsuleSlots[slot] is { } known) return known;
+        if (!_capsules.TryGetValue((key, detail), out var m))
+        {
+            var g = CapsuleGeometry(key * CapsuleStep, detail);
+            m = Upload(g.pos, g.nrm, null, g.idx, orient: true);
+            _capsules[(key, detail)] = m;
+        }
+        if (slot >= 0) _capsuleSlots[slot] = m;
         return m;
     }
 
@@ -172,6 +186,8 @@ public sealed unsafe class Meshes : IDisposable
         _hasShade = false;
         _shapes.Clear();
         _capsules.Clear();
+        Array.Clear(_shapeSlots);
+        Array.Clear(_capsuleSlots);
         _custom.Clear();
     }
 }

@@ -106,7 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < world.Count; i++)
         {
             var mr = world[i].mr;
-            if (!Resolve(mr, world[i].world, cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
+            if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
             if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _frame);
             else _blended.Add((mr, model, mesh, twoSided));
         }
@@ -143,11 +143,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlCalls.ClearDepth();
         Rlgl.DisableColorBlend();
         for (int i = 0; i < view.Count; i++)
-            if (view[i].mr.Color.A == 255 && Resolve(view[i].mr, view[i].world, cull: false, out var mesh, out var model, out _, out var twoSided))
+            if (view[i].mr.Color.A == 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided))
                 DrawSingle(view[i].mr, model, mesh, twoSided);
         Rlgl.EnableColorBlend();
         for (int i = 0; i < view.Count; i++)
-            if (view[i].mr.Color.A < 255 && Resolve(view[i].mr, view[i].world, cull: false, out var mesh, out var model, out _, out var twoSided))
+            if (view[i].mr.Color.A < 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided))
                 DrawSingle(view[i].mr, model, mesh, twoSided);
     }
 
@@ -171,58 +171,62 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         depthKey = 0f;
         twoSided = true;
-        Matrix4x4 shape;
+        model = default;
+        mesh = default;
         var s = mr.Size;
         // Bounds in the shape's own units: primitives fill the unit cube around the origin.
         var center = Vector3.Zero;
         float radius = 0.8660254f, ratio = 1f;
-        model = default;
-        mesh = default;
-        switch (mr.Shape)
+        Vector3 scale;
+        var shape = mr.Shape;
+        switch (shape)
         {
             case MeshShape.Custom:
                 if (mr.Mesh == null || !_meshes.TryCustom(mr.Mesh, out mesh, out center, out radius)) return false;
-                shape = Matrix4x4.CreateScale(s);
+                scale = s;
                 break;
             case MeshShape.Capsule:
                 float d = MathF.Abs(s.X) < 1e-6f ? 1e-6f : s.X;
                 ratio = s.Y / d;
                 float h = Meshes.CapsuleHeight(ratio);
-                shape = Matrix4x4.CreateScale(d, d, d);
+                scale = new Vector3(d);
                 radius = MathF.Sqrt(0.5f + h * h / 4f);
                 break;
             case MeshShape.Plane:
-                shape = Matrix4x4.CreateScale(s.X, 1f, s.Z);
+                scale = new Vector3(s.X, 1f, s.Z);
                 break;
             default:
-                shape = Matrix4x4.CreateScale(s);
+                scale = s;
                 break;
         }
-        model = shape * Matrix4x4.CreateTranslation(mr.Offset) * world;
-        // Our primitives face outward and may lose their back faces; a custom mesh, a plane and a
-        // mirrored transform (which turns the winding over) are drawn from both sides.
-        twoSided = mr.Shape is MeshShape.Custom or MeshShape.Plane || Determinant3(model) < 0f;
+        // The shape's scale, then its offset, then the world: each axis row of the world scaled.
+        var r1 = new Vector3(world.M11, world.M12, world.M13);
+        var r2 = new Vector3(world.M21, world.M22, world.M23);
+        var r3 = new Vector3(world.M31, world.M32, world.M33);
+        var origin = Vector3.Transform(mr.Offset, world);
         int detail = 0;
         if (cull)
         {
-            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            var c = Vector3.Transform(center, model);
-            if (!_volume.Sees(c, radius * scale)) { Culled++; return false; }
+            float size = MathF.Sqrt(MathF.Max(scale.X * scale.X * r1.LengthSquared(),
+                MathF.Max(scale.Y * scale.Y * r2.LengthSquared(), scale.Z * scale.Z * r3.LengthSquared())));
+            var c = origin + center.X * scale.X * r1 + center.Y * scale.Y * r2 + center.Z * scale.Z * r3;
+            if (!_volume.Sees(c, radius * size)) { Culled++; return false; }
             // Ordered by where they end: small near things first, big grounds and walls after them.
-            depthKey = Vector3.Distance(c, _volume.Pos) + radius * scale;
+            depthKey = Vector3.Distance(c, _volume.Pos) + radius * size;
             // Round primitives are half a unit across their sides.
-            if (mr.Shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
-                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * scale));
+            if (shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
+                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * size));
         }
-        if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
-        else if (mr.Shape != MeshShape.Custom) mesh = _meshes.Shape(mr.Shape, detail);
+        r1 *= scale.X; r2 *= scale.Y; r3 *= scale.Z;
+        model = new Matrix4x4(r1.X, r1.Y, r1.Z, 0f, r2.X, r2.Y, r2.Z, 0f, r3.X, r3.Y, r3.Z, 0f, origin.X, origin.Y, origin.Z, 1f);
+        // Our primitives face outward and may lose their back faces; a custom mesh, a plane and a
+        // mirrored transform (which turns the winding over) are drawn from both sides.
+        twoSided = shape is MeshShape.Custom or MeshShape.Plane || Vector3.Dot(Vector3.Cross(r1, r2), r3) < 0f;
+        if (shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
+        else if (shape != MeshShape.Custom) mesh = _meshes.Shape(shape, detail);
         Drawn++;
         return true;
     }
-
-    private static float Determinant3(in Matrix4x4 m) =>
-        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
     public static void SetCulling(bool twoSided)
     {

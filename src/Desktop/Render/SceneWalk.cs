@@ -1,18 +1,51 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using ZombieSiege.Platform;
 
 namespace ZombieSiege.Desktop;
 
 /// <summary>
-/// The first stage of a frame: one walk of the hierarchy (active scene, then kept objects) composes
-/// the world matrices and sorts what it meets into world meshes, view-model meshes and lights.
+/// The first stage of a frame: composes world matrices and sorts what it meets into world meshes,
+/// view-model meshes, lights and shades, in hierarchy order (active scene, then kept objects).
+/// The hierarchy is laid out flat once per <see cref="Engine.HierarchyVersion"/>, leaving out
+/// subtrees with nothing to draw; a node's world matrix is kept while its transform's version holds.
 /// </summary>
 internal sealed class SceneWalk
 {
-    public readonly List<(MeshRenderer mr, Matrix4x4 world)> World = new();
-    public readonly List<(MeshRenderer mr, Matrix4x4 world)> View = new();
+    private struct Node
+    {
+        public SceneObject Object;
+        public Transform Transform;
+        public int Parent;
+        /// <summary>One past the last node of this one's subtree.</summary>
+        public int End;
+        public int FirstPart, PartCount;
+        public int Version;
+        public bool Known;
+        public Matrix4x4 World;
+    }
+
+    private enum Kind : byte { Mesh, Shade, Light }
+
+    public readonly List<(MeshRenderer mr, int node)> World = new();
+    public readonly List<(MeshRenderer mr, int node)> View = new();
     public readonly List<(PointLight light, Vector3 pos)> Lights = new();
     public readonly List<(ContactShade shade, Vector3 pos)> Shades = new();
+
+    private Node[] _nodes = new Node[256];
+    private int _count;
+    private Component[] _parts = new Component[256];
+    private Kind[] _kinds = new Kind[256];
+    private int _partCount;
+    private int _builtAt;
+    private Scene? _builtFor;
+
+    /// <summary>Nodes in the flat layout (those with something to draw below them).</summary>
+    public int NodeCount => _count;
+    /// <summary>World matrices composed in the last walk (the rest were kept).</summary>
+    public int Composed { get; private set; }
+
+    public ref readonly Matrix4x4 WorldOf(int node) => ref _nodes[node].World;
 
     public void Collect(Engine engine)
     {
@@ -20,34 +53,98 @@ internal sealed class SceneWalk
         View.Clear();
         Lights.Clear();
         Shades.Clear();
-        var roots = engine.ActiveScene.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
-        var kept = engine.KeptObjects;
-        for (int i = 0; i < kept.Count; i++) Walk(kept[i], Matrix4x4.Identity);
+        if (_builtFor != engine.ActiveScene || _builtAt != engine.HierarchyVersion) Build(engine);
+        int composed = 0;
+        var nodes = _nodes;
+        for (int i = 0; i < _count;)
+        {
+            ref var n = ref nodes[i];
+            var o = n.Object;
+            if (!o.ActiveSelf || o.IsGone) { i = n.End; continue; }
+            int v = n.Transform.Version;
+            // A transform's version moves with its ancestors' too, so an unchanged one keeps its matrix.
+            if (!n.Known || v != n.Version)
+            {
+                var local = SceneRenderer.LocalMatrix(n.Transform);
+                n.World = n.Parent < 0 ? local : local * nodes[n.Parent].World;
+                n.Version = v;
+                n.Known = true;
+                composed++;
+            }
+            for (int k = n.FirstPart, end = n.FirstPart + n.PartCount; k < end; k++)
+            {
+                var c = _parts[k];
+                switch (_kinds[k])
+                {
+                    case Kind.Mesh:
+                        var mr = Unsafe.As<MeshRenderer>(c);
+                        if (mr.IsLive && mr.Visible) (mr.ViewModel ? View : World).Add((mr, i));
+                        break;
+                    case Kind.Shade:
+                        if (c.IsLive) Shades.Add((Unsafe.As<ContactShade>(c), n.World.Translation));
+                        break;
+                    default:
+                        var pl = Unsafe.As<PointLight>(c);
+                        if (pl.IsLive && pl.Intensity > 0 && pl.Range > 0) Lights.Add((pl, n.World.Translation));
+                        break;
+                }
+            }
+            i++;
+        }
+        Composed = composed;
     }
 
-    private void Walk(SceneObject o, in Matrix4x4 parent)
+    private void Build(Engine engine)
     {
-        if (!o.ActiveSelf || o.IsGone) return;
-        var t = o.Transform;
-        var world = SceneRenderer.LocalMatrix(t) * parent;
+        // References from the last layout would keep gone objects alive.
+        Array.Clear(_nodes, 0, _count);
+        Array.Clear(_parts, 0, _partCount);
+        _count = 0;
+        _partCount = 0;
+        var roots = engine.ActiveScene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Add(roots[i], -1);
+        var kept = engine.KeptObjects;
+        for (int i = 0; i < kept.Count; i++) Add(kept[i], -1);
+        _builtAt = engine.HierarchyVersion;
+        _builtFor = engine.ActiveScene;
+    }
+
+    /// <summary>Lays out the subtree; inactive ones too, as turning an object on or off changes no layout.</summary>
+    private void Add(SceneObject o, int parent)
+    {
+        if (o.IsGone) return;
+        int index = _count;
+        if (index == _nodes.Length) Array.Resize(ref _nodes, index * 2);
+        _count++;
+        int first = _partCount;
         var comps = o.AllComponents;
         for (int i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
+            var c = comps[i];
+            Kind kind;
+            if (c is MeshRenderer) kind = Kind.Mesh;
+            else if (c is ContactShade) kind = Kind.Shade;
+            else if (c is PointLight) kind = Kind.Light;
+            else continue;
+            if (_partCount == _parts.Length)
             {
-                case MeshRenderer mr when mr.IsLive && mr.Visible:
-                    (mr.ViewModel ? View : World).Add((mr, world));
-                    break;
-                case ContactShade cs when cs.IsLive:
-                    Shades.Add((cs, world.Translation));
-                    break;
-                case PointLight pl when pl.IsLive && pl.Intensity > 0 && pl.Range > 0:
-                    Lights.Add((pl, world.Translation));
-                    break;
+                Array.Resize(ref _parts, _partCount * 2);
+                Array.Resize(ref _kinds, _partCount * 2);
             }
+            _parts[_partCount] = c;
+            _kinds[_partCount++] = kind;
         }
+        var t = o.Transform;
+        _nodes[index] = new Node { Object = o, Transform = t, Parent = parent, FirstPart = first, PartCount = _partCount - first };
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].Owner, world);
+        for (int i = 0; i < children.Count; i++) Add(children[i].Owner, index);
+        if (_partCount == first && _count == index + 1)
+        {
+            // Nothing to draw here or below.
+            _nodes[index] = default;
+            _count = index;
+            return;
+        }
+        _nodes[index].End = _count;
     }
 }

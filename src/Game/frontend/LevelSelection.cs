@@ -68,6 +68,9 @@ public partial class LevelSelection : Component
         }
     }
 
+    /// <summary>The one career level whose button opens the weapon screen without the loading overlay.</summary>
+    public const int LevelWithoutLoadingPage = 6;
+
     /// <summary>The gun a level needs (2 or 3), or 0.</summary>
     public static int GunNeeded(int level) => level switch { 5 or 7 => 2, 10 => 3, _ => 0 };
 
@@ -91,7 +94,7 @@ public partial class LevelSelection : Component
             ScreenAds.Click();
             return;
         }
-        if (num != 6) Loadingpage?.SetActive(true);
+        if (num != LevelWithoutLoadingPage) Loadingpage?.SetActive(true);
         LoadGunSelection();
         ScreenAds.Click();
     }

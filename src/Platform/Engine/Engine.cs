@@ -63,6 +63,14 @@ public sealed partial class Engine
     public SceneRegistry Scenes { get; } = new();
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>
+    /// Changes whenever an object is made, destroyed, reparented, reordered or kept across loads, or
+    /// gains a component: a view of the hierarchy built at one value still holds while it stays.
+    /// Activation and component flags are not counted; such a view reads them itself.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Size of the screen in pixels (the window, or 1280×720 headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
@@ -104,6 +112,7 @@ public sealed partial class Engine
     {
         var scene = parent?.Scene ?? ActiveScene;
         var obj = new SceneObject(this, scene, name);
+        HierarchyChanged();
         if (!active) obj.SetActiveSilently(false);
         if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorld: false);
         else { scene.Roots.Add(obj); obj.InRoots = true; }
@@ -131,6 +140,7 @@ public sealed partial class Engine
     {
         if (obj.IsGone) return;
         if (!_kept.Contains(obj)) _kept.Add(obj);
+        HierarchyChanged();
         if (obj.Parent != null) obj.Transform.SetParent(null);
         if (obj.InRoots) { obj.Scene.Roots.Remove(obj); obj.InRoots = false; }
     }
@@ -176,6 +186,7 @@ public sealed partial class Engine
         if (obj.IsGone) return;
         MarkGone(obj);
         obj.Transform.DetachFromParentSilently();
+        HierarchyChanged();
         // A scene being torn down drops its whole root list at once.
         if (obj.InRoots && !obj.Scene.IsUnloaded)
         {
@@ -409,6 +420,7 @@ public sealed partial class Engine
         var scene = new Scene(this, name);
         foreach (var k in _kept) SetScene(k, scene);
         ActiveScene = scene;
+        HierarchyChanged();
         Clock.SceneLoadTime = Clock.Time;
         Lifecycle.BeginDefer();
         try { builder(scene); }

@@ -102,6 +102,7 @@ public sealed class SceneObject
         component.Owner = this;
         component.Hooks = HookTable.For(component.GetType());
         Components.Add(component);
+        Engine.HierarchyChanged();
         Engine.Lifecycle.ComponentAdded(component);
         return component;
     }

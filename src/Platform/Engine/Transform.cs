@@ -115,6 +115,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Owner.Engine.HierarchyChanged();
         Owner.Engine.ParentChanged(Owner, oldParent, parent);
         Owner.OnReparented(wasActive);
         if (keepWorld)
@@ -152,6 +153,7 @@ public sealed class Transform
         if (_parent == null) return;
         _parent._children.Remove(this);
         _parent._children.Add(this);
+        Owner.Engine.HierarchyChanged();
     }
 
     private void Touch()

@@ -61,6 +61,17 @@ public abstract class Collider : Component, IReusable
     // Pose a kinematic body is carried to by velocity in this frame's step.
     internal Jitter2.LinearMath.JVector DriveTarget;
     internal Quaternion DriveRotation;
+    // A moved kinematic shape lives in the world's grid, not in the tree: its shape, pose and box are kept here.
+    internal RigidBodyShape? GridShape;
+    internal int GridIndex = -1, WideIndex = -1;
+    internal int CellX0, CellZ0, CellX1, CellZ1;
+    internal JVector Pose;
+    internal JQuaternion PoseRotation;
+    internal Vector3 LocalMin, LocalMax, BoxMin, BoxMax;
+    // A body in the tree standing in for a grid shape while a simulated body is near enough to touch it.
+    internal JBody? Proxy;
+    internal int ProxySeen;
+    internal int DynamicIndex = -1;
 
     public BodyKind Kind
     {
@@ -69,13 +80,13 @@ public abstract class Collider : Component, IReusable
         {
             if (_kind == value) return;
             _kind = value;
-            if (World != null && Body != null) World.Rebuild(this);
+            if (World != null && IsRegistered) World.Rebuild(this);
         }
     }
 
     public string Tag => Owner.Tag;
     public int Layer => Owner.Layer;
-    public bool IsRegistered => Body != null;
+    public bool IsRegistered => Body != null || GridIndex >= 0;
 
     /// <summary>World position of the shape's centre.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);

@@ -16,6 +16,8 @@ public delegate bool ColliderFilter(Collider collider);
 /// The physics of one scene over a Jitter2 world: colliders, the simulation step, trigger overlaps and
 /// the queries (ray, sphere cast, overlap). It lives in <c>scene.System&lt;PhysicsWorld&gt;()</c> and goes
 /// with the scene. Queries allocate nothing: hits are structs, lists are the caller's, filters are cached.
+/// Kinematic non-trigger shapes (the living crowd) stay out of the library's tree, in a <see cref="ShapeGrid"/>
+/// every query also asks; a simulated body that comes near one meets a stand-in body in the tree.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 {
@@ -28,6 +30,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _driven = new();
+    private readonly List<Collider> _dynamic = new();
+    private readonly ShapeGrid _grid = new();
+    private readonly List<Collider> _proxied = new();
+    private readonly List<Collider> _gridFound = new();
+    private bool _kinematicInTree;
+    private int _frame;
     private readonly List<IDynamicTreeProxy> _scratchEntries = new();
     private HashSet<long> _pairs = new();
     private HashSet<long> _pairsNow = new();
@@ -73,6 +81,16 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     public IReadOnlyList<Collider> Colliders => _colliders;
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>
+    /// Keeps moved kinematic shapes in the library's tree instead of the grid: the reference the grid's
+    /// answers are checked against. Takes effect only before the first collider joins.
+    /// </summary>
+    internal bool KinematicInTree
+    {
+        get => _kinematicInTree;
+        set { if (_colliders.Count == 0) _kinematicInTree = value; }
+    }
+
     /// <summary>Whether the world steps itself each frame (a page may switch it off and on).</summary>
     public bool AutoSimulation { get; set; } = true;
 
@@ -117,10 +135,15 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     internal void Add(Collider c)
     {
-        if (_disposed || c.Body != null) return;
+        if (_disposed || c.IsRegistered) return;
+        var t = c.Transform;
+        if (c.Id == 0) c.Id = Interlocked.Increment(ref _nextId);
+        c.SyncedVersion = t.Version;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (!_kinematicInTree && c.Kind == BodyKind.Kinematic && !c.IsTrigger) { AddToGrid(c, t); return; }
         var body = _world.CreateRigidBody();
         // Pose and kind come before the shape, so the tree judges its first pairs on the real body.
-        var t = c.Transform;
         body.Position = PhysicsMath.ToJitter(t.Position);
         body.Orientation = PhysicsMath.ToJitter(t.Rotation);
         switch (c.Kind)
@@ -137,30 +160,81 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             body.SetMassInertia(MathF.Max(0.01f, c.Mass));
             body.MotionType = MotionType.Dynamic;
             body.Damping = (Math.Clamp(c.LinearDamping, 0f, 1f), Math.Clamp(c.AngularDamping, 0f, 1f));
+            c.DynamicIndex = _dynamic.Count;
+            _dynamic.Add(c);
         }
         c.Body = body;
-        if (c.Id == 0) c.Id = Interlocked.Increment(ref _nextId);
-        c.SyncedVersion = t.Version;
-        c.ListIndex = _colliders.Count;
-        _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
+    }
+
+    private void AddToGrid(Collider c, Transform t)
+    {
+        var shape = c.MakeOffsetShape();
+        c.GridShape = shape;
+        var min = Vector3.Zero;
+        var max = Vector3.Zero;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var d = axis == 0 ? JVector.UnitX : axis == 1 ? JVector.UnitY : JVector.UnitZ;
+            shape.SupportMap(in d, out var hi);
+            var nd = -d;
+            shape.SupportMap(in nd, out var lo);
+            min[axis] = PhysicsMath.ToNumerics(lo)[axis];
+            max[axis] = PhysicsMath.ToNumerics(hi)[axis];
+        }
+        c.LocalMin = min;
+        c.LocalMax = max;
+        c.Pose = PhysicsMath.ToJitter(t.Position);
+        c.PoseRotation = PhysicsMath.ToJitter(t.Rotation);
+        FitBox(c);
+        _grid.Add(c);
+    }
+
+    // The shape's local box turned and moved to its pose, a hair larger so box tests never clip a true hit.
+    private static void FitBox(Collider c)
+    {
+        var q = PhysicsMath.ToNumerics(c.PoseRotation);
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        var half = (c.LocalMax - c.LocalMin) * 0.5f;
+        var center = PhysicsMath.ToNumerics(c.Pose) + Vector3.Transform((c.LocalMin + c.LocalMax) * 0.5f, q);
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        ext += new Vector3(1e-3f + 1e-5f * center.Length());
+        c.BoxMin = center - ext;
+        c.BoxMax = center + ext;
     }
 
     internal void Remove(Collider c)
     {
-        if (c.Body == null) return;
-        if (!_disposed) _world.Remove(c.Body);
-        c.Body = null;
-        int i = c.ListIndex;
-        if (i >= 0 && i < _colliders.Count && _colliders[i] == c)
+        if (c.GridIndex >= 0)
         {
-            int last = _colliders.Count - 1;
-            _colliders[i] = _colliders[last];
-            _colliders[i].ListIndex = i;
-            _colliders.RemoveAt(last);
+            _grid.Remove(c);
+            DropProxy(c);
+            c.GridShape = null;
         }
+        else if (c.Body != null)
+        {
+            if (!_disposed) _world.Remove(c.Body);
+            c.Body = null;
+            if (c.DynamicIndex >= 0) SwapRemove(_dynamic, c, c.DynamicIndex, static (x, i) => x.DynamicIndex = i);
+            c.DynamicIndex = -1;
+            if (c.IsTrigger) _triggers.Remove(c);
+        }
+        else return;
+        int li = c.ListIndex;
+        if (li >= 0 && li < _colliders.Count && _colliders[li] == c) SwapRemove(_colliders, c, li, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
-        if (c.IsTrigger) _triggers.Remove(c);
+    }
+
+    private static void SwapRemove(List<Collider> list, Collider c, int i, Action<Collider, int> setIndex)
+    {
+        if (i < 0 || i >= list.Count || list[i] != c) return;
+        int last = list.Count - 1;
+        list[i] = list[last];
+        setIndex(list[i], i);
+        list.RemoveAt(last);
     }
 
     internal void Rebuild(Collider c)
@@ -182,7 +256,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             var c = _colliders[i];
             var t = c.Transform;
-            if (t.Version == c.SyncedVersion || c.Body == null) continue;
+            if (t.Version == c.SyncedVersion) continue;
+            if (c.GridIndex >= 0) { MoveInGrid(c, t, dt); continue; }
+            if (c.Body == null) continue;
             var body = c.Body;
             var pos = PhysicsMath.ToJitter(t.Position);
             var rot = t.Rotation;
@@ -192,6 +268,21 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             if (!SameRotation(PhysicsMath.ToNumerics(body.Orientation), rot)) body.Orientation = PhysicsMath.ToJitter(rot);
             if (c.Kind == BodyKind.Dynamic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
         }
+    }
+
+    private void MoveInGrid(Collider c, Transform t, float dt)
+    {
+        c.SyncedVersion = t.Version;
+        var pos = PhysicsMath.ToJitter(t.Position);
+        var rot = t.Rotation;
+        c.Pose = pos;
+        c.PoseRotation = PhysicsMath.ToJitter(rot);
+        FitBox(c);
+        _grid.Moved(c);
+        var proxy = c.Proxy;
+        if (proxy == null || (dt > 0f && Drive(c, proxy, pos, rot, dt))) return;
+        proxy.Position = pos;
+        if (!SameRotation(PhysicsMath.ToNumerics(proxy.Orientation), rot)) proxy.Orientation = c.PoseRotation;
     }
 
     /// <summary>Longest move per frame carried by velocity, world units; a longer one is a teleport and is set outright.</summary>
@@ -226,7 +317,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         for (int i = 0; i < _driven.Count; i++)
         {
             var c = _driven[i];
-            var body = c.Body;
+            var body = c.Body ?? c.Proxy;
             if (body == null) continue;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
@@ -245,19 +336,85 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         bool simulate = dt > 0f && AutoSimulation;
         Sync(simulate ? dt : 0f);
         if (!simulate) return;
+        _frame++;
+        if (_dynamic.Count > 0 && _grid.Count > 0) TouchProxies(dt);
+        if (_proxied.Count > 0) PruneProxies();
         int n = Math.Clamp((int)MathF.Ceiling(dt / MaxStep - 1e-4f), 1, MaxStepsPerFrame);
         float h = dt / n;
         for (int i = 0; i < n; i++) _world.Step(h, false);
         Settle();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.Kind != BodyKind.Dynamic || c.Body == null) continue;
+            var c = _dynamic[i];
+            if (c.Body == null) continue;
             var t = c.Transform;
             t.SetPositionAndRotation(PhysicsMath.ToNumerics(c.Body.Position), PhysicsMath.ToNumerics(c.Body.Orientation));
             c.SyncedVersion = t.Version;
         }
         UpdateTriggers();
+    }
+
+    /// <summary>Frames a stand-in body outlives the last simulated body near its shape.</summary>
+    private const int ProxyLinger = 30;
+    /// <summary>Reach beyond a simulated body's box and this frame's travel within which grid shapes get stand-ins, world units.</summary>
+    private const float ProxyReach = 0.5f;
+
+    // Grid shapes take no part in contacts, so a simulated body that could touch one (a grenade among the
+    // crowd) gets kinematic stand-ins in the tree for the shapes around it.
+    private void TouchProxies(float dt)
+    {
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var d = _dynamic[i];
+            var body = d.Body;
+            if (body == null || (~_ignoreMatrix[d.Layer] & (uint)_grid.Layers) == 0) continue;
+            var box = body.Shapes[0].WorldBoundingBox;
+            float reach = body.Velocity.Length() * dt + ProxyReach;
+            GatherGrid(PhysicsMath.ToNumerics(box.Min) - new Vector3(reach), PhysicsMath.ToNumerics(box.Max) + new Vector3(reach), _gridFound);
+            for (int k = 0; k < _gridFound.Count; k++)
+            {
+                var c = _gridFound[k];
+                if (!PairAllowed(d, c)) continue;
+                if (c.Proxy == null) MakeProxy(c);
+                c.ProxySeen = _frame;
+            }
+        }
+    }
+
+    private void MakeProxy(Collider c)
+    {
+        var body = _world.CreateRigidBody();
+        body.Position = c.Pose;
+        body.Orientation = c.PoseRotation;
+        body.MotionType = MotionType.Kinematic;
+        body.AffectedByGravity = false;
+        body.AddShape(c.MakeOffsetShape(), MassInertiaUpdateMode.Preserve);
+        body.Tag = c;
+        body.Friction = Math.Clamp(c.Friction, 0f, 1f);
+        body.Restitution = Math.Clamp(c.Restitution, 0f, 1f);
+        c.Proxy = body;
+        _proxied.Add(c);
+    }
+
+    private void PruneProxies()
+    {
+        for (int i = _proxied.Count - 1; i >= 0; i--)
+        {
+            var c = _proxied[i];
+            if (_frame - c.ProxySeen <= ProxyLinger) continue;
+            if (c.Proxy != null) _world.Remove(c.Proxy);
+            c.Proxy = null;
+            _proxied[i] = _proxied[^1];
+            _proxied.RemoveAt(_proxied.Count - 1);
+        }
+    }
+
+    private void DropProxy(Collider c)
+    {
+        if (c.Proxy == null) return;
+        if (!_disposed) _world.Remove(c.Proxy);
+        c.Proxy = null;
+        _proxied.Remove(c);
     }
 
     private void UpdateTriggers()
@@ -276,12 +433,26 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             _world.DynamicTree.Query(ref sink, in box);
             for (int k = 0; k < _scratchEntries.Count; k++)
             {
-                if (_scratchEntries[k] is not RigidBodyShape s || s.RigidBody.Tag is not Collider o) continue;
+                if (_scratchEntries[k] is not RigidBodyShape s || s.RigidBody.Tag is not Collider o || s.RigidBody != o.Body) continue;
                 if (o == t || o.IsTrigger || o.Kind == BodyKind.Static || o.Owner == t.Owner || !o.IsLive) continue;
                 var ob = s.RigidBody;
                 var tb = t.Body;
                 var qa = tb.Orientation; var qb = ob.Orientation; var pa = tb.Position; var pb = ob.Position;
                 if (!NarrowPhase.Overlap(in tShape, in s, in qa, in qb, in pa, in pb)) continue;
+                long key = PairKey(t.Id, o.Id);
+                _pairsNow.Add(key);
+                if (!_pairs.Contains(key)) _entered.Add((t, o));
+            }
+            if (_grid.Count == 0) continue;
+            GatherGrid(PhysicsMath.ToNumerics(box.Min), PhysicsMath.ToNumerics(box.Max), _gridFound);
+            for (int k = 0; k < _gridFound.Count; k++)
+            {
+                var o = _gridFound[k];
+                if (o.Owner == t.Owner || !o.IsLive) continue;
+                var os = o.GridShape!;
+                var tb = t.Body;
+                var qa = tb.Orientation; var pa = tb.Position;
+                if (!NarrowPhase.Overlap(in tShape, in os, in qa, in o.PoseRotation, in pa, in o.Pose)) continue;
                 long key = PairKey(t.Id, o.Id);
                 _pairsNow.Add(key);
                 if (!_pairs.Contains(key)) _entered.Add((t, o));
@@ -324,6 +495,11 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
         if (sa.RigidBody.Tag is not Collider a || sb.RigidBody.Tag is not Collider b) return true;
+        return PairAllowed(a, b);
+    }
+
+    private bool PairAllowed(Collider a, Collider b)
+    {
         if (a.IsTrigger || b.IsTrigger) return false;
         // Contacts only matter when something is simulated; kinematic crowds would otherwise pair up by the thousand.
         if (a.Kind != BodyKind.Dynamic && b.Kind != BodyKind.Dynamic) return false;
@@ -335,9 +511,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     // ---------------- queries ----------------
 
-    private bool Accept(IDynamicTreeProxy proxy)
+    // A stand-in body is skipped: its shape is answered from the grid.
+    private bool Accept(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && s.RigidBody.Tag is Collider c && s.RigidBody == c.Body && Accept(c);
+
+    private bool Accept(Collider c)
     {
-        if (proxy is not RigidBodyShape s || s.RigidBody.Tag is not Collider c) return false;
         if ((_qMask & (1 << c.Owner.Layer)) == 0) return false;
         if (c.IsTrigger && !_qTriggers) return false;
         if (!_qDynamic && c.Kind == BodyKind.Dynamic) return false;
@@ -379,10 +558,18 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         SetQuery(layerMask, ignore, ignoreSet, filter, hitTriggers);
         try
         {
-            bool found = _world.DynamicTree.RayCast(PhysicsMath.ToJitter(origin), PhysicsMath.ToJitter(direction), maxDistance,
-                _rayPre, null, out var proxy, out var normal, out var lambda);
-            if (!found || proxy is not RigidBodyShape s || s.RigidBody.Tag is not Collider c) return false;
-            hit = new RayHit { Collider = c, Distance = lambda, Point = origin + direction * lambda, Normal = PhysicsMath.ToNumerics(normal) };
+            Collider? best = null;
+            float bound = maxDistance;
+            JVector normal = default;
+            if (_world.DynamicTree.RayCast(PhysicsMath.ToJitter(origin), PhysicsMath.ToJitter(direction), maxDistance,
+                    _rayPre, null, out var proxy, out var n, out var lambda)
+                && proxy is RigidBodyShape s && s.RigidBody.Tag is Collider c)
+            {
+                best = c; bound = lambda; normal = n;
+            }
+            if (_grid.Count > 0) GridRay(origin, direction, ref bound, ref best, ref normal);
+            if (best == null) return false;
+            hit = new RayHit { Collider = best, Distance = bound, Point = origin + direction * bound, Normal = PhysicsMath.ToNumerics(normal) };
             return true;
         }
         finally { ClearQuery(); }
@@ -402,6 +589,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             _world.DynamicTree.RayCast(PhysicsMath.ToJitter(origin), PhysicsMath.ToJitter(direction), maxDistance,
                 _rayPre, _rayCollect, out _, out _, out _);
+            if (_grid.Count > 0) GridRayAll(origin, direction, maxDistance, into);
         }
         finally { ClearQuery(); }
         // Insertion sort: few hits, no allocation.
@@ -435,8 +623,13 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var dir = PhysicsMath.ToJitter(direction);
             bool found = _world.DynamicTree.SweepCastSphere(radius, in pos, in dir, maxDistance, _sweepPre, null,
                 out var proxy, out _, out var pointB, out var normal, out var lambda);
-            if (!found || proxy is not RigidBodyShape s || s.RigidBody.Tag is not Collider c) return false;
-            hit = new RayHit { Collider = c, Distance = lambda, Point = PhysicsMath.ToNumerics(pointB), Normal = -PhysicsMath.ToNumerics(normal) };
+            Collider? best = found && proxy is RigidBodyShape s && s.RigidBody.Tag is Collider c ? c : null;
+            if (best == null) lambda = float.PositiveInfinity;
+            if (_grid.Count > 0)
+                GridSweep(SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, origin, new Vector3(radius), direction, maxDistance,
+                    ref lambda, ref best, ref pointB, ref normal);
+            if (best == null) return false;
+            hit = new RayHit { Collider = best, Distance = lambda, Point = PhysicsMath.ToNumerics(pointB), Normal = -PhysicsMath.ToNumerics(normal) };
             return true;
         }
         finally { ClearQuery(); }
@@ -465,9 +658,151 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 var qb = s.RigidBody.Orientation; var pb = s.RigidBody.Position;
                 if (NarrowPhase.Overlap(in sphere, in s, in qa, in qb, in pa, in pb)) into.Add((Collider)s.RigidBody.Tag!);
             }
+            if (_grid.Count > 0)
+            {
+                GatherGrid(center - new Vector3(radius), center + new Vector3(radius), _gridFound);
+                for (int i = 0; i < _gridFound.Count; i++)
+                {
+                    var c = _gridFound[i];
+                    if (!Accept(c)) continue;
+                    var gs = c.GridShape!;
+                    if (NarrowPhase.Overlap(in sphere, in gs, in qa, in c.PoseRotation, in pa, in c.Pose)) into.Add(c);
+                }
+            }
         }
         finally { ClearQuery(); }
         return into.Count;
+    }
+
+    // ---------------- the grid's side of the queries ----------------
+
+    private void GatherGrid(Vector3 min, Vector3 max, List<Collider> into)
+    {
+        into.Clear();
+        if (_grid.Count == 0) return;
+        _grid.BeginQuery();
+        var wide = _grid.Wide;
+        for (int i = 0; i < wide.Count; i++)
+            if (BoxesMeet(wide[i], min, max)) into.Add(wide[i]);
+        if (!_grid.Clip(min, max, out int x0, out int z0, out int x1, out int z1)) return;
+        var items = _grid.Items;
+        if (_grid.TooManyCells(x0, z0, x1, z1))
+        {
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].WideIndex < 0 && BoxesMeet(items[i], min, max)) into.Add(items[i]);
+            return;
+        }
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var cell = _grid.CellEntries(x, z);
+                for (int k = 0; k < cell.Length; k++)
+                {
+                    int idx = cell[k];
+                    if (!_grid.Visit(idx)) continue;
+                    var c = items[idx];
+                    if (BoxesMeet(c, min, max)) into.Add(c);
+                }
+            }
+    }
+
+    private static bool BoxesMeet(Collider c, Vector3 min, Vector3 max) =>
+        c.BoxMin.X <= max.X && c.BoxMax.X >= min.X && c.BoxMin.Y <= max.Y && c.BoxMax.Y >= min.Y && c.BoxMin.Z <= max.Z && c.BoxMax.Z >= min.Z;
+
+    // The nearest grid hit nearer than `bound`, walking the cells the ray crosses and stopping once a hit lies in those already walked.
+    private void GridRay(Vector3 origin, Vector3 dir, ref float bound, ref Collider? best, ref JVector normal)
+    {
+        _grid.BeginQuery();
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var wide = _grid.Wide;
+        for (int i = 0; i < wide.Count; i++) TryRay(wide[i], origin, dir, inv, ref bound, ref best, ref normal);
+        var items = _grid.Items;
+        var walk = new ShapeGrid.RayWalk(_grid, origin, dir, bound);
+        while (walk.Next(out int cx, out int cz, out float exit))
+        {
+            var cell = _grid.CellEntries(cx, cz);
+            for (int k = 0; k < cell.Length; k++)
+            {
+                int idx = cell[k];
+                if (_grid.Visit(idx)) TryRay(items[idx], origin, dir, inv, ref bound, ref best, ref normal);
+            }
+            if (bound <= exit) break;
+        }
+    }
+
+    private void GridRayAll(Vector3 origin, Vector3 dir, float max, List<RayHit> into)
+    {
+        _grid.BeginQuery();
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var wide = _grid.Wide;
+        for (int i = 0; i < wide.Count; i++) CollectGridRay(wide[i], origin, dir, inv, max, into);
+        var items = _grid.Items;
+        var walk = new ShapeGrid.RayWalk(_grid, origin, dir, max);
+        while (walk.Next(out int cx, out int cz, out _))
+        {
+            var cell = _grid.CellEntries(cx, cz);
+            for (int k = 0; k < cell.Length; k++)
+            {
+                int idx = cell[k];
+                if (_grid.Visit(idx)) CollectGridRay(items[idx], origin, dir, inv, max, into);
+            }
+        }
+    }
+
+    private void CollectGridRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inv, float max, List<RayHit> into)
+    {
+        float bound = max;
+        Collider? hitC = null;
+        JVector n = default;
+        if (TryRay(c, origin, dir, inv, ref bound, ref hitC, ref n))
+            into.Add(new RayHit { Collider = c, Distance = bound, Point = origin + dir * bound, Normal = PhysicsMath.ToNumerics(n) });
+    }
+
+    private bool TryRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inv, ref float bound, ref Collider? best, ref JVector normal)
+    {
+        if (!RayMeetsBox(origin, inv, c.BoxMin, c.BoxMax, bound) || !Accept(c)) return false;
+        var o = PhysicsMath.ToJitter(origin) - c.Pose;
+        var d = PhysicsMath.ToJitter(dir);
+        JVector.ConjugatedTransform(in o, in c.PoseRotation, out var lo);
+        JVector.ConjugatedTransform(in d, in c.PoseRotation, out var ld);
+        if (!c.GridShape!.LocalRayCast(in lo, in ld, out var ln, out float t) || !(t < bound)) return false;
+        bound = t;
+        best = c;
+        JVector.Transform(in ln, in c.PoseRotation, out normal);
+        return true;
+    }
+
+    private static bool RayMeetsBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float bound)
+    {
+        var a = (min - o) * inv;
+        var b = (max - o) * inv;
+        var lo = Vector3.Min(a, b);
+        var hi = Vector3.Max(a, b);
+        // NaN (a ray along a face) compares false and is let through to the exact test.
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, bound));
+        return !(enter > exit);
+    }
+
+    // Sweeps a shape (its half-extent `ext` round `origin`) past the grid shapes; a hit nearer than `lambda` replaces the one given.
+    private void GridSweep<T>(in T shape, JQuaternion rotation, Vector3 origin, Vector3 ext, Vector3 dir, float max,
+        ref float lambda, ref Collider? best, ref JVector pointB, ref JVector normal) where T : ISupportMappable
+    {
+        var end = origin + dir * max;
+        GatherGrid(Vector3.Min(origin, end) - ext, Vector3.Max(origin, end) + ext, _gridFound);
+        var pa = PhysicsMath.ToJitter(origin);
+        var va = PhysicsMath.ToJitter(dir);
+        var vb = JVector.Zero;
+        for (int i = 0; i < _gridFound.Count; i++)
+        {
+            var c = _gridFound[i];
+            if (!Accept(c)) continue;
+            var gs = c.GridShape!;
+            if (!NarrowPhase.Sweep(in shape, in gs, in rotation, in c.PoseRotation, in pa, in c.Pose, in va, in vb,
+                    out _, out var pb, out var n, out float t)) continue;
+            if (!(t <= max) || !(t < lambda)) continue;
+            lambda = t; best = c; pointB = pb; normal = n;
+        }
     }
 
     // ---------------- character support ----------------
@@ -488,8 +823,13 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var dir = PhysicsMath.ToJitter(direction);
             bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in pos, in dir, maxDistance, _sweepPre, null,
                 out var proxy, out _, out var pointB, out var normal, out var lambda);
-            if (!found || proxy is not RigidBodyShape s || s.RigidBody.Tag is not Collider c) return false;
-            hit = new RayHit { Collider = c, Distance = lambda, Point = PhysicsMath.ToNumerics(pointB), Normal = -PhysicsMath.ToNumerics(normal) };
+            Collider? best = found && proxy is RigidBodyShape s && s.RigidBody.Tag is Collider c ? c : null;
+            if (best == null) lambda = float.PositiveInfinity;
+            if (_grid.Count > 0)
+                GridSweep(SupportPrimitives.CreateCapsule(radius, halfLength), q, center, new Vector3(radius, radius + halfLength, radius),
+                    direction, maxDistance, ref lambda, ref best, ref pointB, ref normal);
+            if (best == null) return false;
+            hit = new RayHit { Collider = best, Distance = lambda, Point = PhysicsMath.ToNumerics(pointB), Normal = -PhysicsMath.ToNumerics(normal) };
             return true;
         }
         finally { ClearQuery(); }
@@ -521,19 +861,36 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                     if (!Accept(proxy)) continue;
                     var s = (RigidBodyShape)proxy;
                     var qb = s.RigidBody.Orientation; var pb = s.RigidBody.Position;
-                    var pa = PhysicsMath.ToJitter(center);
-                    if (!NarrowPhase.MprEpa(in capsule, in s, in qa, in qb, in pa, in pb, out _, out _, out var n, out var pen, 0.02f)) continue;
-                    if (!(pen > 1e-4f) || !float.IsFinite(pen)) continue;
-                    var push = -PhysicsMath.ToNumerics(n) * (pen + 0.001f);
-                    center += push;
-                    total += push;
-                    moved = true;
+                    if (Push(in capsule, in s, in qa, in qb, in pb, ref center, ref total)) moved = true;
+                }
+                if (_grid.Count > 0)
+                {
+                    GatherGrid(center - ext, center + ext, _gridFound);
+                    for (int i = 0; i < _gridFound.Count; i++)
+                    {
+                        var c = _gridFound[i];
+                        if (!Accept(c)) continue;
+                        var gs = c.GridShape!;
+                        if (Push(in capsule, in gs, in qa, in c.PoseRotation, in c.Pose, ref center, ref total)) moved = true;
+                    }
                 }
             }
             finally { ClearQuery(); }
             if (!moved) break;
         }
         return total;
+    }
+
+    private static bool Push<TA>(in TA capsule, in RigidBodyShape s, in JQuaternion qa, in JQuaternion qb, in JVector pb, ref Vector3 center, ref Vector3 total)
+        where TA : ISupportMappable
+    {
+        var pa = PhysicsMath.ToJitter(center);
+        if (!NarrowPhase.MprEpa(in capsule, in s, in qa, in qb, in pa, in pb, out _, out _, out var n, out var pen, 0.02f)) return false;
+        if (!(pen > 1e-4f) || !float.IsFinite(pen)) return false;
+        var push = -PhysicsMath.ToNumerics(n) * (pen + 0.001f);
+        center += push;
+        total += push;
+        return true;
     }
 
     private static bool Normalize(ref Vector3 v)
@@ -548,8 +905,13 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var c in _colliders) { c.Body = null; c.ListIndex = -1; c.World = null; }
+        foreach (var c in _colliders)
+        {
+            c.Body = null; c.Proxy = null; c.GridShape = null; c.ListIndex = -1; c.GridIndex = -1; c.WideIndex = -1; c.DynamicIndex = -1; c.World = null;
+        }
         _colliders.Clear();
+        _dynamic.Clear();
+        _proxied.Clear();
         _triggers.Clear();
         _world.Dispose();
     }

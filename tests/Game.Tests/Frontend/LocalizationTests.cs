@@ -1,6 +1,7 @@
 using ZombieSiege.Game.Core;
 using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
@@ -97,6 +98,24 @@ public class LocalizationTests
         var screen = Front.In<Car_Selection>(h);
         Assert.Equal("40.000", screen.Car_Price!.Text);
         Assert.Equal("45.000", screen.Totalcash!.Text);
+    }
+
+    [Fact]
+    public void A_gun_card_reads_its_line_by_the_guns_term_and_a_gun_new_to_the_languages_shows_its_english_line()
+    {
+        var h = Front.Boot();
+        h.Engine.Services.Get<Localization>()!.CurrentLanguage = "German";
+        h.Load(SceneNames.GunSelection).Frame();
+        var guns = ContentLibrary.Default().Guns;
+        var lines = Texts(h).Where(t => t.Owner.Name == "Line" && t.Owner.Parent!.Name.StartsWith("details", StringComparison.Ordinal)).ToList();
+        Assert.Equal(guns.Count, lines.Count);
+        for (int n = 1; n <= guns.Count; n++)
+            Assert.Equal(guns[n - 1].DescriptionTerm, lines.Single(t => t.Owner.Parent!.Name == "details" + n).Term);
+        Assert.Equal("Zuverlässige Seitenwaffe. Nie lange leer.", lines.Single(t => t.Owner.Parent!.Name == "details1").Text);
+
+        var card = new GunCard(guns.Count + 1, "Flare Gun", "Gun7_Line", "Lights the street for a moment.", 1f, 1f, 1f, 1f);
+        var seventh = GunSelectionSceneBuilder.Details(lines[0].Owner.Parent!.Parent!, card, guns.Count + 1);
+        Assert.Equal("Lights the street for a moment.", seventh.Child("Line")!.Get<UiText>()!.Text);
     }
 
     [Fact]

@@ -150,6 +150,8 @@ public sealed class ContentLibrary
             g.Sound.Shot ??= new ShotLayers();
             g.Model ??= new GunModelData();
             g.PriceText ??= "";
+            g.DescriptionTerm ??= "";
+            g.Description ??= "";
             if (g.Price < 0) { Problems.Add(which + ": price must not be negative"); g.Price = 0; }
             foreach (var part in g.Model.Parts)
             {

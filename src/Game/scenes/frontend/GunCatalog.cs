@@ -4,7 +4,8 @@ using ZombieSiege.Platform;
 namespace ZombieSiege.Game.Scenes;
 
 /// <summary>What the weapon screen tells of each gun: name, a line of text and 0..1 ratings.</summary>
-public sealed record GunCard(int Number, string Name, string Line, float Damage, float FireRate, float Accuracy, float Magazine);
+/// <param name="LineTerm">The language term of the card's line; <paramref name="Line"/> is its English text.</param>
+public sealed record GunCard(int Number, string Name, string LineTerm, string Line, float Damage, float FireRate, float Accuracy, float Magazine);
 
 /// <summary>
 /// The guns of the content (guns.json) as the screens and the level use them: gun n, the number of
@@ -61,7 +62,7 @@ public static class GunCatalog
             var g = guns[i].Stats;
             // Accuracy: half from the hip, half aimed; six degrees of spread reads as none at all.
             float accuracy = 0.5f * (1 - MathF.Min(1, g.Spread / 6f)) + 0.5f * (1 - MathF.Min(1, g.AimSpread / 4.5f));
-            cards[i] = new GunCard(i + 1, g.Name, guns[i].Description,
+            cards[i] = new GunCard(i + 1, g.Name, guns[i].DescriptionTerm, guns[i].Description,
                 g.Damage * g.Pellets / maxDamage, 1f / MathF.Max(0.01f, g.FireInterval) / maxRate, accuracy, g.Magazine / maxMagazine);
         }
         return cards;

@@ -141,7 +141,7 @@ public static class GunSelectionSceneBuilder
         }
     }
 
-    private static SceneObject Details(SceneObject ui, GunCard gun, int guns)
+    internal static SceneObject Details(SceneObject ui, GunCard gun, int guns)
     {
         var panel = FrontUi.Panel(ui, "details" + gun.Number, new Vector2(40, 10), new Vector2(360, 400), active: false);
         var box = panel.Get<UiBox>()!;
@@ -150,7 +150,9 @@ public static class GunSelectionSceneBuilder
         FrontUi.Text(panel, "Number", "", new Vector2(0, -160), new Vector2(320, 30), 20, UiTheme.TextDim)
             .SetTerm("GUN {0} / {1}", gun.Number.ToString(CultureInfo.InvariantCulture), guns.ToString(CultureInfo.InvariantCulture));
         FrontUi.Text(panel, "Name", gun.Name.ToUpperInvariant(), new Vector2(0, -122), new Vector2(330, 50), 36, UiTheme.Text);
-        FrontUi.Text(panel, "Line", gun.Line, new Vector2(0, -62), new Vector2(320, 64), 21, UiTheme.TextDim);
+        var line = FrontUi.Text(panel, "Line", gun.Line, new Vector2(0, -62), new Vector2(320, 64), 21, UiTheme.TextDim);
+        // A gun the language files do not know yet shows its English line.
+        if (ui.Engine.Services.Get<Localization>()?.HasTerm(Localization.English, gun.LineTerm) == true) line.SetTerm(gun.LineTerm);
         Stat(panel, "DAMAGE", gun.Damage, 10);
         Stat(panel, "FIRE RATE", gun.FireRate, 62);
         Stat(panel, "ACCURACY", gun.Accuracy, 114);

@@ -1,0 +1,142 @@
+using System.Numerics;
+using ZombieSiege.Desktop;
+using ZombieSiege.Platform;
+using ZombieSiege.TestKit;
+
+namespace ZombieSiege.EndToEnd.Tests;
+
+/// <summary>The renderer's walk keeps a flat layout and old matrices: it must still see what a fresh walk sees.</summary>
+public class SceneWalkTests
+{
+    /// <summary>The plain walk: every matrix composed anew, every component looked at.</summary>
+    private static void Reference(Engine e, List<(MeshRenderer, Matrix4x4)> world, List<(MeshRenderer, Matrix4x4)> view, List<(Component, Vector3)> points)
+    {
+        void Walk(SceneObject o, Matrix4x4 parent)
+        {
+            if (!o.ActiveSelf || o.IsGone) return;
+            var m = SceneRenderer.LocalMatrix(o.Transform) * parent;
+            foreach (var c in o.AllComponents)
+            {
+                if (c is MeshRenderer mr && mr.IsLive && mr.Visible) (mr.ViewModel ? view : world).Add((mr, m));
+                else if (c is ContactShade cs && cs.IsLive) points.Add((cs, m.Translation));
+                else if (c is PointLight pl && pl.IsLive && pl.Intensity > 0 && pl.Range > 0) points.Add((pl, m.Translation));
+            }
+            foreach (var child in o.Transform.Children) Walk(child.Owner, m);
+        }
+        foreach (var r in e.ActiveScene.RootObjects) Walk(r, Matrix4x4.Identity);
+        foreach (var k in e.KeptObjects) Walk(k, Matrix4x4.Identity);
+    }
+
+    private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f) return false;
+        return true;
+    }
+
+    // Moves, reparenting, switching on and off, new and removed parts, destruction and kept objects
+    // interleave at random; after each frame's changes the walk must list what a fresh walk lists.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_kept_layout_lists_what_a_fresh_walk_lists_through_random_changes(int seed)
+    {
+        var h = new Harness(registerGame: false);
+        h.Scene("walk", _ => { });
+        var e = h.Engine;
+        var rng = new Random(seed);
+        var nodes = new List<SceneObject>();
+        SceneObject Make(SceneObject? parent)
+        {
+            var o = e.Create("n" + nodes.Count, parent);
+            o.Transform.LocalPosition = new Vector3(rng.Next(-3, 4), rng.Next(3), rng.Next(-3, 4));
+            // About half carry nothing to draw: their subtrees are left out unless something below draws.
+            switch (rng.Next(6))
+            {
+                case 0: o.Add(new MeshRenderer { Shape = MeshShape.Sphere }); break;
+                case 1: o.Add(new MeshRenderer { ViewModel = true }); break;
+                case 2: o.Add(new PointLight()); break;
+                case 3: o.Add(new ContactShade()); break;
+            }
+            nodes.Add(o);
+            return o;
+        }
+        for (int i = 0; i < 30; i++) Make(i == 0 || rng.Next(4) == 0 ? null : nodes[rng.Next(nodes.Count)]);
+
+        var walk = new SceneWalk();
+        var world = new List<(MeshRenderer, Matrix4x4)>();
+        var view = new List<(MeshRenderer, Matrix4x4)>();
+        var points = new List<(Component, Vector3)>();
+        int kept = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            for (int k = rng.Next(4); k > 0; k--)
+            {
+                var live = nodes.Where(n => !n.IsGone).ToList();
+                if (live.Count < 5) live.Add(Make(null));
+                var n = live[rng.Next(live.Count)];
+                switch (rng.Next(12))
+                {
+                    case 0: n.Transform.LocalPosition += new Vector3(rng.Next(-1, 2), 0, rng.Next(-1, 2)); break;
+                    case 1: n.Transform.LocalRotation = Rotation3.Euler(rng.Next(8) * 45f, rng.Next(8) * 45f, 0f); break;
+                    case 2: n.Transform.LocalScale = new Vector3(1 + rng.Next(3), 1, rng.Next(2) == 0 ? -1 : 1); break;
+                    case 3:
+                        var to = live[rng.Next(live.Count)];
+                        bool loops = false;
+                        for (var p = to.Transform; p != null; p = p.Parent) loops |= p == n.Transform;
+                        if (!loops) n.Transform.SetParent(rng.Next(3) == 0 ? null : to.Transform, keepWorld: rng.Next(2) == 0);
+                        break;
+                    case 4: n.SetActive(!n.ActiveSelf); break;
+                    case 5: Make(n); break;
+                    case 6: n.Add(new MeshRenderer { Shape = MeshShape.Capsule }); break;
+                    case 7: if (n.Get<MeshRenderer>() is { } mr) mr.Visible = !mr.Visible; break;
+                    case 8: if (n.Get<MeshRenderer>() is { } gone) e.DestroyComponent(gone); break;
+                    case 9: if (rng.Next(3) == 0) e.Destroy(n); break;
+                    case 10: if (kept++ % 4 == 0 && n.Parent == null) e.KeepAcrossLoads(n); break;
+                    default: n.Transform.SetAsLastSibling(); break;
+                }
+            }
+            walk.Collect(e);
+            world.Clear(); view.Clear(); points.Clear();
+            Reference(e, world, view, points);
+
+            Assert.Equal(world.Count, walk.World.Count);
+            for (int i = 0; i < world.Count; i++)
+            {
+                Assert.Same(world[i].Item1, walk.World[i].mr);
+                Assert.True(Near(world[i].Item2, walk.WorldOf(walk.World[i].node)), $"frame {frame}: {world[i].Item1.Owner.Name} drawn at a stale place");
+            }
+            Assert.Equal(view.Select(v => v.Item1), walk.View.Select(v => v.mr));
+            var walked = walk.Lights.Select(l => ((Component)l.light, l.pos)).Concat(walk.Shades.Select(s => ((Component)s.shade, s.pos)));
+            Assert.Equal(points.OrderBy(p => p.Item1.Owner.Name).ThenBy(p => p.Item1.GetType().Name).Select(p => (p.Item1, Round(p.Item2))),
+                walked.OrderBy(p => p.Item1.Owner.Name).ThenBy(p => p.Item1.GetType().Name).Select(p => (p.Item1, Round(p.pos))));
+        }
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
+
+    [Fact]
+    public void A_still_scene_composes_no_matrix_again_and_a_move_recomposes_only_its_subtree()
+    {
+        var h = new Harness(registerGame: false);
+        h.Scene("walk", _ => { });
+        var e = h.Engine;
+        var a = e.Create("a");
+        var b = e.Create("b", a);
+        b.Add(new MeshRenderer());
+        var c = e.Create("c");
+        c.Add(new MeshRenderer());
+        // Hit shapes, sound and canvases draw nothing: their subtrees stay out of the layout.
+        e.Create("d", e.Create("hits", a));
+        var walk = new SceneWalk();
+        walk.Collect(e);
+        Assert.Equal((3, 3), (walk.NodeCount, walk.Composed));
+        walk.Collect(e);
+        Assert.Equal(0, walk.Composed);
+        a.Transform.LocalPosition = Vector3.One;
+        walk.Collect(e);
+        Assert.Equal(2, walk.Composed);
+    }
+}
