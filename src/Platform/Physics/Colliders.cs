@@ -156,6 +156,9 @@ public abstract class Collider : Component, IReusable
         LinearDamping = 0.05f; AngularDamping = 0.1f;
         // A new collider's id comes from the world when it first goes live; so does this one's.
         SyncedVersion = int.MinValue; Id = 0; ListIndex = -1; DriveTarget = default; DriveRotation = default;
+        GridShape = null; GridIndex = WideIndex = DynamicIndex = -1;
+        CellX0 = CellZ0 = CellX1 = CellZ1 = 0; Pose = default; PoseRotation = default;
+        LocalMin = LocalMax = BoxMin = BoxMax = Vector3.Zero; Proxy = null; ProxySeen = 0;
         ResetShape();
     }
 

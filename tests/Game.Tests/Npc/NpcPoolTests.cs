@@ -101,8 +101,12 @@ public class NpcPoolTests
     /// </summary>
     private sealed class TreeComparer
     {
-        // Drawn from process-wide counters, so two copies made one after the other differ by design.
-        private static readonly HashSet<string> Counters = new() { "_stagger", "_seed", "_id", "Id", "_version", "SyncedVersion", "RosterOrder", "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex" };
+        // Drawn from process-wide counters, or places in shared lists: two copies made one after the other differ by design.
+        private static readonly HashSet<string> Counters = new()
+        {
+            "_stagger", "_seed", "_id", "Id", "_version", "SyncedVersion", "RosterOrder",
+            "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex", "GridIndex", "WideIndex", "DynamicIndex",
+        };
         // Delegates a component makes once and keeps for its life (so a death allocates none).
         private static readonly HashSet<string> Caches = new() { "_settle" };
         private readonly SceneObject _a, _b;
@@ -191,7 +195,9 @@ public class NpcPoolTests
                 Assert.True(Equals(count.GetValue(a), count.GetValue(b)), $"{at}: count");
                 return;
             }
-            if (t.Namespace?.StartsWith("Jitter2") == true || a is NavField) return;
+            if (a is NavField) return;
+            for (var bt = t; bt != null; bt = bt.BaseType)
+                if (bt.Namespace?.StartsWith("Jitter2") == true) return;
             // Shared things (the scene, the roster, the player): the same one.
             if (ReferenceEquals(a, b)) return;
             // Each copy's own running things (routines, their steps, pending calls): alike, field by field.
