@@ -237,7 +237,7 @@ public class PrimitiveMeshTests
     public static TheoryData<string, int> Shapes()
     {
         var d = new TheoryData<string, int>();
-        foreach (var s in new[] { "Box", "Sphere", "Cylinder", "Cone", "Capsule1", "Capsule3" })
+        foreach (var s in new[] { "Box", "Sphere", "Cylinder", "Cone", "Limb", "Trunk", "Capsule1", "Capsule3" })
             for (int level = 0; level < Meshes.Details; level++) d.Add(s, level);
         return d;
     }

@@ -14,7 +14,8 @@ public sealed unsafe class Meshes : IDisposable
     private readonly Dictionary<(MeshShape, int), Mesh> _shapes = new();
     private readonly Dictionary<(int, int), Mesh> _capsules = new();
     // Looked up for every mesh of every frame: plain arrays in front of the dictionaries.
-    private readonly Mesh?[] _shapeSlots = new Mesh?[(int)MeshShape.Custom * Details];
+    private const int SlotShapes = (int)MeshShape.Trunk + 1;
+    private readonly Mesh?[] _shapeSlots = new Mesh?[SlotShapes * Details];
     private const int CapsuleSlotKeys = 512;
     private readonly Mesh?[] _capsuleSlots = new Mesh?[CapsuleSlotKeys * Details];
     private sealed class Custom { public Mesh Mesh; public int Version; public long LastUsed; public bool Valid; public Vector3 Center; public float Radius; }
@@ -40,18 +41,21 @@ public sealed unsafe class Meshes : IDisposable
 
     public Mesh Shape(MeshShape shape, int detail = 0)
     {
-        detail = shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone ? Math.Clamp(detail, 0, Details - 1) : 0;
-        int slot = (int)shape < (int)MeshShape.Custom ? (int)shape * Details + detail : -1;
+        detail = IsRound(shape) ? Math.Clamp(detail, 0, Details - 1) : 0;
+        int slot = shape != MeshShape.Custom && (int)shape < SlotShapes ? (int)shape * Details + detail : -1;
         if (slot >= 0 && _shapeSlots[slot] is { } known) return known;
         if (!_shapes.TryGetValue((shape, detail), out var m))
         {
             var g = ShapeGeometry(shape, detail);
-            m = Upload(g.pos, g.nrm, null, g.idx, orient: true);
+            m = Upload(g.pos, g.nrm, ShapeColors(shape, g.pos), g.idx, orient: true);
             _shapes[(shape, detail)] = m;
         }
         if (slot >= 0) _shapeSlots[slot] = m;
         return m;
     }
+
+    /// <summary>Shapes made with fewer sides the smaller they show (the capsule too, through <see cref="Capsule"/>).</summary>
+    public static bool IsRound(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone or MeshShape.Limb or MeshShape.Trunk;
 
     /// <summary>A capsule one unit across and <paramref name="heightRatio"/> units tall.</summary>
     public Mesh Capsule(float heightRatio, int detail = 0)
@@ -96,9 +100,14 @@ public sealed unsafe class Meshes : IDisposable
             MeshShape.Cylinder => Geometry.Cylinder(Sides[detail]),
             MeshShape.Cone => Geometry.Cone(Sides[detail]),
             MeshShape.Plane => Geometry.Plane(),
+            MeshShape.Limb => Geometry.Limb((Sides[detail] + 3) / 4, Sides[detail]),
+            MeshShape.Trunk => Geometry.Trunk((Sides[detail] + 3) / 4, Sides[detail]),
             _ => Geometry.Box(),
         };
     }
+
+    /// <summary>Vertex colours a shape is made with (multiplied by its renderer's colour), or null for plain white.</summary>
+    public static ColorRgba[]? ShapeColors(MeshShape shape, Vector3[] pos) => shape == MeshShape.Trunk ? Geometry.TrunkGrime(pos) : null;
 
     public static (Vector3[] pos, Vector3[] nrm, int[] idx) CapsuleGeometry(float height, int detail)
     {
@@ -306,6 +315,127 @@ public static class Geometry
             rows++;
         }
         Grid(idx, 0, rows - 1, slices);
+        return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
+    }
+
+    /// <summary>
+    /// A tapered rod one unit long and one across at its top, two thirds of that at its bottom, with
+    /// rounded ends: an upper arm, a forearm, a thigh or a shin under a non-uniform scale.
+    /// </summary>
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Limb(int capRings, int slices)
+    {
+        const float top = 0.5f, bottom = 0.34f, cap = 0.12f;
+        int body = Math.Max(1, capRings);
+        return Lathe(capRings, body, slices, 2f, (row, rows) =>
+        {
+            if (row <= capRings)
+            {
+                float a = MathF.PI / 2 * row / capRings;
+                return (-0.5f + cap - cap * MathF.Cos(a), bottom * MathF.Sin(a));
+            }
+            if (row < capRings + body)
+            {
+                float u = (row - capRings) / (float)body;
+                // A little fuller just below the top: the muscle of the upper limb.
+                return (-0.5f + cap + u * (1f - 2f * cap), (bottom + (top - bottom) * u) * (1f + 0.06f * MathF.Sin(MathF.PI * u)));
+            }
+            float b = MathF.PI / 2 + MathF.PI / 2 * (row - capRings - body) / capRings;
+            return (0.5f - cap - cap * MathF.Cos(b), top * MathF.Sin(b));
+        }, jag: null);
+    }
+
+    /// <summary>
+    /// A trunk in the unit cube: a rounded square across, waist at the bottom, chest and round shoulders
+    /// at the top, and a ragged hem hanging at the bottom (a torn shirt).
+    /// </summary>
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Trunk(int capRings, int slices)
+    {
+        const float hem = 0.07f, shoulder = 0.2f;
+        int body = Math.Max(2, capRings + 1);
+        // Waist, belly, chest, under the shoulders: radius by height through the body.
+        return Lathe(capRings, body, slices, 3f, (row, rows) =>
+        {
+            if (row <= capRings)
+            {
+                float a = MathF.PI / 2 * row / capRings;
+                return (-0.5f + hem - hem * MathF.Cos(a), 0.4f * MathF.Sin(a));
+            }
+            if (row < capRings + body)
+            {
+                float u = (row - capRings) / (float)body;
+                float r = u < 0.4f ? 0.4f + 0.03f * (u / 0.4f) : 0.43f + 0.07f * MathF.Min(1f, (u - 0.4f) / 0.45f);
+                return (-0.5f + hem + u * (1f - hem - shoulder), r);
+            }
+            float b = MathF.PI / 2 + MathF.PI / 2 * (row - capRings - body) / capRings;
+            return (0.5f - shoulder - shoulder * MathF.Cos(b), 0.5f * MathF.Sin(b));
+        }, jag: Hem);
+    }
+
+    // Uneven teeth along the bottom edge, up to a tenth of the height.
+    private static float Hem(float angle)
+    {
+        float k = angle / MathF.Tau * 9f;
+        float tooth = 1f - MathF.Abs(k - MathF.Floor(k) - 0.5f) * 2f;
+        return 0.06f * tooth * (0.55f + 0.45f * MathF.Sin(angle * 4f + 1.3f));
+    }
+
+    /// <summary>The trunk's grime: darker toward the hem and in its torn teeth.</summary>
+    public static ColorRgba[] TrunkGrime(Vector3[] pos)
+    {
+        var col = new ColorRgba[pos.Length];
+        for (int i = 0; i < pos.Length; i++)
+        {
+            float k = Math.Clamp((pos[i].Y + 0.5f) / 0.35f, 0f, 1f);
+            byte v = (byte)(150 + 105 * k);
+            col[i] = new ColorRgba(v, v, v, 255);
+        }
+        return col;
+    }
+
+    /// <summary>
+    /// A surface of revolution from the bottom pole (row 0) to the top pole: <paramref name="profile"/>
+    /// gives each row's height and radius; the cross-section is a superellipse of exponent
+    /// <paramref name="square"/> (2 a circle, higher a rounder square). <paramref name="jag"/> lowers the
+    /// bottom rows by an amount per angle. Normals come from the surface itself.
+    /// </summary>
+    private static (Vector3[] pos, Vector3[] nrm, int[] idx) Lathe(int capRings, int body, int slices, float square,
+        Func<int, int, (float y, float r)> profile, Func<float, float>? jag)
+    {
+        int rows = 2 * capRings + body;
+        Vector3 At(float row, float th)
+        {
+            int r0 = Math.Clamp((int)MathF.Floor(row), 0, rows), r1 = Math.Min(rows, r0 + 1);
+            var (y0, a0) = profile(r0, rows);
+            var (y1, a1) = profile(r1, rows);
+            float f = Math.Clamp(row - r0, 0f, 1f);
+            float y = y0 + (y1 - y0) * f, rad = a0 + (a1 - a0) * f;
+            float c = MathF.Cos(th), s = MathF.Sin(th);
+            float k = square == 2f ? 1f : MathF.Pow(MathF.Pow(MathF.Abs(c), square) + MathF.Pow(MathF.Abs(s), square), -1f / square);
+            // Only the hem ring and the cap under it hang down.
+            if (jag != null) y -= jag(th) * Math.Clamp(row / capRings, 0f, 1f) * Math.Clamp(capRings + 2 - row, 0f, 1f);
+            return new Vector3(c * rad * k, y, s * rad * k);
+        }
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        const float e = 0.02f;
+        for (int r = 0; r <= rows; r++)
+            for (int s = 0; s <= slices; s++)
+            {
+                float th = MathF.Tau * s / slices;
+                var p = At(r, th);
+                var dTh = At(r, th + e) - At(r, th - e);
+                var dRow = At(Math.Min(rows, r + 0.25f), th) - At(Math.Max(0, r - 0.25f), th);
+                var n = Vector3.Cross(dTh, dRow);
+                if (n.LengthSquared() < 1e-12f) n = new Vector3(0, r == 0 ? -1 : 1, 0);
+                n = Vector3.Normalize(n);
+                // Outward: away from the axis, or along it at a pole.
+                var outward = r == 0 ? -Vector3.UnitY : r == rows ? Vector3.UnitY : new Vector3(p.X, 0, p.Z);
+                if (Vector3.Dot(n, outward) < 0) n = -n;
+                pos.Add(p);
+                nrm.Add(n);
+            }
+        Grid(idx, 0, rows, slices);
         return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
     }
 

@@ -61,7 +61,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Load();
         // Made now rather than the first time each size shows, which would be a hitch in play.
         _meshes.Shade();
-        foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane })
+        foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane, MeshShape.Limb, MeshShape.Trunk })
             for (int d = 0; d < Meshes.Details; d++) _meshes.Shape(shape, d);
         _ready = true;
     }
@@ -211,11 +211,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 MathF.Max(scale.Y * scale.Y * r2.LengthSquared(), scale.Z * scale.Z * r3.LengthSquared())));
             var c = origin + center.X * scale.X * r1 + center.Y * scale.Y * r2 + center.Z * scale.Z * r3;
             if (!_volume.Sees(c, radius * size)) { Culled++; return false; }
+            if (mr.Tiny && _volume.PixelRadius(c, radius * size) < TinyPixels) { Culled++; return false; }
             // Ordered by where they end: small near things first, big grounds and walls after them.
             depthKey = Vector3.Distance(c, _volume.Pos) + radius * size;
             // Round primitives are half a unit across their sides.
-            if (shape is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
-                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * size));
+            if (shape is MeshShape.Capsule || Meshes.IsRound(shape))
+                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * (shape is MeshShape.Limb or MeshShape.Trunk ? AcrossSize(scale, r1, r3) : size)));
         }
         r1 *= scale.X; r2 *= scale.Y; r3 *= scale.Z;
         model = new Matrix4x4(r1.X, r1.Y, r1.Z, 0f, r2.X, r2.Y, r2.Z, 0f, r3.X, r3.Y, r3.Z, 0f, origin.X, origin.Y, origin.Z, 1f);
@@ -227,6 +228,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Drawn++;
         return true;
     }
+
+    // How wide a lathed shape shows: its round cross-section lies across its X and Z axes, whatever its length.
+    private static float AcrossSize(Vector3 scale, Vector3 r1, Vector3 r3) =>
+        MathF.Sqrt(MathF.Max(scale.X * scale.X * r1.LengthSquared(), scale.Z * scale.Z * r3.LengthSquared()));
+
+    /// <summary>Tiny parts that would cover less than this many pixels from centre to edge are not drawn.</summary>
+    private const float TinyPixels = 1.2f;
 
     public static void SetCulling(bool twoSided)
     {

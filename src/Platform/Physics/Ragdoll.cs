@@ -93,6 +93,36 @@ public sealed class Ragdoll : Component, IReusable
         if (SettleAfter > 0f) CallLater("Settle", SettleAfter, _settle ??= Settle);
     }
 
+    /// <summary>
+    /// The part a hit on <paramref name="hit"/> at <paramref name="point"/> would take off: the part itself
+    /// when it is one (not the root), else, for a living hit shape standing in for the body (a head sphere,
+    /// the walking capsule), the head or limb nearest the point: a part that no other part hangs from.
+    /// </summary>
+    public Collider? PartNear(Collider? hit, Vector3 point)
+    {
+        if (hit == null || Parts.Count < 2) return null;
+        int at = Parts.IndexOf(hit);
+        if (at >= 0) return at > 0 ? hit : null;
+        Collider? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 1; i < Parts.Count; i++)
+        {
+            var p = Parts[i];
+            if (HasPartBelow(p)) continue;
+            float d = Vector3.DistanceSquared(p.WorldCenter, point);
+            if (d < bestD) { bestD = d; best = p; }
+        }
+        return best;
+    }
+
+    private bool HasPartBelow(Collider p)
+    {
+        foreach (var q in Parts)
+            for (var t = q.Transform.Parent; t != null && q != p; t = t.Parent)
+                if (t.Owner == p.Owner) return true;
+        return false;
+    }
+
     /// <summary>Upward speed a severed part leaves with, world units per second.</summary>
     public const float SeverLift = 3f;
 

@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace ZombieSiege.Platform;
 
-public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Custom }
+/// <summary>
+/// Shapes the renderer makes itself. Limb: a rod that tapers from its top to two thirds of that at its
+/// bottom, with rounded ends (upper arms, shins). Trunk: a rounded-square body, broad at the shoulders,
+/// narrower at the waist, with a ragged hem at the bottom. Both fill the unit cube around the origin.
+/// </summary>
+public enum MeshShape { Box, Sphere, Capsule, Cylinder, Plane, Cone, Custom, Limb, Trunk }
 
 /// <summary>A triangle mesh made by our code (figures, gun models, terrain). Positions in local units.</summary>
 public sealed class MeshData
@@ -37,11 +42,13 @@ public sealed class MeshRenderer : Component, IReusable
     /// <summary>Part of the first-person view: drawn after the world with its own depth (the gun in hand).</summary>
     public bool ViewModel;
     public bool Visible = true;
+    /// <summary>A small detail (eyes, hands) the renderer may skip when it shows under a pixel or so.</summary>
+    public bool Tiny;
 
     public void ResetForReuse()
     {
         Shape = MeshShape.Box; Size = Vector3.One; Offset = Vector3.Zero; Color = ColorRgba.Gray; Surface = Surface.Plain;
-        Mesh = null; Unlit = false; ViewModel = false; Visible = true;
+        Mesh = null; Unlit = false; ViewModel = false; Visible = true; Tiny = false;
     }
 }
 

@@ -104,7 +104,7 @@ public class NpcPoolTests
         // Drawn from process-wide counters, or places in shared lists: two copies made one after the other differ by design.
         private static readonly HashSet<string> Counters = new()
         {
-            "_stagger", "_seed", "_id", "Id", "_version", "SyncedVersion", "RosterOrder",
+            "_stagger", "_seed", "_slot", "_id", "Id", "_version", "SyncedVersion", "RosterOrder",
             "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex", "GridIndex", "WideIndex", "DynamicIndex",
         };
         // Delegates a component makes once and keeps for its life (so a death allocates none).
@@ -183,8 +183,8 @@ public class NpcPoolTests
             {
                 var lb = (IList)b;
                 Assert.True(la.Count == lb.Count, $"{at}: {la.Count} / {lb.Count} items");
-                // Fixed buffers (path corners) hold leftovers past their count; lists are compared whole.
-                if (t.IsArray) return;
+                // Fixed buffers of numbers (path corners) hold leftovers past their count; the rest item by item.
+                if (t.IsArray && t.GetElementType()!.IsValueType) return;
                 for (int i = 0; i < la.Count; i++) Value(la[i], lb[i], $"{at}[{i}]", depth + 1);
                 return;
             }

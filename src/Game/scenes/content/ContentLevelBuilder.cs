@@ -54,6 +54,7 @@ public static class ContentLevelBuilder
         foreach (var name in ContentLibrary.Default().Scenes.Keys) scenes.Register(name, s => BuildNamed(s, name));
         BenchScenes.Register(scenes);
         LookScenes.Register(scenes, ContentLibrary.Default());
+        FigureScenes.Register(scenes);
     }
 
     public static BuiltContentLevel BuildCareer(Scene scene, int n, ContentLibrary? library = null)

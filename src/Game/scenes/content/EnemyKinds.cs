@@ -14,6 +14,10 @@ public sealed class KindData
     public float? Scale { get; set; }
     public ColorRgba? Skin { get; set; }
     public ColorRgba? Shirt { get; set; }
+    /// <summary>Palettes a figure of the kind draws from; a single "skin" or "shirt" stands for a palette of one.</summary>
+    public ColorRgba[]? Skins { get; set; }
+    public ColorRgba[]? Shirts { get; set; }
+    public ColorRgba[]? Pants { get; set; }
     public bool? HealthBar { get; set; }
 }
 
@@ -74,8 +78,14 @@ public static class EnemyKinds
         Scale = Positive(d.Scale) ?? b.Scale,
         Skin = d.Skin ?? b.Skin,
         Shirt = d.Shirt ?? b.Shirt,
+        Skins = Palette(d.Skins, d.Skin) ?? b.Skins,
+        Shirts = Palette(d.Shirts, d.Shirt) ?? b.Shirts,
+        Trousers = Palette(d.Pants, null) ?? b.Trousers,
         HealthBar = d.HealthBar ?? b.HealthBar,
     };
+
+    private static ColorRgba[]? Palette(ColorRgba[]? many, ColorRgba? one) =>
+        many is { Length: > 0 } ? many : one is { } c ? new[] { c } : null;
 
     private static float? Positive(float? v) => v is > 0f && float.IsFinite(v.Value) ? v : null;
 }

@@ -4,34 +4,89 @@ using ZombieSiege.Platform;
 
 namespace ZombieSiege.Game.Scenes;
 
+/// <summary>What drives a figure's pose in one frame.</summary>
+public struct FigureInput
+{
+    /// <summary>One of the <see cref="NpcAnim"/> states.</summary>
+    public int State;
+    /// <summary>Ground speed, world units per second.</summary>
+    public float Speed;
+    /// <summary>Flat distance to what it hunts, world units (infinity when none).</summary>
+    public float TargetDistance;
+    /// <summary>A blow began this frame (the animator's "Attack" trigger).</summary>
+    public bool AttackStarted;
+}
+
 /// <summary>
-/// Poses a low-poly figure every frame from its animator's "AnimState" (0 idle, 1 walk, 2 run,
-/// 3 attack) and "Attack" trigger: a stride that follows the ground speed, a breathing idle, and a
-/// blow in three beats (wind-up, strike, recovery). At death it hands its limbs to the ragdoll.
-/// Angles in degrees; a negative pitch swings a hanging limb forward.
+/// Poses a figure every frame from its animator's "AnimState" and "Attack" trigger. Idle, walk, run,
+/// lunge (running at a target within reach) and the blow are whole poses mixed by weights that cross-fade
+/// over <see cref="FadeSeconds"/>; walk and run share a gait phase that advances with the ground covered,
+/// so a stride's period follows the speed. Every hit adds a flinch, a heavy one a stagger, on top. At death
+/// the limbs go to the ragdoll. The run-time state lives in <see cref="Motion"/>; <see cref="ResetMotion"/>
+/// sets it back to a figure standing still.
 /// </summary>
 public sealed class NpcFigure : Component, IReusable
 {
-    public Transform hips = null!, torso = null!, head = null!, armL = null!, armR = null!, legL = null!, legR = null!;
-    public float hunch = 12f;
-    public bool reachingArms = true;
-    public bool holdsGun;
-    /// <summary>Stride length, world units: one leg swing per this much ground covered.</summary>
-    public float stride = 0.9f;
-    public float hipHeight = 0.95f;
+    public const int Idle = 0, Walk = 1, Run = 2, Lunge = 3, Blow = 4, Cycles = 5;
+    public const float FadeSeconds = 0.15f;
+    /// <summary>A hit that takes this share of the initial hit points, a blast or a close shotgun blast staggers.</summary>
+    public const float StaggerShare = 0.25f;
+    /// <summary>Ground speed at which a walk swings in full, and a run, world units per second.</summary>
+    public const float FullWalk = 1.2f, FullRun = 5.5f;
+
+    public FigureRig rig = null!;
+    public NpcKind kind = NpcKinds.Walker;
     public Ragdoll? ragdoll;
+
+    /// <summary>The run-time state of the motion, in one place so a pool can reset it whole.</summary>
+    public struct MotionState
+    {
+        public float Phase;
+        /// <summary>Shares of the full walk and run swing, eased toward what the speed asks so a sudden stop does not snap the legs.</summary>
+        public float WalkAmp, RunAmp;
+        public float AttackStart, HitAt, StaggerAt, HitSide;
+        public bool HeadHit, Dead;
+        /// <summary>Game seconds not yet posed (far figures pose every few frames).</summary>
+        public float Owed;
+    }
+
+    public MotionState Motion;
+    /// <summary>The pose put on the joints in the last posed frame.</summary>
+    public FigurePose Pose;
+    public FigureStyle Style;
+    public readonly CrossFade Weights = new(Cycles, FadeSeconds);
 
     private Animator? _anim;
     private NavAgent? _agent;
     private NpcHealth? _health;
     private AI? _ai;
-    private float _phase;
-    private float _attackStart = float.NegativeInfinity;
-    private float _moveBlend, _runBlend;
-    private bool _dead;
-    private float _seed;
-    // Offsets each figure's idle sway; a counter, not the object hash, so runs repeat exactly.
+    private CameraView? _eye;
+    private int _slot;
+    // Spreads far figures' posing over frames; a counter, not the object hash, so runs repeat exactly.
     private static int _figuresMade;
+
+    public override void OnCreated()
+    {
+        var rnd = Engine.Random.Stream(NpcBody.Stream);
+        Style = new FigureStyle
+        {
+            Hunch = kind.Hunch + (kind.HoldsGun ? 0f : rnd.Range(-4f, 4f)),
+            Reaching = kind.ReachingArms && !kind.HoldsGun, Gun = kind.HoldsGun,
+            Limp = kind.Limp * rnd.Range(0.6f, 1.3f), LimpSide = rnd.Chance(0.5f) ? -1 : 1,
+            Offset = rnd.Range(0f, 60f),
+        };
+        _slot = _figuresMade++ & 3;
+        ResetMotion();
+    }
+
+    /// <summary>Back to standing still, no blow, no hit, alive: a fresh figure's state.</summary>
+    public void ResetMotion()
+    {
+        Motion = new MotionState { AttackStart = float.NegativeInfinity, HitAt = float.NegativeInfinity, StaggerAt = float.NegativeInfinity };
+        Weights.Reset(Idle);
+        Pose = NpcMotion.Idle(0f, Style);
+        if (rig != null) Apply(Pose);
+    }
 
     public override void OnFirstRun()
     {
@@ -39,82 +94,148 @@ public sealed class NpcFigure : Component, IReusable
         _agent = Owner.GetInParent<NavAgent>();
         _health = Owner.GetInParent<NpcHealth>();
         _ai = Owner.GetInParent<AI>();
-        _seed = (_figuresMade++ & 1023) * 0.37f;
-        if (_health != null) _health.Died += OnDied;
+        if (_health != null)
+        {
+            _health.Died += OnDied;
+            _health.Hit += OnHit;
+        }
     }
 
     public override void OnDestroyed()
     {
-        if (_health != null) _health.Died -= OnDied;
+        if (_health == null) return;
+        _health.Died -= OnDied;
+        _health.Hit -= OnHit;
     }
 
+    // The rig stays: the template builds over it again (its joints are the copy's own).
     public void ResetForReuse()
     {
-        hips = torso = head = armL = armR = legL = legR = null!;
-        hunch = 12f; reachingArms = true; holdsGun = false; stride = 0.9f; hipHeight = 0.95f; ragdoll = null;
-        _anim = null; _agent = null; _health = null; _ai = null;
-        _phase = 0f; _attackStart = float.NegativeInfinity; _moveBlend = 0f; _runBlend = 0f; _dead = false; _seed = 0f;
+        kind = NpcKinds.Walker; ragdoll = null;
+        Motion = default; Pose = default; Style = default;
+        Weights.FadeSeconds = FadeSeconds;
+        Weights.Reset(Idle);
+        _anim = null; _agent = null; _health = null; _ai = null; _eye = null; _slot = 0;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)
     {
-        _dead = true;
+        Motion.Dead = true;
         if (ragdoll == null) return;
         // The limbs' colliders sleep while the figure lives; the ragdoll needs them awake.
         foreach (var p in ragdoll.Parts) p.Enabled = true;
     }
 
-    public override void OnFrame()
+    private void OnHit(NpcHealth h, DamageInfo hit)
     {
-        if (_dead || _anim == null) return;
-        float dt = Dt;
-        float t = Now + _seed;
-        int state = _anim.GetInt(NpcAnim.StateParam);
-        if (_anim.ConsumeTrigger(NpcAnim.AttackTrigger)) _attackStart = Now;
-
-        float speed = _agent != null ? new Vector2(_agent.Velocity.X, _agent.Velocity.Z).Length() : 0f;
-        bool moving = (state == NpcAnim.Walk || state == NpcAnim.Run) && speed > 0.05f;
-        _moveBlend = Approach(_moveBlend, moving ? 1f : 0f, dt * 6f);
-        _runBlend = Approach(_runBlend, state == NpcAnim.Run ? 1f : 0f, dt * 5f);
-        _phase += speed * dt / MathF.Max(0.1f, stride) * MathF.PI;
-
-        float s = MathF.Sin(_phase);
-        float legSwing = (28f + 22f * _runBlend) * _moveBlend;
-        float armSwing = (18f + 25f * _runBlend) * _moveBlend;
-        float breathe = MathF.Sin(t * 1.7f) * (1f - _moveBlend);
-        float bob = MathF.Abs(MathF.Cos(_phase)) * 0.05f * _moveBlend * (1f + _runBlend);
-
-        float torsoPitch = hunch + 10f * _runBlend + breathe * 2f;
-        float armBase = holdsGun ? -80f : reachingArms ? -78f + MathF.Sin(t * 2.3f) * 4f : 0f;
-        float armL = armBase, armR = armBase;
-        if (!holdsGun && !reachingArms) { armL += armSwing * s; armR -= armSwing * s; }
-        else if (!holdsGun) { armL += armSwing * 0.35f * s; armR -= armSwing * 0.35f * s; }
-
-        // The blow: wind-up as long as the NPC's own wind-up, a quick strike, an easy recovery.
-        float windup = _ai?.delayShootTime ?? 0.35f;
-        float since = Now - _attackStart;
-        if (state == NpcAnim.Attack || since < windup + 0.6f)
-        {
-            float up, hitLean;
-            if (since < windup) { float k = Ease(since / windup); up = -150f * k + armBase * (1 - k); hitLean = -10f * k; }
-            else if (since < windup + 0.12f) { float k = Ease((since - windup) / 0.12f); up = -150f + 110f * k; hitLean = -10f + 32f * k; }
-            else { float k = Ease(MathF.Min(1f, (since - windup - 0.12f) / 0.45f)); up = -40f + (armBase + 40f) * k; hitLean = 22f * (1 - k); }
-            if (holdsGun) { up = armBase - 6f * MathF.Max(0f, 1f - since * 8f); hitLean = 0f; }
-            armL = up;
-            armR = up;
-            torsoPitch += hitLean;
-        }
-
-        hips.LocalPosition = new Vector3(0f, hipHeight + bob - 0.02f * breathe, 0f);
-        hips.LocalRotation = Rotation3.Yaw(6f * s * _moveBlend);
-        torso.LocalRotation = Rotation3.Euler(torsoPitch, -6f * s * _moveBlend, 0f);
-        head.LocalRotation = Rotation3.Euler(-torsoPitch * 0.6f + MathF.Sin(t * 0.9f) * 4f, MathF.Sin(t * 0.6f) * 10f, MathF.Sin(t * 1.3f) * 6f);
-        this.armL.LocalRotation = Rotation3.Euler(armL, holdsGun ? 12f : 0f, -6f);
-        this.armR.LocalRotation = Rotation3.Euler(armR, holdsGun ? -12f : 0f, 6f);
-        legL.LocalRotation = Rotation3.Euler(-legSwing * s, 0f, 0f);
-        legR.LocalRotation = Rotation3.Euler(legSwing * s, 0f, 0f);
+        if (Motion.Dead) return;
+        var push = hit.Force.LengthSquared() > 1e-6f ? hit.Force : hit.Point - Transform.Position;
+        float side = Vector3.Dot(push, Transform.Right);
+        Motion.HitSide = MathF.Abs(side) < 1e-4f ? 0f : MathF.Sign(side);
+        Motion.HitAt = Now;
+        Motion.HeadHit = hit.HitCollider?.Tag == HitEffects.HeadTag;
+        if (hit.IsExplosion || hit.Severs || hit.Amount >= StaggerShare * MathF.Max(1f, h.initialHitPoints)) Motion.StaggerAt = Now;
     }
 
-    private static float Approach(float v, float goal, float step) => MathF.Abs(goal - v) <= step ? goal : v + MathF.Sign(goal - v) * step;
-    private static float Ease(float k) { k = Math.Clamp(k, 0f, 1f); return k * k * (3f - 2f * k); }
+    public override void OnFrame()
+    {
+        if (Motion.Dead || _anim == null) return;
+        Motion.Owed += Dt;
+        // Far away a figure moves as well at a half or a quarter of the frames, and costs that much less.
+        int every = PoseEvery();
+        if (every > 1 && ((Engine.Clock.FrameCount + _slot) % every) != 0) return;
+        var input = new FigureInput
+        {
+            State = _anim.GetInt(NpcAnim.StateParam),
+            AttackStarted = _anim.ConsumeTrigger(NpcAnim.AttackTrigger),
+            Speed = _agent != null ? new Vector2(_agent.Velocity.X, _agent.Velocity.Z).Length() : 0f,
+            TargetDistance = TargetDistance(),
+        };
+        float dt = Motion.Owed;
+        Motion.Owed = 0f;
+        Step(dt, Now, input);
+    }
+
+    private int PoseEvery()
+    {
+        if (_eye == null || !_eye.IsLive) _eye = CameraView.Main(Engine);
+        if (_eye == null) return 1;
+        float d2 = Vector3.DistanceSquared(_eye.Transform.Position, Transform.Position);
+        return d2 < 25f * 25f ? 1 : d2 < 50f * 50f ? 2 : 4;
+    }
+
+    private float TargetDistance()
+    {
+        var t = _ai?.target;
+        if (t == null || t.Owner.IsGone) return float.PositiveInfinity;
+        var d = t.Position - Transform.Position;
+        return new Vector2(d.X, d.Z).Length();
+    }
+
+    /// <summary>Chooses the cycle the input asks for.</summary>
+    public int CycleFor(in FigureInput input, float now)
+    {
+        float windup = _ai?.delayShootTime ?? kind.DelayShootTime;
+        if (input.State == NpcAnim.Attack || now - Motion.AttackStart < windup + 0.57f) return Blow;
+        if (input.State == NpcAnim.Run)
+            return Style.Reaching && input.TargetDistance < kind.ShootRange + 1.8f ? Lunge : Run;
+        if (input.State == NpcAnim.Walk) return Walk;
+        return Idle;
+    }
+
+    /// <summary>Advances the motion <paramref name="dt"/> seconds and poses the joints.</summary>
+    public void Step(float dt, float now, in FigureInput input)
+    {
+        if (input.AttackStarted) Motion.AttackStart = now;
+        float speed = float.IsFinite(input.Speed) ? MathF.Max(0f, input.Speed) : 0f;
+        float stride = 0.9f * rig.Scale;
+        // One leg swing per stride of ground covered: a full turn is two strides.
+        Motion.Phase = (Motion.Phase + speed * dt / stride * MathF.PI) % (MathF.PI * 2f);
+        Weights.Step(dt, CycleFor(input, now));
+
+        float t = now;
+        bool still = speed < 0.05f;
+        float ease = dt / FadeSeconds;
+        Motion.WalkAmp = MotionCurves.Approach(Motion.WalkAmp, still ? 0f : MathF.Min(1f, speed / FullWalk), ease);
+        Motion.RunAmp = MotionCurves.Approach(Motion.RunAmp, still ? 0f : MathF.Min(1f, 0.2f + speed / FullRun), ease);
+        float walkAmp = Motion.WalkAmp, runAmp = Motion.RunAmp;
+        var pose = new FigurePose();
+        float w;
+        if ((w = Weights[Idle]) > 0f) FigurePose.Mix(ref pose, NpcMotion.Idle(t, Style), w);
+        if ((w = Weights[Walk]) > 0f) FigurePose.Mix(ref pose, NpcMotion.Walk(Motion.Phase, walkAmp, t, Style), w);
+        if ((w = Weights[Run]) > 0f) FigurePose.Mix(ref pose, NpcMotion.Run(Motion.Phase, runAmp, t, Style), w);
+        if ((w = Weights[Lunge]) > 0f) FigurePose.Mix(ref pose, NpcMotion.Lunge(Motion.Phase, runAmp, t, Style), w);
+        if ((w = Weights[Blow]) > 0f)
+            FigurePose.Mix(ref pose, NpcMotion.Attack(now - Motion.AttackStart, _ai?.delayShootTime ?? kind.DelayShootTime, t, Style), w);
+        FigurePose.Mix(ref pose, NpcMotion.Flinch(now - Motion.HitAt, Motion.HitSide, Motion.HeadHit), 1f);
+        FigurePose.Mix(ref pose, NpcMotion.Stagger(now - Motion.StaggerAt, Motion.HitSide), 1f);
+        Pose = pose;
+        Apply(pose);
+    }
+
+    private void Apply(in FigurePose p)
+    {
+        var r = rig;
+        float s = r.Scale;
+        r.Hips.LocalPosition = new Vector3(0f, r.HipHeight + p.HipLift * s, 0f);
+        r.Hips.LocalRotation = Rotation3.Euler(0f, p.HipYaw, p.HipRoll);
+        r.Torso.LocalRotation = Rotation3.Euler(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll);
+        r.Head.LocalRotation = Rotation3.Euler(p.HeadPitch, p.HeadYaw, p.HeadRoll);
+        r.Jaw.LocalRotation = Pitch(p.Jaw);
+        // Reaching arms and a held rifle point where they point whatever the lean: they are posed
+        // against the world, not the torso they hang from.
+        float lift = Style.Reaching || Style.Gun ? p.TorsoPitch : 0f;
+        r.Arm[0].LocalRotation = Rotation3.Euler(p.ArmPitchL - lift, p.ArmYawL, p.ArmRollL);
+        r.Arm[1].LocalRotation = Rotation3.Euler(p.ArmPitchR - lift, p.ArmYawR, p.ArmRollR);
+        r.Forearm[0].LocalRotation = Pitch(p.ElbowL);
+        r.Forearm[1].LocalRotation = Pitch(p.ElbowR);
+        r.Leg[0].LocalRotation = Rotation3.Euler(p.LegPitchL, 0f, p.LegRollL);
+        r.Leg[1].LocalRotation = Rotation3.Euler(p.LegPitchR, 0f, p.LegRollR);
+        r.Shin[0].LocalRotation = Pitch(p.KneeL);
+        r.Shin[1].LocalRotation = Pitch(p.KneeR);
+        r.Foot[0].LocalRotation = Pitch(p.FootL - p.LegPitchL - p.KneeL);
+        r.Foot[1].LocalRotation = Pitch(p.FootR - p.LegPitchR - p.KneeR);
+    }
+
+    private static Quaternion Pitch(float deg) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg * Rotation3.Deg2Rad);
 }

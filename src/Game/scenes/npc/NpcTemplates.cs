@@ -7,7 +7,7 @@ namespace ZombieSiege.Game.Scenes;
 /// <summary>
 /// Builds NPC templates from their kinds: the root carries the mind, navigation, health, weapon,
 /// ragdoll and the living hit shapes (a capsule and a "head" sphere); the model child carries the
-/// animator and the posed figure, whose limbs become the ragdoll at death.
+/// animator and the posed figure (<see cref="NpcBody"/>), whose limbs become the ragdoll at death.
 /// </summary>
 public static class NpcTemplates
 {
@@ -63,90 +63,14 @@ public static class NpcTemplates
         Add<Animator>(model);
         var limbs = _limbs ??= new List<Collider>(8);
         limbs.Clear();
-        MeshRenderer Mesh(SceneObject on, MeshShape shape, Vector3 size, Vector3 offset, ColorRgba color)
-        {
-            var m = Add<MeshRenderer>(on);
-            m.Shape = shape;
-            m.Size = size;
-            m.Offset = offset;
-            m.Color = color;
-            return m;
-        }
-        TCol Part<TCol>(string name, SceneObject parent, Vector3 at, MeshShape shape, Vector3 size, Vector3 offset, ColorRgba color)
-            where TCol : Collider, new()
-        {
-            var p = Obj(name, parent);
-            p.Layer = PhysicsLayers.Npc;
-            p.Transform.LocalPosition = at;
-            Mesh(p, shape, size, offset, color).Surface = color == k.Skin ? Surface.Skin : Surface.Cloth;
-            var col = Add<TCol>(p);
-            col.Enabled = false;
-            col.Kind = BodyKind.Kinematic;
-            col.Center = offset;
-            col.Mass = size.X * size.Y * size.Z * 120f + 1f;
-            limbs.Add(col);
-            return col;
-        }
-
-        var hipsSize = new Vector3(0.36f * w, 0.2f * s, 0.22f * w);
-        var hipsCol = Part<BoxCollider>("Hips", model, new Vector3(0, 0.95f * s, 0), MeshShape.Box, hipsSize, Vector3.Zero, k.Pants);
-        hipsCol.Size = hipsSize;
-        var hips = hipsCol.Owner;
-        var torsoSize = new Vector3(0.46f * w, 0.56f * s, 0.26f * w);
-        var torsoCol = Part<BoxCollider>("Torso", hips, new Vector3(0, 0.08f * s, 0), MeshShape.Box, torsoSize, new Vector3(0, 0.28f * s, 0), k.Shirt);
-        torsoCol.Size = torsoSize;
-        var torso = torsoCol.Owner;
-        var headCol = Part<SphereCollider>("Head", torso, new Vector3(0, 0.6f * s, 0), MeshShape.Sphere, new Vector3(0.27f * s, 0.3f * s, 0.27f * s), new Vector3(0, 0.14f * s, 0.02f * s), k.Skin);
-        headCol.Radius = 0.14f * s;
-        var head = headCol.Owner;
-        head.Tag = "head";
-        for (int i = 0; i < 2; i++)
-        {
-            float side = i == 0 ? -1f : 1f;
-            var eye = Obj(side < 0 ? "EyeL" : "EyeR", head);
-            eye.Transform.LocalPosition = new Vector3(0.055f * side * s, 0.17f * s, 0.125f * s);
-            Mesh(eye, MeshShape.Sphere, new Vector3(0.045f * s), Vector3.Zero, k.Eyes).Unlit = k.Faction != 1;
-        }
-        var armSize = new Vector3(0.12f * w, 0.64f * s, 0.12f * w);
-        var armOffset = new Vector3(0, -0.3f * s, 0);
-        var armLCol = Part<CapsuleCollider>("ArmL", torso, new Vector3(-0.28f * w, 0.5f * s, 0), MeshShape.Capsule, armSize, armOffset, k.Skin);
-        var armRCol = Part<CapsuleCollider>("ArmR", torso, new Vector3(0.28f * w, 0.5f * s, 0), MeshShape.Capsule, armSize, armOffset, k.Skin);
-        var legSize = new Vector3(0.15f * w, 0.92f * s, 0.15f * w);
-        var legOffset = new Vector3(0, -0.44f * s, 0);
-        var legLCol = Part<CapsuleCollider>("LegL", hips, new Vector3(-0.1f * w, -0.04f * s, 0), MeshShape.Capsule, legSize, legOffset, k.Pants);
-        var legRCol = Part<CapsuleCollider>("LegR", hips, new Vector3(0.1f * w, -0.04f * s, 0), MeshShape.Capsule, legSize, legOffset, k.Pants);
-        armLCol.Radius = armRCol.Radius = 0.06f * w;
-        armLCol.Height = armRCol.Height = 0.64f * s;
-        legLCol.Radius = legRCol.Radius = 0.075f * w;
-        legLCol.Height = legRCol.Height = 0.92f * s;
-        var armL = armLCol.Owner;
-        var armR = armRCol.Owner;
-        var legL = legLCol.Owner;
-        var legR = legRCol.Owner;
-        if (k.HoldsGun)
-        {
-            var gun = Obj("Gun", armR);
-            // Along the arm, so it points where the arm points.
-            gun.Transform.LocalPosition = new Vector3(-0.08f * w, -0.55f * s, 0.06f);
-            Mesh(gun, MeshShape.Box, new Vector3(0.07f, 0.75f, 0.11f), new Vector3(0, -0.15f, 0), new ColorRgba(35, 35, 38));
-        }
-        else
-        {
-            // Torn sleeves and a darker mouth read as undead from afar.
-            var mouth = Obj("Mouth", head);
-            mouth.Transform.LocalPosition = new Vector3(0, 0.07f * s, 0.13f * s);
-            Mesh(mouth, MeshShape.Box, new Vector3(0.1f * s, 0.035f * s, 0.02f * s), Vector3.Zero, new ColorRgba(60, 15, 15));
-        }
+        var rig = NpcBody.Build(model, k, limbs, parts, (parts?.Reusing ?? false) ? model.Get<NpcFigure>()?.rig : null);
 
         Add<ContactShade>(root).Diameter = 1.1f * s;
         var ragdoll = Add<Ragdoll>(root);
         ragdoll.Parts.AddRange(limbs);
         limbs.Clear();
         var figure = Add<NpcFigure>(model);
-        figure.hips = hips.Transform; figure.torso = torso.Transform; figure.head = head.Transform;
-        figure.armL = armL.Transform; figure.armR = armR.Transform; figure.legL = legL.Transform; figure.legR = legR.Transform;
-        figure.hunch = k.Hunch; figure.reachingArms = k.ReachingArms; figure.holdsGun = k.HoldsGun;
-        figure.stride = 0.9f * s; figure.hipHeight = 0.95f * s; figure.ragdoll = ragdoll;
+        figure.rig = rig; figure.kind = k; figure.ragdoll = ragdoll;
 
         Add<NpcHealth>(root).hitPoints = k.HitPoints;
         var weapon = Add<NpcWeapon>(root);

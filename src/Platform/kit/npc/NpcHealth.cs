@@ -125,7 +125,7 @@ public class NpcHealth : Component, IReusable
             // With the yard full, the body falls at the yard's next step, and only if it is still one of
             // those that lie by then: a crowd killed at once does not build thousands of ragdolls that
             // would be let go of in the next frame.
-            var severed = hit.Severs ? hit.HitCollider : null;
+            var severed = hit.Severs ? ragdoll.PartNear(hit.HitCollider, hit.Point) : null;
             yard.Add(Owner, ragdoll, hit.Force, hit.HitCollider, severed);
             // A fallen ally (faction 1, the player's side) is no enemy killed.
             if (a != null && a.factionNum == 1) return;

@@ -1,0 +1,233 @@
+using System.Numerics;
+using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
+using ZombieSiege.Platform;
+
+namespace ZombieSiege.Game.Tests.Npc;
+
+/// <summary>Figures are built whole from their kind's palettes, move in blended cycles that never snap, and flinch when hit.</summary>
+public class NpcFigureTests
+{
+    private const float Dt = 1f / 60f;
+
+    private static (NpcFixture f, SceneObject root, NpcFigure fig) Made(NpcKind kind, int seed = 3)
+    {
+        var f = new NpcFixture(seed: seed);
+        var root = f.E.Create("Npc");
+        NpcTemplates.Build(root, kind);
+        return (f, root, root.GetInChildren<NpcFigure>()!);
+    }
+
+    public static TheoryData<string> KindNames() => new() { "Walker", "Runner", "Brute", "Boss", "Soldier" };
+
+    private static NpcKind KindOf(string name) => NpcKinds.Zombies.Append(NpcKinds.Soldier).First(k => k.Name == name);
+
+    [Theory]
+    [MemberData(nameof(KindNames))]
+    public void A_figure_has_every_part_and_only_its_ragdoll_bodies_carry_colliders(string name)
+    {
+        var kind = KindOf(name);
+        var (_, root, fig) = Made(kind);
+        string[] parts = { "Hips", "Torso", "Head", "Jaw", "Mouth", "EyeL", "EyeR", "ArmL", "ArmR", "ForearmL", "ForearmR",
+            "HandL", "HandR", "LegL", "LegR", "ShinL", "ShinR", "FootL", "FootR" };
+        foreach (var p in parts)
+        {
+            var t = root.Transform.FindDeep(p);
+            Assert.True(t != null, $"{name} has no {p}");
+            Assert.NotNull(t!.Owner.Get<MeshRenderer>());
+        }
+        var renderers = new List<MeshRenderer>();
+        root.GetAllInChildren(renderers);
+        Assert.InRange(renderers.Count, 15, 25);
+        Assert.Equal(fig.rig.PartCount, renderers.Count);
+        var bodies = fig.ragdoll!.Parts.Select(c => c.Owner.Name).ToArray();
+        Assert.Equal(new[] { "Hips", "Torso", "Head", "ArmL", "ArmR", "LegL", "LegR" }.OrderBy(s => s), bodies.OrderBy(s => s));
+        // Eyes glow on the undead only; small parts may be skipped far away.
+        var eye = root.Transform.FindDeep("EyeL")!.Owner.Get<MeshRenderer>()!;
+        Assert.Equal(kind.Faction != 1, eye.Unlit);
+        Assert.True(eye.Tiny);
+    }
+
+    private static bool Near(ColorRgba c, ColorRgba[] palette, float spread) =>
+        palette.Any(p => new[] { (c.R, p.R), (c.G, p.G), (c.B, p.B) }.All(x => MathF.Abs(x.Item1 - x.Item2) <= x.Item2 * spread + 1.5f));
+
+    [Theory]
+    [MemberData(nameof(KindNames))]
+    public void Each_figure_wears_colours_from_its_kinds_palettes_drawn_by_the_seeded_source(string name)
+    {
+        var kind = KindOf(name);
+        string Colours(int seed)
+        {
+            var f = new NpcFixture(seed: seed);
+            var shirts = new HashSet<ColorRgba>();
+            var all = new System.Text.StringBuilder();
+            for (int i = 0; i < 12; i++)
+            {
+                var root = f.E.Create("Npc" + i);
+                NpcTemplates.Build(root, kind);
+                var rig = root.GetInChildren<NpcFigure>()!.rig;
+                Assert.True(Near(rig.TorsoR.Color, kind.Shirts, 0.12f), $"{name} shirt {rig.TorsoR.Color}");
+                Assert.True(Near(rig.HeadR.Color, kind.Skins, 0.08f), $"{name} skin {rig.HeadR.Color}");
+                Assert.True(Near(rig.LegR[0].Color, kind.Trousers, 0.1f), $"{name} trousers {rig.LegR[0].Color}");
+                // A sleeve is the shirt or, torn away, the skin.
+                Assert.True(rig.ForearmR[1].Color == rig.TorsoR.Color || rig.ForearmR[1].Color == rig.HeadR.Color);
+                shirts.Add(rig.TorsoR.Color);
+                all.Append(rig.TorsoR.Color).Append(rig.HeadR.Color).Append(rig.ForearmR[0].Color);
+            }
+            Assert.True(shirts.Count >= 3, $"{name}: 12 figures wear only {shirts.Count} shirts");
+            return all.ToString();
+        }
+        Assert.Equal(Colours(5), Colours(5));
+        Assert.NotEqual(Colours(5), Colours(6));
+    }
+
+    [Fact]
+    public void Soldiers_wear_whole_uniforms_and_zombies_torn_clothes()
+    {
+        int torn = 0;
+        foreach (var (kind, seed) in new[] { (NpcKinds.Soldier, 1), (NpcKinds.Walker, 1) })
+        {
+            var f = new NpcFixture(seed: seed);
+            for (int i = 0; i < 16; i++)
+            {
+                var root = f.E.Create("Npc" + i);
+                NpcTemplates.Build(root, kind);
+                var rig = root.GetInChildren<NpcFigure>()!.rig;
+                bool ripped = rig.ForearmR.Concat(rig.ShinR).Any(r => r.Surface == Surface.Skin);
+                if (kind == NpcKinds.Soldier) Assert.False(ripped);
+                else if (ripped) torn++;
+            }
+        }
+        Assert.InRange(torn, 6, 16);
+    }
+
+    private static float Run(NpcFigure fig, ref float now, float seconds, FigureInput input, ref float worst)
+    {
+        var last = fig.Pose;
+        for (float t = 0; t < seconds; t += Dt)
+        {
+            now += Dt;
+            fig.Step(Dt, now, input);
+            worst = MathF.Max(worst, FigurePose.LargestTurn(last, fig.Pose));
+            last = fig.Pose;
+            input.AttackStarted = false;
+        }
+        return worst;
+    }
+
+    [Theory]
+    // from, to (NpcAnim states), speed before and after
+    [InlineData(NpcAnim.Idle, NpcAnim.Run, 0f, 4f)]
+    [InlineData(NpcAnim.Run, NpcAnim.Attack, 4f, 0f)]
+    [InlineData(NpcAnim.Walk, NpcAnim.Idle, 1.1f, 0f)]
+    [InlineData(NpcAnim.Attack, NpcAnim.Walk, 0f, 1.1f)]
+    public void A_change_of_state_fades_between_the_cycles_without_a_jump(int from, int to, float speedBefore, float speedAfter)
+    {
+        var (_, _, fig) = Made(NpcKinds.Walker);
+        float now = 1f, before = 0f, across = 0f;
+        Run(fig, ref now, 1.5f, new FigureInput { State = from, Speed = speedBefore, AttackStarted = from == NpcAnim.Attack, TargetDistance = 20f }, ref before);
+        int was = fig.CycleFor(new FigureInput { State = from, TargetDistance = 20f }, now);
+        float changeAt = now;
+        var input = new FigureInput { State = to, Speed = speedAfter, AttackStarted = to == NpcAnim.Attack, TargetDistance = 20f };
+        Run(fig, ref now, 0.1f, input, ref across);
+        // Half way through the fade both cycles show.
+        Assert.True(fig.Weights[was] > 0.1f && fig.Weights[was] < 0.9f, $"{fig.Weights[was]:0.00} of the old cycle after 0.1 s");
+        Run(fig, ref now, 0.2f, input, ref across);
+        float after = 0f;
+        Run(fig, ref now, 1f, input, ref after);
+        // Across the change the pose moves no faster than either cycle moves by itself.
+        Assert.True(across <= MathF.Max(MathF.Max(before, after), 3f) * 1.25f, $"{across:0.0}° in one frame across the change, {before:0.0}° before, {after:0.0}° after");
+        Assert.Equal(1f, fig.Weights[fig.CycleFor(input, now)], 3);
+        Assert.True(now - changeAt > NpcFigure.FadeSeconds);
+    }
+
+    private static (float period, float amplitude) Gait(int state, float speed)
+    {
+        var (_, _, fig) = Made(NpcKinds.Walker);
+        float now = 1f, worst = 0f;
+        Run(fig, ref now, 1f, new FigureInput { State = state, Speed = speed, TargetDistance = 20f }, ref worst);
+        var crossings = new List<float>();
+        float lo = float.MaxValue, hi = float.MinValue, prev = fig.Pose.LegPitchL - fig.Pose.LegPitchR;
+        for (int i = 0; i < 600; i++)
+        {
+            now += Dt;
+            fig.Step(Dt, now, new FigureInput { State = state, Speed = speed, TargetDistance = 20f });
+            float v = fig.Pose.LegPitchL - fig.Pose.LegPitchR;
+            lo = MathF.Min(lo, fig.Pose.LegPitchL); hi = MathF.Max(hi, fig.Pose.LegPitchL);
+            if (prev < 0f && v >= 0f) crossings.Add(now);
+            prev = v;
+        }
+        return ((crossings[^1] - crossings[0]) / (crossings.Count - 1), (hi - lo) / 2f);
+    }
+
+    [Theory]
+    // state, slower speed, faster speed (world units per second)
+    [InlineData(NpcAnim.Walk, 0.6f, 1.1f)]
+    [InlineData(NpcAnim.Run, 2.5f, 4.5f)]
+    public void A_strides_period_follows_the_speed_and_its_swing_grows_with_it(int state, float slow, float fast)
+    {
+        float stride = 0.9f * NpcKinds.Walker.Scale;
+        var (pSlow, aSlow) = Gait(state, slow);
+        var (pFast, aFast) = Gait(state, fast);
+        // A full cycle is two strides of ground.
+        Assert.Equal(2f * stride / slow, pSlow, 1);
+        Assert.Equal(2f * stride / fast, pFast, 1);
+        Assert.True(aFast > aSlow * 1.1f, $"swing {aSlow:0.0}° at {slow}, {aFast:0.0}° at {fast}");
+    }
+
+    [Fact]
+    public void Running_at_its_target_the_figure_lunges_with_its_arms_out()
+    {
+        var (_, _, fig) = Made(NpcKinds.Walker);
+        float now = 1f, worst = 0f;
+        Run(fig, ref now, 1f, new FigureInput { State = NpcAnim.Run, Speed = 3.5f, TargetDistance = 10f }, ref worst);
+        float armsFar = fig.Pose.ArmPitchL;
+        Run(fig, ref now, 0.5f, new FigureInput { State = NpcAnim.Run, Speed = 3.5f, TargetDistance = 2.5f }, ref worst);
+        Assert.Equal(1f, fig.Weights[NpcFigure.Lunge], 3);
+        Assert.True(fig.Pose.ArmPitchL < armsFar - 20f, $"arms at {fig.Pose.ArmPitchL:0}° lunging, {armsFar:0}° running");
+        Assert.True(fig.Pose.Jaw > 25f);
+    }
+
+    [Theory]
+    // damage (of the walker's 100), shot going sideways → flinch, stagger
+    [InlineData(10f, 1f, true, false)]
+    [InlineData(10f, -1f, true, false)]
+    [InlineData(40f, 1f, true, true)]
+    public void A_hit_snaps_the_head_and_twists_the_torso_away_and_a_heavy_one_staggers(float damage, float sideways, bool flinch, bool stagger)
+    {
+        var (f, root, fig) = Made(NpcKinds.Walker);
+        // Its mind off, so it stays standing where it was hit.
+        root.Get<AI>()!.Enabled = false;
+        f.H.Frame();
+        var health = root.Get<NpcHealth>()!;
+        var anim = root.GetInChildren<Animator>()!;
+        anim.SetInt(NpcAnim.StateParam, NpcAnim.Idle);
+        f.H.Tick(1f);
+        var calm = fig.Pose;
+        health.ApplyDamage(new DamageInfo { Amount = damage, Force = new Vector3(sideways, 0, 0) * 20f, Point = root.Transform.Position + Vector3.UnitY });
+        float twist = 0f, back = 0f;
+        for (int i = 0; i < 6; i++)
+        {
+            f.H.Frame();
+            twist = MathF.Max(twist, (fig.Pose.TorsoYaw - calm.TorsoYaw) * sideways);
+            back = MathF.Max(back, fig.Pose.KneeR - calm.KneeR);
+        }
+        Assert.Equal(flinch, twist > 6f);
+        Assert.Equal(stagger, back > 10f);
+        f.H.Tick(1f);
+        Assert.True(FigurePose.LargestTurn(NpcMotion.Idle(f.E.Clock.Time, fig.Style), fig.Pose) < 1f, "the flinch has passed");
+    }
+
+    [Fact]
+    public void A_reset_figure_stands_still_as_a_fresh_one()
+    {
+        var (_, _, fig) = Made(NpcKinds.Runner);
+        float now = 1f, worst = 0f;
+        Run(fig, ref now, 1f, new FigureInput { State = NpcAnim.Run, Speed = 5f, AttackStarted = true, TargetDistance = 2f }, ref worst);
+        fig.ResetMotion();
+        Assert.Equal(1f, fig.Weights[NpcFigure.Idle]);
+        Assert.Equal(0f, fig.Motion.Phase);
+        Assert.False(fig.Motion.Dead);
+        Assert.Equal(NpcFigure.Idle, fig.CycleFor(new FigureInput { State = NpcAnim.Idle }, now));
+    }
+}
