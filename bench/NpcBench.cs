@@ -117,7 +117,7 @@ public static class NpcBench
     public static BenchReport RunCrowd()
     {
         var report = new BenchReport("crowd");
-        foreach (int n in new[] { 1000, 4000, 8000 }) Arena(report, n, Crowd.Hunters, shared: true);
+        foreach (int n in new[] { 1000, 4000, 8000 }) Arena(report, n, Crowd.Hunters, shared: true, profile: true);
         return report;
     }
 
@@ -195,7 +195,7 @@ public static class NpcBench
         return e;
     }
 
-    private static void Arena(BenchReport report, int n, Crowd crowd, bool shared, bool pen = false)
+    private static void Arena(BenchReport report, int n, Crowd crowd, bool shared, bool pen = false, bool profile = false)
     {
         var e = Build(n, shared, out var nav, out var zombies, out var player, crowd, pen);
         var roster = NpcRoster.Find(e)!;
@@ -220,6 +220,20 @@ public static class NpcBench
             .Set("sight_rays_per_s", (AI.SightRays - rays0) / seconds)
             .Set("near_player", (long)near)
             .Set("blows_per_s", player.hits / ((60 * 8 + frames + 60) * Dt));
+        if (profile) Profile(report, e, n);
+    }
+
+    /// <summary>Where the same crowd's frames go, one row per phase, system, hook type or routine (the timers add a little).</summary>
+    private static void Profile(BenchReport report, Engine e, int n)
+    {
+        const int frames = 300;
+        var p = new StepProfile();
+        e.Profile = p;
+        for (int i = 0; i < frames; i++) { e.Step(Dt); e.Audio.DiscardQueued(); }
+        e.Profile = null;
+        foreach (var (name, ms, calls) in p.Entries.OrderByDescending(x => x.Ms))
+            if (ms / frames >= 0.005)
+                report.Row($"profile {n}: {name}").Set("ms_per_frame", ms / frames).Set("calls_per_frame", (double)calls / frames);
     }
 
     /// <summary>

@@ -87,14 +87,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             FovY = Math.Clamp(cam.FieldOfView, 1f, 170f),
             Projection = CameraProjection.Perspective,
         };
-        _walk.Collect(_engine);
-        _programs.Painted = HighQuality;
-        _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
-
         float near = MathF.Max(0.001f, cam.Near), far = MathF.Max(near + 0.01f, cam.Far);
         var proj = Raymath.MatrixPerspective(_camera.FovY * MathF.PI / 180f, screen.X / MathF.Max(1f, screen.Y), near, far);
         _volume = free is { } f ? ViewVolume.Of(f.Position, f.Forward, Vector3.Normalize(Vector3.Cross(f.Up, f.Forward)), f.Up, _camera.FovY, near, far, screen)
             : ViewVolume.Of(t, _camera.FovY, near, far, screen);
+        _walk.Collect(_engine, _volume);
+        _programs.Painted = HighQuality;
+        _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
+
         Drawn = Culled = 0;
         _feed.BeginFrame();
         _frame++;

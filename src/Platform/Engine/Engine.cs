@@ -63,6 +63,9 @@ public sealed partial class Engine
     public SceneRegistry Scenes { get; } = new();
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Set to time every frame's phases (tuning only); null costs nothing.</summary>
+    public StepProfile? Profile { get; set; }
+
     /// <summary>
     /// Changes whenever an object is made, destroyed, reparented, reordered or kept across loads, or
     /// gains a component: a view of the hierarchy built at one value still holds while it stays.
@@ -436,6 +439,7 @@ public sealed partial class Engine
     /// <summary>One frame of <paramref name="dt"/> unscaled seconds.</summary>
     public void Step(float dt)
     {
+        if (Profile != null) { ProfiledStep(dt, Profile); return; }
         _stepping = true;
         try
         {
@@ -456,6 +460,53 @@ public sealed partial class Engine
         }
         FinishFrame();
         Input.EndFrame();
+    }
+
+    private void ProfiledStep(float dt, StepProfile p)
+    {
+        _stepping = true;
+        try
+        {
+            Clock.Advance(dt);
+            long t = StepProfile.Now();
+            Lifecycle.MergeAdded();
+            Lifecycle.RunFirstRuns();
+            Lifecycle.MergeAdded();
+            p.Add("first runs", t);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                t = StepProfile.Now();
+                RunSystem(_systems[i], before: true);
+                p.Add("before: ", _systems[i].GetType().Name, t);
+            }
+            t = StepProfile.Now();
+            Lifecycle.RunFrame(p);
+            p.Add("frame hooks", t);
+            t = StepProfile.Now();
+            Scheduler.Run();
+            p.Add("delayed calls", t);
+            t = StepProfile.Now();
+            Routines.Run(p);
+            p.Add("routines", t);
+            t = StepProfile.Now();
+            Lifecycle.RunLateFrame();
+            p.Add("late frame hooks", t);
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                t = StepProfile.Now();
+                RunSystem(_systems[i], before: false);
+                p.Add("after: ", _systems[i].GetType().Name, t);
+            }
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        long e = StepProfile.Now();
+        FinishFrame();
+        Input.EndFrame();
+        p.Add("end of frame", e);
+        p.Frames++;
     }
 
     // A failing system is logged once and the frame goes on: the game must not stop on it.

@@ -168,6 +168,20 @@ internal sealed class Lifecycle
         }
     }
 
+    public void RunFrame(StepProfile p)
+    {
+        int count = _frame.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _frame[i];
+            if (!c.Live || !c.FirstRunDone || (c.Hooks & HookTable.Frame) == 0) continue;
+            long t = StepProfile.Now();
+            try { c.OnFrame(); }
+            catch (Exception e) { _engine.Log.Once("frame:" + c.GetType().Name + e.Message, $"{c.GetType().Name} on {c.Owner.Name} failed in a frame: {e.Message}", LogLevel.Error); }
+            p.Add("hook: ", c.GetType().Name, t);
+        }
+    }
+
     public void RunLateFrame()
     {
         int count = _frame.Count;

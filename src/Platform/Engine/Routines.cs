@@ -108,7 +108,7 @@ public sealed class Routines
         return false;
     }
 
-    internal void Run()
+    internal void Run(StepProfile? profile = null)
     {
         if (_added.Count > 0)
         {
@@ -121,7 +121,14 @@ public sealed class Routines
             var r = _running[i];
             if (r.IsDone) continue;
             if (r.Owner == null || !r.Owner.IsLive) { Finish(r); continue; }
-            if (Ready(r)) Advance(r);
+            if (profile == null) { if (Ready(r)) Advance(r); }
+            else
+            {
+                long t = StepProfile.Now();
+                bool ready = Ready(r);
+                if (ready) Advance(r);
+                profile.Add(ready ? "routine: " : "wait: ", r.Name ?? "?", t);
+            }
         }
         int w = 0;
         for (int i = 0; i < _running.Count; i++)

@@ -40,9 +40,36 @@ public sealed class Transform
     // so a change stops there: a figure posed limb by limb bumps each subtree once a frame, not once a limb.
     private bool _unread = true;
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+    // Writing back the value already held is no change: the version stays, and with it every cache
+    // keyed on it (bodies, matrices). Compared bit for bit, so 0 and -0 still count as different.
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (Same(value, _localPosition)) return; _localPosition = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Normalize(value);
+            if (Same(q, _localRotation)) return;
+            _localRotation = q;
+            Touch();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (Same(value, _localScale)) return; _localScale = value; Touch(); }
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     public Vector3 LocalEuler
     {

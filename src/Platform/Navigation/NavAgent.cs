@@ -23,7 +23,7 @@ public sealed class NavAgent : Component, IReusable
     private long _nextSteerFrame;
     // Spreads re-steering over frames; a counter, not the object hash, so runs repeat exactly.
     private static int _agentsMade;
-    private int _stagger = _agentsMade++ & 7;
+    internal int Stagger = _agentsMade++ & 7;
     private bool _finalLeg;
     private NavWorld? _world;
     private int _cell = -1;
@@ -80,14 +80,11 @@ public sealed class NavAgent : Component, IReusable
     }
 
     internal int PlannedGoalCell = -1;
-    /// <summary>Barely moving, or held up last frame by one who stands: others queue behind it.</summary>
-    internal bool Standing => _held || Velocity.LengthSquared() < 0.04f;
+    // Held up by one who stands: this frame (read by the crowd) and for the next.
     private bool _held, _heldNext;
     internal Vector3 PlannedEnd;
     // Place in the world's agent list, -1 when not listed.
     internal int WorldIndex = -1;
-    internal Vector3 Pending;
-    internal Vector2 Push;
 
     public override void OnEnabled()
     {
@@ -127,7 +124,6 @@ public sealed class NavAgent : Component, IReusable
         if (!IsOnMesh) return false;
         var at = grid.CellAt(p) == cell ? new Vector3(p.X, grid.HeightOf(cell), p.Z) : grid.CellCenter(cell);
         Transform.Position = at;
-        Pending = at;
         return true;
     }
 
@@ -166,7 +162,7 @@ public sealed class NavAgent : Component, IReusable
     public void ResetForReuse()
     {
         // A new agent takes the next stagger; so does one that comes back.
-        _stagger = _agentsMade++ & 7;
+        Stagger = _agentsMade++ & 7;
         Clear();
         _fieldSerial = 0;
         _steer = Vector3.Zero;
@@ -183,8 +179,6 @@ public sealed class NavAgent : Component, IReusable
         _held = _heldNext = false;
         PlannedEnd = Vector3.Zero;
         WorldIndex = -1;
-        Pending = Vector3.Zero;
-        Push = Vector2.Zero;
     }
 
     private void Clear()
@@ -226,14 +220,20 @@ public sealed class NavAgent : Component, IReusable
         _nextSteerFrame = 0;
     }
 
-    /// <summary>Steering and the move before separation; the result waits in <see cref="Pending"/>.</summary>
-    internal void Move(float dt)
+    /// <summary>Steering and the move before separation; the result waits in the agent's slot.</summary>
+    internal void Move(float dt, ref CrowdSlot slot)
     {
         var pos = Transform.Position;
-        Pending = pos;
-        Push = Vector2.Zero;
+        slot.Position = pos;
+        slot.Pending = pos;
+        slot.Push = Vector2.Zero;
+        slot.Radius = Radius;
+        slot.OnMesh = IsOnMesh;
         _held = _heldNext;
         _heldNext = false;
+        slot.Held = _held;
+        slot.HeldNext = false;
+        slot.Velocity = Velocity;
         if (!IsOnMesh) return;
         Vector3 desired = Vector3.Zero;
         if (HasPath && !IsStopped)
@@ -260,7 +260,8 @@ public sealed class NavAgent : Component, IReusable
         float dvl = dv.Length();
         v = dvl <= maxDv || dvl < 1e-6f ? desired : v + dv * (maxDv / dvl);
         Velocity = v;
-        Pending = pos + v * dt;
+        slot.Velocity = v;
+        slot.Pending = pos + v * dt;
     }
 
     private Vector3 SteerTarget(Vector3 pos)
@@ -286,7 +287,7 @@ public sealed class NavAgent : Component, IReusable
             if (frame >= _nextSteerFrame || Flat(_steer - pos) < 0.3f)
             {
                 // Stagger the look-ahead so a crowd does not re-plan in the same frame.
-                _nextSteerFrame = frame + 8 + _stagger;
+                _nextSteerFrame = frame + 8 + Stagger;
                 if (_field.DistanceAt(_cell) <= 3 * NavPathfinder.Diagonal || grid.LineOfSight(pos, PlannedEnd))
                 {
                     // The goal is in sight: the rest is a straight line.
@@ -302,30 +303,15 @@ public sealed class NavAgent : Component, IReusable
         return pos;
     }
 
-    /// <summary>Takes out the part of this frame's step (and of the velocity) that heads along <paramref name="dir"/> into a neighbour.</summary>
-    internal void Block(Vector2 dir)
-    {
-        var pos = Transform.Position;
-        var step = new Vector2(Pending.X - pos.X, Pending.Z - pos.Z);
-        float into = Vector2.Dot(step, dir);
-        if (into > 0f)
-        {
-            _heldNext = true;
-            step -= dir * into;
-            Pending = new Vector3(pos.X + step.X, Pending.Y, pos.Z + step.Y);
-        }
-        var v = Velocity;
-        float vin = v.X * dir.X + v.Z * dir.Y;
-        if (vin > 0f) Velocity = new Vector3(v.X - dir.X * vin, v.Y, v.Z - dir.Y * vin);
-    }
-
     /// <summary>Applies the separation push, keeps the agent on connected cells, writes the transform.</summary>
-    internal void Commit(float dt)
+    internal void Commit(float dt, ref CrowdSlot slot)
     {
+        Velocity = slot.Velocity;
+        if (slot.HeldNext) _heldNext = true;
         if (!IsOnMesh) return;
         var grid = _world!.Grid;
         var pos = Transform.Position;
-        var next = Pending + new Vector3(Push.X, 0, Push.Y);
+        var next = slot.Pending + new Vector3(slot.Push.X, 0, slot.Push.Y);
         if (KeepAwayFrom != null && KeepAwayDistance > 0f) next = KeptAway(pos, next, KeepAwayFrom.Position, KeepAwayDistance);
         int cell = grid.CellAt(next);
         if (cell != _cell && !(cell >= 0 && Connected(_cell, cell)))

@@ -19,10 +19,19 @@ public sealed class NavWorld : IDisposable
     private readonly int[] _recentGoal = new int[32];
     private readonly long[] _recentFrame = new long[32];
     private int _recentNext;
-    // Spatial hash of agents for separation: head of each bucket, next agent in the same bucket.
+    // Spatial hash of agents for separation: head of each bucket; each agent's slot holds the next one
+    // in its bucket. A bucket's chain runs from the highest list index down.
     private int[] _bucketHead = Array.Empty<int>();
-    private int[] _bucketNext = Array.Empty<int>();
-    private float[] _px = Array.Empty<float>(), _pz = Array.Empty<float>(), _radius = Array.Empty<float>();
+    // One slot per listed agent, by list index: the frame's move waits here between steering and commit.
+    private CrowdSlot[] _slots = Array.Empty<CrowdSlot>();
+    // What the pair scan reads of each slot, packed in 16 bytes: four neighbours to a cache line.
+    private ScanSlot[] _scan = Array.Empty<ScanSlot>();
+
+    private struct ScanSlot
+    {
+        public float X, Z, Radius;
+        public int Next;
+    }
     // Active blockers this frame: x, z and radius.
     private Vector3[] _blockerAt = Array.Empty<Vector3>();
     private int _bucketsX, _bucketsZ;
@@ -145,38 +154,42 @@ public sealed class NavWorld : IDisposable
     }
 
     /// <summary>One frame of the crowd: steering and moving every live agent, then separation.</summary>
-    public void Step(float dt)
+    public void Step(float dt, StepProfile? profile = null)
     {
         _frame++;
         if (dt <= 0) return;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Move(dt);
-        Separate();
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(dt);
+        int n = _agents.Count;
+        if (_slots.Length < n)
+        {
+            _slots = new CrowdSlot[Math.Max(n, _slots.Length * 2)];
+            _scan = new ScanSlot[_slots.Length];
+        }
+        var slots = _slots;
+        long t = profile != null ? StepProfile.Now() : 0;
+        for (int i = 0; i < n; i++) _agents[i].Move(dt, ref slots[i]);
+        if (profile != null) { profile.Add("nav: steer", t); t = StepProfile.Now(); }
+        Separate(slots, n);
+        if (profile != null) { profile.Add("nav: separate", t); t = StepProfile.Now(); }
+        for (int i = 0; i < n; i++) _agents[i].Commit(dt, ref slots[i]);
+        profile?.Add("nav: commit", t);
     }
 
-    private void Separate()
+    // The pair scan works on the slots alone: a neighbour costs one cache line, and no agent object is touched.
+    private void Separate(CrowdSlot[] slots, int n)
     {
-        int n = _agents.Count;
         if (n == 0) return;
-        if (_bucketNext.Length < n)
-        {
-            int size = Math.Max(n, _bucketNext.Length * 2);
-            _bucketNext = new int[size];
-            _px = new float[size];
-            _pz = new float[size];
-            _radius = new float[size];
-        }
+        var scan = _scan;
         Array.Fill(_bucketHead, -1);
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            // Flat copies: the pair scan reads these, and touches the agents only where two overlap.
-            _px[i] = a.Pending.X;
-            _pz[i] = a.Pending.Z;
-            _radius[i] = a.Radius;
-            if (!a.IsOnMesh) continue;
-            int b = Bucket(a.Pending);
-            _bucketNext[i] = _bucketHead[b];
+            ref var sl = ref slots[i];
+            if (!sl.OnMesh) continue;
+            ref var sc = ref scan[i];
+            sc.X = sl.Pending.X;
+            sc.Z = sl.Pending.Z;
+            sc.Radius = sl.Radius;
+            int b = Bucket(sl.Pending);
+            sc.Next = _bucketHead[b];
             _bucketHead[b] = i;
         }
         int blockers = 0;
@@ -191,24 +204,25 @@ public sealed class NavWorld : IDisposable
         float strength = SeparationStrength;
         for (int i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.IsOnMesh) continue;
+            ref var a = ref slots[i];
+            if (!a.OnMesh) continue;
             var p = a.Pending;
-            float ar = _radius[i];
+            float ar = a.Radius;
             int bx = (int)((p.X - Grid.Origin.X) / _bucketSize), bz = (int)((p.Z - Grid.Origin.Y) / _bucketSize);
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
                 {
                     int x = bx + dx, z = bz + dz;
                     if ((uint)x >= (uint)_bucketsX || (uint)z >= (uint)_bucketsZ) continue;
-                    for (int j = _bucketHead[z * _bucketsX + x]; j >= 0; j = _bucketNext[j])
+                    // Each pair once, from its lower index: past i the chain holds only lower ones.
+                    for (int j = _bucketHead[z * _bucketsX + x]; j > i; j = scan[j].Next)
                     {
-                        if (j <= i) continue;
-                        float ddx = _px[j] - p.X, ddz = _pz[j] - p.Z;
-                        float min = ar + _radius[j];
+                        ref var sj = ref scan[j];
+                        float ddx = sj.X - p.X, ddz = sj.Z - p.Z;
+                        float min = ar + sj.Radius;
                         float d2 = ddx * ddx + ddz * ddz;
                         if (d2 >= min * min) continue;
-                        var o = _agents[j];
+                        ref var o = ref slots[j];
                         float d, nx, nz;
                         if (d2 < 1e-8f) { d = 0; nx = ((i + j) & 1) == 0 ? 0.8f : -0.8f; nz = 0.6f; }
                         else { d = MathF.Sqrt(d2); nx = ddx / d; nz = ddz / d; }
@@ -225,8 +239,8 @@ public sealed class NavWorld : IDisposable
                         if (wa < 1f)
                         {
                             o.Block(-dir);
-                            _px[j] = o.Pending.X;
-                            _pz[j] = o.Pending.Z;
+                            sj.X = o.Pending.X;
+                            sj.Z = o.Pending.Z;
                         }
                     }
                 }
@@ -257,9 +271,42 @@ public sealed class NavWorld : IDisposable
     }
 }
 
+/// <summary>An agent's move of this frame, between steering and commit: where it was, where it steps, the push it gets.</summary>
+internal struct CrowdSlot
+{
+    public Vector3 Position, Pending, Velocity;
+    public Vector2 Push;
+    public float Radius;
+    public bool OnMesh;
+    /// <summary>Held up last frame by one who stands.</summary>
+    public bool Held;
+    /// <summary>Held up this frame: it stands for the others next frame.</summary>
+    public bool HeldNext;
+
+    /// <summary>Barely moving, or held up last frame by one who stands: others queue behind it.</summary>
+    public readonly bool Standing => Held || Velocity.LengthSquared() < 0.04f;
+
+    /// <summary>Takes out the part of this frame's step (and of the velocity) that heads along <paramref name="dir"/> into a neighbour.</summary>
+    public void Block(Vector2 dir)
+    {
+        var pos = Position;
+        var step = new Vector2(Pending.X - pos.X, Pending.Z - pos.Z);
+        float into = Vector2.Dot(step, dir);
+        if (into > 0f)
+        {
+            HeldNext = true;
+            step -= dir * into;
+            Pending = new Vector3(pos.X + step.X, Pending.Y, pos.Z + step.Y);
+        }
+        var v = Velocity;
+        float vin = v.X * dir.X + v.Z * dir.Y;
+        if (vin > 0f) Velocity = new Vector3(v.X - dir.X * vin, v.Y, v.Z - dir.Y * vin);
+    }
+}
+
 /// <summary>Steps the active scene's navigation once a frame, before the frame hooks.</summary>
 internal sealed class NavStepper : IFrameSystem
 {
-    public void BeforeFrame(Engine engine) => engine.ActiveScene.System<NavWorld>()?.Step(engine.Clock.Dt);
+    public void BeforeFrame(Engine engine) => engine.ActiveScene.System<NavWorld>()?.Step(engine.Clock.Dt, engine.Profile);
     public void AfterFrame(Engine engine) { }
 }

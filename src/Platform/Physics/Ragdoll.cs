@@ -40,6 +40,8 @@ public sealed class Ragdoll : Component, IReusable
         IsActive = true;
         IsSimulating = true;
         ActivatedAt = Now;
+        // Limbs, and a severed piece most of all, land outside the figure's drawing bounds.
+        if (Owner.Get<DrawBounds>() is { } bounds) bounds.Enabled = false;
         int group = ++_nextGroup;
         var world = PhysicsWorld.For(Owner.Scene);
 

@@ -52,6 +52,20 @@ public sealed class MeshRenderer : Component, IReusable
     }
 }
 
+/// <summary>
+/// A promise that everything drawn at and below this object stays inside a sphere around it (local
+/// units): the renderer skips the whole subtree when the sphere is out of view, without posing its
+/// parts. A subtree holding a light is never skipped (its light reaches past the sphere). A ragdoll
+/// breaks the promise as it falls, so it switches the bounds off.
+/// </summary>
+public sealed class DrawBounds : Component, IReusable
+{
+    public Vector3 Center;
+    public float Radius = 1f;
+
+    public void ResetForReuse() { Center = Vector3.Zero; Radius = 1f; }
+}
+
 /// <summary>A camera. The main camera is the one the window shows and the NPCs look for.</summary>
 public sealed class CameraView : Component
 {

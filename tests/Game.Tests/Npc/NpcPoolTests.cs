@@ -104,7 +104,7 @@ public class NpcPoolTests
         // Drawn from process-wide counters, or places in shared lists: two copies made one after the other differ by design.
         private static readonly HashSet<string> Counters = new()
         {
-            "_stagger", "_seed", "_slot", "_id", "Id", "_version", "SyncedVersion", "RosterOrder",
+            "Stagger", "_seed", "_slot", "_id", "Id", "_version", "SyncedVersion", "RosterOrder",
             "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex", "GridIndex", "WideIndex", "DynamicIndex",
         };
         // Delegates a component makes once and keeps for its life (so a death allocates none).

@@ -50,4 +50,32 @@ public class TransformVersionTests
             }
         }
     }
+
+    // A crowd writes back poses that did not change every frame; each such write would re-sync every
+    // body and matrix below it. A value that differs only in the sign of a zero is still a change.
+    [Fact]
+    public void Writing_back_the_value_held_is_no_change_but_a_signed_zero_is()
+    {
+        var h = new Harness(registerGame: false);
+        h.Scene("versions", _ => { });
+        var root = h.Engine.Create("root");
+        var child = h.Engine.Create("child", root).Transform;
+        var t = root.Transform;
+        t.LocalPosition = new Vector3(1, 2, 3);
+        t.LocalRotation = Rotation3.Yaw(30f);
+        t.LocalScale = new Vector3(2, 2, 2);
+        int v = t.Version, cv = child.Version;
+        t.LocalPosition = new Vector3(1, 2, 3);
+        t.LocalRotation = Rotation3.Yaw(30f);
+        t.LocalScale = new Vector3(2, 2, 2);
+        t.Position = t.Position;
+        Assert.Equal(v, t.Version);
+        Assert.Equal(cv, child.Version);
+
+        t.LocalPosition = Vector3.Zero;
+        v = t.Version;
+        t.LocalPosition = new Vector3(-0f, 0f, 0f);
+        Assert.NotEqual(v, t.Version);
+        Assert.NotEqual(cv, child.Version);
+    }
 }

@@ -58,4 +58,16 @@ public class SeveringTests
         if (off == 2) Assert.True(gap > neck.Length() + 0.3f, $"head {gap:0.00} from the torso");
         else Assert.InRange(gap, neck.Length() - 0.1f, neck.Length() + 0.1f);
     }
+
+    // The renderer skips a figure whose promised sphere is out of view: a piece flying off leaves it.
+    [Fact]
+    public void A_falling_figure_switches_its_drawing_bounds_off()
+    {
+        var (h, npc, parts) = Figure();
+        var bounds = npc.Owner.Add(new DrawBounds { Center = new Vector3(0, 1, 0), Radius = 1f });
+        npc.ApplyDamage(new DamageInfo { Amount = 500f, HitCollider = parts[2], Severs = true, Force = new Vector3(0, 0, 20f) });
+        h.Tick(0.6f);
+        Assert.False(bounds.Enabled);
+        Assert.True(Vector3.Distance(parts[2].Transform.Position, npc.Owner.Transform.TransformPoint(bounds.Center)) > bounds.Radius);
+    }
 }

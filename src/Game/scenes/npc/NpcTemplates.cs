@@ -66,6 +66,10 @@ public static class NpcTemplates
         var rig = NpcBody.Build(model, k, limbs, parts, (parts?.Reusing ?? false) ? model.Get<NpcFigure>()?.rig : null);
 
         Add<ContactShade>(root).Diameter = 1.1f * s;
+        // Head to feet and a blow's reach, with room to spare.
+        var bounds = Add<DrawBounds>(root);
+        bounds.Center = new Vector3(0, 1f * s, 0);
+        bounds.Radius = 1.6f * s;
         var ragdoll = Add<Ragdoll>(root);
         ragdoll.Parts.AddRange(limbs);
         limbs.Clear();
