@@ -39,11 +39,12 @@ public static class NpcTemplates
         float s = k.Scale, w = k.Scale * k.Build;
         root.Layer = PhysicsLayers.Npc;
         root.Tag = k.Faction == 1 ? "Ally" : "Enemy";
+        // The body's capsule stops at the neck: the head sphere above it must be what a shot at the face meets.
         var capsule = Add<CapsuleCollider>(root);
         capsule.Kind = BodyKind.Kinematic;
-        capsule.Height = 1.8f * s;
+        capsule.Height = 1.5f * s;
         capsule.Radius = 0.3f * w;
-        capsule.Center = new Vector3(0, 0.9f * s, 0);
+        capsule.Center = new Vector3(0, 0.75f * s, 0);
         var nav = Add<NavAgent>(root);
         nav.Radius = 0.34f * w;
         nav.Speed = k.RunSpeed;
