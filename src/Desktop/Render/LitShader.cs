@@ -177,6 +177,16 @@ internal static class LitShader
             c *= 0.8 + 0.3 * speck * keep(0.01, px) + 0.3 * stain;
             c *= 1.0 - 0.6 * smoothstep(0.7, 0.8, blot);
             c = mix(c, vec3(0.25, 0.03, 0.03), smoothstep(0.7, 0.85, big.g));
+        #elif SURFACE == 13 // road paint, worn through to the tar in patches and along the cracks
+            float wear = smoothstep(0.3, 0.55, blot + 0.35 * (stain - 0.5)) * smoothstep(0.05, 0.3, big.a);
+            vec3 tar = vec3(0.23, 0.23, 0.24) * (0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck);
+            c = mix(tar, c * (0.85 + 0.2 * grain + 0.15 * speck), wear);
+        #endif
+        #if SURFACE != 11 && SURFACE != 12
+            // Light on the relief: the slope of the cracks and blotches across the screen, lit from
+            // above left, reads as bumps on a flat face without a normal map or another read.
+            float relief = big.a + 0.3 * blot;
+            c *= 1.0 + clamp((dFdx(relief) - dFdy(relief)) * 0.022 / px, -0.16, 0.16) * keep(0.1, px);
         #endif
             return c;
         }
