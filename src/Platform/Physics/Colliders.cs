@@ -61,13 +61,9 @@ public abstract class Collider : Component
     // Pose a kinematic body is carried to by velocity in this frame's step.
     internal Jitter2.LinearMath.JVector DriveTarget;
     internal Quaternion DriveRotation;
-    // A moved kinematic shape lives in the world's grid, not in the tree: its shape, pose and box are kept here.
-    internal RigidBodyShape? GridShape;
-    internal int GridIndex = -1, WideIndex = -1;
-    internal int CellX0, CellZ0, CellX1, CellZ1;
-    internal JVector Pose;
-    internal JQuaternion PoseRotation;
-    internal Vector3 LocalMin, LocalMax, BoxMin, BoxMax;
+    // A moved kinematic shape lives in the world's grid, not in the tree; its slot there holds shape, pose and box.
+    internal int GridIndex = -1;
+    internal int TreeIndex = -1;
     // A body in the tree standing in for a grid shape while a simulated body is near enough to touch it.
     internal JBody? Proxy;
     internal int ProxySeen;

@@ -28,7 +28,8 @@ public static class NpcTemplates
         float s = k.Scale, w = k.Scale * k.Build;
         root.Layer = PhysicsLayers.Npc;
         root.Tag = k.Faction == 1 ? "Ally" : "Enemy";
-        root.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.8f * s, Radius = 0.3f * w, Center = new Vector3(0, 0.9f * s, 0) });
+        // The body's capsule stops at the neck: the head sphere above it must be what a shot at the face meets.
+        root.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.5f * s, Radius = 0.3f * w, Center = new Vector3(0, 0.75f * s, 0) });
         root.Add(new NavAgent { Radius = 0.34f * w, Speed = k.RunSpeed, Acceleration = 30f, AngularSpeed = 420f });
 
         var headHit = e.Create("HeadHit", root);
