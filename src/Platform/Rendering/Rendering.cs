@@ -42,6 +42,8 @@ public sealed class MeshRenderer : Component, IReusable
     /// <summary>Part of the first-person view: drawn after the world with its own depth (the gun in hand).</summary>
     public bool ViewModel;
     public bool Visible = true;
+    /// <summary>Throws the sun's shade (off for what stands for an open sky, such as a hall's ceiling).</summary>
+    public bool CastsShadow = true;
     /// <summary>A small detail (eyes, hands) the renderer may skip when it shows under a pixel or so.</summary>
     public bool Tiny;
 
