@@ -12,6 +12,8 @@ namespace ZombieSiege.Desktop;
 internal sealed unsafe class InstanceStream : IDisposable
 {
     private const int Stride = 64;
+    /// <summary>Material maps that may carry a flat texture (colour, then the shadow maps).</summary>
+    private const int Maps = 4;
     private uint _vbo;
     private int _capacity, _used;
     // ZOMBIE_SIEGE_PLAIN_INSTANCES=1 draws through raylib only: the picture must come out the same.
@@ -75,13 +77,16 @@ internal sealed unsafe class InstanceStream : IDisposable
         if (colour >= 0) Rlgl.SetUniform(colour, &tint, (int)ShaderUniformDataType.Vec4, 1);
         int mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         if (mvp >= 0) Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        var texture = material.Maps[0].Texture.Id;
-        if (texture != 0)
+        // Each map with a texture on the unit of its own number, as the shader's map places read them.
+        for (int unit = 0; unit < Maps; unit++)
         {
-            Rlgl.ActiveTextureSlot(0);
+            var texture = material.Maps[unit].Texture.Id;
+            if (texture == 0) continue;
+            Rlgl.ActiveTextureSlot(unit);
             Rlgl.EnableTexture(texture);
-            int unit = 0, place = shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
-            if (place >= 0) Rlgl.SetUniform(place, &unit, (int)ShaderUniformDataType.Int, 1);
+            int place = shader.Locs[(int)ShaderLocationIndex.MapAlbedo + unit];
+            int u = unit;
+            if (place >= 0) Rlgl.SetUniform(place, &u, (int)ShaderUniformDataType.Int, 1);
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
         int loc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
@@ -98,7 +103,13 @@ internal sealed unsafe class InstanceStream : IDisposable
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         Rlgl.DisableVertexArray();
-        if (texture != 0) Rlgl.DisableTexture();
+        for (int unit = 0; unit < Maps; unit++)
+        {
+            if (material.Maps[unit].Texture.Id == 0) continue;
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
     }
 
