@@ -27,6 +27,9 @@ public class SceneWalkTests
         foreach (var k in e.KeptObjects) Walk(k, Matrix4x4.Identity);
     }
 
+    // From the origin looking along +Z, a wide far plane: everything in the random scenes is in view.
+    private static readonly ViewVolume Everything = ViewVolume.Of(new Vector3(0, 0, -1000), Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 170f, 0.01f, 1e5f, new Vector2(1280, 720));
+
     private static bool Near(in Matrix4x4 a, in Matrix4x4 b)
     {
         for (int r = 0; r < 4; r++)
@@ -98,7 +101,7 @@ public class SceneWalkTests
                     default: n.Transform.SetAsLastSibling(); break;
                 }
             }
-            walk.Collect(e);
+            walk.Collect(e, Everything);
             world.Clear(); view.Clear(); points.Clear();
             Reference(e, world, view, points);
 
@@ -131,12 +134,56 @@ public class SceneWalkTests
         // Hit shapes, sound and canvases draw nothing: their subtrees stay out of the layout.
         e.Create("d", e.Create("hits", a));
         var walk = new SceneWalk();
-        walk.Collect(e);
+        walk.Collect(e, Everything);
         Assert.Equal((3, 3), (walk.NodeCount, walk.Composed));
-        walk.Collect(e);
+        // A child posed under a parent that moved reads its version once things are still again.
+        walk.Collect(e, Everything);
+        walk.Collect(e, Everything);
         Assert.Equal(0, walk.Composed);
         a.Transform.LocalPosition = Vector3.One;
-        walk.Collect(e);
+        walk.Collect(e, Everything);
         Assert.Equal(2, walk.Composed);
+    }
+
+    [Fact]
+    public void A_figure_whose_bounds_are_out_of_view_is_skipped_whole_unless_it_holds_a_light_or_its_bounds_are_off()
+    {
+        var h = new Harness(registerGame: false);
+        h.Scene("walk", _ => { });
+        var e = h.Engine;
+        SceneObject Figure(float x, bool light)
+        {
+            var root = e.Create("figure");
+            root.Transform.LocalPosition = new Vector3(x, 0, 10);
+            root.Add(new DrawBounds { Center = new Vector3(0, 1, 0), Radius = 1.5f });
+            var limb = e.Create("limb", e.Create("hips", root));
+            limb.Add(new MeshRenderer());
+            if (light) limb.Add(new PointLight());
+            return root;
+        }
+        // Looking along +Z from the origin with a 60° view: x = 0 is ahead, x = 40 far off to the side.
+        var view = ViewVolume.Of(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 60f, 0.05f, 400f, new Vector2(1280, 720));
+        var ahead = Figure(0, light: false);
+        var aside = Figure(40, light: false);
+        var lit = Figure(-40, light: true);
+        var walk = new SceneWalk();
+        walk.Collect(e, view);
+        Assert.Equal(new[] { ahead, lit }, walk.World.Select(w => w.mr.Owner.Parent!.Parent!));
+        Assert.Single(walk.Lights);
+        Assert.Equal(1, walk.Skipped);
+
+        // Turned off (a ragdoll does so), the bounds promise nothing.
+        aside.Get<DrawBounds>()!.Enabled = false;
+        walk.Collect(e, view);
+        Assert.Equal(new[] { ahead, aside, lit }, walk.World.Select(w => w.mr.Owner.Parent!.Parent!));
+
+        // Skipped while away, posed where it is now once it comes back into view.
+        aside.Get<DrawBounds>()!.Enabled = true;
+        walk.Collect(e, view);
+        aside.Transform.LocalPosition = new Vector3(0.5f, 0, 20);
+        aside.Transform.GetChild(0).LocalPosition = Vector3.UnitY;
+        walk.Collect(e, view);
+        var limb = walk.World.Single(w => w.mr.Owner.Parent!.Parent == aside);
+        Assert.Equal(new Vector3(0.5f, 1, 20), walk.WorldOf(limb.node).Translation);
     }
 }

@@ -22,6 +22,9 @@ internal sealed class SceneWalk
         public int FirstPart, PartCount;
         public int Version;
         public bool Known;
+        public long ComposedAt;
+        /// <summary>The subtree's promised bounds, when it holds no light.</summary>
+        public DrawBounds? Bounds;
         public Matrix4x4 World;
     }
 
@@ -38,38 +41,61 @@ internal sealed class SceneWalk
     private Kind[] _kinds = new Kind[256];
     private int _partCount;
     private int _builtAt;
+    private long _walks;
     private Scene? _builtFor;
 
     /// <summary>Nodes in the flat layout (those with something to draw below them).</summary>
     public int NodeCount => _count;
     /// <summary>World matrices composed in the last walk (the rest were kept).</summary>
     public int Composed { get; private set; }
+    /// <summary>Subtrees skipped in the last walk, their bounds out of view.</summary>
+    public int Skipped { get; private set; }
 
     public ref readonly Matrix4x4 WorldOf(int node) => ref _nodes[node].World;
 
-    public void Collect(Engine engine)
+    public void Collect(Engine engine, in ViewVolume volume)
     {
         World.Clear();
         View.Clear();
         Lights.Clear();
         Shades.Clear();
         if (_builtFor != engine.ActiveScene || _builtAt != engine.HierarchyVersion) Build(engine);
-        int composed = 0;
+        int composed = 0, skipped = 0;
+        long walk = ++_walks;
         var nodes = _nodes;
         for (int i = 0; i < _count;)
         {
             ref var n = ref nodes[i];
             var o = n.Object;
             if (!o.ActiveSelf || o.IsGone) { i = n.End; continue; }
-            int v = n.Transform.Version;
-            // A transform's version moves with its ancestors' too, so an unchanged one keeps its matrix.
-            if (!n.Known || v != n.Version)
+            if (n.Parent >= 0 && nodes[n.Parent].ComposedAt == walk)
             {
-                var local = SceneRenderer.LocalMatrix(n.Transform);
-                n.World = n.Parent < 0 ? local : local * nodes[n.Parent].World;
-                n.Version = v;
-                n.Known = true;
+                // Under a parent that moved: composed anew without reading the version, as a read
+                // would make every later change ripple through the whole subtree again.
+                n.World = SceneRenderer.LocalMatrix(n.Transform) * nodes[n.Parent].World;
+                n.Known = false;
+                n.ComposedAt = walk;
                 composed++;
+            }
+            else
+            {
+                // A transform's version moves with its ancestors' too, so an unchanged one keeps its matrix.
+                int v = n.Transform.Version;
+                if (!n.Known || v != n.Version)
+                {
+                    var local = SceneRenderer.LocalMatrix(n.Transform);
+                    n.World = n.Parent < 0 ? local : local * nodes[n.Parent].World;
+                    n.Version = v;
+                    n.Known = true;
+                    n.ComposedAt = walk;
+                    composed++;
+                }
+            }
+            if (n.Bounds is { } b && b.IsLive && !volume.Sees(Vector3.Transform(b.Center, n.World), b.Radius * LargestScale(n.World)))
+            {
+                skipped++;
+                i = n.End;
+                continue;
             }
             for (int k = n.FirstPart, end = n.FirstPart + n.PartCount; k < end; k++)
             {
@@ -92,7 +118,11 @@ internal sealed class SceneWalk
             i++;
         }
         Composed = composed;
+        Skipped = skipped;
     }
+
+    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void Build(Engine engine)
     {
@@ -110,13 +140,16 @@ internal sealed class SceneWalk
     }
 
     /// <summary>Lays out the subtree; inactive ones too, as turning an object on or off changes no layout.</summary>
-    private void Add(SceneObject o, int parent)
+    /// <returns>Whether the subtree holds a light.</returns>
+    private bool Add(SceneObject o, int parent)
     {
-        if (o.IsGone) return;
+        if (o.IsGone) return false;
         int index = _count;
         if (index == _nodes.Length) Array.Resize(ref _nodes, index * 2);
         _count++;
         int first = _partCount;
+        DrawBounds? bounds = null;
+        bool light = false;
         var comps = o.AllComponents;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -124,8 +157,8 @@ internal sealed class SceneWalk
             Kind kind;
             if (c is MeshRenderer) kind = Kind.Mesh;
             else if (c is ContactShade) kind = Kind.Shade;
-            else if (c is PointLight) kind = Kind.Light;
-            else continue;
+            else if (c is PointLight) { kind = Kind.Light; light = true; }
+            else { bounds ??= c as DrawBounds; continue; }
             if (_partCount == _parts.Length)
             {
                 Array.Resize(ref _parts, _partCount * 2);
@@ -137,14 +170,16 @@ internal sealed class SceneWalk
         var t = o.Transform;
         _nodes[index] = new Node { Object = o, Transform = t, Parent = parent, FirstPart = first, PartCount = _partCount - first };
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Add(children[i].Owner, index);
+        for (int i = 0; i < children.Count; i++) light |= Add(children[i].Owner, index);
         if (_partCount == first && _count == index + 1)
         {
             // Nothing to draw here or below.
             _nodes[index] = default;
             _count = index;
-            return;
+            return false;
         }
         _nodes[index].End = _count;
+        if (!light) _nodes[index].Bounds = bounds;
+        return light;
     }
 }

@@ -33,7 +33,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly List<Collider> _dynamic = new();
     private readonly ShapeGrid _grid = new();
     private readonly List<Collider> _proxied = new();
-    private readonly List<Collider> _gridFound = new();
+    private readonly List<int> _gridFound = new();
+    private readonly List<Collider> _tree = new();
     private bool _kinematicInTree;
     private int _frame;
     private readonly List<IDynamicTreeProxy> _scratchEntries = new();
@@ -141,7 +142,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         c.SyncedVersion = t.Version;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
-        if (!_kinematicInTree && c.Kind == BodyKind.Kinematic && !c.IsTrigger) { AddToGrid(c, t); return; }
+        if (!_kinematicInTree && c.Kind == BodyKind.Kinematic && !c.IsTrigger) { _grid.Add(c, t, c.MakeOffsetShape()); return; }
+        c.TreeIndex = _tree.Count;
+        _tree.Add(c);
         var body = _world.CreateRigidBody();
         // Pose and kind come before the shape, so the tree judges its first pairs on the real body.
         body.Position = PhysicsMath.ToJitter(t.Position);
@@ -167,52 +170,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (c.IsTrigger) _triggers.Add(c);
     }
 
-    private void AddToGrid(Collider c, Transform t)
-    {
-        var shape = c.MakeOffsetShape();
-        c.GridShape = shape;
-        var min = Vector3.Zero;
-        var max = Vector3.Zero;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            var d = axis == 0 ? JVector.UnitX : axis == 1 ? JVector.UnitY : JVector.UnitZ;
-            shape.SupportMap(in d, out var hi);
-            var nd = -d;
-            shape.SupportMap(in nd, out var lo);
-            min[axis] = PhysicsMath.ToNumerics(lo)[axis];
-            max[axis] = PhysicsMath.ToNumerics(hi)[axis];
-        }
-        c.LocalMin = min;
-        c.LocalMax = max;
-        c.Pose = PhysicsMath.ToJitter(t.Position);
-        c.PoseRotation = PhysicsMath.ToJitter(t.Rotation);
-        FitBox(c);
-        _grid.Add(c);
-    }
-
-    // The shape's local box turned and moved to its pose, a hair larger so box tests never clip a true hit.
-    private static void FitBox(Collider c)
-    {
-        var q = PhysicsMath.ToNumerics(c.PoseRotation);
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        var half = (c.LocalMax - c.LocalMin) * 0.5f;
-        var center = PhysicsMath.ToNumerics(c.Pose) + Vector3.Transform((c.LocalMin + c.LocalMax) * 0.5f, q);
-        var ext = new Vector3(
-            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        ext += new Vector3(1e-3f + 1e-5f * center.Length());
-        c.BoxMin = center - ext;
-        c.BoxMax = center + ext;
-    }
-
     internal void Remove(Collider c)
     {
         if (c.GridIndex >= 0)
         {
             _grid.Remove(c);
             DropProxy(c);
-            c.GridShape = null;
         }
         else if (c.Body != null)
         {
@@ -221,6 +184,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             if (c.DynamicIndex >= 0) SwapRemove(_dynamic, c, c.DynamicIndex, static (x, i) => x.DynamicIndex = i);
             c.DynamicIndex = -1;
             if (c.IsTrigger) _triggers.Remove(c);
+            SwapRemove(_tree, c, c.TreeIndex, static (x, i) => x.TreeIndex = i);
+            c.TreeIndex = -1;
         }
         else return;
         int li = c.ListIndex;
@@ -252,13 +217,22 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     // re-inserts them only when they leave their enlarged boxes; setting a pose re-inserts at once.
     private void Sync(float dt)
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _grid.Count; i++)
         {
-            var c = _colliders[i];
+            if (!_grid.Sync(i)) continue;
+            ref var g = ref _grid.Slots[i];
+            var proxy = g.Collider.Proxy;
+            if (proxy == null) continue;
+            var rot = PhysicsMath.ToNumerics(g.Rotation);
+            if (dt > 0f && Drive(g.Collider, proxy, g.Pose, rot, dt)) continue;
+            proxy.Position = g.Pose;
+            if (!SameRotation(PhysicsMath.ToNumerics(proxy.Orientation), rot)) proxy.Orientation = g.Rotation;
+        }
+        for (int i = 0; i < _tree.Count; i++)
+        {
+            var c = _tree[i];
             var t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
-            if (c.GridIndex >= 0) { MoveInGrid(c, t, dt); continue; }
-            if (c.Body == null) continue;
+            if (t.Version == c.SyncedVersion || c.Body == null) continue;
             var body = c.Body;
             var pos = PhysicsMath.ToJitter(t.Position);
             var rot = t.Rotation;
@@ -268,21 +242,6 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             if (!SameRotation(PhysicsMath.ToNumerics(body.Orientation), rot)) body.Orientation = PhysicsMath.ToJitter(rot);
             if (c.Kind == BodyKind.Dynamic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
         }
-    }
-
-    private void MoveInGrid(Collider c, Transform t, float dt)
-    {
-        c.SyncedVersion = t.Version;
-        var pos = PhysicsMath.ToJitter(t.Position);
-        var rot = t.Rotation;
-        c.Pose = pos;
-        c.PoseRotation = PhysicsMath.ToJitter(rot);
-        FitBox(c);
-        _grid.Moved(c);
-        var proxy = c.Proxy;
-        if (proxy == null || (dt > 0f && Drive(c, proxy, pos, rot, dt))) return;
-        proxy.Position = pos;
-        if (!SameRotation(PhysicsMath.ToNumerics(proxy.Orientation), rot)) proxy.Orientation = c.PoseRotation;
     }
 
     /// <summary>Longest move per frame carried by velocity, world units; a longer one is a teleport and is set outright.</summary>
@@ -373,19 +332,21 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             GatherGrid(PhysicsMath.ToNumerics(box.Min) - new Vector3(reach), PhysicsMath.ToNumerics(box.Max) + new Vector3(reach), _gridFound);
             for (int k = 0; k < _gridFound.Count; k++)
             {
-                var c = _gridFound[k];
+                ref var g = ref _grid.Slots[_gridFound[k]];
+                var c = g.Collider;
                 if (!PairAllowed(d, c)) continue;
-                if (c.Proxy == null) MakeProxy(c);
+                if (c.Proxy == null) MakeProxy(ref g);
                 c.ProxySeen = _frame;
             }
         }
     }
 
-    private void MakeProxy(Collider c)
+    private void MakeProxy(ref GridSlot g)
     {
+        var c = g.Collider;
         var body = _world.CreateRigidBody();
-        body.Position = c.Pose;
-        body.Orientation = c.PoseRotation;
+        body.Position = g.Pose;
+        body.Orientation = g.Rotation;
         body.MotionType = MotionType.Kinematic;
         body.AffectedByGravity = false;
         body.AddShape(c.MakeOffsetShape(), MassInertiaUpdateMode.Preserve);
@@ -447,12 +408,13 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             GatherGrid(PhysicsMath.ToNumerics(box.Min), PhysicsMath.ToNumerics(box.Max), _gridFound);
             for (int k = 0; k < _gridFound.Count; k++)
             {
-                var o = _gridFound[k];
+                ref var g = ref _grid.Slots[_gridFound[k]];
+                var o = g.Collider;
                 if (o.Owner == t.Owner || !o.IsLive) continue;
-                var os = o.GridShape!;
+                var os = g.Shape;
                 var tb = t.Body;
                 var qa = tb.Orientation; var pa = tb.Position;
-                if (!NarrowPhase.Overlap(in tShape, in os, in qa, in o.PoseRotation, in pa, in o.Pose)) continue;
+                if (!NarrowPhase.Overlap(in tShape, in os, in qa, in g.Rotation, in pa, in g.Pose)) continue;
                 long key = PairKey(t.Id, o.Id);
                 _pairsNow.Add(key);
                 if (!_pairs.Contains(key)) _entered.Add((t, o));
@@ -663,10 +625,10 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 GatherGrid(center - new Vector3(radius), center + new Vector3(radius), _gridFound);
                 for (int i = 0; i < _gridFound.Count; i++)
                 {
-                    var c = _gridFound[i];
-                    if (!Accept(c)) continue;
-                    var gs = c.GridShape!;
-                    if (NarrowPhase.Overlap(in sphere, in gs, in qa, in c.PoseRotation, in pa, in c.Pose)) into.Add(c);
+                    ref var g = ref _grid.Slots[_gridFound[i]];
+                    if (!Accept(g.Collider)) continue;
+                    var gs = g.Shape;
+                    if (NarrowPhase.Overlap(in sphere, in gs, in qa, in g.Rotation, in pa, in g.Pose)) into.Add(g.Collider);
                 }
             }
         }
@@ -676,20 +638,20 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     // ---------------- the grid's side of the queries ----------------
 
-    private void GatherGrid(Vector3 min, Vector3 max, List<Collider> into)
+    private void GatherGrid(Vector3 min, Vector3 max, List<int> into)
     {
         into.Clear();
         if (_grid.Count == 0) return;
         _grid.BeginQuery();
+        var slots = _grid.Slots;
         var wide = _grid.Wide;
         for (int i = 0; i < wide.Count; i++)
-            if (BoxesMeet(wide[i], min, max)) into.Add(wide[i]);
+            if (BoxesMeet(in slots[wide[i]], min, max)) into.Add(wide[i]);
         if (!_grid.Clip(min, max, out int x0, out int z0, out int x1, out int z1)) return;
-        var items = _grid.Items;
         if (_grid.TooManyCells(x0, z0, x1, z1))
         {
-            for (int i = 0; i < items.Count; i++)
-                if (items[i].WideIndex < 0 && BoxesMeet(items[i], min, max)) into.Add(items[i]);
+            for (int i = 0; i < _grid.Count; i++)
+                if (slots[i].WideIndex < 0 && BoxesMeet(in slots[i], min, max)) into.Add(i);
             return;
         }
         for (int z = z0; z <= z1; z++)
@@ -699,24 +661,22 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 for (int k = 0; k < cell.Length; k++)
                 {
                     int idx = cell[k];
-                    if (!_grid.Visit(idx)) continue;
-                    var c = items[idx];
-                    if (BoxesMeet(c, min, max)) into.Add(c);
+                    if (_grid.Visit(idx) && BoxesMeet(in slots[idx], min, max)) into.Add(idx);
                 }
             }
     }
 
-    private static bool BoxesMeet(Collider c, Vector3 min, Vector3 max) =>
-        c.BoxMin.X <= max.X && c.BoxMax.X >= min.X && c.BoxMin.Y <= max.Y && c.BoxMax.Y >= min.Y && c.BoxMin.Z <= max.Z && c.BoxMax.Z >= min.Z;
+    private static bool BoxesMeet(in GridSlot c, Vector3 min, Vector3 max) =>
+        c.Min.X <= max.X && c.Max.X >= min.X && c.Min.Y <= max.Y && c.Max.Y >= min.Y && c.Min.Z <= max.Z && c.Max.Z >= min.Z;
 
     // The nearest grid hit nearer than `bound`, walking the cells the ray crosses and stopping once a hit lies in those already walked.
     private void GridRay(Vector3 origin, Vector3 dir, ref float bound, ref Collider? best, ref JVector normal)
     {
         _grid.BeginQuery();
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var slots = _grid.Slots;
         var wide = _grid.Wide;
-        for (int i = 0; i < wide.Count; i++) TryRay(wide[i], origin, dir, inv, ref bound, ref best, ref normal);
-        var items = _grid.Items;
+        for (int i = 0; i < wide.Count; i++) TryRay(ref slots[wide[i]], origin, dir, inv, ref bound, ref best, ref normal);
         var walk = new ShapeGrid.RayWalk(_grid, origin, dir, bound);
         while (walk.Next(out int cx, out int cz, out float exit))
         {
@@ -724,7 +684,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             for (int k = 0; k < cell.Length; k++)
             {
                 int idx = cell[k];
-                if (_grid.Visit(idx)) TryRay(items[idx], origin, dir, inv, ref bound, ref best, ref normal);
+                if (_grid.Visit(idx)) TryRay(ref slots[idx], origin, dir, inv, ref bound, ref best, ref normal);
             }
             if (bound <= exit) break;
         }
@@ -734,9 +694,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         _grid.BeginQuery();
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var slots = _grid.Slots;
         var wide = _grid.Wide;
-        for (int i = 0; i < wide.Count; i++) CollectGridRay(wide[i], origin, dir, inv, max, into);
-        var items = _grid.Items;
+        for (int i = 0; i < wide.Count; i++) CollectGridRay(ref slots[wide[i]], origin, dir, inv, max, into);
         var walk = new ShapeGrid.RayWalk(_grid, origin, dir, max);
         while (walk.Next(out int cx, out int cz, out _))
         {
@@ -744,31 +704,31 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             for (int k = 0; k < cell.Length; k++)
             {
                 int idx = cell[k];
-                if (_grid.Visit(idx)) CollectGridRay(items[idx], origin, dir, inv, max, into);
+                if (_grid.Visit(idx)) CollectGridRay(ref slots[idx], origin, dir, inv, max, into);
             }
         }
     }
 
-    private void CollectGridRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inv, float max, List<RayHit> into)
+    private void CollectGridRay(ref GridSlot g, Vector3 origin, Vector3 dir, Vector3 inv, float max, List<RayHit> into)
     {
         float bound = max;
         Collider? hitC = null;
         JVector n = default;
-        if (TryRay(c, origin, dir, inv, ref bound, ref hitC, ref n))
-            into.Add(new RayHit { Collider = c, Distance = bound, Point = origin + dir * bound, Normal = PhysicsMath.ToNumerics(n) });
+        if (TryRay(ref g, origin, dir, inv, ref bound, ref hitC, ref n))
+            into.Add(new RayHit { Collider = g.Collider, Distance = bound, Point = origin + dir * bound, Normal = PhysicsMath.ToNumerics(n) });
     }
 
-    private bool TryRay(Collider c, Vector3 origin, Vector3 dir, Vector3 inv, ref float bound, ref Collider? best, ref JVector normal)
+    private bool TryRay(ref GridSlot g, Vector3 origin, Vector3 dir, Vector3 inv, ref float bound, ref Collider? best, ref JVector normal)
     {
-        if (!RayMeetsBox(origin, inv, c.BoxMin, c.BoxMax, bound) || !Accept(c)) return false;
-        var o = PhysicsMath.ToJitter(origin) - c.Pose;
+        if (!RayMeetsBox(origin, inv, g.Min, g.Max, bound) || !Accept(g.Collider)) return false;
+        var o = PhysicsMath.ToJitter(origin) - g.Pose;
         var d = PhysicsMath.ToJitter(dir);
-        JVector.ConjugatedTransform(in o, in c.PoseRotation, out var lo);
-        JVector.ConjugatedTransform(in d, in c.PoseRotation, out var ld);
-        if (!c.GridShape!.LocalRayCast(in lo, in ld, out var ln, out float t) || !(t < bound)) return false;
+        JVector.ConjugatedTransform(in o, in g.Rotation, out var lo);
+        JVector.ConjugatedTransform(in d, in g.Rotation, out var ld);
+        if (!g.Shape.LocalRayCast(in lo, in ld, out var ln, out float t) || !(t < bound)) return false;
         bound = t;
-        best = c;
-        JVector.Transform(in ln, in c.PoseRotation, out normal);
+        best = g.Collider;
+        JVector.Transform(in ln, in g.Rotation, out normal);
         return true;
     }
 
@@ -795,13 +755,13 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var vb = JVector.Zero;
         for (int i = 0; i < _gridFound.Count; i++)
         {
-            var c = _gridFound[i];
-            if (!Accept(c)) continue;
-            var gs = c.GridShape!;
-            if (!NarrowPhase.Sweep(in shape, in gs, in rotation, in c.PoseRotation, in pa, in c.Pose, in va, in vb,
+            ref var g = ref _grid.Slots[_gridFound[i]];
+            if (!Accept(g.Collider)) continue;
+            var gs = g.Shape;
+            if (!NarrowPhase.Sweep(in shape, in gs, in rotation, in g.Rotation, in pa, in g.Pose, in va, in vb,
                     out _, out var pb, out var n, out float t)) continue;
             if (!(t <= max) || !(t < lambda)) continue;
-            lambda = t; best = c; pointB = pb; normal = n;
+            lambda = t; best = g.Collider; pointB = pb; normal = n;
         }
     }
 
@@ -868,10 +828,10 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                     GatherGrid(center - ext, center + ext, _gridFound);
                     for (int i = 0; i < _gridFound.Count; i++)
                     {
-                        var c = _gridFound[i];
-                        if (!Accept(c)) continue;
-                        var gs = c.GridShape!;
-                        if (Push(in capsule, in gs, in qa, in c.PoseRotation, in c.Pose, ref center, ref total)) moved = true;
+                        ref var g = ref _grid.Slots[_gridFound[i]];
+                        if (!Accept(g.Collider)) continue;
+                        var gs = g.Shape;
+                        if (Push(in capsule, in gs, in qa, in g.Rotation, in g.Pose, ref center, ref total)) moved = true;
                     }
                 }
             }
@@ -907,10 +867,11 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _disposed = true;
         foreach (var c in _colliders)
         {
-            c.Body = null; c.Proxy = null; c.GridShape = null; c.ListIndex = -1; c.GridIndex = -1; c.WideIndex = -1; c.DynamicIndex = -1; c.World = null;
+            c.Body = null; c.Proxy = null; c.ListIndex = -1; c.GridIndex = -1; c.TreeIndex = -1; c.DynamicIndex = -1; c.World = null;
         }
         _colliders.Clear();
         _dynamic.Clear();
+        _tree.Clear();
         _proxied.Clear();
         _triggers.Clear();
         _world.Dispose();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace ZombieSiege.Platform;
 
@@ -7,6 +9,22 @@ namespace ZombieSiege.Platform;
 /// moves every frame, and a tree re-fits and re-pairs every moved box; here a move costs nothing until a
 /// shape crosses into another cell, and a ray walks the cells it passes and stops at the first hit.
 /// </summary>
+/// <summary>One shape in the grid: what the sync and the queries read, side by side in one array.</summary>
+internal struct GridSlot
+{
+    public Collider Collider;
+    public Transform Transform;
+    public RigidBodyShape Shape;
+    public int Version;
+    public JVector Pose;
+    public JQuaternion Rotation;
+    public Vector3 LocalMin, LocalMax;
+    /// <summary>World box, a hair larger than the shape so box tests never clip a true hit.</summary>
+    public Vector3 Min, Max;
+    public int X0, Z0, X1, Z1;
+    public int WideIndex;
+}
+
 internal sealed class ShapeGrid
 {
     public const float Cell = 1f;
@@ -14,8 +32,9 @@ internal sealed class ShapeGrid
     // Larger than this many cells a side, a shape is kept apart and tried by every query.
     private const int WideCells = 4;
 
-    private readonly List<Collider> _items = new();
-    private readonly List<Collider> _wide = new();
+    private GridSlot[] _slots = new GridSlot[64];
+    private int _count;
+    private readonly List<int> _wide = new();
     private int[] _start = new int[1025];
     private int[] _entries = Array.Empty<int>();
     private int[] _fill = Array.Empty<int>();
@@ -26,60 +45,106 @@ internal sealed class ShapeGrid
     // Cells covered by any bucketed shape, as of the last build.
     private int _minX, _minZ, _maxX, _maxZ;
 
-    public int Count => _items.Count;
-    public IReadOnlyList<Collider> Items => _items;
-    public IReadOnlyList<Collider> Wide => _wide;
+    public int Count => _count;
+    public GridSlot[] Slots => _slots;
+    public List<int> Wide => _wide;
     /// <summary>Layers the shapes have been seen on (only grows): lets a body that meets none of them skip the grid.</summary>
     public int Layers;
 
-    public void Add(Collider c)
+    public void Add(Collider c, Transform t, RigidBodyShape shape)
     {
-        c.GridIndex = _items.Count;
-        _items.Add(c);
-        if (_stamp.Length < _items.Count) Array.Resize(ref _stamp, _items.Count * 2);
-        Layers |= 1 << c.Layer;
-        SetCells(c, force: true);
+        if (_count == _slots.Length) Array.Resize(ref _slots, _count * 2);
+        if (_stamp.Length < _slots.Length) Array.Resize(ref _stamp, _slots.Length);
+        int i = _count++;
+        c.GridIndex = i;
+        ref var s = ref _slots[i];
+        s = new GridSlot { Collider = c, Transform = t, Shape = shape, WideIndex = -1, X0 = int.MinValue };
+        var min = Vector3.Zero;
+        var max = Vector3.Zero;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var d = axis == 0 ? JVector.UnitX : axis == 1 ? JVector.UnitY : JVector.UnitZ;
+            shape.SupportMap(in d, out var hi);
+            var nd = -d;
+            shape.SupportMap(in nd, out var lo);
+            min[axis] = PhysicsMath.ToNumerics(lo)[axis];
+            max[axis] = PhysicsMath.ToNumerics(hi)[axis];
+        }
+        s.LocalMin = min;
+        s.LocalMax = max;
+        Sync(i, force: true);
     }
 
     public void Remove(Collider c)
     {
         int i = c.GridIndex;
-        if (i < 0 || i >= _items.Count || _items[i] != c) return;
-        int last = _items.Count - 1;
-        _items[i] = _items[last];
-        _items[i].GridIndex = i;
-        _stamp[i] = _stamp[last];
-        _items.RemoveAt(last);
-        if (c.WideIndex >= 0) RemoveWide(c);
+        if (i < 0 || i >= _count || _slots[i].Collider != c) return;
+        if (_slots[i].WideIndex >= 0) RemoveWide(i);
+        int last = --_count;
+        if (i != last)
+        {
+            _slots[i] = _slots[last];
+            _slots[i].Collider.GridIndex = i;
+            if (_slots[i].WideIndex >= 0) _wide[_slots[i].WideIndex] = i;
+            _stamp[i] = _stamp[last];
+        }
+        _slots[last] = default;
         c.GridIndex = -1;
         _dirty = true;
     }
 
-    /// <summary>Takes a shape's new box; the buckets are rebuilt only when it covers other cells.</summary>
-    public void Moved(Collider c)
+    /// <summary>Takes the pose of a shape whose transform changed (or any when forced); false when nothing changed.</summary>
+    public bool Sync(int i, bool force = false)
     {
-        Layers |= 1 << c.Layer;
-        SetCells(c, force: false);
-    }
-
-    private void SetCells(Collider c, bool force)
-    {
-        int x0 = CellOf(c.BoxMin.X), z0 = CellOf(c.BoxMin.Z), x1 = CellOf(c.BoxMax.X), z1 = CellOf(c.BoxMax.Z);
-        if (!force && x0 == c.CellX0 && z0 == c.CellZ0 && x1 == c.CellX1 && z1 == c.CellZ1) return;
-        c.CellX0 = x0; c.CellZ0 = z0; c.CellX1 = x1; c.CellZ1 = z1;
+        ref var s = ref _slots[i];
+        var t = s.Transform;
+        int v = t.Version;
+        if (v == s.Version && !force) return false;
+        s.Version = v;
+        s.Collider.SyncedVersion = v;
+        var rot = t.Rotation;
+        var pos = t.Position;
+        s.Pose = PhysicsMath.ToJitter(pos);
+        s.Rotation = PhysicsMath.ToJitter(rot);
+        Fit(ref s, pos, rot);
+        Layers |= 1 << s.Collider.Layer;
+        int x0 = CellOf(s.Min.X), z0 = CellOf(s.Min.Z), x1 = CellOf(s.Max.X), z1 = CellOf(s.Max.Z);
+        if (x0 == s.X0 && z0 == s.Z0 && x1 == s.X1 && z1 == s.Z1) return true;
+        s.X0 = x0; s.Z0 = z0; s.X1 = x1; s.Z1 = z1;
         bool wide = (long)x1 - x0 >= WideCells || (long)z1 - z0 >= WideCells;
-        if (wide && c.WideIndex < 0) { c.WideIndex = _wide.Count; _wide.Add(c); }
-        else if (!wide && c.WideIndex >= 0) RemoveWide(c);
+        if (wide && s.WideIndex < 0) { s.WideIndex = _wide.Count; _wide.Add(i); }
+        else if (!wide && s.WideIndex >= 0) RemoveWide(i);
         _dirty = true;
+        return true;
     }
 
-    private void RemoveWide(Collider c)
+    // The local box turned and moved to the pose; the turn as a matrix, written out to spare the library calls.
+    private static void Fit(ref GridSlot s, Vector3 pos, Quaternion q)
     {
-        int i = c.WideIndex, last = _wide.Count - 1;
-        _wide[i] = _wide[last];
-        _wide[i].WideIndex = i;
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z, wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        float m11 = 1f - 2f * (yy + zz), m12 = 2f * (xy + wz), m13 = 2f * (xz - wy);
+        float m21 = 2f * (xy - wz), m22 = 1f - 2f * (xx + zz), m23 = 2f * (yz + wx);
+        float m31 = 2f * (xz + wy), m32 = 2f * (yz - wx), m33 = 1f - 2f * (xx + yy);
+        var h = (s.LocalMax - s.LocalMin) * 0.5f;
+        var l = (s.LocalMin + s.LocalMax) * 0.5f;
+        var center = pos + new Vector3(l.X * m11 + l.Y * m21 + l.Z * m31, l.X * m12 + l.Y * m22 + l.Z * m32, l.X * m13 + l.Y * m23 + l.Z * m33);
+        float pad = 1e-3f + 1e-5f * (MathF.Abs(center.X) + MathF.Abs(center.Y) + MathF.Abs(center.Z));
+        var ext = new Vector3(
+            MathF.Abs(m11) * h.X + MathF.Abs(m21) * h.Y + MathF.Abs(m31) * h.Z + pad,
+            MathF.Abs(m12) * h.X + MathF.Abs(m22) * h.Y + MathF.Abs(m32) * h.Z + pad,
+            MathF.Abs(m13) * h.X + MathF.Abs(m23) * h.Y + MathF.Abs(m33) * h.Z + pad);
+        s.Min = center - ext;
+        s.Max = center + ext;
+    }
+
+    private void RemoveWide(int i)
+    {
+        int w = _slots[i].WideIndex, last = _wide.Count - 1;
+        _wide[w] = _wide[last];
+        _slots[_wide[w]].WideIndex = w;
         _wide.RemoveAt(last);
-        c.WideIndex = -1;
+        _slots[i].WideIndex = -1;
     }
 
     public static int CellOf(float v)
@@ -97,13 +162,13 @@ internal sealed class ShapeGrid
         int total = 0;
         _minX = _minZ = int.MaxValue;
         _maxX = _maxZ = int.MinValue;
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var c = _items[i];
+            ref var c = ref _slots[i];
             if (c.WideIndex >= 0) continue;
-            total += (c.CellX1 - c.CellX0 + 1) * (c.CellZ1 - c.CellZ0 + 1);
-            _minX = Math.Min(_minX, c.CellX0); _minZ = Math.Min(_minZ, c.CellZ0);
-            _maxX = Math.Max(_maxX, c.CellX1); _maxZ = Math.Max(_maxZ, c.CellZ1);
+            total += (c.X1 - c.X0 + 1) * (c.Z1 - c.Z0 + 1);
+            _minX = Math.Min(_minX, c.X0); _minZ = Math.Min(_minZ, c.Z0);
+            _maxX = Math.Max(_maxX, c.X1); _maxZ = Math.Max(_maxZ, c.Z1);
         }
         int size = 1024;
         while (size < total * 2) size <<= 1;
@@ -111,22 +176,22 @@ internal sealed class ShapeGrid
         else Array.Clear(_start);
         _mask = size - 1;
         if (_entries.Length < total) _entries = new int[Math.Max(total, _entries.Length * 2)];
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var c = _items[i];
+            ref var c = ref _slots[i];
             if (c.WideIndex >= 0) continue;
-            for (int z = c.CellZ0; z <= c.CellZ1; z++)
-                for (int x = c.CellX0; x <= c.CellX1; x++) _start[Bucket(x, z) + 1]++;
+            for (int z = c.Z0; z <= c.Z1; z++)
+                for (int x = c.X0; x <= c.X1; x++) _start[Bucket(x, z) + 1]++;
         }
         for (int b = 0; b < size; b++) _start[b + 1] += _start[b];
         if (_fill.Length < size) _fill = new int[size];
         Array.Copy(_start, _fill, size);
-        for (int i = 0; i < _items.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var c = _items[i];
+            ref var c = ref _slots[i];
             if (c.WideIndex >= 0) continue;
-            for (int z = c.CellZ0; z <= c.CellZ1; z++)
-                for (int x = c.CellX0; x <= c.CellX1; x++) _entries[_fill[Bucket(x, z)]++] = i;
+            for (int z = c.Z0; z <= c.Z1; z++)
+                for (int x = c.X0; x <= c.X1; x++) _entries[_fill[Bucket(x, z)]++] = i;
         }
     }
 
@@ -161,7 +226,7 @@ internal sealed class ShapeGrid
     }
 
     /// <summary>Whether a box spans so many cells that trying every shape is cheaper.</summary>
-    public bool TooManyCells(int x0, int z0, int x1, int z1) => ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > _items.Count;
+    public bool TooManyCells(int x0, int z0, int x1, int z1) => ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > _count;
 
     /// <summary>
     /// The cells a ray crosses, in order, with the ray parameter where it leaves each; clipped to the

@@ -205,12 +205,18 @@ public class GridQueryTests
         if (!Hits(f)) { eye = f.Transform.Position + new Vector3(0, 5f, 0); dir = -Vector3.UnitY; }
         Assert.True(w.Raycast(eye, dir, 10f, PhysicsLayers.All, out var hit) && Root(hit.Collider) == f.Transform);
 
+        // A long beam, the last shape in: a removal moves it into the freed slot, and it must still be met.
+        var beam = Box(c.H.Engine, "Beam", new Vector3(0, 2.6f, -20f), new Vector3(12f, 0.3f, 0.3f), PhysicsLayers.Cover, BodyKind.Kinematic);
+        c.H.Frame();
+        bool HitsBeam() => w.Raycast(new Vector3(4f, 5f, -20f), -Vector3.UnitY, 10f, PhysicsLayers.All, out var b) && b.Collider.Owner == beam;
+        Assert.True(HitsBeam());
         int before = w.ColliderCount;
         f.Get<Collider>()!.Enabled = false;
         f.Transform.Find("Head")!.Owner.Get<Collider>()!.Enabled = false;
         c.H.Frame();
         Assert.Equal(before - 2, w.ColliderCount);
         Assert.False(w.Raycast(eye, dir, 10f, PhysicsLayers.All, out hit) && Root(hit.Collider) == f.Transform);
+        Assert.True(HitsBeam());
 
         capsule.Enabled = true;
         capsule.Kind = BodyKind.Dynamic;
