@@ -163,7 +163,7 @@ public sealed class NavAgent : Component, IReusable
     public void ResetForReuse()
     {
         // A new agent takes the next stagger; so does one that comes back.
-        Stagger = _agentsMade++ & 7;
+        Stagger = Engine.Serial("nav agent") & 7;
         Clear();
         _fieldSerial = 0;
         _steer = Vector3.Zero;
