@@ -15,6 +15,12 @@ internal static unsafe class GlCalls
     private static readonly delegate* unmanaged<uint, void> s_clear = (delegate* unmanaged<uint, void>)Export("glClear");
     private static readonly delegate* unmanaged<void> s_flush = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, byte*> s_getString = (delegate* unmanaged<uint, byte*>)Export("glGetString");
+    private static readonly delegate* unmanaged<uint, nint, void*, uint, void> s_bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Export("glBufferData");
+    private static readonly delegate* unmanaged<uint, nint, nint, uint, void*> s_mapRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)Export("glMapBufferRange");
+    private static readonly delegate* unmanaged<uint, byte> s_unmap = (delegate* unmanaged<uint, byte>)Export("glUnmapBuffer");
+    private const uint ArrayBuffer = 0x8892, StreamDraw = 0x88E0;
+    // Write only, the old contents of the stretch not wanted, and no wait: each stretch is written once a frame.
+    private const uint MapWrite = 0x0002, MapInvalidateRange = 0x0004, MapUnsynchronized = 0x0020;
     private static readonly delegate* unmanaged<uint, uint, void> s_bindTexture = (delegate* unmanaged<uint, uint, void>)Export("glBindTexture");
     private static readonly delegate* unmanaged<uint, uint, int, void> s_texParameteri = (delegate* unmanaged<uint, uint, int, void>)Export("glTexParameteri");
     private static readonly delegate* unmanaged<uint, uint, void> s_bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Export("glBindFramebuffer");
@@ -82,6 +88,17 @@ internal static unsafe class GlCalls
     {
         if (s_flush != null) s_flush();
     }
+
+    /// <summary>Whether the bound array buffer can be given a fresh store and written in place.</summary>
+    public static bool CanMapBuffers => s_bufferData != null && s_mapRange != null && s_unmap != null;
+
+    /// <summary>A fresh store of that size for the bound array buffer; draws still reading the old one keep it.</summary>
+    public static void Orphan(int bytes) => s_bufferData(ArrayBuffer, bytes, null, StreamDraw);
+
+    /// <summary>A stretch of the bound array buffer to write, or null.</summary>
+    public static void* MapForWrite(int offset, int bytes) => s_mapRange(ArrayBuffer, offset, bytes, MapWrite | MapInvalidateRange | MapUnsynchronized);
+
+    public static void Unmap() => s_unmap(ArrayBuffer);
 
     /// <summary>True for the renderers that draw on the processor (Mesa's and others').</summary>
     public static bool IsSoftware(string renderer)

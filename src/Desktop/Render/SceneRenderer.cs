@@ -308,6 +308,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_ready) return;
         _meshes.Dispose();
+        _batches.Dispose();
         Raylib.UnloadTexture(_noise);
         _sky.Dispose();
         _programs.Dispose();
