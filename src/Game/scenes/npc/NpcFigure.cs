@@ -25,7 +25,7 @@ public struct FigureInput
 /// the limbs go to the ragdoll. The run-time state lives in <see cref="Motion"/>; <see cref="ResetMotion"/>
 /// sets it back to a figure standing still.
 /// </summary>
-public sealed class NpcFigure : Component
+public sealed class NpcFigure : Component, IReusable
 {
     public const int Idle = 0, Walk = 1, Run = 2, Lunge = 3, Blow = 4, Cycles = 5;
     public const float FadeSeconds = 0.15f;
@@ -108,12 +108,20 @@ public sealed class NpcFigure : Component
         _health.Hit -= OnHit;
     }
 
+    // The rig stays: the template builds over it again (its joints are the copy's own).
+    public void ResetForReuse()
+    {
+        kind = NpcKinds.Walker; ragdoll = null;
+        Motion = default; Pose = default; Style = default;
+        Weights.FadeSeconds = FadeSeconds;
+        Weights.Reset(Idle);
+        _anim = null; _agent = null; _health = null; _ai = null; _eye = null; _slot = 0;
+    }
+
     private void OnDied(NpcHealth h, DamageInfo hit)
     {
+        // The limbs' colliders sleep until the ragdoll falls and wakes them.
         Motion.Dead = true;
-        if (ragdoll == null) return;
-        // The limbs' colliders sleep while the figure lives; the ragdoll needs them awake.
-        foreach (var p in ragdoll.Parts) p.Enabled = true;
     }
 
     private void OnHit(NpcHealth h, DamageInfo hit)

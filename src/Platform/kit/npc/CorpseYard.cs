@@ -15,6 +15,11 @@ public sealed record CorpseRules
     public int MaxLying { get; init; } = 16;
     /// <summary>Most ragdolls simulated at once; one more and the oldest freezes in its pose where it lies.</summary>
     public int MaxSimulated { get; init; } = 8;
+    /// <summary>
+    /// Most bodies starting to sink, and most removed, in one frame: a crowd killed at once leaves over
+    /// a few frames (the rest wait a frame where they are) instead of stalling one.
+    /// </summary>
+    public int MaxChangesPerFrame { get; init; } = 256;
 
     public static readonly CorpseRules Default = new();
 }
@@ -130,7 +135,8 @@ public sealed class CorpseYard
     internal void Step(float now)
     {
         var rules = Rules;
-        int removedBefore = RemovedCount;
+        int destroyedBefore = _destroyed;
+        int dueToSink = Math.Max(0, _lying - rules.MaxLying), starts = 0, removals = 0;
         // Kept bodies are written back in place: thousands leaving in one frame cost one pass, in order.
         int w = 0;
         for (int i = 0; i < _bodies.Count; i++)
@@ -144,8 +150,14 @@ public sealed class CorpseYard
             }
             if (b.Phase == Phase.Lying)
             {
-                // The oldest lying body goes first when too many lie.
-                if (!(now - b.DiedAt < rules.LieSeconds && _lying <= rules.MaxLying)) StartSinking(ref b, now);
+                // The oldest lying bodies go first when too many lie.
+                bool overCap = dueToSink > 0;
+                if (overCap) dueToSink--;
+                if (overCap || !(now - b.DiedAt < rules.LieSeconds))
+                {
+                    // Past this frame's share a body waits where it lies for the next frame.
+                    if (starts < rules.MaxChangesPerFrame) { StartSinking(ref b, now); starts++; }
+                }
                 else if (b.FallPending)
                 {
                     b.FallPending = false;
@@ -155,12 +167,14 @@ public sealed class CorpseYard
                 continue;
             }
             float t = rules.SinkSeconds > 0f ? (now - b.SinkFrom) / rules.SinkSeconds : 1f;
-            if (t >= 1f)
+            if (t >= 1f && removals < rules.MaxChangesPerFrame)
             {
                 _inYard.Remove(b.Root);
                 Remove(b.Root);
+                removals++;
                 continue;
             }
+            t = MathF.Min(t, 1f);
             var p = b.Root.Transform.Position;
             b.Root.Transform.Position = new Vector3(p.X, b.StartY - rules.SinkDepth * t, p.Z);
             _bodies[w++] = b;
@@ -169,7 +183,7 @@ public sealed class CorpseYard
         // A body lived long enough to reach the collector's oldest generation, which it visits only
         // as that grows; a batch of bodies gone is the moment to let it look there, in the background.
         // Once a frame at most, however many went in it.
-        if (RemovedCount / GcEvery != removedBefore / GcEvery) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        if (_destroyed / GcEvery != destroyedBefore / GcEvery) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private void StartSinking(ref Body b, float now)
@@ -195,9 +209,13 @@ public sealed class CorpseYard
     {
         try { Removing?.Invoke(root); }
         catch (Exception e) { root.Engine.Log.Error($"removal of {root.Name} failed: {e.Message}"); }
-        root.Engine.Destroy(root);
+        // A pooled NPC waits for its next spawn; anything else goes for good.
+        bool pooled = root.Engine.Recycle(root);
         RemovedCount++;
+        if (!pooled) _destroyed++;
     }
+
+    private int _destroyed;
 
     private const int GcEvery = 16;
 }
