@@ -16,6 +16,8 @@ internal sealed class FrameLight
     public Vector2 Fog;
     /// <summary>1 - 1/gamma: the bend of the cheap gamma curve.</summary>
     public float GammaCurve;
+    /// <summary>Window space to the shadow map's texture coordinates and depth, as the window takes matrices.</summary>
+    public Matrix4x4 ShadowLookup;
     /// <summary>Bumped once a frame: a program whose stamp differs sets its uniforms again.</summary>
     public long Stamp;
 }
@@ -24,17 +26,19 @@ internal sealed class FrameLight
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _lift, _gammaCurve;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _lift, _gammaCurve, _shadowMat;
     private readonly bool _unlit;
     private long _stamp = -1;
     public Material Material;
     /// <summary>False when the driver refused the code and raylib's plain shader stands in.</summary>
     public bool Compiled { get; }
 
-    public LitProgram(bool instanced, int surface, bool unlit)
+    /// <param name="shadow">The shadow map to read, or null for none.</param>
+    public LitProgram(bool instanced, int surface, bool unlit, Texture2D? shadow = null)
     {
         _unlit = unlit;
-        _shader = Raylib.LoadShaderFromMemory(instanced ? LitShader.InstancedVertex : LitShader.Vertex, LitShader.Fragment(surface, unlit));
+        bool shaded = shadow != null && !unlit;
+        _shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(instanced, shaded), LitShader.Fragment(surface, unlit, shaded));
         Compiled = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         // Raylib feeds per-instance matrices to the attribute at the model-matrix slot.
         if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
@@ -49,9 +53,19 @@ internal sealed unsafe class LitProgram : IDisposable
         _fog = Raylib.GetShaderLocation(_shader, "fog");
         _lift = Raylib.GetShaderLocation(_shader, "lift");
         _gammaCurve = Raylib.GetShaderLocation(_shader, "gammaCurve");
+        _shadowMat = Raylib.GetShaderLocation(_shader, "shadowMat");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = _shader;
         Material.Maps[0].Color = new Color(255, 255, 255, 255);
+        if (shaded)
+        {
+            // The material's second and third maps are bound to the next texture units at each draw.
+            _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "shadowMap");
+            _shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(_shader, "figureMap");
+            Material.Shader = _shader;
+            Material.Maps[1].Texture = shadow!.Value;
+            Material.Maps[2].Texture = shadow!.Value;
+        }
     }
 
     /// <summary>Makes sure the program holds this frame's light before it draws.</summary>
@@ -70,35 +84,46 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(_shader, _lightCount, f.Lights, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _lift, f.Lift, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _gammaCurve, f.GammaCurve, ShaderUniformDataType.Float);
+        if (_shadowMat >= 0) Raylib.SetShaderValueMatrix(_shader, _shadowMat, f.ShadowLookup);
         return this;
+    }
+
+    /// <summary>Points a shadowed program at this frame's maps (others ignore them).</summary>
+    public void ReadShadow(Texture2D still, Texture2D live)
+    {
+        if (Material.Maps[1].Texture.Id == 0) return;
+        Material.Maps[1].Texture = still;
+        Material.Maps[2].Texture = live;
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);
 }
 
 /// <summary>
-/// Every lit program: one a surface, plain and instanced, and the unlit pair. Low quality draws
-/// every surface with the colour-alone program.
+/// Every lit program: one a surface, plain and instanced, reading the shadow map when there is one;
+/// the unlit pair; and for low quality a colour-alone pair without shadows that draws every surface.
 /// </summary>
 internal sealed unsafe class LitPrograms : IDisposable
 {
     private static readonly int Surfaces = Enum.GetValues<Surface>().Length;
     private readonly LitProgram[] _single = new LitProgram[Surfaces], _instanced = new LitProgram[Surfaces];
-    private readonly LitProgram _unlitSingle, _unlitInstanced;
+    private readonly LitProgram _unlitSingle, _unlitInstanced, _plainSingle, _plainInstanced;
     public readonly FrameLight Frame = new();
     public bool Painted = true;
     /// <summary>False when the driver refused one of them.</summary>
     public bool Compiled { get; private set; } = true;
 
-    public LitPrograms(Texture2D noise)
+    public LitPrograms(Texture2D noise, Texture2D? shadow)
     {
         for (int s = 0; s < Surfaces; s++)
         {
-            _single[s] = Made(new LitProgram(instanced: false, s, unlit: false), noise);
-            _instanced[s] = Made(new LitProgram(instanced: true, s, unlit: false), noise);
+            _single[s] = Made(new LitProgram(instanced: false, s, unlit: false, shadow), noise);
+            _instanced[s] = Made(new LitProgram(instanced: true, s, unlit: false, shadow), noise);
         }
         _unlitSingle = Made(new LitProgram(instanced: false, 0, unlit: true), noise);
         _unlitInstanced = Made(new LitProgram(instanced: true, 0, unlit: true), noise);
+        _plainSingle = Made(new LitProgram(instanced: false, 0, unlit: false), noise);
+        _plainInstanced = Made(new LitProgram(instanced: true, 0, unlit: false), noise);
     }
 
     private LitProgram Made(LitProgram p, Texture2D noise)
@@ -108,10 +133,19 @@ internal sealed unsafe class LitPrograms : IDisposable
         return p;
     }
 
-    public LitProgram Single(Surface s, bool unlit) => unlit ? _unlitSingle : _single[Index(s)].For(Frame);
-    public LitProgram Instanced(Surface s, bool unlit) => unlit ? _unlitInstanced : _instanced[Index(s)].For(Frame);
+    public LitProgram Single(Surface s, bool unlit) => (unlit ? _unlitSingle : Painted ? _single[Index(s)] : _plainSingle).For(Frame);
+    public LitProgram Instanced(Surface s, bool unlit) => (unlit ? _unlitInstanced : Painted ? _instanced[Index(s)] : _plainInstanced).For(Frame);
 
-    private int Index(Surface s) => Painted && (int)s < Surfaces ? (int)s : 0;
+    private static int Index(Surface s) => (int)s < Surfaces ? (int)s : 0;
+
+    public void ReadShadow(Texture2D still, Texture2D live)
+    {
+        for (int s = 0; s < Surfaces; s++)
+        {
+            _single[s].ReadShadow(still, live);
+            _instanced[s].ReadShadow(still, live);
+        }
+    }
 
     /// <summary>
     /// Draws a speck of nothing with every program: a software renderer builds each program's code
@@ -126,8 +160,8 @@ internal sealed unsafe class LitPrograms : IDisposable
             Raylib.DrawMesh(mesh, _single[s].For(Frame).Material, none);
             Raylib.DrawMeshInstanced(mesh, _instanced[s].For(Frame).Material, one, 1);
         }
-        Raylib.DrawMesh(mesh, _unlitSingle.Material, none);
-        Raylib.DrawMeshInstanced(mesh, _unlitInstanced.Material, one, 1);
+        foreach (var p in new[] { _unlitSingle, _plainSingle }) Raylib.DrawMesh(mesh, p.For(Frame).Material, none);
+        foreach (var p in new[] { _unlitInstanced, _plainInstanced }) Raylib.DrawMeshInstanced(mesh, p.For(Frame).Material, one, 1);
     }
 
     public void Dispose()
@@ -136,5 +170,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         foreach (var p in _instanced) p.Dispose();
         _unlitSingle.Dispose();
         _unlitInstanced.Dispose();
+        _plainSingle.Dispose();
+        _plainInstanced.Dispose();
     }
 }

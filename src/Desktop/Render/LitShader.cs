@@ -3,8 +3,25 @@ namespace ZombieSiege.Desktop;
 /// <summary>The lit shader: ambient and sun, contact shade at the ground, up to four point lights, linear fog, vertex colours.</summary>
 internal static class LitShader
 {
-    public const string Vertex = """
-        #version 330
+    /// <param name="shadow">Reads the sun's shadow map (see <see cref="ShadowMap"/>).</param>
+    public static string VertexFor(bool instanced, bool shadow) =>
+        "#version 330\n" + (shadow ? "#define SHADOW 1\n" : "") + (instanced ? InstancedVertex : Vertex);
+
+    private const string ShadowVertex = """
+        #ifdef SHADOW
+        uniform mat4 shadowMat;
+        out vec3 fragShadow;
+        #endif
+        """;
+
+    // Looked up a little off the face, along its normal: a face never shades itself.
+    private const string ShadowLookup = """
+        #ifdef SHADOW
+            fragShadow = (shadowMat * vec4(fragPos + normalize(fragNormal) * 0.05, 1.0)).xyz;
+        #endif
+        """;
+
+    private const string Vertex = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -14,26 +31,30 @@ internal static class LitShader
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + "\n" + ShadowVertex + "\n" + """
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        """ + "\n" + ShadowLookup + "\n" + """
         }
         """;
 
     /// <summary>The same for many copies in one draw: each instance matrix brings its colour in its bottom row.</summary>
-    public const string InstancedVertex = """
-        #version 330
+    private const string InstancedVertex = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        // One fixed place for every instanced program: raylib leaves it switched on in the mesh, and a
+        // place another program reads as a colour or normal would feed it stale copies.
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        """ + "\n" + ShadowVertex + "\n" + """
         void main()
         {
             mat4 m = instanceTransform;
@@ -46,6 +67,7 @@ internal static class LitShader
             fragNormal = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1])) * vertexNormal;
             fragColor = vec4(vertexColor.rgb * tint.rgb, vertexColor.a);
             gl_Position = mvp * vec4(fragPos, 1.0);
+        """ + "\n" + ShadowLookup + "\n" + """
         }
         """;
 
@@ -55,8 +77,8 @@ internal static class LitShader
     /// </summary>
     /// <param name="surface">The pattern built in (0: the colour alone).</param>
     /// <param name="unlit">Colour only: no light, fog or grade.</param>
-    public static string Fragment(int surface, bool unlit) =>
-        "#version 330\n" + (unlit ? "#define UNLIT 1\n" : "") + "#define SURFACE " + surface.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
+    public static string Fragment(int surface, bool unlit, bool shadow = false) =>
+        "#version 330\n" + (unlit ? "#define UNLIT 1\n" : "") + (shadow && !unlit ? "#define SHADOW 1\n" : "") + "#define SURFACE " + surface.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
         + FragmentBody + "\n" + FragmentMain;
 
     private const string FragmentBody = """
@@ -78,6 +100,11 @@ internal static class LitShader
         out vec4 finalColor;
 
         uniform sampler2D texture0;
+        #ifdef SHADOW
+        in vec3 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow figureMap;
+        #endif
 
         float hash(vec2 p) { return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))); }
         // How much of a pattern of that period (metres) to keep when a pixel covers px metres: a
@@ -177,7 +204,14 @@ internal static class LitShader
         #endif
             // Light colours come graded (exposure and gain folded in), the fog colour too: what is left
             // of the grade is the lift and the gamma curve.
-            vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+            float sun = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOW
+            // One filtered read a map compares four texels (soft edges); toward the square's rim the shadows fade out.
+            vec3 at = vec3(fragShadow.xy, min(fragShadow.z, 1.0));
+            vec2 rim = abs(fragShadow.xy - 0.5);
+            sun *= mix(min(texture(shadowMap, at), texture(figureMap, at)), 1.0, smoothstep(0.42, 0.5, max(rim.x, rim.y)));
+        #endif
+            vec3 light = ambient + sunColor * sun;
             // Contact shade: upright faces darken in a band just above the ground they stand on.
             light *= 1.0 - (0.5 - 0.5 * smoothstep(0.0, 0.35, fragPos.y)) * step(abs(n.y), 0.7) * step(-0.05, fragPos.y);
             for (int i = 0; i < 4; i++)

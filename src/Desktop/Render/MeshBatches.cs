@@ -8,8 +8,10 @@ namespace ZombieSiege.Desktop;
 /// The opaque stage: meshes of one GPU mesh drawn together, nearest first. Each matrix carries its
 /// colour in its spare row. Batches outlive the frame so that views that come and go do not remake them.
 /// </summary>
-internal sealed unsafe class MeshBatches
+internal sealed unsafe class MeshBatches : IDisposable
 {
+    private readonly InstanceStream _stream = new();
+
     /// <summary>Fewer copies of a mesh than this are drawn one by one.</summary>
     private const int MinInstances = 3;
     /// <summary>Frames a batch may sit unused before it is let go: shapes come and go with the view, and remaking one allocates.</summary>
@@ -23,6 +25,7 @@ internal sealed unsafe class MeshBatches
         public Matrix4x4[] Items = new Matrix4x4[16];
         /// <summary>Drawing order of the items: nearest first, so the depth test spares the shading of what they hide.</summary>
         public float[] Keys = new float[16];
+        public int[] Order = new int[16];
         public int Count;
         public float Nearest;
         public long LastUsed;
@@ -58,6 +61,7 @@ internal sealed unsafe class MeshBatches
         {
             Array.Resize(ref b.Items, b.Count * 2);
             Array.Resize(ref b.Keys, b.Count * 2);
+            Array.Resize(ref b.Order, b.Count * 2);
         }
         var m = SceneRenderer.ToGl(model);
         var c = mr.Color;
@@ -81,11 +85,16 @@ internal sealed unsafe class MeshBatches
             while (j >= 0 && (_list[j].Count > 0 ? _list[j].Nearest : float.MaxValue) > k) { _list[j + 1] = _list[j]; j--; }
             _list[j + 1] = b;
         }
+        int copies = 0;
+        for (int i = 0; i < _list.Count; i++) if (_list[i].Count >= MinInstances) copies += _list[i].Count;
+        _stream.BeginFrame(copies);
         for (int i = 0; i < _list.Count; i++)
         {
             var b = _list[i];
             if (b.Count == 0) continue;
-            if (b.Count > 1) Array.Sort(b.Keys, b.Items, 0, b.Count);
+            // The order is sorted, not the matrices: they are copied once, into the stream.
+            for (int k = 0; k < b.Count; k++) b.Order[k] = k;
+            if (b.Count > 1) Array.Sort(b.Keys, b.Order, 0, b.Count);
             SceneRenderer.SetCulling(b.TwoSided);
             if (b.Count < MinInstances)
             {
@@ -93,7 +102,7 @@ internal sealed unsafe class MeshBatches
                 var single = programs.Single(b.Surface, b.Unlit);
                 for (int k = 0; k < b.Count; k++)
                 {
-                    var m = b.Items[k];
+                    var m = b.Items[b.Order[k]];
                     single.Material.Maps[0].Color = new Color((byte)(m.M41 * 255f + 0.5f), (byte)(m.M42 * 255f + 0.5f), (byte)(m.M43 * 255f + 0.5f), (byte)255);
                     m.M41 = 0; m.M42 = 0; m.M43 = 0; m.M44 = 1;
                     Raylib.DrawMesh(b.Mesh, single.Material, m);
@@ -102,7 +111,7 @@ internal sealed unsafe class MeshBatches
             }
             else
             {
-                Raylib.DrawMeshInstanced(b.Mesh, programs.Instanced(b.Surface, b.Unlit).Material, b.Items, b.Count);
+                _stream.Draw(b.Mesh, programs.Instanced(b.Surface, b.Unlit).Material, b.Items, b.Order, b.Count);
                 feed.Sent(1, (long)b.Mesh.VertexCount * b.Count);
             }
             b.Count = 0;
@@ -121,4 +130,6 @@ internal sealed unsafe class MeshBatches
             _list.RemoveAt(i);
         }
     }
+
+    public void Dispose() => _stream.Dispose();
 }

@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshBatches _batches = new();
     private readonly GpuFeed _feed = new();
     private readonly ContactShades _shades = new();
+    private readonly ShadowMap _shadow = new();
     private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
     private LitPrograms _programs = null!;
     private long _frame;
@@ -54,11 +55,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _feed.Software = GlCalls.IsSoftware(GlCalls.RendererName());
-        _noise = SurfaceNoise.Upload(SurfaceNoise.Make());
-        _programs = new LitPrograms(_noise);
+        var noise = SurfaceNoise.Make();
+        _noise = SurfaceNoise.Upload(noise);
+        _shadow.Load();
+        if (!_shadow.Ready) _engine.Log.Info("No shadow map on this renderer: the sun casts no shadows");
+        _programs = new LitPrograms(_noise, _shadow.Ready ? _shadow.Still : null);
         if (!_programs.Compiled)
             _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
-        _sky.Load();
+        _sky.Load(noise);
         // Made now rather than the first time each size shows, which would be a hitch in play.
         _meshes.Shade();
         foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane, MeshShape.Limb, MeshShape.Trunk })
@@ -98,6 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Drawn = Culled = 0;
         _feed.BeginFrame();
         _frame++;
+        if (HighQuality && _shadow.Ready) CastShadows(pos, fwd, look);
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();
@@ -236,6 +241,42 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Tiny parts that would cover less than this many pixels from centre to edge are not drawn.</summary>
     private const float TinyPixels = 1.2f;
 
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>Hands the shadow map what throws shade into its square: figures every frame, the rest when it asks for them.</summary>
+    private void CastShadows(Vector3 eye, Vector3 look, SceneLook sceneLook)
+    {
+        var sun = sceneLook.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sceneLook.SunDirection) : -Vector3.UnitY;
+        if (_shadow.Begin(Gl(eye), Gl(look), Gl(sun), _frame)) _programs.ReadShadow(_shadow.Still, _shadow.Live);
+        var fit = _shadow.Fit;
+        bool still = _shadow.WantsStill, figures = _shadow.WantsLive;
+        var glEye = Gl(eye);
+        var world = _walk.World;
+        int drawn = Drawn;
+        for (int i = 0; i < world.Count; i++)
+        {
+            var mr = world[i].mr;
+            ref readonly var w = ref _walk.WorldOf(world[i].node);
+            bool live = mr.Surface is Surface.Skin or Surface.Cloth;
+            if (mr.Unlit || !mr.CastsShadow || mr.Color.A < 255 || (!live && !still)) continue;
+            // Figures' parts are small: where they stand tells whether they can shade the square.
+            if (live && !fit.Covers(Gl(w.Translation), 2f)) continue;
+            if (!Resolve(mr, w, cull: false, out var mesh, out var model, out _, out _)) continue;
+            // Bounds of the unit shape (custom meshes are let through: the map clips them).
+            if (!live && mr.Shape != MeshShape.Custom && !fit.Covers(Gl(model.Translation), 0.8660254f * MaxScale(model))) continue;
+            // Shade needs no round outline: the coarsest meshes cast it.
+            if (mr.Shape == MeshShape.Capsule) mesh = _meshes.Capsule(mr.Size.Y / MathF.Max(1e-6f, MathF.Abs(mr.Size.X)), Meshes.Details - 1);
+            else if (Meshes.IsRound(mr.Shape)) mesh = _meshes.Shape(mr.Shape, Meshes.Details - 1);
+            _shadow.Cast(mesh, ToGl(model), live);
+        }
+        // Casters are not what the view drew.
+        Drawn = drawn;
+        _shadow.End(_feed);
+        _programs.Frame.ShadowLookup = Matrix4x4.Transpose(_shadow.ReadFit.Lookup());
+    }
+
+
     public static void SetCulling(bool twoSided)
     {
         if (twoSided) Rlgl.DisableBackfaceCulling();
@@ -267,9 +308,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_ready) return;
         _meshes.Dispose();
+        _batches.Dispose();
         Raylib.UnloadTexture(_noise);
         _sky.Dispose();
         _programs.Dispose();
+        _shadow.Dispose();
         _ready = false;
     }
 }

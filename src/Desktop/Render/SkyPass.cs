@@ -16,10 +16,13 @@ internal sealed class SkyPass : IDisposable
     private const int Columns = 16, Rows = 12;
     private readonly SkyProgram _clouds = new(), _starry = new();
     private Shader _plain;
+    private Texture2D _tile;
     private bool _ready;
 
-    public void Load()
+    /// <param name="noise">The surfaces' noise tile, texels as made: the clouds are drawn from it.</param>
+    public void Load(byte[] noise)
     {
+        _tile = SurfaceNoise.UploadClouds(SurfaceNoise.Clouds(noise));
         _clouds.Load(Fragment);
         _starry.Load("#version 330\n#define STARS 1\n" + Fragment[(Fragment.IndexOf('\n') + 1)..]);
         _plain = Raylib.LoadShaderFromMemory(Vertex, PlainFragment);
@@ -40,7 +43,7 @@ internal sealed class SkyPass : IDisposable
         bool shaded = _ready && detail;
         var program = stars > 0f ? _starry : _clouds;
         var drift = new Vector2(time % 10000f * 0.002f, time % 10000f * 0.0007f);
-        if (shaded) program.Begin(look, brightness, clouds, stars, drift, noise);
+        if (shaded) program.Begin(look, brightness, clouds, stars, drift, noise, _tile);
         else if (_ready) Raylib.BeginShaderMode(_plain);
         var fwd = SceneRenderer.Gl(view.Fwd);
         var right = SceneRenderer.Gl(view.Right);
@@ -84,6 +87,7 @@ internal sealed class SkyPass : IDisposable
     {
         _clouds.Dispose();
         _starry.Dispose();
+        if (_tile.Id != 0) Raylib.UnloadTexture(_tile);
         if (_plain.Id != 0) Raylib.UnloadShader(_plain);
     }
 
@@ -91,7 +95,7 @@ internal sealed class SkyPass : IDisposable
     private sealed class SkyProgram : IDisposable
     {
         private Shader _shader;
-        private int _top, _bottom, _clouds, _stars, _drift, _noise;
+        private int _top, _bottom, _clouds, _stars, _drift, _noise, _tile;
         private Grade.Places _grade;
         public bool Ready { get; private set; }
 
@@ -106,9 +110,10 @@ internal sealed class SkyPass : IDisposable
             _drift = Raylib.GetShaderLocation(_shader, "drift");
             _grade = new Grade.Places(_shader);
             _noise = Raylib.GetShaderLocation(_shader, "noise");
+            _tile = Raylib.GetShaderLocation(_shader, "cloudTile");
         }
 
-        public void Begin(SceneLook look, float brightness, float clouds, float stars, Vector2 drift, Texture2D noise)
+        public void Begin(SceneLook look, float brightness, float clouds, float stars, Vector2 drift, Texture2D noise, Texture2D tile)
         {
             Raylib.BeginShaderMode(_shader);
             Raylib.SetShaderValue(_shader, _top, Grade.Rgb(look.SkyTop), ShaderUniformDataType.Vec3);
@@ -117,7 +122,8 @@ internal sealed class SkyPass : IDisposable
             Raylib.SetShaderValue(_shader, _stars, stars, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _drift, drift, ShaderUniformDataType.Vec2);
             _grade.Set(look, brightness);
-            Raylib.SetShaderValueTexture(_shader, _noise, noise);
+            if (_noise >= 0) Raylib.SetShaderValueTexture(_shader, _noise, noise);
+            Raylib.SetShaderValueTexture(_shader, _tile, tile);
         }
 
         public void Dispose()
@@ -160,17 +166,18 @@ internal sealed class SkyPass : IDisposable
         uniform float stars;
         uniform vec2 drift;
         uniform sampler2D noise;
+        uniform sampler2D cloudTile;
         out vec4 finalColor;
         """ + "\n" + Grade.Glsl + "\n" + """
         void main()
         {
             vec3 c = fragColor.rgb;
-            vec4 n = texture(noise, cloudUv);
-            // Wisps: a finer read of the same tile tears the edges and shades the bodies of the clouds.
-            float wisp = texture(noise, cloudUv * 4.3 + vec2(0.19, 0.53)).g;
-            float cover = smoothstep(1.0 - clouds, 1.15 - clouds * 0.6, n.r * 0.62 + n.g * 0.23 + wisp * 0.15);
+            // How much cloud, and how bright its body (wisps tear the edges and shade the bodies); a
+            // two-channel texture reads as grey and alpha.
+            vec2 k = texture(cloudTile, cloudUv).ra;
+            float cover = smoothstep(1.0 - clouds, 1.15 - clouds * 0.6, k.r);
             vec3 cloud = mix(skyBottom, skyTop, 0.25) * 1.35 + 0.05;
-            c = mix(c, cloud * (0.62 + 0.3 * n.g + 0.3 * wisp), cover * smoothstep(0.0, 0.25, fragColor.a) * 0.85);
+            c = mix(c, cloud * (0.62 + 0.6 * k.g), cover * smoothstep(0.0, 0.25, fragColor.a) * 0.85);
         #ifdef STARS
             // Star cells fixed to the sky: the deck's coordinates without its drift.
             float s = texelFetch(noise, ivec2(floor((cloudUv - drift) * 3200.0)) & 255, 0).b;

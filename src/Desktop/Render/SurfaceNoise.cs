@@ -30,6 +30,56 @@ internal static class SurfaceNoise
         return px;
     }
 
+    /// <summary>Texels a side of the cloud tile: the noise tile's grain once over at four times its frequency.</summary>
+    public const int CloudSize = 1024;
+
+    /// <summary>
+    /// The sky's cloud tile from the noise tile, two channels a texel: how much cloud (the broad
+    /// stains and blotches with finer wisps torn through them) and how bright its body is. Made once
+    /// so a sky pixel reads one unfiltered-between-levels texel instead of working it out.
+    /// </summary>
+    public static byte[] Clouds(byte[] noise)
+    {
+        var px = new byte[CloudSize * CloudSize * 2];
+        for (int y = 0; y < CloudSize; y++)
+            for (int x = 0; x < CloudSize; x++)
+            {
+                float u = x / (float)CloudSize, v = y / (float)CloudSize;
+                float r = Sample(noise, u, v, 0), g = Sample(noise, u, v, 1);
+                float wisp = Sample(noise, u * 4f + 0.19f, v * 4f + 0.53f, 1);
+                int i = (y * CloudSize + x) * 2;
+                px[i] = ToByte(r * 0.62f + g * 0.23f + wisp * 0.15f);
+                px[i + 1] = ToByte(0.5f * (g + wisp));
+            }
+        return px;
+    }
+
+    /// <summary>The noise tile read between texels, wrapping, as the GPU's bilinear filter would (0..1).</summary>
+    public static float Sample(byte[] noise, float u, float v, int channel)
+    {
+        float fx = u * Size - 0.5f, fy = v * Size - 0.5f;
+        int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0, ty = fy - y0;
+        float At(int x, int y) => noise[(((y % Size + Size) % Size) * Size + (x % Size + Size) % Size) * 4 + channel] / 255f;
+        float a = At(x0, y0), b = At(x0 + 1, y0), c = At(x0, y0 + 1), d = At(x0 + 1, y0 + 1);
+        return (a + (b - a) * tx) * (1 - ty) + (c + (d - c) * tx) * ty;
+    }
+
+    public static unsafe Texture2D UploadClouds(byte[] px)
+    {
+        Texture2D tex;
+        fixed (byte* p = px)
+        {
+            var img = new Image { Data = p, Width = CloudSize, Height = CloudSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        // One level, one filter both ways: the cheapest read a software renderer has; the deck fades
+        // out toward the horizon before its texels would crowd under a pixel.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
     public static unsafe Texture2D Upload(byte[] px)
     {
         Texture2D tex;

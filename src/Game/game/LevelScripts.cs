@@ -113,7 +113,7 @@ public class GrenadeObject : Component
 }
 
 /// <summary>The health bar over an enemy: follows its hit points, faces the camera, goes at death.</summary>
-public class CharacterDamageHealthbar : Component
+public class CharacterDamageHealthbar : Component, IReusable
 {
     public SceneObject? canvas;
     public UiSlider? slider;
@@ -121,6 +121,11 @@ public class CharacterDamageHealthbar : Component
     private bool _off;
     private int _colorsShown = -1;
     private Frontend.Comforts? _comforts;
+
+    public void ResetForReuse()
+    {
+        canvas = null; slider = null; _health = null; _off = false; _colorsShown = -1; _comforts = null;
+    }
 
     public override void OnFirstRun()
     {

@@ -5,7 +5,7 @@ namespace ZombieSiege.Platform;
 /// clip's normalised time. Figures read it to pose themselves; game code sets "AnimState" and fires
 /// "Attack". A trigger stays set until a figure consumes it or it is reset.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IReusable
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -54,5 +54,11 @@ public sealed class Animator : Component
     public override void OnFrame()
     {
         NormalizedTime += Engine.Clock.Dt * Speed / ClipLength;
+    }
+
+    public void ResetForReuse()
+    {
+        _ints.Clear(); _floats.Clear(); _bools.Clear(); _triggers.Clear();
+        Speed = 1f; State = "Idle"; NormalizedTime = 0f; ClipLength = 1f; TriggerCount = 0;
     }
 }

@@ -94,7 +94,7 @@ public sealed class AudioBus
 }
 
 /// <summary>A sound emitter on an object.</summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IReusable
 {
     private int _id;
     private float _startedAt = float.NegativeInfinity;
@@ -119,6 +119,13 @@ public sealed class AudioSource : Component
     private float _overUntil = float.NegativeInfinity;
 
     public override void OnCreated() => _id = Engine.Audio.NewSourceId();
+
+    public void ResetForReuse()
+    {
+        _id = 0; _startedAt = float.NegativeInfinity; _length = 0f; _overUntil = float.NegativeInfinity;
+        Clip = null; Volume = 1f; Pitch = 1f; Loop = false; PlayWhenEnabled = false; IsMusic = false;
+        Spatial = 1f; MinDistance = 1f; MaxDistance = 40f;
+    }
 
     public override void OnEnabled()
     {

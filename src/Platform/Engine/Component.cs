@@ -54,6 +54,9 @@ public abstract class Component
         }
     }
 
+    // A pooled copy's components start enabled again, as new ones do, before its build runs.
+    internal void ResetEnabled() => _enabled = true;
+
     /// <summary>Live: the object is active in the hierarchy and the component is enabled.</summary>
     public bool IsLive => Live;
 

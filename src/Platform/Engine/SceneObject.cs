@@ -11,6 +11,8 @@ public sealed class SceneObject
     internal readonly List<Component> Components = new();
     // Listed in its scene's roots (saves a scan of the roots on every reparenting).
     internal bool InRoots;
+    // The copy of a reusable template this object was built as part of, if any.
+    internal CopyParts? Copy;
 
     internal SceneObject(Engine engine, Scene scene, string name)
     {

@@ -14,13 +14,27 @@ namespace ZombieSiege.Platform;
 /// </summary>
 public sealed class Template
 {
-    private readonly Action<SceneObject> _build;
+    private readonly Action<SceneObject>? _build;
+    private readonly Action<SceneObject, CopyParts>? _reusableBuild;
 
     public Template(string name, Action<SceneObject> build)
     {
         Name = name;
         _build = build;
     }
+
+    /// <summary>
+    /// A template whose spent copies can be used again (<see cref="Engine.Spawn"/>, <see cref="Engine.Recycle"/>):
+    /// its build makes every object and component through <see cref="CopyParts"/>, and sets each field
+    /// it cares about every time, as it runs again over a spent copy.
+    /// </summary>
+    public Template(string name, Action<SceneObject, CopyParts> build)
+    {
+        Name = name;
+        _reusableBuild = build;
+    }
+
+    public bool Reusable => _reusableBuild != null;
 
     /// <summary>Name of every copy's root object.</summary>
     public string Name { get; }
@@ -37,7 +51,16 @@ public sealed class Template
     internal void Build(SceneObject root)
     {
         CopyCount++;
-        _build(root);
+        if (_reusableBuild == null) { _build!(root); return; }
+        var parts = new CopyParts(this, root);
+        root.Copy = parts;
+        _reusableBuild(root, parts);
+    }
+
+    internal void Rebuild(SceneObject root)
+    {
+        CopyCount++;
+        _reusableBuild!(root, root.Copy!);
     }
 }
 

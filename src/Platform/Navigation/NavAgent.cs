@@ -8,7 +8,7 @@ namespace ZombieSiege.Platform;
 /// scene's crowd, which moves it before the frame hooks; enabling it again places it on the grid anew.
 /// Speeds in world units per second, acceleration in world units per second², turning in degrees per second.
 /// </summary>
-public sealed class NavAgent : Component
+public sealed class NavAgent : Component, IReusable
 {
     private enum Mode : byte { None, Corners, Field }
 
@@ -158,6 +158,28 @@ public sealed class NavAgent : Component
 
     /// <summary>Drops the path; the agent slows to a halt.</summary>
     public void ResetPath() => Clear();
+
+    public void ResetForReuse()
+    {
+        // A new agent takes the next stagger; so does one that comes back.
+        Stagger = _agentsMade++ & 7;
+        Clear();
+        _fieldSerial = 0;
+        _steer = Vector3.Zero;
+        _steerSteps = 0;
+        _nextSteerFrame = 0;
+        _finalLeg = false;
+        _world = null;
+        _cell = -1;
+        _destination = Vector3.Zero;
+        Speed = 3.5f; Acceleration = 8f; AngularSpeed = 360f; Radius = 0.4f; StoppingDistance = 0f;
+        AutoBraking = true; UpdateRotation = true; KeepAwayFrom = null; KeepAwayDistance = 0f;
+        PlaceHorizontal = 0.75f; PlaceVertical = 1.2f;
+        IsStopped = false; IsOnMesh = false; Velocity = Vector3.Zero;
+        _held = _heldNext = false;
+        PlannedEnd = Vector3.Zero;
+        WorldIndex = -1;
+    }
 
     private void Clear()
     {

@@ -35,7 +35,7 @@ public struct RayHit
 /// object's tag and layer; queries report it. Sizes are in local units and take the object's scale
 /// when the collider goes live.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IReusable
 {
     private BodyKind _kind = BodyKind.Static;
 
@@ -142,12 +142,29 @@ public abstract class Collider : Component
         World?.Remove(this);
         World = null;
     }
+
+    public void ResetForReuse()
+    {
+        World?.Remove(this);
+        World = null;
+        _kind = BodyKind.Static;
+        Center = Vector3.Zero; IsTrigger = false; Mass = 1f; Friction = 0.6f; Restitution = 0.1f; Group = 0;
+        LinearDamping = 0.05f; AngularDamping = 0.1f;
+        // A new collider's id comes from the world when it first goes live; so does this one's.
+        SyncedVersion = int.MinValue; Id = 0; ListIndex = -1; DriveTarget = default; DriveRotation = default;
+        GridIndex = TreeIndex = DynamicIndex = -1; Proxy = null; ProxySeen = 0;
+        ResetShape();
+    }
+
+    private protected abstract void ResetShape();
 }
 
 public sealed class BoxCollider : Collider
 {
     /// <summary>Edge lengths, local units.</summary>
     public Vector3 Size = Vector3.One;
+
+    private protected override void ResetShape() => Size = Vector3.One;
 
     internal override RigidBodyShape MakeShape(Vector3 scale)
     {
@@ -160,6 +177,8 @@ public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
 
+    private protected override void ResetShape() => Radius = 0.5f;
+
     internal override RigidBodyShape MakeShape(Vector3 scale) =>
         new SphereShape(MathF.Max(0.001f, Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }
@@ -170,6 +189,8 @@ public class CapsuleCollider : Collider
     public float Radius = 0.4f;
     /// <summary>Full height, caps included.</summary>
     public float Height = 1.8f;
+
+    private protected override void ResetShape() { Radius = 0.4f; Height = 1.8f; }
 
     internal override RigidBodyShape MakeShape(Vector3 scale)
     {

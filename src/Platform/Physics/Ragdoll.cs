@@ -9,7 +9,7 @@ namespace ZombieSiege.Platform;
 /// become rigid bodies joined by ball joints with swing limits. Parts are listed root first (the
 /// pelvis or torso); each joins the nearest listed part above it in the hierarchy.
 /// </summary>
-public sealed class Ragdoll : Component
+public sealed class Ragdoll : Component, IReusable
 {
     private static int _nextGroup = 1000;
     private readonly List<Constraint> _joints = new();
@@ -150,6 +150,14 @@ public sealed class Ragdoll : Component
         CancelCall("Settle");
         RemoveJoints();
         foreach (var p in Parts) p.Enabled = false;
+    }
+
+    public void ResetForReuse()
+    {
+        RemoveJoints();
+        Parts.Clear();
+        SwingLimit = 70f; SettleAfter = 6f;
+        IsActive = false; IsSimulating = false; ActivatedAt = 0f; Severed = null;
     }
 
     private void RemoveJoints()

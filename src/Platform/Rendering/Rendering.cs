@@ -27,7 +27,7 @@ public sealed class MeshData
 public enum Surface : byte { Plain, Asphalt, Brick, Plaster, Concrete, Wood, Metal, Grass, Dirt, Tiles, Paint, Skin, Cloth }
 
 /// <summary>Draws a shape at this object's transform.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IReusable
 {
     public MeshShape Shape = MeshShape.Box;
     /// <summary>Size of the shape in local units before the transform's scale (box edges; sphere/capsule: X = diameter, Y = height).</summary>
@@ -42,8 +42,16 @@ public sealed class MeshRenderer : Component
     /// <summary>Part of the first-person view: drawn after the world with its own depth (the gun in hand).</summary>
     public bool ViewModel;
     public bool Visible = true;
+    /// <summary>Throws the sun's shade (off for what stands for an open sky, such as a hall's ceiling).</summary>
+    public bool CastsShadow = true;
     /// <summary>A small detail (eyes, hands) the renderer may skip when it shows under a pixel or so.</summary>
     public bool Tiny;
+
+    public void ResetForReuse()
+    {
+        Shape = MeshShape.Box; Size = Vector3.One; Offset = Vector3.Zero; Color = ColorRgba.Gray; Surface = Surface.Plain;
+        Mesh = null; Unlit = false; ViewModel = false; Visible = true; Tiny = false;
+    }
 }
 
 /// <summary>
@@ -52,10 +60,12 @@ public sealed class MeshRenderer : Component
 /// parts. A subtree holding a light is never skipped (its light reaches past the sphere). A ragdoll
 /// breaks the promise as it falls, so it switches the bounds off.
 /// </summary>
-public sealed class DrawBounds : Component
+public sealed class DrawBounds : Component, IReusable
 {
     public Vector3 Center;
     public float Radius = 1f;
+
+    public void ResetForReuse() { Center = Vector3.Zero; Radius = 1f; }
 }
 
 /// <summary>A camera. The main camera is the one the window shows and the NPCs look for.</summary>
@@ -84,10 +94,12 @@ public sealed class CameraView : Component
 public sealed record MainCameraRef(CameraView? Camera);
 
 /// <summary>A soft dark patch on the ground under a figure, at the object's feet (its position).</summary>
-public sealed class ContactShade : Component
+public sealed class ContactShade : Component, IReusable
 {
     /// <summary>Across the patch, world units.</summary>
     public float Diameter = 1.1f;
+
+    public void ResetForReuse() => Diameter = 1.1f;
 }
 
 /// <summary>A small light (muzzle flash, lamp); the renderer uses the nearest few.</summary>

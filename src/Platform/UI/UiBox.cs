@@ -24,7 +24,7 @@ public readonly record struct ScreenRect(float X, float Y, float W, float H)
 /// <see cref="Position"/> moves the pivot from its anchored place. The object's local scale scales the
 /// rectangle about its pivot (pop-in tweens work on it).
 /// </summary>
-public sealed class UiBox : Component
+public sealed class UiBox : Component, IReusable
 {
     public Vector2 AnchorMin = new(0.5f, 0.5f);
     public Vector2 AnchorMax = new(0.5f, 0.5f);
@@ -40,6 +40,13 @@ public sealed class UiBox : Component
     public ScreenRect Clip { get; internal set; }
     public UiCanvas? Canvas { get; internal set; }
 
+    public void ResetForReuse()
+    {
+        AnchorMin = AnchorMax = Pivot = new Vector2(0.5f, 0.5f);
+        Position = Vector2.Zero; Size = new Vector2(100, 100);
+        Rect = default; PixelScale = 1f; Clip = default; Canvas = null;
+    }
+
     public UiBox Anchor(float x, float y) { AnchorMin = AnchorMax = new Vector2(x, y); Pivot = new Vector2(x, y); return this; }
     public UiBox Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
@@ -53,7 +60,7 @@ public sealed class UiBox : Component
 }
 
 /// <summary>The root of a UI tree. Screen canvases fill the window; world canvases float in the level.</summary>
-public sealed class UiCanvas : Component
+public sealed class UiCanvas : Component, IReusable
 {
     /// <summary>Higher orders draw on top and take the pointer first.</summary>
     public int Order;
@@ -65,4 +72,9 @@ public sealed class UiCanvas : Component
 
     public override void OnEnabled() => Engine.Ui.Register(this);
     public override void OnDisabled() => Engine.Ui.Unregister(this);
+
+    public void ResetForReuse()
+    {
+        Order = 0; ReferenceSize = new Vector2(1280, 720); WorldSpace = false; WorldScale = 0.01f;
+    }
 }

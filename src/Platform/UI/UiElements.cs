@@ -221,7 +221,7 @@ public sealed class UiToggle : Component
     public void Click() { if (IsLive && Interactable) { Engine.Ui.NotifyClick(null); IsOn = !IsOn; } }
 }
 
-public sealed class UiSlider : Component
+public sealed class UiSlider : Component, IReusable
 {
     private float _value;
     public float Min;
@@ -244,6 +244,12 @@ public sealed class UiSlider : Component
         if (v == _value) return;
         _value = v;
         if (notify) Changed?.Invoke(v);
+    }
+
+    public void ResetForReuse()
+    {
+        _value = 0f; Min = 0f; Max = 1f; WholeNumbers = false; Interactable = true;
+        Back = new ColorRgba(40, 40, 40, 200); FillColor = new ColorRgba(200, 40, 40); ShowKnob = true; Changed = null;
     }
 }
 

@@ -56,12 +56,13 @@ public sealed class HitEffects : Component
                 Severs = head || (weapon.stats.Pellets > 1 && hit.Distance < SeveringBlastRange),
             });
             effects?.Spawn(EffectKind.Blood, hit.Point, hit.Normal);
+            effects?.Spray(hit.Point, Vector3.Normalize(direction + Vector3.UnitY * 0.3f), 3, 2f);
             if (wasAlive && npc.IsDead && npc.ragdoll?.Severed != null)
             {
-                // A spray from the wound: up and out both ways.
-                effects?.Spawn(EffectKind.Blood, hit.Point, Vector3.UnitY);
-                effects?.Spawn(EffectKind.Blood, hit.Point, Vector3.Normalize(Vector3.UnitY + direction));
-                effects?.Spawn(EffectKind.Blood, hit.Point, Vector3.Normalize(Vector3.UnitY - direction));
+                // A gush from the wound, up and on with the shot, and a pool where the piece came off.
+                effects?.Spray(hit.Point, Vector3.UnitY, 12, 3.5f);
+                effects?.Spray(hit.Point, Vector3.Normalize(Vector3.UnitY + direction), 10, 4f);
+                effects?.Splat(hit.Point + direction * 0.4f, Vector3.UnitY);
             }
             effects?.Splat(hit.Point, direction);
             if (wasAlive) Marked?.Invoke(new HitMark(true, head, npc.IsDead));

@@ -4,7 +4,7 @@ using ZombieSiege.TestKit;
 
 namespace ZombieSiege.Platform.Tests.Kit;
 
-/// <summary>Blood leaves splats on the ground and on a wall behind the hit, which fade; there are never more than the pool holds.</summary>
+/// <summary>Blood sprays in drops that arc down, and leaves splats on the ground and on a wall behind the hit, which fade; there are never more than the pool holds.</summary>
 public class BloodSplatTests
 {
     private static (Harness h, EffectPool pool) Yard()
@@ -46,5 +46,32 @@ public class BloodSplatTests
         Assert.Equal(8, pool.SplatCount);
         h.Tick(5.5f);
         Assert.Equal(0, pool.SplatCount);
+    }
+
+    [Fact]
+    public void A_spray_flies_up_and_falls_back_and_is_gone_within_a_second()
+    {
+        var (h, pool) = Yard();
+        var from = new Vector3(0, 1.5f, 0);
+        pool.Spray(from, Vector3.UnitY, 12, 3.5f);
+        Assert.Equal(12, pool.VisibleCount);
+        var drops = pool.Owner.Transform;
+        float highest = float.MinValue, lowest = float.MaxValue;
+        for (int f = 0; f < 60; f++)
+        {
+            h.Frame();
+            for (int i = 0; i < drops.ChildCount; i++)
+            {
+                var c = drops.GetChild(i);
+                if (c.Owner.Name.StartsWith("Effect") && c.Owner.Get<MeshRenderer>()!.Visible)
+                {
+                    highest = MathF.Max(highest, c.Position.Y);
+                    lowest = MathF.Min(lowest, c.Position.Y);
+                }
+            }
+        }
+        Assert.True(highest > from.Y + 0.3f, $"drops rose to {highest:0.00}");
+        Assert.True(lowest < from.Y - 0.3f, $"drops fell to {lowest:0.00}");
+        Assert.Equal(0, pool.VisibleCount);
     }
 }

@@ -59,6 +59,42 @@ public class SeveringTests
         else Assert.InRange(gap, neck.Length() - 0.1f, neck.Length() + 0.1f);
     }
 
+    [Theory]
+    // where a living hit shape (standing in for the body) is struck → the part that would come off
+    [InlineData(0f, 1.75f, 0f, "Head")]
+    [InlineData(-0.35f, 1.2f, 0f, "ArmL")]
+    [InlineData(0.1f, 0.45f, 0f, "LegL")]
+    [InlineData(0f, 1.3f, 0.1f, "ArmL")]   // the chest: never the trunk, the nearest head or limb
+    public void A_hit_on_a_living_shape_takes_off_the_nearest_head_or_limb(float x, float y, float z, string part)
+    {
+        Ragdoll rag = null!;
+        Collider standIn = null!;
+        var h = new Harness(registerGame: false).Scene("t", s =>
+        {
+            var root = s.Engine.Create("Enemy");
+            rag = root.Add(new Ragdoll());
+            Collider Part(string name, SceneObject parent, Vector3 at)
+            {
+                var p = s.Engine.Create(name, parent);
+                p.Transform.LocalPosition = at;
+                var c = p.Add(new SphereCollider { Radius = 0.1f, Kind = BodyKind.Kinematic, Enabled = false });
+                rag.Parts.Add(c);
+                return c;
+            }
+            var hips = Part("Hips", root, new Vector3(0, 0.95f, 0));
+            var torso = Part("Torso", hips.Owner, new Vector3(0, 0.35f, 0));
+            Part("Head", torso.Owner, new Vector3(0, 0.4f, 0));
+            Part("ArmL", torso.Owner, new Vector3(-0.3f, 0.1f, 0));
+            Part("LegL", hips.Owner, new Vector3(-0.1f, -0.5f, 0));
+            standIn = root.Add(new CapsuleCollider { Height = 1.8f, Radius = 0.3f, Center = new Vector3(0, 0.9f, 0), Kind = BodyKind.Kinematic });
+        });
+        h.Frame();
+        Assert.Equal(part, rag.PartNear(standIn, new Vector3(x, y, z))?.Owner.Name);
+        // A part struck itself is what comes off; the root part never does.
+        Assert.Same(rag.Parts[3], rag.PartNear(rag.Parts[3], Vector3.Zero));
+        Assert.Null(rag.PartNear(rag.Parts[0], Vector3.Zero));
+    }
+
     // The renderer skips a figure whose promised sphere is out of view: a piece flying off leaves it.
     [Fact]
     public void A_falling_figure_switches_its_drawing_bounds_off()

@@ -87,6 +87,7 @@ public partial class AI : NpcAgent
         if (jokeFx != null) jokePlaying = -2f * ClipLength(jokeFx);
 
         // One pair of sources for the NPC's life, however often it is enabled.
+        RenewSources();
         footstepsFx ??= Owner.Add(NewSource(footStepVol));
         vocalFx ??= Owner.Add(NewSource(vocalVol));
 
@@ -119,10 +120,13 @@ public partial class AI : NpcAgent
         StartRoutine(TurnLoop(), TurnRoutine + "Loop");
     }
 
-    private static AudioSource NewSource(float volume) => new()
+    private static AudioSource NewSource(float volume) => SetUpSource(new AudioSource(), volume);
+
+    private static AudioSource SetUpSource(AudioSource a, float volume)
     {
-        Volume = volume, Spatial = 1f, Pitch = 1f, MaxDistance = 10f, PlayWhenEnabled = false, Loop = false,
-    };
+        a.Volume = volume; a.Spatial = 1f; a.Pitch = 1f; a.MaxDistance = 10f; a.PlayWhenEnabled = false; a.Loop = false;
+        return a;
+    }
 
     public override void StartSpawn()
     {

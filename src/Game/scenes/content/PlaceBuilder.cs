@@ -139,17 +139,18 @@ public static class PlaceBuilder
     }
 
     // A ceiling is drawn only: a collider over the floor would make its roof the walkable surface.
+    // It throws no sun shade either: indoors the look's sun stands for the hall's skylights and lamps.
     private static void Ceiling(SceneObject world, PlaceData place)
     {
         var e = world.Engine;
         var c = e.Create("Ceiling", world);
         c.Transform.Position = new Vector3(0, place.Ceiling + 0.2f, 0);
-        c.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(place.Ground.X + 2, 0.4f, place.Ground.Y + 2), Color = PlaceParts.Shade(place.WallColor, 0.55f) });
+        c.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(place.Ground.X + 2, 0.4f, place.Ground.Y + 2), Color = PlaceParts.Shade(place.WallColor, 0.55f), CastsShadow = false });
         for (float z = -place.Ground.Y / 2 + 4; z < place.Ground.Y / 2; z += 8)
         {
             var beam = e.Create("Beam", c);
             beam.Transform.LocalPosition = new Vector3(0, -0.35f, z);
-            beam.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(place.Ground.X, 0.3f, 0.4f), Color = PlaceParts.Shade(place.WallColor, 0.4f) });
+            beam.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(place.Ground.X, 0.3f, 0.4f), Color = PlaceParts.Shade(place.WallColor, 0.4f), CastsShadow = false });
         }
     }
 

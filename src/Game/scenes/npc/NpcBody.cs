@@ -31,11 +31,18 @@ public static class NpcBody
 {
     public const string Stream = "figures";
 
-    public static FigureRig Build(SceneObject model, NpcKind k, List<Collider> limbs)
+    /// <summary>
+    /// Builds the figure; with <paramref name="parts"/> its objects and components come from there (a
+    /// pooled copy built again over its own, <paramref name="rig"/> its old rig), drawing the same numbers.
+    /// </summary>
+    public static FigureRig Build(SceneObject model, NpcKind k, List<Collider> limbs, CopyParts? parts = null, FigureRig? rig = null)
     {
         var e = model.Engine;
         var rnd = e.Random.Stream(Stream);
-        var rig = new FigureRig();
+        rig ??= new FigureRig();
+        rig.PartCount = 0;
+        SceneObject Obj(string name, SceneObject parent) => parts != null ? parts.Object(name, parent) : e.Create(name, parent);
+        T Add<T>(SceneObject on) where T : Component, new() => parts != null ? parts.Add<T>(on) : on.Add(new T());
         // Height stays the kind's: the living hit shapes are placed by it. Girth varies a little.
         float s = k.Scale, w = k.Scale * k.Build * rnd.Range(0.92f, 1.08f);
         rig.Scale = s;
@@ -44,45 +51,48 @@ public static class NpcBody
         MeshRenderer Mesh(SceneObject o, MeshShape shape, Vector3 size, Vector3 offset, bool tiny = false)
         {
             rig.PartCount++;
-            return o.Add(new MeshRenderer { Shape = shape, Size = size, Offset = offset, Tiny = tiny });
+            var m = Add<MeshRenderer>(o);
+            m.Shape = shape; m.Size = size; m.Offset = offset; m.Tiny = tiny;
+            return m;
         }
         SceneObject Joint(string name, SceneObject parent, Vector3 at)
         {
-            var p = e.Create(name, parent);
+            var p = Obj(name, parent);
             p.Layer = PhysicsLayers.Npc;
             p.Transform.LocalPosition = at;
             return p;
         }
         // A ragdoll body: its collider sleeps while the figure lives.
-        void Body(SceneObject o, Collider col, Vector3 center, Vector3 size)
+        TCol Body<TCol>(SceneObject o, Vector3 center, Vector3 size) where TCol : Collider, new()
         {
+            var col = Add<TCol>(o);
             col.Enabled = false;
             col.Kind = BodyKind.Kinematic;
             col.Center = center;
             col.Mass = size.X * size.Y * size.Z * 120f + 1f;
-            o.Add(col);
             limbs.Add(col);
+            return col;
         }
 
         var hips = Joint("Hips", model, new Vector3(0, rig.HipHeight, 0));
         rig.HipsR = Mesh(hips, MeshShape.Sphere, new Vector3(0.36f * w, 0.24f * s, 0.24f * w), new Vector3(0, -0.02f * s, 0));
-        Body(hips, new BoxCollider { Size = new Vector3(0.36f * w, 0.2f * s, 0.22f * w) }, Vector3.Zero, new Vector3(0.36f * w, 0.2f * s, 0.22f * w));
+        Body<BoxCollider>(hips, Vector3.Zero, new Vector3(0.36f * w, 0.2f * s, 0.22f * w)).Size = new Vector3(0.36f * w, 0.2f * s, 0.22f * w);
 
         var torso = Joint("Torso", hips, new Vector3(0, 0.06f * s, 0));
         rig.TorsoR = Mesh(torso, MeshShape.Trunk, new Vector3(0.46f * w, 0.62f * s, 0.27f * w), new Vector3(0, 0.27f * s, 0));
-        Body(torso, new BoxCollider { Size = new Vector3(0.46f * w, 0.56f * s, 0.26f * w) }, new Vector3(0, 0.28f * s, 0), new Vector3(0.46f * w, 0.56f * s, 0.26f * w));
+        Body<BoxCollider>(torso, new Vector3(0, 0.28f * s, 0), new Vector3(0.46f * w, 0.56f * s, 0.26f * w)).Size = new Vector3(0.46f * w, 0.56f * s, 0.26f * w);
 
         var head = Joint("Head", torso, new Vector3(0, 0.6f * s, 0));
         head.Tag = "head";
         float hs = s * rnd.Range(0.95f, 1.05f);
         rig.HeadR = Mesh(head, MeshShape.Sphere, new Vector3(0.25f * hs, 0.27f * hs, 0.26f * hs), new Vector3(0, 0.17f * s, 0.0f));
-        Body(head, new SphereCollider { Radius = 0.14f * s }, new Vector3(0, 0.14f * s, 0.02f * s), new Vector3(0.27f * s, 0.3f * s, 0.27f * s));
+        Body<SphereCollider>(head, new Vector3(0, 0.14f * s, 0.02f * s), new Vector3(0.27f * s, 0.3f * s, 0.27f * s)).Radius = 0.14f * s;
         // The jaw hangs from a hinge under the ears; the mouth's dark inside shows when it drops.
         var jaw = Joint("Jaw", head, new Vector3(0, 0.1f * s, 0.0f));
         rig.JawR = Mesh(jaw, MeshShape.Sphere, new Vector3(0.18f * hs, 0.09f * hs, 0.19f * hs), new Vector3(0, -0.015f * s, 0.055f * s));
         var mouth = Joint("Mouth", head, new Vector3(0, 0.095f * s, 0.07f * s));
         Mesh(mouth, MeshShape.Box, new Vector3(0.12f * s, 0.05f * s, 0.1f * s), Vector3.Zero, tiny: true).Color = k.HoldsGun ? new ColorRgba(120, 70, 60) : new ColorRgba(45, 10, 10);
-        foreach (int side in new[] { -1, 1 })
+        for (int side = -1; side <= 1; side += 2)
         {
             var eye = Joint(side < 0 ? "EyeL" : "EyeR", head, new Vector3(0.055f * side * s, 0.19f * s, 0.115f * s));
             var r = Mesh(eye, MeshShape.Sphere, new Vector3(0.045f * s, 0.04f * s, 0.03f * s), Vector3.Zero, tiny: true);
@@ -96,7 +106,9 @@ public static class NpcBody
             string n = i == 0 ? "L" : "R";
             var arm = Joint("Arm" + n, torso, new Vector3(0.27f * side * w, 0.5f * s, 0));
             rig.ArmR[i] = Mesh(arm, MeshShape.Limb, new Vector3(0.135f * w, 0.33f * s, 0.135f * w), new Vector3(0, -0.15f * s, 0));
-            Body(arm, new CapsuleCollider { Radius = 0.06f * w, Height = 0.64f * s }, new Vector3(0, -0.3f * s, 0), new Vector3(0.12f * w, 0.64f * s, 0.12f * w));
+            var armCol = Body<CapsuleCollider>(arm, new Vector3(0, -0.3f * s, 0), new Vector3(0.12f * w, 0.64f * s, 0.12f * w));
+            armCol.Radius = 0.06f * w;
+            armCol.Height = 0.64f * s;
             var fore = Joint("Forearm" + n, arm, new Vector3(0, -0.3f * s, 0));
             rig.ForearmR[i] = Mesh(fore, MeshShape.Limb, new Vector3(0.105f * w, 0.28f * s, 0.105f * w), new Vector3(0, -0.13f * s, 0));
             var hand = Joint("Hand" + n, fore, new Vector3(0, -0.27f * s, 0));
@@ -105,7 +117,9 @@ public static class NpcBody
 
             var leg = Joint("Leg" + n, hips, new Vector3(0.1f * side * w, -0.04f * s, 0));
             rig.LegR[i] = Mesh(leg, MeshShape.Limb, new Vector3(0.19f * w, 0.48f * s, 0.19f * w), new Vector3(0, -0.21f * s, 0));
-            Body(leg, new CapsuleCollider { Radius = 0.075f * w, Height = 0.92f * s }, new Vector3(0, -0.44f * s, 0), new Vector3(0.15f * w, 0.92f * s, 0.15f * w));
+            var legCol = Body<CapsuleCollider>(leg, new Vector3(0, -0.44f * s, 0), new Vector3(0.15f * w, 0.92f * s, 0.15f * w));
+            legCol.Radius = 0.075f * w;
+            legCol.Height = 0.92f * s;
             var shin = Joint("Shin" + n, leg, new Vector3(0, -0.44f * s, 0));
             rig.ShinR[i] = Mesh(shin, MeshShape.Limb, new Vector3(0.14f * w, 0.44f * s, 0.14f * w), new Vector3(0, -0.2f * s, 0));
             var foot = Joint("Foot" + n, shin, new Vector3(0, -0.41f * s, 0));
@@ -117,10 +131,11 @@ public static class NpcBody
         rig.Hips = hips.Transform; rig.Torso = torso.Transform; rig.Head = head.Transform; rig.Jaw = jaw.Transform;
         if (k.HoldsGun)
         {
-            var gun = e.Create("Gun", rig.Forearm[1].Owner);
+            var gun = Obj("Gun", rig.Forearm[1].Owner);
             // Along the arm, so it points where the arm points.
             gun.Transform.LocalPosition = new Vector3(-0.08f * w, -0.25f * s, 0.06f);
-            gun.Add(new MeshRenderer { Shape = MeshShape.Box, Size = new Vector3(0.07f, 0.75f, 0.11f), Offset = new Vector3(0, -0.15f, 0), Color = new ColorRgba(35, 35, 38) });
+            var gunMesh = Add<MeshRenderer>(gun);
+            gunMesh.Shape = MeshShape.Box; gunMesh.Size = new Vector3(0.07f, 0.75f, 0.11f); gunMesh.Offset = new Vector3(0, -0.15f, 0); gunMesh.Color = new ColorRgba(35, 35, 38);
             rig.PartCount++;
         }
         Dress(rig, k, rnd);

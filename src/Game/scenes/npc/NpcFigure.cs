@@ -25,7 +25,7 @@ public struct FigureInput
 /// the limbs go to the ragdoll. The run-time state lives in <see cref="Motion"/>; <see cref="ResetMotion"/>
 /// sets it back to a figure standing still.
 /// </summary>
-public sealed class NpcFigure : Component
+public sealed class NpcFigure : Component, IReusable
 {
     public const int Idle = 0, Walk = 1, Run = 2, Lunge = 3, Blow = 4, Cycles = 5;
     public const float FadeSeconds = 0.15f;
@@ -106,6 +106,16 @@ public sealed class NpcFigure : Component
         if (_health == null) return;
         _health.Died -= OnDied;
         _health.Hit -= OnHit;
+    }
+
+    // The rig stays: the template builds over it again (its joints are the copy's own).
+    public void ResetForReuse()
+    {
+        kind = NpcKinds.Walker; ragdoll = null;
+        Motion = default; Pose = default; Style = default;
+        Weights.FadeSeconds = FadeSeconds;
+        Weights.Reset(Idle);
+        _anim = null; _agent = null; _health = null; _ai = null; _eye = null; _slot = 0;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)

@@ -130,7 +130,7 @@ public sealed class CorpseYard
     internal void Step(float now)
     {
         var rules = Rules;
-        int removedBefore = RemovedCount;
+        int destroyedBefore = _destroyed;
         // Kept bodies are written back in place: thousands leaving in one frame cost one pass, in order.
         int w = 0;
         for (int i = 0; i < _bodies.Count; i++)
@@ -169,7 +169,7 @@ public sealed class CorpseYard
         // A body lived long enough to reach the collector's oldest generation, which it visits only
         // as that grows; a batch of bodies gone is the moment to let it look there, in the background.
         // Once a frame at most, however many went in it.
-        if (RemovedCount / GcEvery != removedBefore / GcEvery) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        if (_destroyed / GcEvery != destroyedBefore / GcEvery) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private void StartSinking(ref Body b, float now)
@@ -195,9 +195,13 @@ public sealed class CorpseYard
     {
         try { Removing?.Invoke(root); }
         catch (Exception e) { root.Engine.Log.Error($"removal of {root.Name} failed: {e.Message}"); }
-        root.Engine.Destroy(root);
+        // A pooled NPC waits for its next spawn; anything else goes for good.
+        bool pooled = root.Engine.Recycle(root);
         RemovedCount++;
+        if (!pooled) _destroyed++;
     }
+
+    private int _destroyed;
 
     private const int GcEvery = 16;
 }

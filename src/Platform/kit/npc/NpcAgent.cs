@@ -70,6 +70,18 @@ public abstract class NpcAgent : Component
     /// <summary>Death: the NPC stops moving and thinking for good.</summary>
     public abstract void OnKilled();
 
+    /// <summary>The contract's fields as a new agent has them, for a pooled copy coming back; its voice source is kept.</summary>
+    protected void ResetAgentForReuse()
+    {
+        _factionNum = 1; huntPlayer = false; standWatch = false; waypointGroup = null; firstWaypoint = 1; walkOnPatrol = true;
+        eyeHeight = 0.4f; sneakRangeMod = 0.4f; ignoreFriendlyFire = false; followOnUse = false; moveToFx1 = moveToFx2 = null;
+        target = null; TargetAIComponent = null; targetEyeHeight = 0f; lastVisibleTargetPosition = Vector3.Zero;
+        heardPlayer = false; attackedTime = -16f; playerAttacked = false; damaged = false; playerIsBehind = false;
+        spawned = false; followPlayer = false; orderedMove = false; NpcSpawnPointComponent = null; agent = null;
+        playerTransform = null; PlayerLink = null; NpcRosterComponent = null;
+        RosterIndex = -1; RosterOrder = 0; RosterOwner = null; SpawnerIndex = -1;
+    }
+
     /// <summary>Aim at the player's body: a quarter of his capsule's height above his pivot.</summary>
     public void AimAtPlayerBody()
     {

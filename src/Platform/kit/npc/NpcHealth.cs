@@ -8,7 +8,7 @@ namespace ZombieSiege.Platform;
 /// ragdoll, adds 1 to <see cref="ShooterKit.KillCounter"/> and asks the level for its win test.
 /// Hits at 0 or below are ignored, so a kill is counted once however many bullets arrive.
 /// </summary>
-public class NpcHealth : Component
+public class NpcHealth : Component, IReusable
 {
     /// <summary>Current hit points.</summary>
     public float hitPoints = 100f;
@@ -46,6 +46,13 @@ public class NpcHealth : Component
         ragdoll ??= Owner.Get<Ragdoll>();
         _agent = Owner.Get<NpcAgent>();
         initialHitPoints = hitPoints;
+    }
+
+    public virtual void ResetForReuse()
+    {
+        hitPoints = 100f; headshotMultiplier = 2.5f; ragdoll = null; initialHitPoints = 0f;
+        lastHitTime = float.NegativeInfinity; lastHit = default; Hit = null; Died = null; backStabMultiplier = 2f;
+        _agent = null; ListIndex = -1;
     }
 
     public override void OnEnabled() => NpcHealthList.For(Owner.Scene).Add(this);

@@ -5,6 +5,7 @@ namespace ZombieSiege.Platform;
 /// <summary>
 /// Makes NPCs from a template at its place. A hunter spawner's NPCs chase the player wherever he is;
 /// the others are sent to the first waypoint of the spawner's route. It keeps count of its living NPCs.
+/// A spent NPC of the same template (gone from the corpse yard) is used again before a new one is made.
 /// </summary>
 public sealed class NpcSpawnPoint : Component
 {
@@ -29,7 +30,7 @@ public sealed class NpcSpawnPoint : Component
         var template = templates[Engine.Random.Range(0, templates.Count)];
         var offset = Engine.Random.InsideUnitCircle() * spread;
         var pos = Transform.Position + new Vector3(offset.X, 0, offset.Y);
-        var obj = Engine.Instantiate(template, pos, Transform.Rotation);
+        var obj = Engine.Spawn(template, pos, Transform.Rotation);
         var ai = obj.Get<NpcAgent>();
         if (ai == null) return null;
         ai.NpcSpawnPointComponent = this;

@@ -8,7 +8,7 @@ namespace ZombieSiege.Platform;
 /// whatever stands in the way; blows land when the target is within <see cref="range"/>.
 /// Damage reaches the player through his kit and NPCs through their health.
 /// </summary>
-public sealed class NpcWeapon : Component
+public sealed class NpcWeapon : Component, IReusable
 {
     public bool melee = true;
     /// <summary>Hit points taken per blow or shot.</summary>
@@ -51,8 +51,22 @@ public sealed class NpcWeapon : Component
         _ammo = magazine;
         if (fireSnd != null)
         {
-            _audio = Owner.Add(new AudioSource { Spatial = 1f, MaxDistance = 30f, Volume = fireVol });
+            // A copy used again keeps its source, renewed with the copy's other components.
+            _audio ??= Owner.Add(new AudioSource());
+            _audio.Spatial = 1f;
+            _audio.MaxDistance = 30f;
+            _audio.Volume = fireVol;
         }
+    }
+
+    public void ResetForReuse()
+    {
+        melee = true; damage = 10f; range = 2f; fireInterval = 0.5f; burstShots = 1; burstInterval = 0.12f; spread = 3f;
+        magazine = 0; reloadTime = 2f; shotMask = PhysicsLayers.NpcSight; fireSnd = null; fireVol = 0.8f; force = 4f;
+        _agent = null;
+        _lastFire = float.NegativeInfinity; _reloadUntil = float.NegativeInfinity; _ammo = 0;
+        _hits.Clear();
+        ShotsFired = 0; HitsLanded = 0; Fired = null;
     }
 
     /// <summary>One volley at the agent's target now, unless reloading or too soon after the last.</summary>

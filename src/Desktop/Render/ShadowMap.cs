@@ -1,0 +1,229 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ZombieSiege.Desktop;
+
+/// <summary>
+/// The sun's shadow maps: depth seen from the sun over the square of <see cref="ShadowFit"/>. Still
+/// casters (the place and its props) go into one map, drawn again only when the square steps or
+/// now and then for props that moved; the figures go into a second one, cleared and drawn every
+/// other frame. The lit shaders read both (a copy of the still map under the figures cost a
+/// software renderer more than the second read). Round shapes cast with their coarsest meshes.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    /// <summary>Frames the still map may stand before it is drawn again anyway (props that fell or were pushed).</summary>
+    private const int StillFrames = 90;
+    private const int Size = ShadowFit.Texels;
+
+    private sealed class Batch
+    {
+        public Mesh Mesh;
+        public Matrix4x4[] Items = new Matrix4x4[8];
+        public int Count;
+    }
+
+    private readonly Dictionary<uint, Batch> _still = new(), _live = new();
+    private readonly List<Batch> _stillList = new(), _liveList = new();
+    // Two of each map: a frame draws into the back ones and reads the front ones, drawn the frame
+    // before. A software renderer would otherwise wait, mid-frame, for a map to be filled before it
+    // could go on with the pixels that read it.
+    private readonly uint[] _stillFbo = new uint[2], _stillDepth = new uint[2], _liveFbo = new uint[2], _liveDepth = new uint[2];
+    private int _stillFront, _liveFront;
+    private bool _stillDone, _liveDone;
+    private ShadowFit _drawnFit;
+    private Shader _single, _instanced;
+    private Material _singleMat, _instancedMat;
+    private (int, int, int) _stillKey = (int.MinValue, 0, 0);
+    private Vector3 _stillSun;
+    private long _stillAt = long.MinValue;
+    private bool _liveDrawn;
+    private int _liveCount;
+
+    public bool Ready { get; private set; }
+    /// <summary>This frame's square (valid after <see cref="Begin"/>).</summary>
+    public ShadowFit Fit { get; private set; }
+    /// <summary>The square of the maps the shaders read this frame.</summary>
+    public ShadowFit ReadFit { get; private set; }
+    /// <summary>True when this frame draws the still casters again (so they are worth handing in).</summary>
+    public bool WantsStill { get; private set; }
+    /// <summary>True when this frame draws the figures again: every other frame, a lag no one sees at their pace.</summary>
+    public bool WantsLive { get; private set; }
+    /// <summary>Figures farther than this from the eye cast no shade (their contact patch still shows), metres.</summary>
+    public const float LiveRange = 24f;
+    /// <summary>The depth of the still casters the lit shaders read, as a texture.</summary>
+    public Texture2D Still => Depth(_stillDepth[_stillFront]);
+    /// <summary>The depth of the figures the lit shaders read.</summary>
+    public Texture2D Live => Depth(_liveDepth[_liveFront]);
+
+    private static Texture2D Depth(uint id) => new() { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+
+    public void Load()
+    {
+        if (!GlCalls.HasShadowCalls) return;
+        _single = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _instanced = Raylib.LoadShaderFromMemory(InstancedVertex, Fragment);
+        if (!Ok(_single) || !Ok(_instanced)) return;
+        _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+        _singleMat = Raylib.LoadMaterialDefault();
+        _singleMat.Shader = _single;
+        _instancedMat = Raylib.LoadMaterialDefault();
+        _instancedMat.Shader = _instanced;
+        for (int i = 0; i < 2; i++)
+        {
+            if (!MakeTarget(out _stillFbo[i], out _stillDepth[i]) || !MakeTarget(out _liveFbo[i], out _liveDepth[i])) return;
+            GlCalls.MakeShadowSampler(_stillDepth[i]);
+            GlCalls.MakeShadowSampler(_liveDepth[i]);
+        }
+        Ready = true;
+    }
+
+    private static bool Ok(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
+
+    private static bool MakeTarget(out uint fbo, out uint depth)
+    {
+        fbo = Rlgl.LoadFramebuffer();
+        depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        if (fbo == 0 || depth == 0) return false;
+        GlCalls.BindDepthOnly(fbo);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        // A new texture holds anything: cleared, it shades nothing until something is drawn in it.
+        if (complete)
+        {
+            GlCalls.BindDepthOnly(fbo);
+            GlCalls.ClearDepth();
+        }
+        Rlgl.DisableFramebuffer();
+        return complete;
+    }
+
+    /// <summary>
+    /// Brings forward the maps drawn last frame and fits the square for this one; the casters come
+    /// next through <see cref="Cast"/>. True when the maps the shaders read changed.
+    /// </summary>
+    public bool Begin(Vector3 glEye, Vector3 glLook, Vector3 glSun, long frame)
+    {
+        bool changed = _stillDone || _liveDone;
+        if (_stillDone) _stillFront ^= 1;
+        if (_liveDone) _liveFront ^= 1;
+        if (changed) ReadFit = _drawnFit;
+        _stillDone = _liveDone = false;
+        Fit = ShadowFit.Of(glEye, glLook, glSun);
+        WantsStill = Fit.Key != _stillKey || glSun != _stillSun || frame - _stillAt >= StillFrames;
+        if (WantsStill) { _stillKey = Fit.Key; _stillSun = glSun; _stillAt = frame; }
+        // A square that stepped needs the figures drawn again in it too.
+        WantsLive = WantsStill || frame % 2 == 0;
+        _liveCount = 0;
+        return changed;
+    }
+
+    /// <param name="glModel">The caster's matrix as the window takes it.</param>
+    /// <param name="live">A figure: drawn every frame. Otherwise still, drawn only when <see cref="WantsStill"/>.</param>
+    public void Cast(Mesh mesh, in Matrix4x4 glModel, bool live)
+    {
+        if (live ? !WantsLive : !WantsStill) return;
+        var (map, list) = live ? (_live, _liveList) : (_still, _stillList);
+        if (!map.TryGetValue(mesh.VaoId, out var b))
+        {
+            b = new Batch { Mesh = mesh };
+            map[mesh.VaoId] = b;
+            list.Add(b);
+        }
+        if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Count * 2);
+        b.Items[b.Count++] = glModel;
+        b.Mesh = mesh;
+        if (live) _liveCount++;
+    }
+
+    /// <summary>Draws what changed into the back maps; the window's own target and matrices are as they were after.</summary>
+    public void End(GpuFeed feed)
+    {
+        if (!WantsStill && (!WantsLive || (_liveCount == 0 && !_liveDrawn))) return;
+        Rlgl.DrawRenderBatchActive();
+        var proj = Rlgl.GetMatrixProjection();
+        var view = Rlgl.GetMatrixModelview();
+        int width = Rlgl.GetFramebufferWidth(), height = Rlgl.GetFramebufferHeight();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Fit.Clip()));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthTest();
+        // Slanted faces would shade themselves at the map's coarse depth steps (acne) without a push back.
+        GlCalls.DepthOffset(true, 2f, 4f);
+        if (WantsStill)
+        {
+            _stillDone = true;
+            GlCalls.BindDepthOnly(_stillFbo[_stillFront ^ 1]);
+            GlCalls.ClearDepth();
+            DrawAll(_stillList, feed);
+        }
+        if (WantsLive && (_liveCount > 0 || _liveDrawn))
+        {
+            _liveDone = true;
+            GlCalls.BindDepthOnly(_liveFbo[_liveFront ^ 1]);
+            GlCalls.ClearDepth();
+            DrawAll(_liveList, feed);
+        }
+        _liveDrawn = _liveCount > 0;
+        GlCalls.DepthOffset(false);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        _drawnFit = Fit;
+    }
+
+    private void DrawAll(List<Batch> list, GpuFeed feed)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Count == 0) continue;
+            if (b.Count < 3)
+                for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(b.Mesh, _singleMat, b.Items[k]);
+            else Raylib.DrawMeshInstanced(b.Mesh, _instancedMat, b.Items, b.Count);
+            feed.Sent(b.Count < 3 ? b.Count : 1, (long)b.Mesh.VertexCount * b.Count);
+            b.Count = 0;
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        // A framebuffer takes its depth texture with it.
+        foreach (var fbo in _stillFbo) if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        foreach (var fbo in _liveFbo) if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        if (Ok(_single)) Raylib.UnloadShader(_single);
+        if (Ok(_instanced)) Raylib.UnloadShader(_instanced);
+        Ready = false;
+    }
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        // One fixed place for every instanced program: raylib leaves it switched on in the mesh, and a
+        // place another program reads as a colour or normal would feed it stale copies.
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace ZombieSiege.Platform;
+
+/// <summary>
+/// A component that can come back from a pool as if newly made: <see cref="ResetForReuse"/> puts every
+/// field back to what a new instance starts with; the template's build then sets what it always sets.
+/// </summary>
+public interface IReusable
+{
+    void ResetForReuse();
+}
+
+/// <summary>
+/// What one copy of a reusable template is made of, in the order its build asked for it. The build
+/// asks for each object and component through here; run again over a spent copy, the same build takes
+/// the same ones back (objects put back under their parents, unmoved, shown) instead of making new.
+/// </summary>
+public sealed class CopyParts
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private int _nextObject, _nextComponent;
+
+    internal CopyParts(Template template, SceneObject root)
+    {
+        Template = template;
+        Root = root;
+    }
+
+    internal Template Template { get; }
+    internal SceneObject Root { get; }
+    /// <summary>The build runs over a spent copy.</summary>
+    public bool Reusing { get; private set; }
+
+    public SceneObject Object(string name, SceneObject parent)
+    {
+        if (!Reusing)
+        {
+            var made = parent.Engine.Create(name, parent);
+            made.Copy = this;
+            _objects.Add(made);
+            return made;
+        }
+        if (_nextObject >= _objects.Count) throw new InvalidOperationException($"{Template.Name} built more objects than its first copy");
+        var o = _objects[_nextObject++];
+        o.Name = name;
+        o.Tag = "Untagged";
+        o.Layer = 0;
+        o.SetActiveSilently(true);
+        var t = o.Transform;
+        if (t.Parent != parent.Transform) t.SetParent(parent.Transform, keepWorld: false);
+        // Build order is creation order: siblings come back in the order a new copy has them.
+        t.SetAsLastSibling();
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        return o;
+    }
+
+    public T Add<T>(SceneObject on) where T : Component, new()
+    {
+        if (!Reusing)
+        {
+            var made = on.Add(new T());
+            _components.Add(made);
+            return made;
+        }
+        if (_nextComponent >= _components.Count || _components[_nextComponent] is not T c || c.Owner != on)
+            throw new InvalidOperationException($"{Template.Name} built other components than its first copy");
+        _nextComponent++;
+        return c;
+    }
+
+    internal void BeginReuse()
+    {
+        Reusing = true;
+        _nextObject = 0;
+        _nextComponent = 0;
+    }
+}
+
+/// <summary>
+/// Spent copies of reusable templates in one scene, each kind kept for the next copy of the same
+/// template: a copy taken from here has the hooks, fields and shape of a new one, and costs no objects.
+/// </summary>
+internal sealed class CopyPool
+{
+    private readonly Dictionary<Template, Stack<SceneObject>> _spent = new();
+
+    public int Count { get; private set; }
+
+    public static CopyPool For(Scene scene)
+    {
+        var p = scene.System<CopyPool>();
+        if (p == null) { p = new CopyPool(); scene.SetSystem(p); }
+        return p;
+    }
+
+    public void Put(SceneObject root)
+    {
+        var t = root.Copy!.Template;
+        if (!_spent.TryGetValue(t, out var stack)) _spent[t] = stack = new Stack<SceneObject>();
+        stack.Push(root);
+        Count++;
+    }
+
+    public SceneObject? Take(Template t)
+    {
+        if (!_spent.TryGetValue(t, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var root = stack.Pop();
+            Count--;
+            // Destroyed while it waited (a scene cleanup): not to be used again.
+            if (!root.IsDestroyed && !root.IsGone) return root;
+        }
+        return null;
+    }
+}
+
+public sealed partial class Engine
+{
+    private readonly List<Component> _reuseScratch = new();
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> as <see cref="Instantiate(Template, Vector3, Quaternion, SceneObject?, Action{SceneObject}?)"/>
+    /// makes it, taken from the scene's spent copies of that template when there is one.
+    /// </summary>
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null,
+        Action<SceneObject>? setup = null)
+    {
+        var scene = parent?.Scene ?? ActiveScene;
+        var root = template.Reusable ? scene.System<CopyPool>()?.Take(template) : null;
+        if (root == null) return Instantiate(template, position, rotation, parent, setup);
+        Lifecycle.BeginDefer();
+        try
+        {
+            Revive(root);
+            root.Name = template.Name;
+            root.Tag = template.Tag;
+            root.Layer = template.Layer;
+            if (parent != null) root.Transform.SetParent(parent.Transform, keepWorld: false);
+            root.Transform.LocalScale = Vector3.One;
+            root.Transform.SetPositionAndRotation(position, rotation);
+            try
+            {
+                template.Rebuild(root);
+                setup?.Invoke(root);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"copy of {template.Name} failed to build: {e.Message}");
+            }
+            root.SetActive(true);
+        }
+        finally
+        {
+            Lifecycle.EndDefer();
+        }
+        return root;
+    }
+
+    /// <summary>
+    /// Done with a copy: one of a reusable template goes to its scene's spent copies at once (its
+    /// components disabled and destroyed as by <see cref="Destroy"/>, its objects kept, hidden);
+    /// anything else is destroyed. True when it was kept.
+    /// </summary>
+    public bool Recycle(SceneObject root)
+    {
+        var parts = root.Copy;
+        if (parts == null || parts.Root != root || root.IsDestroyed || root.IsGone || root.Scene.IsUnloaded || root.Parent != null)
+        {
+            Destroy(root);
+            return false;
+        }
+        var comps = _reuseScratch;
+        comps.Clear();
+        Gather(root, comps);
+        for (int i = 0; i < comps.Count; i++) Lifecycle.Remove(comps[i]);
+        comps.Clear();
+        root.SetActiveSilently(false);
+        CopyPool.For(root.Scene).Put(root);
+        return true;
+    }
+
+    /// <summary>Spent copies waiting in the active scene (tests and benchmarks read it).</summary>
+    public int SpentCopies => ActiveScene.System<CopyPool>()?.Count ?? 0;
+
+    // Every component of the copy starts its life again: hooks from created on, fields as new.
+    private void Revive(SceneObject root)
+    {
+        var comps = _reuseScratch;
+        comps.Clear();
+        DropForeign(root, root.Copy!);
+        Gather(root, comps);
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            c.Created = false;
+            c.FirstRunDone = false;
+            c.FirstRunQueued = false;
+            c.IsRemoved = false;
+            c.ResetEnabled();
+            if (c is IReusable r) r.ResetForReuse();
+        }
+        comps.Clear();
+        root.Copy!.BeginReuse();
+    }
+
+    // Objects hung on the copy while it was in play (not made by its build) are not part of the next one.
+    private void DropForeign(SceneObject obj, CopyParts parts)
+    {
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i].Owner;
+            if (child.Copy != parts)
+            {
+                child.Transform.SetParent(null, keepWorld: true);
+                Destroy(child);
+            }
+            else DropForeign(child, parts);
+        }
+    }
+}
