@@ -239,8 +239,8 @@ public static class NpcBench
     /// <summary>
     /// A crowd of <paramref name="n"/> hunters spawned in one frame, left to run, then all killed in one
     /// frame: the worst frame of each burst (its own frame and, for a kill, every frame until the bodies
-    /// are gone) and the bytes per spawn and per death. A smaller crowd goes through the same cycle
-    /// first, so pools and the JIT are warm.
+    /// are gone) and the bytes per spawn and per death. The same crowd and a smaller one go through the
+    /// same cycle first, so pools and the JIT are warm.
     /// </summary>
     private static void Burst(BenchReport report, int n)
     {
@@ -283,12 +283,13 @@ public static class NpcBench
             return (worst, (double)bytes / Math.Max(1, live.Count));
         }
         double settle = 0;
-        for (int round = 0; round < 2; round++)
+        // The whole crowd once, so every spent NPC is back in its pool, then a small one for the JIT.
+        foreach (int warm in new[] { n, Math.Min(n, 500) })
         {
-            Spawn(Math.Min(n, 500));
+            Spawn(warm);
             KillAll();
             // The bodies lie, settle and go before the next crowd comes.
-            Frames(60 * 20, ref settle);
+            Frames(60 * 2, ref settle);
         }
         var (spawnWorst, perSpawn) = Spawn(n);
         report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst).Set("alloc_bytes_per_spawn", perSpawn);

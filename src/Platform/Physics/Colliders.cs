@@ -116,6 +116,30 @@ public abstract class Collider : Component, IReusable
     /// <summary>The Jitter2 shape in the object's frame, scale applied.</summary>
     internal abstract RigidBodyShape MakeShape(Vector3 scale);
 
+    // The grid's shape of a kinematic hit shape, kept while what it was made from stays: a pooled
+    // NPC's hit shapes go live again without making new ones. Bodies get shapes of their own.
+    private RigidBodyShape? _gridShape;
+    private Vector3 _gridScale, _gridCenter;
+    private Vector4 _gridKey;
+
+    internal RigidBodyShape GridShapeNow()
+    {
+        var scale = Transform.LossyScale;
+        scale = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        var key = ShapeKey;
+        if (_gridShape == null || scale != _gridScale || Center != _gridCenter || key != _gridKey)
+        {
+            _gridShape = MakeOffsetShape();
+            _gridScale = scale;
+            _gridCenter = Center;
+            _gridKey = key;
+        }
+        return _gridShape;
+    }
+
+    /// <summary>The sizes the shape is made from.</summary>
+    private protected abstract Vector4 ShapeKey { get; }
+
     internal RigidBodyShape MakeOffsetShape()
     {
         var scale = Transform.LossyScale;
@@ -165,6 +189,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size = Vector3.One;
 
     private protected override void ResetShape() => Size = Vector3.One;
+    private protected override Vector4 ShapeKey => new(Size, 0f);
 
     internal override RigidBodyShape MakeShape(Vector3 scale)
     {
@@ -178,6 +203,7 @@ public sealed class SphereCollider : Collider
     public float Radius = 0.5f;
 
     private protected override void ResetShape() => Radius = 0.5f;
+    private protected override Vector4 ShapeKey => new(Radius, 0f, 0f, 0f);
 
     internal override RigidBodyShape MakeShape(Vector3 scale) =>
         new SphereShape(MathF.Max(0.001f, Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
@@ -191,6 +217,7 @@ public class CapsuleCollider : Collider
     public float Height = 1.8f;
 
     private protected override void ResetShape() { Radius = 0.4f; Height = 1.8f; }
+    private protected override Vector4 ShapeKey => new(Radius, Height, 0f, 0f);
 
     internal override RigidBodyShape MakeShape(Vector3 scale)
     {

@@ -142,7 +142,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         c.SyncedVersion = t.Version;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
-        if (!_kinematicInTree && c.Kind == BodyKind.Kinematic && !c.IsTrigger) { _grid.Add(c, t, c.MakeOffsetShape()); return; }
+        if (!_kinematicInTree && c.Kind == BodyKind.Kinematic && !c.IsTrigger) { _grid.Add(c, t, c.GridShapeNow()); return; }
         c.TreeIndex = _tree.Count;
         _tree.Add(c);
         var body = _world.CreateRigidBody();

@@ -71,6 +71,9 @@ public sealed class Ragdoll : Component, IReusable
             p.Owner.Layer = PhysicsLayers.Ragdoll;
             p.IsTrigger = false;
             p.Kind = BodyKind.Dynamic;
+            // Limbs may sleep while the figure lives; they wake only when it falls, so a body that
+            // never falls (a crowd killed at once) never makes them.
+            p.Enabled = true;
             if (!p.IsRegistered && p.IsLive) world.Add(p);
         }
         for (int i = 0; i < Parts.Count; i++)

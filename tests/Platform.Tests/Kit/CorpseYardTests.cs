@@ -134,6 +134,39 @@ public class CorpseYardTests
         Assert.Empty(Yard(h).Bodies);
     }
 
+    [Theory]
+    [InlineData(true)]   // the share holds from the deaths on: sinking starts a few a frame
+    [InlineData(false)]  // all start sinking together, then the share holds: removals a few a frame
+    public void A_crowd_killed_at_once_starts_sinking_and_leaves_a_share_a_frame(bool shareFromTheStart)
+    {
+        var (h, npcs) = Field(40);
+        var rules = Rules with { MaxChangesPerFrame = 6 };
+        if (shareFromTheStart) Yard(h).Rules = rules;
+        foreach (var n in npcs) n.ApplyDamage(500f);
+        if (!shareFromTheStart)
+        {
+            h.Frame();
+            Assert.Equal(40 - Rules.MaxLying, Yard(h).Bodies.Count(b => b.Phase == CorpseYard.Phase.Sinking));
+            Yard(h).Rules = rules;
+        }
+        int sinkingBefore = Yard(h).Bodies.Count(b => b.Phase == CorpseYard.Phase.Sinking), removedBefore = 0, frames = 0;
+        while (Yard(h).Bodies.Count > 0)
+        {
+            h.Frame();
+            Assert.True(++frames < 1000);
+            int sinking = Yard(h).Bodies.Count(b => b.Phase == CorpseYard.Phase.Sinking) + Yard(h).RemovedCount;
+            Assert.InRange(sinking - sinkingBefore, 0, rules.MaxChangesPerFrame);
+            Assert.InRange(Yard(h).RemovedCount - removedBefore, 0, rules.MaxChangesPerFrame);
+            sinkingBefore = sinking;
+            removedBefore = Yard(h).RemovedCount;
+            // The oldest go first: whoever still lies died after everyone already sinking.
+            var phases = Yard(h).Bodies.Select(b => b.Phase).ToList();
+            Assert.Equal(phases.OrderByDescending(p => p).ToList(), phases);
+        }
+        Assert.All(npcs, n => Assert.True(n.Owner.IsDestroyed));
+        Assert.Equal(40, Yard(h).RemovedCount);
+    }
+
     [Fact]
     public void A_paused_game_holds_its_dead_and_a_body_removed_elsewhere_leaves_the_yard()
     {

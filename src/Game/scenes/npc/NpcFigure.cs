@@ -120,10 +120,8 @@ public sealed class NpcFigure : Component, IReusable
 
     private void OnDied(NpcHealth h, DamageInfo hit)
     {
+        // The limbs' colliders sleep until the ragdoll falls and wakes them.
         Motion.Dead = true;
-        if (ragdoll == null) return;
-        // The limbs' colliders sleep while the figure lives; the ragdoll needs them awake.
-        foreach (var p in ragdoll.Parts) p.Enabled = true;
     }
 
     private void OnHit(NpcHealth h, DamageInfo hit)

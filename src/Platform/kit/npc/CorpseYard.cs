@@ -15,6 +15,11 @@ public sealed record CorpseRules
     public int MaxLying { get; init; } = 16;
     /// <summary>Most ragdolls simulated at once; one more and the oldest freezes in its pose where it lies.</summary>
     public int MaxSimulated { get; init; } = 8;
+    /// <summary>
+    /// Most bodies starting to sink, and most removed, in one frame: a crowd killed at once leaves over
+    /// a few frames (the rest wait a frame where they are) instead of stalling one.
+    /// </summary>
+    public int MaxChangesPerFrame { get; init; } = 256;
 
     public static readonly CorpseRules Default = new();
 }
@@ -131,6 +136,7 @@ public sealed class CorpseYard
     {
         var rules = Rules;
         int destroyedBefore = _destroyed;
+        int dueToSink = Math.Max(0, _lying - rules.MaxLying), starts = 0, removals = 0;
         // Kept bodies are written back in place: thousands leaving in one frame cost one pass, in order.
         int w = 0;
         for (int i = 0; i < _bodies.Count; i++)
@@ -144,8 +150,14 @@ public sealed class CorpseYard
             }
             if (b.Phase == Phase.Lying)
             {
-                // The oldest lying body goes first when too many lie.
-                if (!(now - b.DiedAt < rules.LieSeconds && _lying <= rules.MaxLying)) StartSinking(ref b, now);
+                // The oldest lying bodies go first when too many lie.
+                bool overCap = dueToSink > 0;
+                if (overCap) dueToSink--;
+                if (overCap || !(now - b.DiedAt < rules.LieSeconds))
+                {
+                    // Past this frame's share a body waits where it lies for the next frame.
+                    if (starts < rules.MaxChangesPerFrame) { StartSinking(ref b, now); starts++; }
+                }
                 else if (b.FallPending)
                 {
                     b.FallPending = false;
@@ -155,12 +167,14 @@ public sealed class CorpseYard
                 continue;
             }
             float t = rules.SinkSeconds > 0f ? (now - b.SinkFrom) / rules.SinkSeconds : 1f;
-            if (t >= 1f)
+            if (t >= 1f && removals < rules.MaxChangesPerFrame)
             {
                 _inYard.Remove(b.Root);
                 Remove(b.Root);
+                removals++;
                 continue;
             }
+            t = MathF.Min(t, 1f);
             var p = b.Root.Transform.Position;
             b.Root.Transform.Position = new Vector3(p.X, b.StartY - rules.SinkDepth * t, p.Z);
             _bodies[w++] = b;
