@@ -96,6 +96,19 @@ public sealed partial class Engine
 
     public int LiveComponentCount => Lifecycle.LiveCount;
 
+    private readonly Dictionary<string, int> _serials = new();
+
+    /// <summary>
+    /// 0, 1, 2 … per name, for this run alone: spreads work over frames (re-steering, far figures' posing)
+    /// in a way that repeats exactly run after run, whatever else the process runs.
+    /// </summary>
+    public int Serial(string name)
+    {
+        _serials.TryGetValue(name, out int n);
+        _serials[name] = n + 1;
+        return n;
+    }
+
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
     public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
 

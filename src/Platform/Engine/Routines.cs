@@ -3,7 +3,7 @@ namespace ZombieSiege.Platform;
 /// <summary>What a routine waits for before its next step. A struct: yielding it allocates nothing.</summary>
 public readonly struct Wait
 {
-    internal enum Kind : byte { NextFrame, GameSeconds, RealSeconds, Until, While, Routine }
+    internal enum Kind : byte { NextFrame, GameSeconds, RealSeconds, Until, While, Routine, Woken }
 
     internal readonly Kind What;
     internal readonly float Seconds;
@@ -25,6 +25,12 @@ public readonly struct Wait
     public static Wait While(Func<bool> condition) => new(Kind.While, 0, condition, null);
     /// <summary>Until another routine has finished.</summary>
     public static Wait For(Routine other) => new(Kind.Routine, 0, null, other);
+    /// <summary>
+    /// Until <see cref="Routine.Wake"/> is called: a loop that would only find nothing to do each frame
+    /// sleeps instead, at no cost. The routine keeps its place in the frame's order; woken before its
+    /// turn it goes on in the same frame. Whoever changes what the loop waits on must wake it.
+    /// </summary>
+    public static Wait UntilWoken => new(Kind.Woken, 0, null, null);
 }
 
 public sealed class Routine
@@ -37,26 +43,57 @@ public sealed class Routine
     internal long StartedFrame;
     // Frame of the last step: one step a frame, so "next frame" never means this one.
     internal long LastStepFrame;
+    internal Routines? Runner;
+    // Place in the runner's slots, -1 before it joins them and after it leaves.
+    internal int Slot = -1;
 
     public bool IsDone { get; internal set; }
     public string? RoutineName => Name;
+
+    /// <summary>Ends a <see cref="Wait.UntilWoken"/>; does nothing to a routine waiting on anything else, or finished.</summary>
+    public void Wake()
+    {
+        if (IsDone || Current.What != Wait.Kind.Woken) return;
+        Current = Wait.NextFrame;
+        Runner?.Woken(this);
+    }
 }
 
 /// <summary>Runs the routines of every component once a frame, after the frame hooks.</summary>
 public sealed class Routines
 {
     private readonly Engine _engine;
-    private readonly List<Routine> _running = new();
+    // The running routines in the order they started, with what they wait for copied beside them: a
+    // frame looks at a sleeping routine's slot only, not at the routine, its steps or its owner.
+    private RoutineSlot[] _slots = new RoutineSlot[64];
+    private int _count;
+    // Finished routines whose slots are still in the list; dropped in one pass once there are enough.
+    private int _holes;
     private readonly List<Routine> _added = new();
 
+    private struct RoutineSlot
+    {
+        public Routine? R;
+        public long LastStepFrame;
+        public float ResumeAt;
+        public Wait.Kind Kind;
+        public bool Done;
+    }
+
     internal Routines(Engine engine) { _engine = engine; }
+
+    /// <summary>
+    /// Off: a routine waiting to be woken is stepped every frame instead, as a loop that checks each
+    /// frame would be. The outcome is the same either way; tests compare the two.
+    /// </summary>
+    public bool SleepUntilWoken { get; set; } = true;
 
     public int RunningCount
     {
         get
         {
             int n = 0;
-            foreach (var r in _running) if (!r.IsDone) n++;
+            for (int i = 0; i < _count; i++) if (!_slots[i].Done && !_slots[i].R!.IsDone) n++;
             foreach (var r in _added) if (!r.IsDone) n++;
             return n;
         }
@@ -64,7 +101,7 @@ public sealed class Routines
 
     internal Routine Start(Component owner, IEnumerator<Wait> steps, string? name)
     {
-        var r = new Routine { Owner = owner, Name = name, Steps = steps, StartedFrame = _engine.Clock.FrameCount };
+        var r = new Routine { Owner = owner, Name = name, Steps = steps, StartedFrame = _engine.Clock.FrameCount, Runner = this };
         if (!owner.IsLive)
         {
             // A component that is not live cannot run routines.
@@ -108,39 +145,86 @@ public sealed class Routines
         return false;
     }
 
+    internal void Woken(Routine r)
+    {
+        if (r.Slot >= 0) _slots[r.Slot].Kind = Wait.Kind.NextFrame;
+    }
+
     internal void Run(StepProfile? profile = null)
     {
         if (_added.Count > 0)
         {
-            _running.AddRange(_added);
+            if (_slots.Length < _count + _added.Count) Array.Resize(ref _slots, Math.Max(_count + _added.Count, _slots.Length * 2));
+            foreach (var r in _added)
+            {
+                if (r.IsDone) continue;
+                r.Slot = _count;
+                ref var s = ref _slots[_count++];
+                s.R = r;
+                s.Done = false;
+                Copy(r, ref s);
+            }
             _added.Clear();
         }
-        int count = _running.Count;
+        var clock = _engine.Clock;
+        long frame = clock.FrameCount;
+        float time = clock.Time, unscaled = clock.UnscaledTime;
+        bool sleep = SleepUntilWoken;
+        int count = _count;
         for (int i = 0; i < count; i++)
         {
-            var r = _running[i];
+            ref var s = ref _slots[i];
+            if (s.Done || frame <= s.LastStepFrame) continue;
+            switch (s.Kind)
+            {
+                case Wait.Kind.GameSeconds: if (time < s.ResumeAt) continue; break;
+                case Wait.Kind.RealSeconds: if (unscaled < s.ResumeAt) continue; break;
+                case Wait.Kind.Woken: if (sleep) continue; break;
+            }
+            var r = s.R!;
             if (r.IsDone) continue;
             if (r.Owner == null || !r.Owner.IsLive) { Finish(r); continue; }
-            if (profile == null) { if (Ready(r)) Advance(r); }
+            if (profile == null) { if (Ready(r)) Step(r, i); }
             else
             {
                 long t = StepProfile.Now();
                 bool ready = Ready(r);
-                if (ready) Advance(r);
+                if (ready) Step(r, i);
                 profile.Add(ready ? "routine: " : "wait: ", r.Name ?? "?", t);
             }
         }
+        if (_holes > 0 && (_holes >= 64 || _holes * 8 >= _count)) Compact();
+    }
+
+    private void Step(Routine r, int slot)
+    {
+        Advance(r);
+        if (!r.IsDone) Copy(r, ref _slots[slot]);
+    }
+
+    private static void Copy(Routine r, ref RoutineSlot s)
+    {
+        s.Kind = r.Current.What;
+        s.ResumeAt = r.ResumeAt;
+        s.LastStepFrame = r.LastStepFrame;
+    }
+
+    private void Compact()
+    {
         int w = 0;
-        for (int i = 0; i < _running.Count; i++)
+        for (int i = 0; i < _count; i++)
         {
-            var r = _running[i];
-            if (!r.IsDone)
+            if (_slots[i].Done) continue;
+            if (w != i)
             {
-                if (w != i) _running[w] = r;
-                w++;
+                _slots[w] = _slots[i];
+                _slots[w].R!.Slot = w;
             }
+            w++;
         }
-        _running.RemoveRange(w, _running.Count - w);
+        Array.Clear(_slots, w, _count - w);
+        _count = w;
+        _holes = 0;
     }
 
     private bool Ready(Routine r)
@@ -155,6 +239,7 @@ public sealed class Routines
             case Wait.Kind.Until: return c.Condition == null || c.Condition();
             case Wait.Kind.While: return c.Condition == null || !c.Condition();
             case Wait.Kind.Routine: return c.Other == null || c.Other.IsDone;
+            case Wait.Kind.Woken: return !SleepUntilWoken;
             default: return true;
         }
     }
@@ -184,10 +269,16 @@ public sealed class Routines
         }
     }
 
-    private static void Finish(Routine r)
+    private void Finish(Routine r)
     {
         if (r.IsDone) return;
         r.IsDone = true;
+        if (r.Slot >= 0)
+        {
+            _slots[r.Slot].Done = true;
+            r.Slot = -1;
+            _holes++;
+        }
         r.Owner?.OwnRoutines?.Remove(r);
         var steps = r.Steps;
         r.Steps = null;

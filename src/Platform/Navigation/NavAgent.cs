@@ -21,9 +21,8 @@ public sealed class NavAgent : Component, IReusable
     private Vector3 _steer;
     private int _steerSteps;
     private long _nextSteerFrame;
-    // Spreads re-steering over frames; a counter, not the object hash, so runs repeat exactly.
-    private static int _agentsMade;
-    internal int Stagger = _agentsMade++ & 7;
+    // Spreads re-steering over frames: the run's count of agents, not the object hash, so runs repeat exactly.
+    internal int Stagger = -1;
     private bool _finalLeg;
     private NavWorld? _world;
     private int _cell = -1;
@@ -85,6 +84,8 @@ public sealed class NavAgent : Component, IReusable
     internal Vector3 PlannedEnd;
     // Place in the world's agent list, -1 when not listed.
     internal int WorldIndex = -1;
+
+    public override void OnCreated() => Stagger = Engine.Serial("nav agent") & 7;
 
     public override void OnEnabled()
     {
@@ -162,7 +163,7 @@ public sealed class NavAgent : Component, IReusable
     public void ResetForReuse()
     {
         // A new agent takes the next stagger; so does one that comes back.
-        Stagger = _agentsMade++ & 7;
+        Stagger = Engine.Serial("nav agent") & 7;
         Clear();
         _fieldSerial = 0;
         _steer = Vector3.Zero;

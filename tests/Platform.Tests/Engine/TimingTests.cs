@@ -216,6 +216,73 @@ public class TimingTests
         Assert.Equal(0, ran);
     }
 
+    // A sleeping loop must behave as one that looks every frame: woken before its turn it goes on in
+    // that frame, after its turn in the next, and always in its own place in the order.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sleeping_routine_goes_on_at_its_own_turn_after_a_wake(bool sleep)
+    {
+        var (h, a, _) = Setup();
+        h.Engine.Routines.SleepUntilWoken = sleep;
+        var log = new List<string>();
+        long F() => h.Engine.Clock.FrameCount;
+        Routine sleeper = null!;
+        IEnumerator<Wait> Before() { while (true) { if (F() == 3) sleeper.Wake(); yield return Wait.NextFrame; } }
+        IEnumerator<Wait> Sleeper() { while (true) { log.Add($"sleeper {F()}"); yield return Wait.UntilWoken; } }
+        IEnumerator<Wait> After()
+        {
+            while (true)
+            {
+                if (F() == 5) { sleeper.Wake(); log.Add($"woken {F()}"); }
+                yield return Wait.NextFrame;
+            }
+        }
+        a.StartRoutine(Before());
+        sleeper = a.StartRoutine(Sleeper(), "sleeper");
+        a.StartRoutine(After());
+        h.Frame(7);
+        var expected = sleep
+            ? new[] { "sleeper 0", "sleeper 3", "woken 5", "sleeper 6" }
+            : new[] { "sleeper 0", "sleeper 1", "sleeper 2", "sleeper 3", "sleeper 4", "sleeper 5", "woken 5", "sleeper 6", "sleeper 7" };
+        Assert.Equal(expected, log);
+
+        // A wake does not cut short a timed wait, and a stopped routine stays stopped.
+        var timed = a.StartRoutine(Timed(h.Engine, log));
+        timed.Wake();
+        h.Frame();
+        Assert.DoesNotContain(log, l => l.StartsWith("routine"));
+        a.StopRoutine("sleeper");
+        sleeper.Wake();
+        int count = log.Count;
+        h.Frame(3);
+        Assert.DoesNotContain(log.Skip(count), l => l.StartsWith("sleeper"));
+    }
+
+    [Fact]
+    public void Routines_left_running_after_many_stop_are_still_the_ones_stopped_woken_and_counted()
+    {
+        var (h, a, _) = Setup();
+        var counts = new int[300];
+        var handles = new Routine[counts.Length];
+        for (int i = 0; i < counts.Length; i++)
+        {
+            int k = i;
+            handles[i] = a.StartRoutine(Count(() => counts[k]++), "r" + i);
+        }
+        h.Frame();
+        // Enough gaps for the list to be packed again; those after the gaps move up.
+        for (int i = 0; i < counts.Length; i += 2) a.StopRoutine(handles[i]);
+        h.Frame();
+        a.StopRoutine("r99");
+        a.StopRoutine(handles[101]);
+        Array.Clear(counts);
+        h.Frame(2);
+        for (int i = 0; i < counts.Length; i++)
+            Assert.True(counts[i] == (i % 2 == 0 || i == 99 || i == 101 ? 0 : 2), $"routine {i} stepped {counts[i]} times");
+        Assert.Equal(148, h.Engine.Routines.RunningCount);
+    }
+
     private static IEnumerator<Wait> WaitFor(Routine other, Action then)
     {
         yield return Wait.For(other);

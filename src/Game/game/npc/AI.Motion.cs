@@ -26,6 +26,7 @@ public partial class AI
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
         TurnStep();
+        _turnLoop?.Wake();
     }
 
     /// <summary>Stops the running turn where it is (as stopping its routine would).</summary>
@@ -33,11 +34,19 @@ public partial class AI
 
     public bool IsTurning => _turnActive;
 
+    private Routine? _turnLoop, _yawLoop, _stepsLoop;
+
     private IEnumerator<Wait> TurnLoop()
     {
         while (true)
         {
-            if (_turnActive && _turnStartedFrame != Clock.FrameCount) TurnStep();
+            // No turn: sleep until one begins, rather than find nothing to do every frame.
+            if (!_turnActive)
+            {
+                yield return Wait.UntilWoken;
+                continue;
+            }
+            if (_turnStartedFrame != Clock.FrameCount) TurnStep();
             yield return Wait.NextFrame;
         }
     }
@@ -88,9 +97,11 @@ public partial class AI
         {
             float goal = stepInterval > 0f ? movingYaw : idleYaw;
             float step = 180f * Dt;
-            yawAmt = MathF.Abs(goal - yawAmt) <= step ? goal : yawAmt + MathF.Sign(goal - yawAmt) * step;
-            if (objectWithAnims != null) objectWithAnims.LocalRotation = Rotation3.Yaw(yawAmt);
-            yield return Wait.NextFrame;
+            _yawAmt = MathF.Abs(goal - _yawAmt) <= step ? goal : _yawAmt + MathF.Sign(goal - _yawAmt) * step;
+            if (objectWithAnims != null) objectWithAnims.LocalRotation = Rotation3.Yaw(_yawAmt);
+            // At its goal each frame would write the same yaw again: sleep until the goal, the yaw or the
+            // model changes (their setters wake it). Nothing else turns the model child.
+            yield return _yawAmt == goal ? Wait.UntilWoken : Wait.NextFrame;
         }
     }
 
@@ -107,7 +118,7 @@ public partial class AI
                 footstepsFx.Play();
                 FootstepsPlayed++;
             }
-            yield return stepInterval > 0f ? Wait.ForSeconds(stepInterval) : Wait.NextFrame;
+            yield return stepInterval > 0f ? Wait.ForSeconds(stepInterval) : Wait.UntilWoken;
         }
     }
 

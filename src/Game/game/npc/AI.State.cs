@@ -53,8 +53,27 @@ public partial class AI
     public bool turning;
     public bool cancelRotate;
     public bool collisionState;
-    public float stepInterval = -1f;
-    public float yawAmt;
+    /// <summary>Seconds between footsteps, 0 or less while standing; a change wakes the footstep and model-yaw loops.</summary>
+    public float stepInterval
+    {
+        get => _stepInterval;
+        set
+        {
+            if (value == _stepInterval) return;
+            _stepInterval = value;
+            WakeMotionLoops();
+        }
+    }
+    private float _stepInterval = -1f;
+
+    private void WakeMotionLoops()
+    {
+        _stepsLoop?.Wake();
+        _yawLoop?.Wake();
+    }
+    /// <summary>The model's current yaw, degrees; the yaw loop carries it toward its goal.</summary>
+    public float yawAmt { get => _yawAmt; set { _yawAmt = value; _yawLoop?.Wake(); } }
+    private float _yawAmt;
     public bool animInit, animInitialized;
 
     // ---- commands ----

@@ -26,8 +26,13 @@ public partial class AI : NpcAgent
     // ---- movement and model ----
     public float runSpeed = 6f;
     public float walkSpeed = 1f;
-    public Transform? objectWithAnims;
-    public float idleYaw, movingYaw;
+    /// <summary>The model child the yaw loop twists (the NPC's own transform when it has none).</summary>
+    public Transform? objectWithAnims { get => _objectWithAnims; set { _objectWithAnims = value; _yawLoop?.Wake(); } }
+    private Transform? _objectWithAnims;
+    /// <summary>Yaw of the model child while standing and while moving, degrees.</summary>
+    public float idleYaw { get => _idleYaw; set { _idleYaw = value; _yawLoop?.Wake(); } }
+    public float movingYaw { get => _movingYaw; set { _movingYaw = value; _yawLoop?.Wake(); } }
+    private float _idleYaw, _movingYaw;
 
     // ---- perception and attack ----
     public float attackRange = 30f;
@@ -117,7 +122,7 @@ public partial class AI : NpcAgent
         }
         _enabledBefore = true;
         _turnActive = false;
-        StartRoutine(TurnLoop(), TurnRoutine + "Loop");
+        _turnLoop = StartRoutine(TurnLoop(), TurnRoutine + "Loop");
     }
 
     private static AudioSource NewSource(float volume) => SetUpSource(new AudioSource(), volume);
@@ -173,11 +178,11 @@ public partial class AI : NpcAgent
         if (playerTransform != null) agent.World?.AddBlocker(playerTransform, 0.35f);
         spawnTime = Now;
         StopRoutine(StepsRoutine);
-        StartRoutine(PlayFootSteps(), StepsRoutine);
+        _stepsLoop = StartRoutine(PlayFootSteps(), StepsRoutine);
         if (objectWithAnims != Transform)
         {
             StopRoutine(YawRoutine);
-            StartRoutine(UpdateModelYaw(), YawRoutine);
+            _yawLoop = StartRoutine(UpdateModelYaw(), YawRoutine);
         }
         if (huntPlayer)
         {

@@ -62,8 +62,7 @@ public sealed class NpcFigure : Component, IReusable
     private AI? _ai;
     private CameraView? _eye;
     private int _slot;
-    // Spreads far figures' posing over frames; a counter, not the object hash, so runs repeat exactly.
-    private static int _figuresMade;
+    // Spreads far figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
 
     public override void OnCreated()
     {
@@ -75,7 +74,7 @@ public sealed class NpcFigure : Component, IReusable
             Limp = kind.Limp * rnd.Range(0.6f, 1.3f), LimpSide = rnd.Chance(0.5f) ? -1 : 1,
             Offset = rnd.Range(0f, 60f),
         };
-        _slot = _figuresMade++ & 3;
+        _slot = Engine.Serial("npc figure") & 3;
         ResetMotion();
     }
 
