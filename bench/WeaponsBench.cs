@@ -10,8 +10,8 @@ namespace ZombieSiege.Bench;
 
 /// <summary>
 /// The player's weapon against a crowd: ray casts per second into a level with 500 enemy colliders
-/// (ours through the layer mask and caster filter, the bare Jitter2 tree, and a plain loop over every
-/// collider as the reference), then whole frames of Level1 with the rifle held on full auto: with the
+/// (ours through the layer mask and caster filter; the same with the enemies kept in the Jitter2 tree,
+/// and that tree bare; a plain loop over every collider as the reference), then whole frames of Level1 with the rifle held on full auto: with the
 /// level's own live enemies, with 500 bare capsules (colliders without behaviour) added, and into walls.
 /// </summary>
 public static class WeaponsBench
@@ -40,12 +40,15 @@ public static class WeaponsBench
         }
     }
 
-    private static void Rays(BenchReport report)
+    private const int Colliders = 500;
+
+    /// <summary>The floor and the crowd; <paramref name="inTree"/> keeps the moving capsules in the library's tree as before the grid.</summary>
+    private static Engine RayField(bool inTree)
     {
-        const int Colliders = 500, Rays = 200_000;
         var e = new Engine(seed: 3);
         e.Scenes.Register("Rays", s =>
         {
+            PhysicsWorld.For(s).KinematicInTree = inTree;
             var floor = s.Engine.Create("Floor");
             floor.Transform.Position = new Vector3(0, -0.5f, 0);
             floor.Add(new BoxCollider { Size = new Vector3(200, 1, 200) });
@@ -53,6 +56,13 @@ public static class WeaponsBench
         });
         e.StartScene("Rays");
         e.Step(Dt);
+        return e;
+    }
+
+    private static void Rays(BenchReport report)
+    {
+        const int Rays = 200_000;
+        var e = RayField(inTree: false);
         var physics = PhysicsWorld.Of(e)!;
         var shooter = e.Create("Shooter");
         var eye = new Vector3(0, 1.6f, 0);
@@ -65,7 +75,12 @@ public static class WeaponsBench
         var ours = Time(Rays, i => { if (physics.Raycast(eye, dirs[i & 4095], 120f, PhysicsLayers.PlayerShots, out _, ignore: shooter)) hits++; }, out long oursBytes, () => hits = 0);
         report.Row("ray cast, 500 enemy colliders (mask + caster filter)").Set("rays_per_s", Rays / ours).Set("alloc_bytes_per_ray", (double)oursBytes / Rays).Set("hit_fraction", hits / (double)Rays);
 
-        var tree = physics.Jitter.DynamicTree;
+        var old = PhysicsWorld.Of(RayField(inTree: true))!;
+        var oldShooter = old.Engine.Create("Shooter");
+        var inTree = Time(Rays, i => { if (old.Raycast(eye, dirs[i & 4095], 120f, PhysicsLayers.PlayerShots, out _, ignore: oldShooter)) hits++; }, out _, () => hits = 0);
+        report.Row("ray cast, 500 enemy colliders in the Jitter2 tree (mask + caster filter)").Set("rays_per_s", Rays / inTree).Set("hit_fraction", hits / (double)Rays);
+
+        var tree = old.Jitter.DynamicTree;
         var jo = new Jitter2.LinearMath.JVector(eye.X, eye.Y, eye.Z);
         var bare = Time(Rays, i =>
         {

@@ -221,8 +221,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             if (!_grid.Sync(i)) continue;
             ref var g = ref _grid.Slots[i];
-            var proxy = g.Collider.Proxy;
-            if (proxy == null) continue;
+            if (!g.HasProxy) continue;
+            var proxy = g.Collider.Proxy!;
             var rot = PhysicsMath.ToNumerics(g.Rotation);
             if (dt > 0f && Drive(g.Collider, proxy, g.Pose, rot, dt)) continue;
             proxy.Position = g.Pose;
@@ -354,6 +354,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         body.Friction = Math.Clamp(c.Friction, 0f, 1f);
         body.Restitution = Math.Clamp(c.Restitution, 0f, 1f);
         c.Proxy = body;
+        g.HasProxy = true;
         _proxied.Add(c);
     }
 
@@ -365,6 +366,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             if (_frame - c.ProxySeen <= ProxyLinger) continue;
             if (c.Proxy != null) _world.Remove(c.Proxy);
             c.Proxy = null;
+            if (c.GridIndex >= 0) _grid.Slots[c.GridIndex].HasProxy = false;
             _proxied[i] = _proxied[^1];
             _proxied.RemoveAt(_proxied.Count - 1);
         }

@@ -23,6 +23,8 @@ internal struct GridSlot
     public Vector3 Min, Max;
     public int X0, Z0, X1, Z1;
     public int WideIndex;
+    /// <summary>A stand-in body follows this shape (its collider's Proxy).</summary>
+    public bool HasProxy;
 }
 
 internal sealed class ShapeGrid
@@ -48,7 +50,10 @@ internal sealed class ShapeGrid
     public int Count => _count;
     public GridSlot[] Slots => _slots;
     public List<int> Wide => _wide;
-    /// <summary>Layers the shapes have been seen on (only grows): lets a body that meets none of them skip the grid.</summary>
+    /// <summary>
+    /// Layers the shapes had when they joined (only grows): lets a simulated body that meets none of them
+    /// skip the grid. Read at joining only, so the sync touches no collider; a copy's layer is set before it joins.
+    /// </summary>
     public int Layers;
 
     public void Add(Collider c, Transform t, RigidBodyShape shape)
@@ -72,6 +77,7 @@ internal sealed class ShapeGrid
         }
         s.LocalMin = min;
         s.LocalMax = max;
+        Layers |= 1 << c.Layer;
         Sync(i, force: true);
     }
 
@@ -101,13 +107,11 @@ internal sealed class ShapeGrid
         int v = t.Version;
         if (v == s.Version && !force) return false;
         s.Version = v;
-        s.Collider.SyncedVersion = v;
         var rot = t.Rotation;
         var pos = t.Position;
         s.Pose = PhysicsMath.ToJitter(pos);
         s.Rotation = PhysicsMath.ToJitter(rot);
         Fit(ref s, pos, rot);
-        Layers |= 1 << s.Collider.Layer;
         int x0 = CellOf(s.Min.X), z0 = CellOf(s.Min.Z), x1 = CellOf(s.Max.X), z1 = CellOf(s.Max.Z);
         if (x0 == s.X0 && z0 == s.Z0 && x1 == s.X1 && z1 == s.Z1) return true;
         s.X0 = x0; s.Z0 = z0; s.X1 = x1; s.Z1 = z1;

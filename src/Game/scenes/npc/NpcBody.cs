@@ -90,8 +90,8 @@ public static class NpcBody
         // The jaw hangs from a hinge under the ears; the mouth's dark inside shows when it drops.
         var jaw = Joint("Jaw", head, new Vector3(0, 0.1f * s, 0.0f));
         rig.JawR = Mesh(jaw, MeshShape.Sphere, new Vector3(0.18f * hs, 0.09f * hs, 0.19f * hs), new Vector3(0, -0.015f * s, 0.055f * s));
-        var mouth = Joint("Mouth", head, new Vector3(0, 0.095f * s, 0.07f * s));
-        Mesh(mouth, MeshShape.Box, new Vector3(0.12f * s, 0.05f * s, 0.1f * s), Vector3.Zero, tiny: true).Color = k.HoldsGun ? new ColorRgba(120, 70, 60) : new ColorRgba(45, 10, 10);
+        var mouth = Joint("Mouth", head, new Vector3(0, 0.095f * s, 0.075f * s));
+        Mesh(mouth, MeshShape.Box, new Vector3(0.085f * s, 0.035f * s, 0.08f * s), Vector3.Zero, tiny: true).Color = k.HoldsGun ? new ColorRgba(120, 70, 60) : new ColorRgba(45, 10, 10);
         for (int side = -1; side <= 1; side += 2)
         {
             var eye = Joint(side < 0 ? "EyeL" : "EyeR", head, new Vector3(0.055f * side * s, 0.19f * s, 0.115f * s));
