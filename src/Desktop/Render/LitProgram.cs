@@ -18,6 +18,8 @@ internal sealed class FrameLight
     public float GammaCurve;
     /// <summary>Window space to the shadow map's texture coordinates and depth, as the window takes matrices.</summary>
     public Matrix4x4 ShadowLookup;
+    /// <summary>Where the corner shade lies: its corner (x, z) and 1 / its width; a width of 0 reads nothing.</summary>
+    public Vector4 CornerRect;
     /// <summary>Bumped once a frame: a program whose stamp differs sets its uniforms again.</summary>
     public long Stamp;
 }
@@ -26,7 +28,7 @@ internal sealed class FrameLight
 internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader _shader;
-    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _lift, _gammaCurve, _shadowMat;
+    private readonly int _viewPos, _ambient, _sunDir, _sunColor, _lightPos, _lightColor, _lightCount, _fogColor, _fog, _lift, _gammaCurve, _shadowMat, _cornerRect;
     private readonly bool _unlit;
     private long _stamp = -1;
     public Material Material;
@@ -54,6 +56,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _lift = Raylib.GetShaderLocation(_shader, "lift");
         _gammaCurve = Raylib.GetShaderLocation(_shader, "gammaCurve");
         _shadowMat = Raylib.GetShaderLocation(_shader, "shadowMat");
+        _cornerRect = Raylib.GetShaderLocation(_shader, "cornerRect");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = _shader;
         Material.Maps[0].Color = new Color(255, 255, 255, 255);
@@ -62,9 +65,11 @@ internal sealed unsafe class LitProgram : IDisposable
             // The material's second and third maps are bound to the next texture units at each draw.
             _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "shadowMap");
             _shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(_shader, "figureMap");
+            _shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(_shader, "cornerMap");
             Material.Shader = _shader;
             Material.Maps[1].Texture = shadow!.Value;
             Material.Maps[2].Texture = shadow!.Value;
+
         }
     }
 
@@ -85,6 +90,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(_shader, _lift, f.Lift, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _gammaCurve, f.GammaCurve, ShaderUniformDataType.Float);
         if (_shadowMat >= 0) Raylib.SetShaderValueMatrix(_shader, _shadowMat, f.ShadowLookup);
+        if (_cornerRect >= 0) Raylib.SetShaderValue(_shader, _cornerRect, f.CornerRect, ShaderUniformDataType.Vec4);
         return this;
     }
 
@@ -94,6 +100,12 @@ internal sealed unsafe class LitProgram : IDisposable
         if (Material.Maps[1].Texture.Id == 0) return;
         Material.Maps[1].Texture = still;
         Material.Maps[2].Texture = live;
+    }
+
+    /// <summary>Points a shadowed program at a place's corner shade.</summary>
+    public void ReadCorners(Texture2D map)
+    {
+        if (Material.Maps[1].Texture.Id != 0 && map.Id != 0) Material.Maps[3].Texture = map;
     }
 
     public void Dispose() => Raylib.UnloadShader(_shader);
@@ -129,6 +141,8 @@ internal sealed unsafe class LitPrograms : IDisposable
     private LitProgram Made(LitProgram p, Texture2D noise)
     {
         p.Material.Maps[0].Texture = noise;
+        // Until a place's corners are baked any plain map stands in: cornerRect's weight of 0 reads nothing from it.
+        if (p.Material.Maps[1].Texture.Id != 0) p.Material.Maps[3].Texture = noise;
         if (!p.Compiled) Compiled = false;
         return p;
     }
@@ -145,6 +159,17 @@ internal sealed unsafe class LitPrograms : IDisposable
             _single[s].ReadShadow(still, live);
             _instanced[s].ReadShadow(still, live);
         }
+    }
+
+    public void ReadCorners(Texture2D map, CornerShade corners)
+    {
+        for (int s = 0; s < Surfaces; s++)
+        {
+            _single[s].ReadCorners(map);
+            _instanced[s].ReadCorners(map);
+        }
+        Frame.CornerRect = map.Id != 0 ? new Vector4(corners.Min.X, corners.Min.Y, 1f / corners.Extent, 1f) : Vector4.Zero;
+        Frame.Stamp++;
     }
 
     /// <summary>

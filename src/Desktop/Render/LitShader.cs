@@ -104,6 +104,8 @@ internal static class LitShader
         in vec3 fragShadow;
         uniform sampler2DShadow shadowMap;
         uniform sampler2DShadow figureMap;
+        uniform sampler2D cornerMap;
+        uniform vec4 cornerRect;
         #endif
 
         float hash(vec2 p) { return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))); }
@@ -177,6 +179,16 @@ internal static class LitShader
             c *= 0.8 + 0.3 * speck * keep(0.01, px) + 0.3 * stain;
             c *= 1.0 - 0.6 * smoothstep(0.7, 0.8, blot);
             c = mix(c, vec3(0.25, 0.03, 0.03), smoothstep(0.7, 0.85, big.g));
+        #elif SURFACE == 13 // road paint, worn through to the tar in patches and along the cracks
+            float wear = smoothstep(0.12, 0.32, blot + 0.35 * (stain - 0.5)) * smoothstep(0.0, 0.2, big.a);
+            vec3 tar = vec3(0.23, 0.23, 0.24) * (0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck);
+            c = mix(tar, c * (0.85 + 0.2 * grain + 0.15 * speck), wear);
+        #endif
+        #if SURFACE != 2 && SURFACE < 9 || SURFACE == 13
+            // Light on the relief: the slope of the cracks and blotches across the screen, lit from
+            // above left, reads as bumps on a flat face without a normal map or another read.
+            float relief = big.a + 0.3 * blot;
+            c *= 1.0 + clamp((dFdx(relief) - dFdy(relief)) * 0.016 / px, -0.12, 0.12) * keep(0.1, px);
         #endif
             return c;
         }
@@ -214,6 +226,15 @@ internal static class LitShader
             vec3 light = ambient + sunColor * sun;
             // Contact shade: upright faces darken in a band just above the ground they stand on.
             light *= 1.0 - (0.5 - 0.5 * smoothstep(0.0, 0.35, fragPos.y)) * step(abs(n.y), 0.7) * step(-0.05, fragPos.y);
+        #ifdef SHADOW
+            // Corner shade, read a little in front of the face: an upright face's own wall shuts in
+            // about half its view, so only what closes in beyond that (a corner) darkens it.
+            float shut = texture(cornerMap, (fragPos.xz + n.xz * 0.18 - cornerRect.xy) * cornerRect.z).r * cornerRect.w;
+            float level = step(0.7, abs(n.y));
+            float occ = mix(max(shut - 0.45, 0.0) * 1.8, shut, level);
+            float fade = mix(1.0 - 0.6 * smoothstep(0.0, 2.5, fragPos.y), 1.0 - smoothstep(0.05, 0.25, fragPos.y), level);
+            light *= 1.0 - 0.55 * occ * fade;
+        #endif
             for (int i = 0; i < 4; i++)
             {
                 if (i >= lightCount) break;

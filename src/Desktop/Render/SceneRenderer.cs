@@ -21,6 +21,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuFeed _feed = new();
     private readonly ContactShades _shades = new();
     private readonly ShadowMap _shadow = new();
+    private readonly CornerShade _corners = new();
+    private readonly List<CornerShade.Footprint> _feet = new();
+    private Texture2D _cornerMap;
+    private Scene? _cornersFor;
     private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
     private LitPrograms _programs = null!;
     private long _frame;
@@ -102,7 +106,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Drawn = Culled = 0;
         _feed.BeginFrame();
         _frame++;
-        if (HighQuality && _shadow.Ready) CastShadows(pos, fwd, look);
+        if (HighQuality && _shadow.Ready)
+        {
+            if (_cornersFor != _engine.ActiveScene) BakeCorners();
+            CastShadows(pos, fwd, look);
+        }
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();
@@ -241,6 +249,33 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Tiny parts that would cover less than this many pixels from centre to edge are not drawn.</summary>
     private const float TinyPixels = 1.2f;
 
+    /// <summary>Bakes the corner shade of a scene the first time it is drawn, from what stands on its floor.</summary>
+    private void BakeCorners()
+    {
+        _cornersFor = _engine.ActiveScene;
+        _feet.Clear();
+        var world = _walk.World;
+        int drawn = Drawn;
+        for (int i = 0; i < world.Count; i++)
+        {
+            var mr = world[i].mr;
+            if (mr.Unlit || !mr.CastsShadow || mr.Color.A < 255 || mr.Surface is Surface.Skin or Surface.Cloth or Surface.Marking) continue;
+            if (mr.Shape is MeshShape.Custom or MeshShape.Plane) continue;
+            if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: false, out _, out var model, out _, out _)) continue;
+            // Only what stands on the floor: the ground itself and what hangs above it are left out.
+            float halfHeight = 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32));
+            if (model.M42 - halfHeight > 0.3f || model.M42 + halfHeight < 0.35f) continue;
+            var centre = new Vector2(model.M41, -model.M43);
+            _feet.Add(new CornerShade.Footprint(centre, new Vector2(model.M11, -model.M13) * 0.5f, new Vector2(model.M31, -model.M33) * 0.5f,
+                mr.Shape is not MeshShape.Box));
+        }
+        Drawn = drawn;
+        if (_cornerMap.Id != 0) Raylib.UnloadTexture(_cornerMap);
+        _cornerMap = default;
+        if (_corners.Bake(_feet)) _cornerMap = SurfaceNoise.UploadGrey(_corners.Closed, _corners.Size);
+        _programs.ReadCorners(_cornerMap, _corners);
+    }
+
     private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
@@ -313,6 +348,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Dispose();
         _programs.Dispose();
         _shadow.Dispose();
+        if (_cornerMap.Id != 0) Raylib.UnloadTexture(_cornerMap);
         _ready = false;
     }
 }

@@ -80,6 +80,20 @@ internal static class SurfaceNoise
         return tex;
     }
 
+    /// <summary>A one-channel square map read between texels, clamped at its edges.</summary>
+    public static unsafe Texture2D UploadGrey(byte[] px, int size)
+    {
+        Texture2D tex;
+        fixed (byte* p = px)
+        {
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
     public static unsafe Texture2D Upload(byte[] px)
     {
         Texture2D tex;

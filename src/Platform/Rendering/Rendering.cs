@@ -22,9 +22,10 @@ public sealed class MeshData
 
 /// <summary>
 /// What a face is made of: the renderer paints a pattern of it over the colour, mapped by world
-/// position so a wall of any size keeps its scale. Plain is the colour alone.
+/// position so a wall of any size keeps its scale. Plain is the colour alone; Marking is road paint,
+/// worn through to the ground in patches.
 /// </summary>
-public enum Surface : byte { Plain, Asphalt, Brick, Plaster, Concrete, Wood, Metal, Grass, Dirt, Tiles, Paint, Skin, Cloth }
+public enum Surface : byte { Plain, Asphalt, Brick, Plaster, Concrete, Wood, Metal, Grass, Dirt, Tiles, Paint, Skin, Cloth, Marking }
 
 /// <summary>Draws a shape at this object's transform.</summary>
 public sealed class MeshRenderer : Component, IReusable

@@ -81,6 +81,21 @@ public class NpcFigureTests
         Assert.NotEqual(Colours(5), Colours(6));
     }
 
+    [Theory]
+    // kind named in the data file, palette, how many colours, the first of them ("" keeps the built-in kind's)
+    [InlineData("sprinter", "shirts", 3, "#2a5aa0")]
+    [InlineData("hulk", "skins", 3, "#7a8a70")]
+    [InlineData("shambler", "shirts", 5, "")]
+    public void The_data_file_gives_a_kind_its_palettes(string name, string palette, int count, string first)
+    {
+        var k = EnemyKinds.Kind(name);
+        var colours = palette == "shirts" ? k.Shirts : k.Skins;
+        Assert.Equal(count, colours.Length);
+        if (first.Length > 0) Assert.Equal(first, $"#{colours[0].R:x2}{colours[0].G:x2}{colours[0].B:x2}");
+        else Assert.Equal(NpcKinds.Walker.Shirts, colours);
+        Assert.NotEmpty(k.Trousers);
+    }
+
     [Fact]
     public void Soldiers_wear_whole_uniforms_and_zombies_torn_clothes()
     {

@@ -108,7 +108,7 @@ public class NpcPoolTests
             "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex", "GridIndex", "TreeIndex", "DynamicIndex",
         };
         // Delegates a component makes once and keeps for its life (so a death allocates none).
-        private static readonly HashSet<string> Caches = new() { "_settle" };
+        private static readonly HashSet<string> Caches = new() { "_settle", "_onDied", "_onHit" };
         private readonly SceneObject _a, _b;
         private readonly Dictionary<object, string> _placeA = new(ReferenceEqualityComparer.Instance), _placeB = new(ReferenceEqualityComparer.Instance);
 

@@ -41,7 +41,10 @@ public static class PlaceSurfaces
             var o = children[i].Owner;
             switch (o.Name)
             {
-                case "Ground": Paint(o, ground); break;
+                case "Ground":
+                    Paint(o, ground);
+                    MarkPaint(o);
+                    break;
                 case "Wall": case "Boundary": Paint(o, walls); break;
                 case "Cover": Paint(o, cover); break;
                 case "Ceiling": Paint(o, Surface.Concrete); break;
@@ -51,6 +54,24 @@ public static class PlaceSurfaces
                         if (PropSurfaces.TryGetValue(p.Owner.Name, out var s)) Paint(p.Owner, s);
                     break;
             }
+        }
+    }
+
+    /// <summary>Decals brighter than this (luma, 0–255) and no wider than <see cref="PaintWidth"/> are paint on the ground; others are patches of it.</summary>
+    public const int PaintLuma = 120;
+    /// <summary>Metres across a painted line or bay may be at most: wider bright decals are floor coverings.</summary>
+    public const float PaintWidth = 1.2f;
+
+    /// <summary>Bright, narrow decals on the ground are road paint (lane lines, bays, crossings): worn, over what the ground is.</summary>
+    private static void MarkPaint(SceneObject ground)
+    {
+        var children = ground.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var o = children[i].Owner;
+            if (o.Name != "Decal" || o.Get<MeshRenderer>() is not { Unlit: false } mr) continue;
+            if (0.299f * mr.Color.R + 0.587f * mr.Color.G + 0.114f * mr.Color.B >= PaintLuma && MathF.Min(mr.Size.X, mr.Size.Z) <= PaintWidth)
+                mr.Surface = Surface.Marking;
         }
     }
 

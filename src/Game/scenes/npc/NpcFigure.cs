@@ -63,6 +63,7 @@ public sealed class NpcFigure : Component, IReusable
     private CameraView? _eye;
     private int _slot;
     // Spreads far figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
+    private Action<NpcHealth, DamageInfo>? _onDied, _onHit;
 
     public override void OnCreated()
     {
@@ -95,16 +96,17 @@ public sealed class NpcFigure : Component, IReusable
         _ai = Owner.GetInParent<AI>();
         if (_health != null)
         {
-            _health.Died += OnDied;
-            _health.Hit += OnHit;
+            // Made once per figure: a pooled figure's next life subscribes the same ones.
+            _health.Died += _onDied ??= OnDied;
+            _health.Hit += _onHit ??= OnHit;
         }
     }
 
     public override void OnDestroyed()
     {
         if (_health == null) return;
-        _health.Died -= OnDied;
-        _health.Hit -= OnHit;
+        _health.Died -= _onDied;
+        _health.Hit -= _onHit;
     }
 
     // The rig stays: the template builds over it again (its joints are the copy's own).
