@@ -100,8 +100,8 @@ public sealed unsafe class Meshes : IDisposable
             MeshShape.Cylinder => Geometry.Cylinder(Sides[detail]),
             MeshShape.Cone => Geometry.Cone(Sides[detail]),
             MeshShape.Plane => Geometry.Plane(),
-            MeshShape.Limb => Geometry.Limb((Sides[detail] + 3) / 4, Sides[detail]),
-            MeshShape.Trunk => Geometry.Trunk((Sides[detail] + 3) / 4, Sides[detail]),
+            MeshShape.Limb => Geometry.Limb(Sides[detail]),
+            MeshShape.Trunk => Geometry.Trunk(Sides[detail]),
             _ => Geometry.Box(),
         };
     }
@@ -320,26 +320,27 @@ public static class Geometry
 
     /// <summary>
     /// A tapered rod one unit long and one across at its top, two thirds of that at its bottom, with
-    /// rounded ends: an upper arm, a forearm, a thigh or a shin under a non-uniform scale.
+    /// rounded ends: an upper arm, a forearm, a thigh or a shin under a non-uniform scale. The taper is
+    /// straight, so few rings do: its ends are small on screen.
     /// </summary>
-    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Limb(int capRings, int slices)
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Limb(int slices)
     {
         const float top = 0.5f, bottom = 0.34f, cap = 0.12f;
-        int body = Math.Max(1, capRings);
-        return Lathe(capRings, body, slices, 2f, (row, rows) =>
+        int ends = slices >= 12 ? 2 : 1, body = slices >= 18 ? 2 : 1;
+        return Lathe(ends, body, ends, slices, 2f, row =>
         {
-            if (row <= capRings)
+            if (row <= ends)
             {
-                float a = MathF.PI / 2 * row / capRings;
+                float a = MathF.PI / 2 * row / ends;
                 return (-0.5f + cap - cap * MathF.Cos(a), bottom * MathF.Sin(a));
             }
-            if (row < capRings + body)
+            if (row < ends + body)
             {
-                float u = (row - capRings) / (float)body;
+                float u = (row - ends) / (float)body;
                 // A little fuller just below the top: the muscle of the upper limb.
                 return (-0.5f + cap + u * (1f - 2f * cap), (bottom + (top - bottom) * u) * (1f + 0.06f * MathF.Sin(MathF.PI * u)));
             }
-            float b = MathF.PI / 2 + MathF.PI / 2 * (row - capRings - body) / capRings;
+            float b = MathF.PI / 2 + MathF.PI / 2 * (row - ends - body) / ends;
             return (0.5f - cap - cap * MathF.Cos(b), top * MathF.Sin(b));
         }, jag: null);
     }
@@ -348,25 +349,21 @@ public static class Geometry
     /// A trunk in the unit cube: a rounded square across, waist at the bottom, chest and round shoulders
     /// at the top, and a ragged hem hanging at the bottom (a torn shirt).
     /// </summary>
-    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Trunk(int capRings, int slices)
+    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Trunk(int slices)
     {
         const float hem = 0.07f, shoulder = 0.2f;
-        int body = Math.Max(2, capRings + 1);
+        int body = slices >= 8 ? 3 : 2, top = slices >= 18 ? 3 : slices >= 8 ? 2 : 1;
         // Waist, belly, chest, under the shoulders: radius by height through the body.
-        return Lathe(capRings, body, slices, 3f, (row, rows) =>
+        return Lathe(1, body, top, slices, 3f, row =>
         {
-            if (row <= capRings)
+            if (row <= 1) return (-0.5f + hem - hem * (1 - row), 0.4f * row);
+            if (row < 1 + body)
             {
-                float a = MathF.PI / 2 * row / capRings;
-                return (-0.5f + hem - hem * MathF.Cos(a), 0.4f * MathF.Sin(a));
-            }
-            if (row < capRings + body)
-            {
-                float u = (row - capRings) / (float)body;
+                float u = (row - 1) / (float)body;
                 float r = u < 0.4f ? 0.4f + 0.03f * (u / 0.4f) : 0.43f + 0.07f * MathF.Min(1f, (u - 0.4f) / 0.45f);
                 return (-0.5f + hem + u * (1f - hem - shoulder), r);
             }
-            float b = MathF.PI / 2 + MathF.PI / 2 * (row - capRings - body) / capRings;
+            float b = MathF.PI / 2 + MathF.PI / 2 * (row - 1 - body) / top;
             return (0.5f - shoulder - shoulder * MathF.Cos(b), 0.5f * MathF.Sin(b));
         }, jag: Hem);
     }
@@ -393,26 +390,27 @@ public static class Geometry
     }
 
     /// <summary>
-    /// A surface of revolution from the bottom pole (row 0) to the top pole: <paramref name="profile"/>
-    /// gives each row's height and radius; the cross-section is a superellipse of exponent
+    /// A surface of revolution from the bottom pole (row 0) to the top pole, <paramref name="bottom"/>,
+    /// <paramref name="body"/> and <paramref name="top"/> rows of it: <paramref name="profile"/> gives each
+    /// row's height and radius; the cross-section is a superellipse of exponent
     /// <paramref name="square"/> (2 a circle, higher a rounder square). <paramref name="jag"/> lowers the
     /// bottom rows by an amount per angle. Normals come from the surface itself.
     /// </summary>
-    private static (Vector3[] pos, Vector3[] nrm, int[] idx) Lathe(int capRings, int body, int slices, float square,
-        Func<int, int, (float y, float r)> profile, Func<float, float>? jag)
+    private static (Vector3[] pos, Vector3[] nrm, int[] idx) Lathe(int bottom, int body, int top, int slices, float square,
+        Func<int, (float y, float r)> profile, Func<float, float>? jag)
     {
-        int rows = 2 * capRings + body;
+        int rows = bottom + body + top;
         Vector3 At(float row, float th)
         {
             int r0 = Math.Clamp((int)MathF.Floor(row), 0, rows), r1 = Math.Min(rows, r0 + 1);
-            var (y0, a0) = profile(r0, rows);
-            var (y1, a1) = profile(r1, rows);
+            var (y0, a0) = profile(r0);
+            var (y1, a1) = profile(r1);
             float f = Math.Clamp(row - r0, 0f, 1f);
             float y = y0 + (y1 - y0) * f, rad = a0 + (a1 - a0) * f;
             float c = MathF.Cos(th), s = MathF.Sin(th);
             float k = square == 2f ? 1f : MathF.Pow(MathF.Pow(MathF.Abs(c), square) + MathF.Pow(MathF.Abs(s), square), -1f / square);
             // Only the hem ring and the cap under it hang down.
-            if (jag != null) y -= jag(th) * Math.Clamp(row / capRings, 0f, 1f) * Math.Clamp(capRings + 2 - row, 0f, 1f);
+            if (jag != null) y -= jag(th) * Math.Clamp(row / bottom, 0f, 1f) * Math.Clamp(bottom + 2 - row, 0f, 1f);
             return new Vector3(c * rad * k, y, s * rad * k);
         }
         var pos = new List<Vector3>();

@@ -19,18 +19,27 @@ public sealed class NavWorld : IDisposable
     private readonly int[] _recentGoal = new int[32];
     private readonly long[] _recentFrame = new long[32];
     private int _recentNext;
-    // Spatial hash of agents for separation: head of each bucket; each agent's slot holds the next one
-    // in its bucket. A bucket's chain runs from the highest list index down.
-    private int[] _bucketHead = Array.Empty<int>();
     // One slot per listed agent, by list index: the frame's move waits here between steering and commit.
     private CrowdSlot[] _slots = Array.Empty<CrowdSlot>();
-    // What the pair scan reads of each slot, packed in 16 bytes: four neighbours to a cache line.
+    // What the pair scan reads of each slot, packed: several neighbours to a cache line.
     private ScanSlot[] _scan = Array.Empty<ScanSlot>();
+    // Separation pairs agents whose 1.5 m buckets touch, bucket by bucket, each bucket from the highest
+    // list index down. That order decides the sums, so it stays; the neighbours themselves are found
+    // on a finer grid of the agents' first places this frame, which looks at a quarter of the ground.
+    private int[] _fineHead = Array.Empty<int>();
+    private int _fineX, _fineZ;
+    private float _fineSize;
+    // Agents whose place is not a finite point: every agent is checked against them.
+    private int[] _odd = Array.Empty<int>();
+    // One agent's neighbours this frame: (bucket rank << 32) | ~index, sorted into the pairing order.
+    private long[] _pairs = new long[16];
 
     private struct ScanSlot
     {
         public float X, Z, Radius;
         public int Next;
+        // The 1.5 m bucket it is paired by.
+        public int Bucket;
     }
     // Active blockers this frame: x, z and radius.
     private Vector3[] _blockerAt = Array.Empty<Vector3>();
@@ -47,7 +56,10 @@ public sealed class NavWorld : IDisposable
         _bucketSize = 1.5f;
         _bucketsX = Math.Max(1, (int)MathF.Ceiling(grid.Width * grid.CellSize / _bucketSize));
         _bucketsZ = Math.Max(1, (int)MathF.Ceiling(grid.Depth * grid.CellSize / _bucketSize));
-        _bucketHead = new int[_bucketsX * _bucketsZ];
+        _fineSize = _bucketSize / 2f;
+        _fineX = _bucketsX * 2;
+        _fineZ = _bucketsZ * 2;
+        _fineHead = new int[_fineX * _fineZ];
     }
 
     public NavGrid Grid { get; }
@@ -179,7 +191,10 @@ public sealed class NavWorld : IDisposable
     {
         if (n == 0) return;
         var scan = _scan;
-        Array.Fill(_bucketHead, -1);
+        if (_odd.Length < n) _odd = new int[Math.Max(n, _odd.Length * 2)];
+        int odd = 0;
+        float maxRadius = 0f, maxStep = 0f;
+        Array.Fill(_fineHead, -1);
         for (int i = 0; i < n; i++)
         {
             ref var sl = ref slots[i];
@@ -188,10 +203,22 @@ public sealed class NavWorld : IDisposable
             sc.X = sl.Pending.X;
             sc.Z = sl.Pending.Z;
             sc.Radius = sl.Radius;
-            int b = Bucket(sl.Pending);
-            sc.Next = _bucketHead[b];
-            _bucketHead[b] = i;
+            sc.Bucket = Bucket(sl.Pending);
+            float sx = sl.Pending.X - sl.Position.X, sz = sl.Pending.Z - sl.Position.Z;
+            float step = MathF.Sqrt(sx * sx + sz * sz);
+            if (!float.IsFinite(sc.X) || !float.IsFinite(sc.Z) || !float.IsFinite(sc.Radius) || !float.IsFinite(step))
+            {
+                _odd[odd++] = i;
+                continue;
+            }
+            maxRadius = MathF.Max(maxRadius, sc.Radius);
+            maxStep = MathF.Max(maxStep, step);
+            int f = FineCell(sc.Z, _fineZ, Grid.Origin.Y) * _fineX + FineCell(sc.X, _fineX, Grid.Origin.X);
+            sc.Next = _fineHead[f];
+            _fineHead[f] = i;
         }
+        // A neighbour's step can be cut back while the pairs are made: it stays within twice its step of where it was put.
+        float spread = maxRadius + 2f * maxStep + 0.01f;
         int blockers = 0;
         for (int k = 0; k < _blockers.Count; k++)
         {
@@ -209,41 +236,52 @@ public sealed class NavWorld : IDisposable
             var p = a.Pending;
             float ar = a.Radius;
             int bx = (int)((p.X - Grid.Origin.X) / _bucketSize), bz = (int)((p.Z - Grid.Origin.Y) / _bucketSize);
-            for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
+            int found = 0;
+            float reach = ar + spread;
+            if (float.IsFinite(p.X) && float.IsFinite(p.Z) && float.IsFinite(reach))
+            {
+                int x0 = FineCell(p.X - reach, _fineX, Grid.Origin.X), x1 = FineCell(p.X + reach, _fineX, Grid.Origin.X);
+                int z0 = FineCell(p.Z - reach, _fineZ, Grid.Origin.Y), z1 = FineCell(p.Z + reach, _fineZ, Grid.Origin.Y);
+                for (int z = z0; z <= z1; z++)
+                    for (int x = x0; x <= x1; x++)
+                        // Each pair once, from its lower index: past i the chain holds only lower ones.
+                        for (int j = _fineHead[z * _fineX + x]; j > i; j = scan[j].Next)
+                            Consider(i, j, p, ar, bx, bz, ref found);
+                for (int k = 0; k < odd; k++)
+                    if (_odd[k] > i) Consider(i, _odd[k], p, ar, bx, bz, ref found);
+            }
+            else
+                for (int j = i + 1; j < n; j++)
+                    if (slots[j].OnMesh) Consider(i, j, p, ar, bx, bz, ref found);
+            if (found > 1) Array.Sort(_pairs, 0, found);
+            for (int c = 0; c < found; c++)
+            {
+                int j = ~(int)_pairs[c];
+                ref var sj = ref scan[j];
+                float ddx = sj.X - p.X, ddz = sj.Z - p.Z;
+                float min = ar + sj.Radius;
+                float d2 = ddx * ddx + ddz * ddz;
+                ref var o = ref slots[j];
+                float d, nx, nz;
+                if (d2 < 1e-8f) { d = 0; nx = ((i + j) & 1) == 0 ? 0.8f : -0.8f; nz = 0.6f; }
+                else { d = MathF.Sqrt(d2); nx = ddx / d; nz = ddz / d; }
+                // The one on the move gives way more than the one standing its ground.
+                float wa = a.Standing ? 0.3f : 1f;
+                float wo = o.Standing ? 0.3f : 1f;
+                var push = new Vector2(nx, nz) * ((min - d) * strength);
+                float share = wa / (wa + wo);
+                a.Push -= push * share;
+                o.Push += push * (1f - share);
+                // Nobody keeps walking into one who stands: the crowd rings a target instead of squeezing.
+                var dir = new Vector2(nx, nz);
+                if (wo < 1f) a.Block(dir);
+                if (wa < 1f)
                 {
-                    int x = bx + dx, z = bz + dz;
-                    if ((uint)x >= (uint)_bucketsX || (uint)z >= (uint)_bucketsZ) continue;
-                    // Each pair once, from its lower index: past i the chain holds only lower ones.
-                    for (int j = _bucketHead[z * _bucketsX + x]; j > i; j = scan[j].Next)
-                    {
-                        ref var sj = ref scan[j];
-                        float ddx = sj.X - p.X, ddz = sj.Z - p.Z;
-                        float min = ar + sj.Radius;
-                        float d2 = ddx * ddx + ddz * ddz;
-                        if (d2 >= min * min) continue;
-                        ref var o = ref slots[j];
-                        float d, nx, nz;
-                        if (d2 < 1e-8f) { d = 0; nx = ((i + j) & 1) == 0 ? 0.8f : -0.8f; nz = 0.6f; }
-                        else { d = MathF.Sqrt(d2); nx = ddx / d; nz = ddz / d; }
-                        // The one on the move gives way more than the one standing its ground.
-                        float wa = a.Standing ? 0.3f : 1f;
-                        float wo = o.Standing ? 0.3f : 1f;
-                        var push = new Vector2(nx, nz) * ((min - d) * strength);
-                        float share = wa / (wa + wo);
-                        a.Push -= push * share;
-                        o.Push += push * (1f - share);
-                        // Nobody keeps walking into one who stands: the crowd rings a target instead of squeezing.
-                        var dir = new Vector2(nx, nz);
-                        if (wo < 1f) a.Block(dir);
-                        if (wa < 1f)
-                        {
-                            o.Block(-dir);
-                            sj.X = o.Pending.X;
-                            sj.Z = o.Pending.Z;
-                        }
-                    }
+                    o.Block(-dir);
+                    sj.X = o.Pending.X;
+                    sj.Z = o.Pending.Z;
                 }
+            }
             for (int k = 0; k < blockers; k++)
             {
                 var bp = _blockerAt[k];
@@ -256,6 +294,33 @@ public sealed class NavWorld : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Lists <paramref name="j"/> as a neighbour of the agent at <paramref name="p"/> when they overlap and
+    /// its bucket is one of the nine round the agent's bucket (<paramref name="bx"/>, <paramref name="bz"/>):
+    /// ranked by that bucket's place in the walk of the nine, then from the highest index down.
+    /// </summary>
+    private void Consider(int i, int j, Vector3 p, float ar, int bx, int bz, ref int found)
+    {
+        ref var sj = ref _scan[j];
+        float ddx = sj.X - p.X, ddz = sj.Z - p.Z;
+        float min = ar + sj.Radius;
+        float d2 = ddx * ddx + ddz * ddz;
+        if (d2 >= min * min) return;
+        int jx = sj.Bucket % _bucketsX, jz = sj.Bucket / _bucketsX;
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = bx + dx, z = bz + dz;
+                if (x != jx || z != jz || (uint)x >= (uint)_bucketsX || (uint)z >= (uint)_bucketsZ) continue;
+                if (found == _pairs.Length) Array.Resize(ref _pairs, found * 2);
+                long rank = (dz + 1) * 3 + dx + 1;
+                _pairs[found++] = (rank << 32) | (uint)~j;
+                return;
+            }
+    }
+
+    private int FineCell(float v, int cells, float origin) => Math.Clamp((int)((v - origin) / _fineSize), 0, cells - 1);
 
     private int Bucket(Vector3 p)
     {

@@ -9,17 +9,18 @@ public class CrowdReplayTests
     // Every pose and velocity of a seeded crowd, frame by frame, folded into one number. It was taken
     // from the crowd stepped agent by agent; the crowd must move the same to the last bit however its
     // stepping is arranged, or replays and seeded runs would drift apart.
-    private const ulong Recorded = 10421994253933649669;
-
-    [Fact]
-    public void A_seeded_crowd_moves_exactly_as_recorded()
+    // The second crowd runs at 10 frames a second and twice the speed: long steps, cut back hard where the crowd is packed.
+    [Theory]
+    [InlineData(11, 30, 1f, 10421994253933649669UL)]
+    [InlineData(12, 10, 2f, 737684075479483245UL)]
+    public void A_seeded_crowd_moves_exactly_as_recorded(int seed, int framesPerSecond, float speed, ulong recorded)
     {
-        Assert.Equal(Recorded, Run(seed: 11));
+        Assert.Equal(recorded, Run(seed, framesPerSecond, speed));
     }
 
-    internal static ulong Run(int seed)
+    internal static ulong Run(int seed, int framesPerSecond = 30, float speed = 1f)
     {
-        var h = new Harness(registerGame: false, dt: 1f / 30f);
+        var h = new Harness(registerGame: false, dt: 1f / framesPerSecond);
         NavWorld? world = null;
         h.Scene("crowd", s => { world = new NavWorld(NavGridBaker.Bake(NavigationTests.Yard())); NavWorld.Install(s, world); });
         var rng = new Random(seed);
@@ -33,7 +34,7 @@ public class CrowdReplayTests
             o.Transform.Position = new Vector3(-9 + (float)rng.NextDouble() * 8, 0, -9 + (float)rng.NextDouble() * 18);
             var a = o.Add(new NavAgent
             {
-                Speed = 2 + (float)rng.NextDouble() * 4, Acceleration = 10 + (float)rng.NextDouble() * 40,
+                Speed = (2 + (float)rng.NextDouble() * 4) * speed, Acceleration = 10 + (float)rng.NextDouble() * 40,
                 Radius = 0.25f + (float)rng.NextDouble() * 0.2f, StoppingDistance = rng.Next(3) == 0 ? 0.5f : 0f,
                 AutoBraking = rng.Next(4) != 0,
             });
