@@ -186,4 +186,36 @@ public class SceneWalkTests
         var limb = walk.World.Single(w => w.mr.Owner.Parent!.Parent == aside);
         Assert.Equal(new Vector3(0.5f, 1, 20), walk.WorldOf(limb.node).Translation);
     }
+
+    [Fact]
+    public void A_figure_shows_its_far_look_once_its_bounds_look_small_and_its_near_look_otherwise()
+    {
+        var h = new Harness(registerGame: false);
+        h.Scene("walk", _ => { });
+        var e = h.Engine;
+        var root = e.Create("figure");
+        var bounds = root.Add(new DrawBounds { Center = new Vector3(0, 1, 0), Radius = 1.5f, FarBelow = 40f });
+        var trunk = e.Create("trunk", root).Add(new MeshRenderer());
+        var arm = e.Create("arm", trunk.Owner);
+        var near = arm.Add(new MeshRenderer { Set = FigureSet.Near });
+        var far = e.Create("rod", arm).Add(new MeshRenderer { Set = FigureSet.Far });
+        var view = ViewVolume.Of(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 60f, 0.05f, 400f, new Vector2(1280, 720));
+        var walk = new SceneWalk();
+        MeshRenderer[] Seen(float distance)
+        {
+            root.Transform.LocalPosition = new Vector3(0, 0, distance);
+            walk.Collect(e, view);
+            return walk.World.Select(w => w.mr).ToArray();
+        }
+        // 1.5 m across 40 pixels at about 23 m with this view.
+        Assert.Equal(new[] { trunk, near }, Seen(10f));
+        Assert.Equal(new[] { trunk, far }, Seen(60f));
+        // A falling figure's bounds are off: it shows every near part wherever it lies.
+        bounds.Enabled = false;
+        Assert.Equal(new[] { trunk, near }, Seen(60f));
+        // Outside any bounds a part of the far look never shows.
+        bounds.Enabled = true;
+        bounds.FarBelow = 0f;
+        Assert.Equal(new[] { trunk, near }, Seen(60f));
+    }
 }

@@ -41,6 +41,8 @@ internal sealed class SceneWalk
     private Kind[] _kinds = new Kind[256];
     private int _partCount;
     private int _builtAt;
+    private bool[] _looks = new bool[8];
+    private int[] _lookEnds = new int[8];
     private long _walks;
     private Scene? _builtFor;
 
@@ -61,11 +63,15 @@ internal sealed class SceneWalk
         Shades.Clear();
         if (_builtFor != engine.ActiveScene || _builtAt != engine.HierarchyVersion) Build(engine);
         int composed = 0, skipped = 0;
+        // Bounds passed on the way down: where each one's subtree ends and which look it shows.
+        int depth = 0;
+        bool far = false;
         long walk = ++_walks;
         var nodes = _nodes;
         for (int i = 0; i < _count;)
         {
             ref var n = ref nodes[i];
+            while (depth > 0 && i >= _lookEnds[depth - 1]) far = _looks[--depth];
             var o = n.Object;
             if (!o.ActiveSelf || o.IsGone) { i = n.End; continue; }
             if (n.Parent >= 0 && nodes[n.Parent].ComposedAt == walk)
@@ -91,11 +97,26 @@ internal sealed class SceneWalk
                     composed++;
                 }
             }
-            if (n.Bounds is { } b && b.IsLive && !volume.Sees(Vector3.Transform(b.Center, n.World), b.Radius * LargestScale(n.World)))
+            if (n.Bounds is { } b)
             {
-                skipped++;
-                i = n.End;
-                continue;
+                bool live = b.IsLive;
+                var c = Vector3.Transform(b.Center, n.World);
+                float r = b.Radius * LargestScale(n.World);
+                if (live && !volume.Sees(c, r))
+                {
+                    skipped++;
+                    i = n.End;
+                    continue;
+                }
+                if (depth == _looks.Length)
+                {
+                    Array.Resize(ref _looks, depth * 2);
+                    Array.Resize(ref _lookEnds, depth * 2);
+                }
+                _looks[depth] = far;
+                _lookEnds[depth++] = n.End;
+                // Bounds switched off (a falling body) show the near look: every part.
+                far = live && b.FarBelow > 0f && volume.PixelRadius(c, r) < b.FarBelow;
             }
             for (int k = n.FirstPart, end = n.FirstPart + n.PartCount; k < end; k++)
             {
@@ -104,7 +125,7 @@ internal sealed class SceneWalk
                 {
                     case Kind.Mesh:
                         var mr = Unsafe.As<MeshRenderer>(c);
-                        if (mr.IsLive && mr.Visible) (mr.ViewModel ? View : World).Add((mr, i));
+                        if (mr.IsLive && mr.Visible && (mr.Set == FigureSet.Both || (mr.Set == FigureSet.Far) == far)) (mr.ViewModel ? View : World).Add((mr, i));
                         break;
                     case Kind.Shade:
                         if (c.IsLive) Shades.Add((Unsafe.As<ContactShade>(c), n.World.Translation));

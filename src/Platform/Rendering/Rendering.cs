@@ -27,6 +27,12 @@ public sealed class MeshData
 /// </summary>
 public enum Surface : byte { Plain, Asphalt, Brick, Plaster, Concrete, Wood, Metal, Grass, Dirt, Tiles, Paint, Skin, Cloth, Marking }
 
+/// <summary>
+/// Which look of a figure a part belongs to: the near one, all its parts, while the figure's
+/// <see cref="DrawBounds"/> show big, or the far one, a few coarse parts, once they show small.
+/// </summary>
+public enum FigureSet : byte { Both, Near, Far }
+
 /// <summary>Draws a shape at this object's transform.</summary>
 public sealed class MeshRenderer : Component, IReusable
 {
@@ -47,11 +53,13 @@ public sealed class MeshRenderer : Component, IReusable
     public bool CastsShadow = true;
     /// <summary>A small detail (eyes, hands) the renderer may skip when it shows under a pixel or so.</summary>
     public bool Tiny;
+    /// <summary>Drawn in the near look only, the far look only, or both (no bounds above it: the near look).</summary>
+    public FigureSet Set;
 
     public void ResetForReuse()
     {
         Shape = MeshShape.Box; Size = Vector3.One; Offset = Vector3.Zero; Color = ColorRgba.Gray; Surface = Surface.Plain;
-        Mesh = null; Unlit = false; ViewModel = false; Visible = true; Tiny = false;
+        Mesh = null; Unlit = false; ViewModel = false; Visible = true; Tiny = false; Set = FigureSet.Both;
     }
 }
 
@@ -65,8 +73,10 @@ public sealed class DrawBounds : Component, IReusable
 {
     public Vector3 Center;
     public float Radius = 1f;
+    /// <summary>Pixels from the sphere's centre to its edge on screen under which the far look is drawn (0: never).</summary>
+    public float FarBelow;
 
-    public void ResetForReuse() { Center = Vector3.Zero; Radius = 1f; }
+    public void ResetForReuse() { Center = Vector3.Zero; Radius = 1f; FarBelow = 0f; }
 }
 
 /// <summary>A camera. The main camera is the one the window shows and the NPCs look for.</summary>

@@ -65,12 +65,14 @@ public static class NpcTemplates
         var limbs = _limbs ??= new List<Collider>(8);
         limbs.Clear();
         var rig = NpcBody.Build(model, k, limbs, parts, (parts?.Reusing ?? false) ? model.Get<NpcFigure>()?.rig : null);
+        NpcFarLook.Build(rig, model, parts);
 
         Add<ContactShade>(root).Diameter = 1.1f * s;
         // Head to feet and a blow's reach, with room to spare.
         var bounds = Add<DrawBounds>(root);
         bounds.Center = new Vector3(0, 1f * s, 0);
         bounds.Radius = 1.6f * s;
+        bounds.FarBelow = NpcFarLook.FarBelow;
         var ragdoll = Add<Ragdoll>(root);
         ragdoll.Parts.AddRange(limbs);
         limbs.Clear();
