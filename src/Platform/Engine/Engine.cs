@@ -486,12 +486,7 @@ public sealed partial class Engine
             Lifecycle.RunFirstRuns();
             Lifecycle.MergeAdded();
             p.Add("first runs", t);
-            for (int i = 0; i < _systems.Count; i++)
-            {
-                t = StepProfile.Now();
-                RunSystem(_systems[i], before: true);
-                p.Add("before: ", _systems[i].GetType().Name, t);
-            }
+            ProfiledSystems(p, before: true);
             t = StepProfile.Now();
             Lifecycle.RunFrame(p);
             p.Add("frame hooks", t);
@@ -504,12 +499,7 @@ public sealed partial class Engine
             t = StepProfile.Now();
             Lifecycle.RunLateFrame();
             p.Add("late frame hooks", t);
-            for (int i = 0; i < _systems.Count; i++)
-            {
-                t = StepProfile.Now();
-                RunSystem(_systems[i], before: false);
-                p.Add("after: ", _systems[i].GetType().Name, t);
-            }
+            ProfiledSystems(p, before: false);
         }
         finally
         {
@@ -520,6 +510,16 @@ public sealed partial class Engine
         Input.EndFrame();
         p.Add("end of frame", e);
         p.Frames++;
+    }
+
+    private void ProfiledSystems(StepProfile p, bool before)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            long t = StepProfile.Now();
+            RunSystem(_systems[i], before);
+            p.Add(before ? "before: " : "after: ", _systems[i].GetType().Name, t);
+        }
     }
 
     // A failing system is logged once and the frame goes on: the game must not stop on it.

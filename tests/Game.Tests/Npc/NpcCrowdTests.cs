@@ -23,12 +23,7 @@ public class NpcCrowdTests
             for (int i = 0; i < 4; i++)
             {
                 float a = i * MathF.Tau / 4f;
-                var o = s.Engine.Create("Spawner" + i);
-                o.Transform.Position = new Vector3(MathF.Cos(a) * 25f, 0, MathF.Sin(a) * 25f);
-                var sp = o.Add(new NpcSpawnPoint { huntPlayer = true, spread = 3f });
-                sp.templates.Add(NpcTemplates.For(NpcKinds.Walker));
-                sp.templates.Add(NpcTemplates.For(NpcKinds.Runner));
-                spawners.Add(sp);
+                spawners.Add(fx.Spawner("Spawner" + i, new Vector3(MathF.Cos(a) * 25f, 0, MathF.Sin(a) * 25f), true, 3f, NpcKinds.Walker, NpcKinds.Runner));
             }
         });
         f.H.Frame();

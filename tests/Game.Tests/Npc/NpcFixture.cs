@@ -1,5 +1,6 @@
 using System.Numerics;
 using ZombieSiege.Game.Play;
+using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
 using ZombieSiege.TestKit;
 
@@ -100,6 +101,16 @@ public sealed class NpcFixture
             o.Add(ai);
         });
         return ai!;
+    }
+
+    /// <summary>A spawner on the floor at <paramref name="at"/> that spawns the kinds in turn.</summary>
+    public NpcSpawnPoint Spawner(string name, Vector3 at, bool huntPlayer, float spread, params NpcKind[] kinds)
+    {
+        var o = E.Create(name);
+        o.Transform.Position = at;
+        var sp = o.Add(new NpcSpawnPoint { huntPlayer = huntPlayer, spread = spread });
+        foreach (var k in kinds) sp.templates.Add(NpcTemplates.For(k));
+        return sp;
     }
 
     public int AnimState(AI ai) => ai.AnimatorComponent?.GetInt("AnimState") ?? -1;

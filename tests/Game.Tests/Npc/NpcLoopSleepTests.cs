@@ -36,17 +36,9 @@ public class NpcLoopSleepTests
             for (int i = 0; i < 3; i++)
             {
                 float a = i * MathF.Tau / 3f;
-                var o = s.Engine.Create("Spawner" + i);
-                o.Transform.Position = new Vector3(MathF.Cos(a) * 22f, 0, MathF.Sin(a) * 22f);
-                var sp = o.Add(new NpcSpawnPoint { huntPlayer = true, spread = 3f });
-                sp.templates.Add(NpcTemplates.For(NpcKinds.Walker));
-                sp.templates.Add(NpcTemplates.For(NpcKinds.Runner));
-                zombies.Add(sp);
+                zombies.Add(fx.Spawner("Spawner" + i, new Vector3(MathF.Cos(a) * 22f, 0, MathF.Sin(a) * 22f), true, 3f, NpcKinds.Walker, NpcKinds.Runner));
             }
-            var so = s.Engine.Create("Soldiers");
-            so.Transform.Position = new Vector3(0, 0, 5);
-            soldiers = so.Add(new NpcSpawnPoint { spread = 2f });
-            soldiers.templates.Add(NpcTemplates.For(NpcKinds.Soldier));
+            soldiers = fx.Spawner("Soldiers", new Vector3(0, 0, 5), false, 2f, NpcKinds.Soldier);
         }, seed: 9);
         f.E.Routines.SleepUntilWoken = sleep;
         f.H.Frame();
