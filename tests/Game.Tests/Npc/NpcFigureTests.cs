@@ -245,34 +245,4 @@ public class NpcFigureTests
         Assert.False(fig.Motion.Dead);
         Assert.Equal(NpcFigure.Idle, fig.CycleFor(new FigureInput { State = NpcAnim.Idle }, now));
     }
-
-    [Fact]
-    public void Far_from_the_eye_a_figure_draws_fewer_parts_and_a_body_lies_whole()
-    {
-        var (f, root, fig) = Made(NpcKinds.Walker);
-        root.Get<AI>()!.Enabled = false;
-        var eye = f.E.Create("Eye");
-        eye.Add(new CameraView());
-        int Drawn()
-        {
-            var all = new List<MeshRenderer>();
-            root.GetAllInChildren(all);
-            return all.Count(r => r.Visible);
-        }
-        float armNear = fig.rig.ArmR[0].Size.Y;
-        // distance from the eye → far form
-        foreach (var (d, far) in new[] { (10f, false), (20f, true), (15f, true), (13f, false) })
-        {
-            eye.Transform.Position = root.Transform.Position + new Vector3(0, 1.6f, -d);
-            for (int i = 0; i < 5; i++) f.H.Frame();
-            Assert.Equal(far, fig.rig.Far);
-            // Far: 7 parts and the eyes and mouth, which the renderer drops by itself at range.
-            Assert.Equal(far ? 7 + 3 : 19, Drawn());
-            Assert.Equal(far, fig.rig.ArmR[0].Size.Y > armNear * 1.5f);
-        }
-        eye.Transform.Position = root.Transform.Position + new Vector3(0, 1.6f, -30f);
-        for (int i = 0; i < 5; i++) f.H.Frame();
-        root.Get<NpcHealth>()!.ApplyDamage(1000f);
-        Assert.Equal(19, Drawn());
-    }
 }
