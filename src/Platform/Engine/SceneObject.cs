@@ -35,7 +35,11 @@ public sealed class SceneObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (value == _layer) return;
+            int old = _layer;
             _layer = value;
+            // The physics grid counts its shapes per layer, so a query on other layers can pass a crowd by.
+            for (int i = 0; i < Components.Count; i++) if (Components[i] is Collider c) c.LayerChanged(old);
         }
     }
 

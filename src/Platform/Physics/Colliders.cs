@@ -140,6 +140,11 @@ public abstract class Collider : Component, IReusable
     /// <summary>The sizes the shape is made from.</summary>
     private protected abstract Vector4 ShapeKey { get; }
 
+    internal void LayerChanged(int old)
+    {
+        if (GridIndex >= 0) World?.GridLayerChanged(this, old);
+    }
+
     internal RigidBodyShape MakeOffsetShape()
     {
         var scale = Transform.LossyScale;

@@ -193,6 +193,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         c.ListIndex = -1;
     }
 
+    internal void GridLayerChanged(Collider c, int old) => _grid.LayerChanged(c, old);
+
     private static void SwapRemove(List<Collider> list, Collider c, int i, Action<Collider, int> setIndex)
     {
         if (i < 0 || i >= list.Count || list[i] != c) return;
@@ -505,6 +507,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _qDynamic = true; _qSelf = null;
     }
 
+    // Whether a grid shape can be on the query's layers: a ray for walls passes a whole crowd by.
+    private bool GridAsked => (_grid.Layers & _qMask) != 0;
+
     private void ClearQuery()
     {
         _qIgnore = null; _qIgnoreSet = null; _qFilter = null; _qSelf = null; _qAll = null; _qDynamic = true;
@@ -531,7 +536,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             {
                 best = c; bound = lambda; normal = n;
             }
-            if (_grid.Count > 0) GridRay(origin, direction, ref bound, ref best, ref normal);
+            if (GridAsked) GridRay(origin, direction, ref bound, ref best, ref normal);
             if (best == null) return false;
             hit = new RayHit { Collider = best, Distance = bound, Point = origin + direction * bound, Normal = PhysicsMath.ToNumerics(normal) };
             return true;
@@ -553,7 +558,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             _world.DynamicTree.RayCast(PhysicsMath.ToJitter(origin), PhysicsMath.ToJitter(direction), maxDistance,
                 _rayPre, _rayCollect, out _, out _, out _);
-            if (_grid.Count > 0) GridRayAll(origin, direction, maxDistance, into);
+            if (GridAsked) GridRayAll(origin, direction, maxDistance, into);
         }
         finally { ClearQuery(); }
         // Insertion sort: few hits, no allocation.
@@ -589,7 +594,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 out var proxy, out _, out var pointB, out var normal, out var lambda);
             Collider? best = found && proxy is RigidBodyShape s && s.RigidBody.Tag is Collider c ? c : null;
             if (best == null) lambda = float.PositiveInfinity;
-            if (_grid.Count > 0)
+            if (GridAsked)
                 GridSweep(SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, origin, new Vector3(radius), direction, maxDistance,
                     ref lambda, ref best, ref pointB, ref normal);
             if (best == null) return false;
@@ -622,7 +627,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 var qb = s.RigidBody.Orientation; var pb = s.RigidBody.Position;
                 if (NarrowPhase.Overlap(in sphere, in s, in qa, in qb, in pa, in pb)) into.Add((Collider)s.RigidBody.Tag!);
             }
-            if (_grid.Count > 0)
+            if (GridAsked)
             {
                 GatherGrid(center - new Vector3(radius), center + new Vector3(radius), _gridFound);
                 for (int i = 0; i < _gridFound.Count; i++)
@@ -646,14 +651,15 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (_grid.Count == 0) return;
         _grid.BeginQuery();
         var slots = _grid.Slots;
+        var boxes = _grid.Boxes;
         var wide = _grid.Wide;
         for (int i = 0; i < wide.Count; i++)
-            if (BoxesMeet(in slots[wide[i]], min, max)) into.Add(wide[i]);
+            if (BoxesMeet(in boxes[wide[i]], min, max)) into.Add(wide[i]);
         if (!_grid.Clip(min, max, out int x0, out int z0, out int x1, out int z1)) return;
         if (_grid.TooManyCells(x0, z0, x1, z1))
         {
             for (int i = 0; i < _grid.Count; i++)
-                if (slots[i].WideIndex < 0 && BoxesMeet(in slots[i], min, max)) into.Add(i);
+                if (slots[i].WideIndex < 0 && BoxesMeet(in boxes[i], min, max)) into.Add(i);
             return;
         }
         for (int z = z0; z <= z1; z++)
@@ -663,12 +669,12 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 for (int k = 0; k < cell.Length; k++)
                 {
                     int idx = cell[k];
-                    if (_grid.Visit(idx) && BoxesMeet(in slots[idx], min, max)) into.Add(idx);
+                    if (_grid.Visit(idx) && BoxesMeet(in boxes[idx], min, max)) into.Add(idx);
                 }
             }
     }
 
-    private static bool BoxesMeet(in GridSlot c, Vector3 min, Vector3 max) =>
+    private static bool BoxesMeet(in GridBox c, Vector3 min, Vector3 max) =>
         c.Min.X <= max.X && c.Max.X >= min.X && c.Min.Y <= max.Y && c.Max.Y >= min.Y && c.Min.Z <= max.Z && c.Max.Z >= min.Z;
 
     // The nearest grid hit nearer than `bound`, walking the cells the ray crosses and stopping once a hit lies in those already walked.
@@ -676,9 +682,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         _grid.BeginQuery();
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        var slots = _grid.Slots;
+        var boxes = _grid.Boxes;
         var wide = _grid.Wide;
-        for (int i = 0; i < wide.Count; i++) TryRay(ref slots[wide[i]], origin, dir, inv, ref bound, ref best, ref normal);
+        for (int i = 0; i < wide.Count; i++) TryRay(wide[i], origin, dir, inv, ref bound, ref best, ref normal);
         var walk = new ShapeGrid.RayWalk(_grid, origin, dir, bound);
         while (walk.Next(out int cx, out int cz, out float exit))
         {
@@ -686,7 +692,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             for (int k = 0; k < cell.Length; k++)
             {
                 int idx = cell[k];
-                if (_grid.Visit(idx)) TryRay(ref slots[idx], origin, dir, inv, ref bound, ref best, ref normal);
+                if (RayMeetsBox(origin, inv, boxes[idx].Min, boxes[idx].Max, bound) && _grid.Visit(idx))
+                    TryRay(idx, origin, dir, inv, ref bound, ref best, ref normal);
             }
             if (bound <= exit) break;
         }
@@ -696,9 +703,9 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         _grid.BeginQuery();
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        var slots = _grid.Slots;
+        var boxes = _grid.Boxes;
         var wide = _grid.Wide;
-        for (int i = 0; i < wide.Count; i++) CollectGridRay(ref slots[wide[i]], origin, dir, inv, max, into);
+        for (int i = 0; i < wide.Count; i++) CollectGridRay(wide[i], origin, dir, inv, max, into);
         var walk = new ShapeGrid.RayWalk(_grid, origin, dir, max);
         while (walk.Next(out int cx, out int cz, out _))
         {
@@ -706,23 +713,27 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             for (int k = 0; k < cell.Length; k++)
             {
                 int idx = cell[k];
-                if (_grid.Visit(idx)) CollectGridRay(ref slots[idx], origin, dir, inv, max, into);
+                if (RayMeetsBox(origin, inv, boxes[idx].Min, boxes[idx].Max, max) && _grid.Visit(idx))
+                    CollectGridRay(idx, origin, dir, inv, max, into);
             }
         }
     }
 
-    private void CollectGridRay(ref GridSlot g, Vector3 origin, Vector3 dir, Vector3 inv, float max, List<RayHit> into)
+    private void CollectGridRay(int i, Vector3 origin, Vector3 dir, Vector3 inv, float max, List<RayHit> into)
     {
         float bound = max;
         Collider? hitC = null;
         JVector n = default;
-        if (TryRay(ref g, origin, dir, inv, ref bound, ref hitC, ref n))
-            into.Add(new RayHit { Collider = g.Collider, Distance = bound, Point = origin + dir * bound, Normal = PhysicsMath.ToNumerics(n) });
+        if (TryRay(i, origin, dir, inv, ref bound, ref hitC, ref n))
+            into.Add(new RayHit { Collider = hitC!, Distance = bound, Point = origin + dir * bound, Normal = PhysicsMath.ToNumerics(n) });
     }
 
-    private bool TryRay(ref GridSlot g, Vector3 origin, Vector3 dir, Vector3 inv, ref float bound, ref Collider? best, ref JVector normal)
+    private bool TryRay(int i, Vector3 origin, Vector3 dir, Vector3 inv, ref float bound, ref Collider? best, ref JVector normal)
     {
-        if (!RayMeetsBox(origin, inv, g.Min, g.Max, bound) || !Accept(g.Collider)) return false;
+        ref var box = ref _grid.Boxes[i];
+        if (!RayMeetsBox(origin, inv, box.Min, box.Max, bound)) return false;
+        ref var g = ref _grid.Slots[i];
+        if (!Accept(g.Collider)) return false;
         var o = PhysicsMath.ToJitter(origin) - g.Pose;
         var d = PhysicsMath.ToJitter(dir);
         JVector.ConjugatedTransform(in o, in g.Rotation, out var lo);
@@ -787,7 +798,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 out var proxy, out _, out var pointB, out var normal, out var lambda);
             Collider? best = found && proxy is RigidBodyShape s && s.RigidBody.Tag is Collider c ? c : null;
             if (best == null) lambda = float.PositiveInfinity;
-            if (_grid.Count > 0)
+            if (GridAsked)
                 GridSweep(SupportPrimitives.CreateCapsule(radius, halfLength), q, center, new Vector3(radius, radius + halfLength, radius),
                     direction, maxDistance, ref lambda, ref best, ref pointB, ref normal);
             if (best == null) return false;
@@ -825,7 +836,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                     var qb = s.RigidBody.Orientation; var pb = s.RigidBody.Position;
                     if (Push(in capsule, in s, in qa, in qb, in pb, ref center, ref total)) moved = true;
                 }
-                if (_grid.Count > 0)
+                if (GridAsked)
                 {
                     GatherGrid(center - ext, center + ext, _gridFound);
                     for (int i = 0; i < _gridFound.Count; i++)

@@ -19,12 +19,17 @@ internal struct GridSlot
     public JVector Pose;
     public JQuaternion Rotation;
     public Vector3 LocalMin, LocalMax;
-    /// <summary>World box, a hair larger than the shape so box tests never clip a true hit.</summary>
-    public Vector3 Min, Max;
     public int X0, Z0, X1, Z1;
     public int WideIndex;
+    public int Layer;
     /// <summary>A stand-in body follows this shape (its collider's Proxy).</summary>
     public bool HasProxy;
+}
+
+/// <summary>A shape's world box, a hair larger than the shape so box tests never clip a true hit.</summary>
+internal struct GridBox
+{
+    public Vector3 Min, Max;
 }
 
 internal sealed class ShapeGrid
@@ -35,6 +40,8 @@ internal sealed class ShapeGrid
     private const int WideCells = 4;
 
     private GridSlot[] _slots = new GridSlot[64];
+    // Apart from the slots and small: the queries' first test over a dense crowd reads only these.
+    private GridBox[] _boxes = new GridBox[64];
     private int _count;
     private readonly List<int> _wide = new();
     private int[] _start = new int[1025];
@@ -49,16 +56,16 @@ internal sealed class ShapeGrid
 
     public int Count => _count;
     public GridSlot[] Slots => _slots;
+    public GridBox[] Boxes => _boxes;
     public List<int> Wide => _wide;
-    /// <summary>
-    /// Layers the shapes had when they joined (only grows): lets a simulated body that meets none of them
-    /// skip the grid. Read at joining only, so the sync touches no collider; a copy's layer is set before it joins.
-    /// </summary>
-    public int Layers;
+    private readonly int[] _perLayer = new int[32];
+
+    /// <summary>Layers some shape is on: a query or a simulated body that meets none of them passes the grid by.</summary>
+    public int Layers { get; private set; }
 
     public void Add(Collider c, Transform t, RigidBodyShape shape)
     {
-        if (_count == _slots.Length) Array.Resize(ref _slots, _count * 2);
+        if (_count == _slots.Length) { Array.Resize(ref _slots, _count * 2); Array.Resize(ref _boxes, _count * 2); }
         if (_stamp.Length < _slots.Length) Array.Resize(ref _stamp, _slots.Length);
         int i = _count++;
         c.GridIndex = i;
@@ -77,7 +84,8 @@ internal sealed class ShapeGrid
         }
         s.LocalMin = min;
         s.LocalMax = max;
-        Layers |= 1 << c.Layer;
+        s.Layer = c.Layer;
+        Tally(s.Layer, +1);
         Sync(i, force: true);
     }
 
@@ -86,10 +94,12 @@ internal sealed class ShapeGrid
         int i = c.GridIndex;
         if (i < 0 || i >= _count || _slots[i].Collider != c) return;
         if (_slots[i].WideIndex >= 0) RemoveWide(i);
+        Tally(_slots[i].Layer, -1);
         int last = --_count;
         if (i != last)
         {
             _slots[i] = _slots[last];
+            _boxes[i] = _boxes[last];
             _slots[i].Collider.GridIndex = i;
             if (_slots[i].WideIndex >= 0) _wide[_slots[i].WideIndex] = i;
             _stamp[i] = _stamp[last];
@@ -97,6 +107,22 @@ internal sealed class ShapeGrid
         _slots[last] = default;
         c.GridIndex = -1;
         _dirty = true;
+    }
+
+    public void LayerChanged(Collider c, int old)
+    {
+        int i = c.GridIndex;
+        if (i < 0 || i >= _count || _slots[i].Collider != c || _slots[i].Layer != old) return;
+        Tally(old, -1);
+        _slots[i].Layer = c.Layer;
+        Tally(c.Layer, +1);
+    }
+
+    private void Tally(int layer, int delta)
+    {
+        _perLayer[layer] += delta;
+        if (_perLayer[layer] > 0) Layers |= 1 << layer;
+        else Layers &= ~(1 << layer);
     }
 
     /// <summary>Takes the pose of a shape whose transform changed (or any when forced); false when nothing changed.</summary>
@@ -111,8 +137,9 @@ internal sealed class ShapeGrid
         var pos = t.Position;
         s.Pose = PhysicsMath.ToJitter(pos);
         s.Rotation = PhysicsMath.ToJitter(rot);
-        Fit(ref s, pos, rot);
-        int x0 = CellOf(s.Min.X), z0 = CellOf(s.Min.Z), x1 = CellOf(s.Max.X), z1 = CellOf(s.Max.Z);
+        ref var b = ref _boxes[i];
+        Fit(in s, ref b, pos, rot);
+        int x0 = CellOf(b.Min.X), z0 = CellOf(b.Min.Z), x1 = CellOf(b.Max.X), z1 = CellOf(b.Max.Z);
         if (x0 == s.X0 && z0 == s.Z0 && x1 == s.X1 && z1 == s.Z1) return true;
         s.X0 = x0; s.Z0 = z0; s.X1 = x1; s.Z1 = z1;
         bool wide = (long)x1 - x0 >= WideCells || (long)z1 - z0 >= WideCells;
@@ -123,7 +150,7 @@ internal sealed class ShapeGrid
     }
 
     // The local box turned and moved to the pose; the turn as a matrix, written out to spare the library calls.
-    private static void Fit(ref GridSlot s, Vector3 pos, Quaternion q)
+    private static void Fit(in GridSlot s, ref GridBox box, Vector3 pos, Quaternion q)
     {
         float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
         float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z, wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
@@ -138,8 +165,8 @@ internal sealed class ShapeGrid
             MathF.Abs(m11) * h.X + MathF.Abs(m21) * h.Y + MathF.Abs(m31) * h.Z + pad,
             MathF.Abs(m12) * h.X + MathF.Abs(m22) * h.Y + MathF.Abs(m32) * h.Z + pad,
             MathF.Abs(m13) * h.X + MathF.Abs(m23) * h.Y + MathF.Abs(m33) * h.Z + pad);
-        s.Min = center - ext;
-        s.Max = center + ext;
+        box.Min = center - ext;
+        box.Max = center + ext;
     }
 
     private void RemoveWide(int i)

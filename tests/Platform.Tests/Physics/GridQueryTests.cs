@@ -226,6 +226,27 @@ public class GridQueryTests
     }
 
     [Fact]
+    public void A_shape_moved_to_another_layer_is_met_on_that_layer_only()
+    {
+        SceneObject figure = null!;
+        var h = World(e =>
+        {
+            figure = e.Create("Figure");
+            figure.Layer = PhysicsLayers.Npc;
+            figure.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.8f, Radius = 0.35f, Center = new Vector3(0, 0.9f, 0) });
+            figure.Transform.Position = new Vector3(0, 0, 3f);
+        });
+        h.Frame();
+        var w = h.Physics();
+        bool Meets(int layer) => w.Raycast(new Vector3(0, 1f, 0), Vector3.UnitZ, 10f, PhysicsLayers.Mask(layer), out var r) && r.Collider.Owner == figure;
+        Assert.True(Meets(PhysicsLayers.Npc));
+        Assert.False(Meets(PhysicsLayers.Cover));
+        figure.Layer = PhysicsLayers.Cover;
+        Assert.True(Meets(PhysicsLayers.Cover));
+        Assert.False(Meets(PhysicsLayers.Npc));
+    }
+
+    [Fact]
     public void A_ball_thrown_at_a_walking_figure_bounces_off_and_a_corpse_part_does_not_wake_stand_ins()
     {
         SceneObject figure = null!, ball = null!;
