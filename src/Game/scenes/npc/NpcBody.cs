@@ -19,30 +19,6 @@ public sealed class FigureRig
 
     /// <summary>How many renderers make the figure (eyes and mouth included).</summary>
     public int PartCount;
-
-    /// <summary>Drawn as from afar: the lower limbs, hands, feet and jaw hidden, each upper limb stretched to the whole limb.</summary>
-    public bool Far { get; private set; }
-    // Upper limbs' shapes near and far: (size, offset).
-    public (Vector3 size, Vector3 offset) ArmNear, ArmFar, LegNear, LegFar;
-
-    /// <summary>
-    /// Switches between the full figure and its far form, which shows the same outline with 7 drawn parts
-    /// instead of 19 (at a distance a bent elbow or a hand is a pixel or two).
-    /// </summary>
-    public void SetFar(bool far)
-    {
-        if (far == Far) return;
-        Far = far;
-        var arm = far ? ArmFar : ArmNear;
-        var leg = far ? LegFar : LegNear;
-        for (int i = 0; i < 2; i++)
-        {
-            ArmR[i].Size = arm.size; ArmR[i].Offset = arm.offset;
-            LegR[i].Size = leg.size; LegR[i].Offset = leg.offset;
-            ForearmR[i].Visible = HandR[i].Visible = ShinR[i].Visible = FootR[i].Visible = !far;
-        }
-        JawR.Visible = !far;
-    }
 }
 
 /// <summary>
@@ -132,9 +108,7 @@ public static class NpcBody
         {
             float side = i == 0 ? -1f : 1f;
             var arm = Joint(ArmNames[i], torso, new Vector3(0.27f * side * w, 0.5f * s, 0));
-            rig.ArmNear = (new Vector3(0.135f * w, 0.33f * s, 0.135f * w), new Vector3(0, -0.15f * s, 0));
-            rig.ArmFar = (new Vector3(0.125f * w, 0.62f * s, 0.125f * w), new Vector3(0, -0.29f * s, 0));
-            rig.ArmR[i] = Mesh(arm, MeshShape.Limb, rig.ArmNear.size, rig.ArmNear.offset);
+            rig.ArmR[i] = Mesh(arm, MeshShape.Limb, new Vector3(0.135f * w, 0.33f * s, 0.135f * w), new Vector3(0, -0.15f * s, 0));
             var armCol = Body<CapsuleCollider>(arm, new Vector3(0, -0.3f * s, 0), new Vector3(0.12f * w, 0.64f * s, 0.12f * w));
             armCol.Radius = 0.06f * w;
             armCol.Height = 0.64f * s;
@@ -145,9 +119,7 @@ public static class NpcBody
             rig.HandR[i] = Mesh(hand, MeshShape.Limb, new Vector3(0.05f * w, 0.15f * s, 0.085f * w), new Vector3(0, -0.06f * s, 0.01f * s), tiny: true);
 
             var leg = Joint(LegNames[i], hips, new Vector3(0.1f * side * w, -0.04f * s, 0));
-            rig.LegNear = (new Vector3(0.19f * w, 0.48f * s, 0.19f * w), new Vector3(0, -0.21f * s, 0));
-            rig.LegFar = (new Vector3(0.17f * w, 0.92f * s, 0.17f * w), new Vector3(0, -0.44f * s, 0));
-            rig.LegR[i] = Mesh(leg, MeshShape.Limb, rig.LegNear.size, rig.LegNear.offset);
+            rig.LegR[i] = Mesh(leg, MeshShape.Limb, new Vector3(0.19f * w, 0.48f * s, 0.19f * w), new Vector3(0, -0.21f * s, 0));
             var legCol = Body<CapsuleCollider>(leg, new Vector3(0, -0.44f * s, 0), new Vector3(0.15f * w, 0.92f * s, 0.15f * w));
             legCol.Radius = 0.075f * w;
             legCol.Height = 0.92f * s;
