@@ -87,6 +87,26 @@ public class NpcPoolTests
         Assert.Empty(NpcHealth.LiveIn(f.H.Engine.ActiveScene));
     }
 
+    [Fact]
+    public void A_reused_npc_shows_its_health_bar_again_and_the_bar_follows_its_new_life()
+    {
+        var (f, sp) = Field(NpcKinds.Brute);
+        // The bar faces the main camera and goes at death only where there is one.
+        f.E.Create("Camera").Add(new CameraView());
+        var spent = LiveAndDie(f, sp);
+        Assert.False(spent.Transform.FindDeep("HealthCanvas")!.Owner.ActiveSelf);
+
+        var reused = sp.Spawn()!.Owner;
+        Assert.Same(spent, reused);
+        f.H.Frame();
+        var health = reused.Get<NpcHealth>()!;
+        health.ApplyDamage(100f);
+        f.H.Frame();
+        var canvas = reused.Transform.FindDeep("HealthCanvas")!.Owner;
+        Assert.True(canvas.ActiveSelf);
+        Assert.Equal(health.hitPoints, canvas.GetInChildren<UiSlider>(true)!.Value);
+    }
+
     private static int Count(SceneObject o)
     {
         int n = o.AllComponents.Count + 1;
