@@ -62,13 +62,11 @@ internal sealed unsafe class LitProgram : IDisposable
         Material.Maps[0].Color = new Color(255, 255, 255, 255);
         if (shaded)
         {
-            // The material's second and third maps are bound to the next texture units at each draw.
+            // The material's second and fourth maps are bound to those texture units at each draw.
             _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "shadowMap");
-            _shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(_shader, "figureMap");
             _shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(_shader, "cornerMap");
             Material.Shader = _shader;
             Material.Maps[1].Texture = shadow!.Value;
-            Material.Maps[2].Texture = shadow!.Value;
 
         }
     }
@@ -94,12 +92,10 @@ internal sealed unsafe class LitProgram : IDisposable
         return this;
     }
 
-    /// <summary>Points a shadowed program at this frame's maps (others ignore them).</summary>
-    public void ReadShadow(Texture2D still, Texture2D live)
+    /// <summary>Points a shadowed program at this frame's map (others ignore it).</summary>
+    public void ReadShadow(Texture2D map)
     {
-        if (Material.Maps[1].Texture.Id == 0) return;
-        Material.Maps[1].Texture = still;
-        Material.Maps[2].Texture = live;
+        if (Material.Maps[1].Texture.Id != 0) Material.Maps[1].Texture = map;
     }
 
     /// <summary>Points a shadowed program at a place's corner shade.</summary>
@@ -152,12 +148,12 @@ internal sealed unsafe class LitPrograms : IDisposable
 
     private static int Index(Surface s) => (int)s < Surfaces ? (int)s : 0;
 
-    public void ReadShadow(Texture2D still, Texture2D live)
+    public void ReadShadow(Texture2D map)
     {
         for (int s = 0; s < Surfaces; s++)
         {
-            _single[s].ReadShadow(still, live);
-            _instanced[s].ReadShadow(still, live);
+            _single[s].ReadShadow(map);
+            _instanced[s].ReadShadow(map);
         }
     }
 

@@ -103,7 +103,6 @@ internal static class LitShader
         #ifdef SHADOW
         in vec3 fragShadow;
         uniform sampler2DShadow shadowMap;
-        uniform sampler2DShadow figureMap;
         uniform sampler2D cornerMap;
         uniform vec4 cornerRect;
         #endif
@@ -123,9 +122,10 @@ internal static class LitShader
             vec2 cell = floor(uv * 64.0);
             float speck = (hash(cell) - 0.5) * keep(0.016, px);
             float stain = big.r, blot = big.g, grain = big.b - 0.5;
-            // A finer layer (5 mm texels) multiplied over every pattern: close up it keeps a flat face
-            // from looking flat. Past a few pixels a texel its mip levels average it to nothing.
-            c *= 1.0 + 0.4 * (texture(texture0, uv * 0.9 + vec2(0.37, 0.61)).b - 0.5) * step(px, 0.015);
+            // A finer layer (5 mm cells) multiplied over every pattern: close up it keeps a flat face
+            // from looking flat; it fades out before its cells crowd under a pixel. Arithmetic, as a
+            // second texture read cost a software renderer more than the rest of the pattern.
+            c *= 1.0 + 0.3 * (hash(floor(uv * 200.0) + 17.0) - 0.5) * keep(0.005, px);
         #if SURFACE == 1 // asphalt: speckle, patches, cracks
             c *= 0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck + 0.5 * (blot - 0.5);
             c *= mix(0.45, 1.0, max(smoothstep(0.0, 0.25, big.a), step(0.45, blot)));
@@ -218,10 +218,9 @@ internal static class LitShader
             // of the grade is the lift and the gamma curve.
             float sun = max(dot(n, -sunDir), 0.0);
         #ifdef SHADOW
-            // One filtered read a map compares four texels (soft edges); toward the square's rim the shadows fade out.
-            vec3 at = vec3(fragShadow.xy, min(fragShadow.z, 1.0));
+            // One filtered read compares four texels (soft edges); toward the square's rim the shadows fade out.
             vec2 rim = abs(fragShadow.xy - 0.5);
-            sun *= mix(min(texture(shadowMap, at), texture(figureMap, at)), 1.0, smoothstep(0.42, 0.5, max(rim.x, rim.y)));
+            sun *= mix(texture(shadowMap, vec3(fragShadow.xy, min(fragShadow.z, 1.0))), 1.0, smoothstep(0.42, 0.5, max(rim.x, rim.y)));
         #endif
             vec3 light = ambient + sunColor * sun;
             // Contact shade: upright faces darken in a band just above the ground they stand on.

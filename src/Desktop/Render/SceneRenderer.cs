@@ -63,7 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _noise = SurfaceNoise.Upload(noise);
         _shadow.Load();
         if (!_shadow.Ready) _engine.Log.Info("No shadow map on this renderer: the sun casts no shadows");
-        _programs = new LitPrograms(_noise, _shadow.Ready ? _shadow.Still : null);
+        _programs = new LitPrograms(_noise, _shadow.Ready ? _shadow.Texture : null);
         if (!_programs.Compiled)
             _engine.Log.Error("The lit shader did not compile; meshes are drawn without light and fog");
         _sky.Load(noise);
@@ -279,24 +279,32 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
-    /// <summary>Hands the shadow map what throws shade into its square: figures every frame, the rest when it asks for them.</summary>
+    /// <summary>Hands the shadow map what throws shade into its square: the figures near the player, then the rest when it is drawn again.</summary>
     private void CastShadows(Vector3 eye, Vector3 look, SceneLook sceneLook)
     {
         var sun = sceneLook.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(sceneLook.SunDirection) : -Vector3.UnitY;
-        if (_shadow.Begin(Gl(eye), Gl(look), Gl(sun), _frame)) _programs.ReadShadow(_shadow.Still, _shadow.Live);
-        var fit = _shadow.Fit;
-        bool still = _shadow.WantsStill, figures = _shadow.WantsLive;
-        var glEye = Gl(eye);
-        var world = _walk.World;
+        if (_shadow.Begin(Gl(eye), Gl(look), Gl(sun), _frame)) _programs.ReadShadow(_shadow.Texture);
         int drawn = Drawn;
+        if (_shadow.WantsLive) Cast(figures: true, Gl(eye));
+        if (_shadow.Redraws) Cast(figures: false, Gl(eye));
+        // Casters are not what the view drew.
+        Drawn = drawn;
+        _shadow.End(_feed, _frame);
+        _programs.Frame.ShadowLookup = Matrix4x4.Transpose(_shadow.ReadFit.Lookup());
+    }
+
+    private void Cast(bool figures, Vector3 glEye)
+    {
+        var fit = _shadow.Fit;
+        var world = _walk.World;
         for (int i = 0; i < world.Count; i++)
         {
             var mr = world[i].mr;
-            ref readonly var w = ref _walk.WorldOf(world[i].node);
             bool live = mr.Surface is Surface.Skin or Surface.Cloth;
-            if (mr.Unlit || !mr.CastsShadow || mr.Color.A < 255 || (!live && !still)) continue;
+            if (live != figures || mr.Unlit || !mr.CastsShadow || mr.Color.A < 255) continue;
+            ref readonly var w = ref _walk.WorldOf(world[i].node);
             // Figures' parts are small: where they stand tells whether they can shade the square.
-            if (live && !fit.Covers(Gl(w.Translation), 2f)) continue;
+            if (live && (Vector3.DistanceSquared(Gl(w.Translation), glEye) > ShadowMap.LiveRange * ShadowMap.LiveRange || !fit.Covers(Gl(w.Translation), 2f))) continue;
             if (!Resolve(mr, w, cull: false, out var mesh, out var model, out _, out _)) continue;
             // Bounds of the unit shape (custom meshes are let through: the map clips them).
             if (!live && mr.Shape != MeshShape.Custom && !fit.Covers(Gl(model.Translation), 0.8660254f * MaxScale(model))) continue;
@@ -305,10 +313,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             else if (Meshes.IsRound(mr.Shape)) mesh = _meshes.Shape(mr.Shape, Meshes.Details - 1);
             _shadow.Cast(mesh, ToGl(model), live);
         }
-        // Casters are not what the view drew.
-        Drawn = drawn;
-        _shadow.End(_feed);
-        _programs.Frame.ShadowLookup = Matrix4x4.Transpose(_shadow.ReadFit.Lookup());
     }
 
 

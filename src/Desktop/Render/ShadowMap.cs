@@ -4,11 +4,11 @@ using Raylib_cs;
 namespace ZombieSiege.Desktop;
 
 /// <summary>
-/// The sun's shadow maps: depth seen from the sun over the square of <see cref="ShadowFit"/>. Still
-/// casters (the place and its props) go into one map, drawn again only when the square steps or
-/// now and then for props that moved; the figures go into a second one, cleared and drawn every
-/// other frame. The lit shaders read both (a copy of the still map under the figures cost a
-/// software renderer more than the second read). Round shapes cast with their coarsest meshes.
+/// The sun's shadow map: depth seen from the sun over the square of <see cref="ShadowFit"/>, of the
+/// place, its props and the figures near the player. It is drawn again only when something calls
+/// for it: the square stepped, figures moved (every other frame while there are any), or now and
+/// then for props that moved. One map, so a shaded pixel reads once (a software renderer pays
+/// dearly for each filtered read); round shapes cast with their coarsest meshes.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -28,16 +28,16 @@ internal sealed unsafe class ShadowMap : IDisposable
     // Two of each map: a frame draws into the back ones and reads the front ones, drawn the frame
     // before. A software renderer would otherwise wait, mid-frame, for a map to be filled before it
     // could go on with the pixels that read it.
-    private readonly uint[] _stillFbo = new uint[2], _stillDepth = new uint[2], _liveFbo = new uint[2], _liveDepth = new uint[2];
-    private int _stillFront, _liveFront;
-    private bool _stillDone, _liveDone;
+    private readonly uint[] _fbo = new uint[2], _depth = new uint[2];
+    private int _front;
+    private bool _drawn;
     private ShadowFit _drawnFit;
     private Shader _single, _instanced;
     private Material _singleMat, _instancedMat;
     private (int, int, int) _stillKey = (int.MinValue, 0, 0);
-    private Vector3 _stillSun;
+    private Vector3 _stillSun, _sunNow;
     private long _stillAt = long.MinValue;
-    private bool _liveDrawn;
+    private bool _hadFigures;
     private int _liveCount;
 
     public bool Ready { get; private set; }
@@ -45,16 +45,15 @@ internal sealed unsafe class ShadowMap : IDisposable
     public ShadowFit Fit { get; private set; }
     /// <summary>The square of the maps the shaders read this frame.</summary>
     public ShadowFit ReadFit { get; private set; }
-    /// <summary>True when this frame draws the still casters again (so they are worth handing in).</summary>
-    public bool WantsStill { get; private set; }
-    /// <summary>True when this frame draws the figures again: every other frame, a lag no one sees at their pace.</summary>
+    /// <summary>True when the figures are due this frame (every other one); the rest follows if any are cast (<see cref="Redraws"/>).</summary>
     public bool WantsLive { get; private set; }
+    /// <summary>True when the map is drawn again this frame, so the still casters are worth handing in (asked after the figures).</summary>
+    public bool Redraws => _stillDue || (WantsLive && (_liveCount > 0 || _hadFigures));
+    private bool _stillDue;
     /// <summary>Figures farther than this from the eye cast no shade (their contact patch still shows), metres.</summary>
     public const float LiveRange = 24f;
-    /// <summary>The depth of the still casters the lit shaders read, as a texture.</summary>
-    public Texture2D Still => Depth(_stillDepth[_stillFront]);
-    /// <summary>The depth of the figures the lit shaders read.</summary>
-    public Texture2D Live => Depth(_liveDepth[_liveFront]);
+    /// <summary>The depth the lit shaders read, as a texture.</summary>
+    public Texture2D Texture => Depth(_depth[_front]);
 
     private static Texture2D Depth(uint id) => new() { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
 
@@ -71,9 +70,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         _instancedMat.Shader = _instanced;
         for (int i = 0; i < 2; i++)
         {
-            if (!MakeTarget(out _stillFbo[i], out _stillDepth[i]) || !MakeTarget(out _liveFbo[i], out _liveDepth[i])) return;
-            GlCalls.MakeShadowSampler(_stillDepth[i]);
-            GlCalls.MakeShadowSampler(_liveDepth[i]);
+            if (!MakeTarget(out _fbo[i], out _depth[i])) return;
+            GlCalls.MakeShadowSampler(_depth[i]);
         }
         Ready = true;
     }
@@ -99,30 +97,28 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Brings forward the maps drawn last frame and fits the square for this one; the casters come
-    /// next through <see cref="Cast"/>. True when the maps the shaders read changed.
+    /// Brings forward the map drawn last frame and fits the square for this one; the figures come
+    /// next through <see cref="Cast"/>, then the still casters if <see cref="Redraws"/>. True when
+    /// the map the shaders read changed.
     /// </summary>
     public bool Begin(Vector3 glEye, Vector3 glLook, Vector3 glSun, long frame)
     {
-        bool changed = _stillDone || _liveDone;
-        if (_stillDone) _stillFront ^= 1;
-        if (_liveDone) _liveFront ^= 1;
-        if (changed) ReadFit = _drawnFit;
-        _stillDone = _liveDone = false;
+        bool changed = _drawn;
+        if (_drawn) { _front ^= 1; ReadFit = _drawnFit; }
+        _drawn = false;
         Fit = ShadowFit.Of(glEye, glLook, glSun);
-        WantsStill = Fit.Key != _stillKey || glSun != _stillSun || frame - _stillAt >= StillFrames;
-        if (WantsStill) { _stillKey = Fit.Key; _stillSun = glSun; _stillAt = frame; }
-        // A square that stepped needs the figures drawn again in it too.
-        WantsLive = WantsStill || frame % 2 == 0;
+        _sunNow = glSun;
+        _stillDue = Fit.Key != _stillKey || glSun != _stillSun || frame - _stillAt >= StillFrames;
+        WantsLive = _stillDue || frame % 2 == 0;
         _liveCount = 0;
         return changed;
     }
 
     /// <param name="glModel">The caster's matrix as the window takes it.</param>
-    /// <param name="live">A figure: drawn every frame. Otherwise still, drawn only when <see cref="WantsStill"/>.</param>
+    /// <param name="live">A figure (handed in first). Otherwise still, drawn only when <see cref="Redraws"/>.</param>
     public void Cast(Mesh mesh, in Matrix4x4 glModel, bool live)
     {
-        if (live ? !WantsLive : !WantsStill) return;
+        if (live ? !WantsLive : !Redraws) return;
         var (map, list) = live ? (_live, _liveList) : (_still, _stillList);
         if (!map.TryGetValue(mesh.VaoId, out var b))
         {
@@ -136,10 +132,14 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (live) _liveCount++;
     }
 
-    /// <summary>Draws what changed into the back maps; the window's own target and matrices are as they were after.</summary>
-    public void End(GpuFeed feed)
+    /// <summary>Draws the back map when due; the window's own target and matrices are as they were after.</summary>
+    public void End(GpuFeed feed, long frame)
     {
-        if (!WantsStill && (!WantsLive || (_liveCount == 0 && !_liveDrawn))) return;
+        if (!Redraws)
+        {
+            for (int i = 0; i < _liveList.Count; i++) _liveList[i].Count = 0;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
         var view = Rlgl.GetMatrixModelview();
@@ -152,21 +152,15 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         // Slanted faces would shade themselves at the map's coarse depth steps (acne) without a push back.
         GlCalls.DepthOffset(true, 2f, 4f);
-        if (WantsStill)
-        {
-            _stillDone = true;
-            GlCalls.BindDepthOnly(_stillFbo[_stillFront ^ 1]);
-            GlCalls.ClearDepth();
-            DrawAll(_stillList, feed);
-        }
-        if (WantsLive && (_liveCount > 0 || _liveDrawn))
-        {
-            _liveDone = true;
-            GlCalls.BindDepthOnly(_liveFbo[_liveFront ^ 1]);
-            GlCalls.ClearDepth();
-            DrawAll(_liveList, feed);
-        }
-        _liveDrawn = _liveCount > 0;
+        GlCalls.BindDepthOnly(_fbo[_front ^ 1]);
+        GlCalls.ClearDepth();
+        DrawAll(_stillList, feed);
+        DrawAll(_liveList, feed);
+        _drawn = true;
+        _hadFigures = _liveCount > 0;
+        _stillKey = Fit.Key;
+        _stillSun = _sunNow;
+        _stillAt = frame;
         GlCalls.DepthOffset(false);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
@@ -194,8 +188,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Dispose()
     {
         // A framebuffer takes its depth texture with it.
-        foreach (var fbo in _stillFbo) if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
-        foreach (var fbo in _liveFbo) if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        foreach (var fbo in _fbo) if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
         if (Ok(_single)) Raylib.UnloadShader(_single);
         if (Ok(_instanced)) Raylib.UnloadShader(_instanced);
         Ready = false;
