@@ -283,14 +283,17 @@ public static class NpcBench
             return (worst, (double)bytes / Math.Max(1, live.Count));
         }
         double settle = 0;
-        // The whole crowd once, so every spent NPC is back in its pool, then a small one for the JIT.
-        foreach (int warm in new[] { n, Math.Min(n, 500) })
+        // The whole crowd once, so every spent NPC is back in its pool, then small ones until the JIT
+        // has had its time to optimise the spawn and death paths too.
+        long warmFrom = Stopwatch.GetTimestamp();
+        for (int round = 0; round < 4 || Stopwatch.GetElapsedTime(warmFrom).TotalSeconds < FrameStats.SettleSeconds; round++)
         {
-            Spawn(warm);
+            Spawn(round == 0 ? n : Math.Min(n, 300));
             KillAll();
             // The bodies lie, settle and go before the next crowd comes.
             Frames(60 * 2, ref settle);
         }
+        Thread.Sleep(TimeSpan.FromSeconds(FrameStats.SettleSeconds));
         var (spawnWorst, perSpawn) = Spawn(n);
         report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst).Set("alloc_bytes_per_spawn", perSpawn);
         var (killWorst, perDeath) = KillAll();

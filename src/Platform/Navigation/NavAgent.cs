@@ -162,8 +162,8 @@ public sealed class NavAgent : Component, IReusable
 
     public void ResetForReuse()
     {
-        // A new agent takes the next stagger; so does one that comes back.
-        Stagger = Engine.Serial("nav agent") & 7;
+        // Drawn again when it is created anew, as a new agent's is.
+        Stagger = -1;
         Clear();
         _fieldSerial = 0;
         _steer = Vector3.Zero;

@@ -19,30 +19,6 @@ public sealed class FigureRig
 
     /// <summary>How many renderers make the figure (eyes and mouth included).</summary>
     public int PartCount;
-
-    /// <summary>Drawn as from afar: the lower limbs, hands, feet and jaw hidden, each upper limb stretched to the whole limb.</summary>
-    public bool Far { get; private set; }
-    // Upper limbs' shapes near and far: (size, offset).
-    public (Vector3 size, Vector3 offset) ArmNear, ArmFar, LegNear, LegFar;
-
-    /// <summary>
-    /// Switches between the full figure and its far form, which shows the same outline with 7 drawn parts
-    /// instead of 19 (at a distance a bent elbow or a hand is a pixel or two).
-    /// </summary>
-    public void SetFar(bool far)
-    {
-        if (far == Far) return;
-        Far = far;
-        var arm = far ? ArmFar : ArmNear;
-        var leg = far ? LegFar : LegNear;
-        for (int i = 0; i < 2; i++)
-        {
-            ArmR[i].Size = arm.size; ArmR[i].Offset = arm.offset;
-            LegR[i].Size = leg.size; LegR[i].Offset = leg.offset;
-            ForearmR[i].Visible = HandR[i].Visible = ShinR[i].Visible = FootR[i].Visible = !far;
-        }
-        JawR.Visible = !far;
-    }
 }
 
 /// <summary>
@@ -54,6 +30,10 @@ public sealed class FigureRig
 public static class NpcBody
 {
     public const string Stream = "figures";
+
+    // Left, right: names made once, so building a figure again (a pooled copy) makes no strings.
+    private static readonly string[] ArmNames = { "ArmL", "ArmR" }, ForearmNames = { "ForearmL", "ForearmR" },
+        HandNames = { "HandL", "HandR" }, LegNames = { "LegL", "LegR" }, ShinNames = { "ShinL", "ShinR" }, FootNames = { "FootL", "FootR" };
 
     /// <summary>
     /// Builds the figure; with <paramref name="parts"/> its objects and components come from there (a
@@ -127,30 +107,25 @@ public static class NpcBody
         for (int i = 0; i < 2; i++)
         {
             float side = i == 0 ? -1f : 1f;
-            string n = i == 0 ? "L" : "R";
-            var arm = Joint("Arm" + n, torso, new Vector3(0.27f * side * w, 0.5f * s, 0));
-            rig.ArmNear = (new Vector3(0.135f * w, 0.33f * s, 0.135f * w), new Vector3(0, -0.15f * s, 0));
-            rig.ArmFar = (new Vector3(0.125f * w, 0.62f * s, 0.125f * w), new Vector3(0, -0.29f * s, 0));
-            rig.ArmR[i] = Mesh(arm, MeshShape.Limb, rig.ArmNear.size, rig.ArmNear.offset);
+            var arm = Joint(ArmNames[i], torso, new Vector3(0.27f * side * w, 0.5f * s, 0));
+            rig.ArmR[i] = Mesh(arm, MeshShape.Limb, new Vector3(0.135f * w, 0.33f * s, 0.135f * w), new Vector3(0, -0.15f * s, 0));
             var armCol = Body<CapsuleCollider>(arm, new Vector3(0, -0.3f * s, 0), new Vector3(0.12f * w, 0.64f * s, 0.12f * w));
             armCol.Radius = 0.06f * w;
             armCol.Height = 0.64f * s;
-            var fore = Joint("Forearm" + n, arm, new Vector3(0, -0.3f * s, 0));
+            var fore = Joint(ForearmNames[i], arm, new Vector3(0, -0.3f * s, 0));
             rig.ForearmR[i] = Mesh(fore, MeshShape.Limb, new Vector3(0.105f * w, 0.28f * s, 0.105f * w), new Vector3(0, -0.13f * s, 0));
-            var hand = Joint("Hand" + n, fore, new Vector3(0, -0.27f * s, 0));
+            var hand = Joint(HandNames[i], fore, new Vector3(0, -0.27f * s, 0));
             // A mitten, flat across the palm, fingers toward the tip.
             rig.HandR[i] = Mesh(hand, MeshShape.Limb, new Vector3(0.05f * w, 0.15f * s, 0.085f * w), new Vector3(0, -0.06f * s, 0.01f * s), tiny: true);
 
-            var leg = Joint("Leg" + n, hips, new Vector3(0.1f * side * w, -0.04f * s, 0));
-            rig.LegNear = (new Vector3(0.19f * w, 0.48f * s, 0.19f * w), new Vector3(0, -0.21f * s, 0));
-            rig.LegFar = (new Vector3(0.17f * w, 0.92f * s, 0.17f * w), new Vector3(0, -0.44f * s, 0));
-            rig.LegR[i] = Mesh(leg, MeshShape.Limb, rig.LegNear.size, rig.LegNear.offset);
+            var leg = Joint(LegNames[i], hips, new Vector3(0.1f * side * w, -0.04f * s, 0));
+            rig.LegR[i] = Mesh(leg, MeshShape.Limb, new Vector3(0.19f * w, 0.48f * s, 0.19f * w), new Vector3(0, -0.21f * s, 0));
             var legCol = Body<CapsuleCollider>(leg, new Vector3(0, -0.44f * s, 0), new Vector3(0.15f * w, 0.92f * s, 0.15f * w));
             legCol.Radius = 0.075f * w;
             legCol.Height = 0.92f * s;
-            var shin = Joint("Shin" + n, leg, new Vector3(0, -0.44f * s, 0));
+            var shin = Joint(ShinNames[i], leg, new Vector3(0, -0.44f * s, 0));
             rig.ShinR[i] = Mesh(shin, MeshShape.Limb, new Vector3(0.14f * w, 0.44f * s, 0.14f * w), new Vector3(0, -0.2f * s, 0));
-            var foot = Joint("Foot" + n, shin, new Vector3(0, -0.41f * s, 0));
+            var foot = Joint(FootNames[i], shin, new Vector3(0, -0.41f * s, 0));
             rig.FootR[i] = Mesh(foot, MeshShape.Box, new Vector3(0.1f * w, 0.07f * s, 0.25f * s), new Vector3(0, -0.025f * s, 0.05f * s));
 
             rig.Arm[i] = arm.Transform; rig.Forearm[i] = fore.Transform;

@@ -123,8 +123,6 @@ public sealed class NpcFigure : Component, IReusable
     {
         // The limbs' colliders sleep until the ragdoll falls and wakes them.
         Motion.Dead = true;
-        // A body may be walked up to: it lies whole.
-        rig?.SetFar(false);
     }
 
     private void OnHit(NpcHealth h, DamageInfo hit)
@@ -157,16 +155,11 @@ public sealed class NpcFigure : Component, IReusable
         Step(dt, Now, input);
     }
 
-    /// <summary>Beyond this distance from the eye a figure takes its far form, world units; it comes back a little nearer.</summary>
-    public const float FarForm = 16f;
-
     private int PoseEvery()
     {
         if (_eye == null || !_eye.IsLive) _eye = CameraView.Main(Engine);
         if (_eye == null) return 1;
         float d2 = Vector3.DistanceSquared(_eye.Transform.Position, Transform.Position);
-        float band = rig.Far ? FarForm - 2f : FarForm;
-        rig.SetFar(d2 > band * band);
         return d2 < 25f * 25f ? 1 : d2 < 50f * 50f ? 2 : 4;
     }
 
