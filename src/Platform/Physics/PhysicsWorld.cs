@@ -162,7 +162,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             body.SetMassInertia(MathF.Max(0.01f, c.Mass));
             body.MotionType = MotionType.Dynamic;
-            body.Damping = (Math.Clamp(c.LinearDamping, 0f, 1f), Math.Clamp(c.AngularDamping, 0f, 1f));
+            SetDamping(c, body, _dampedStep);
             c.DynamicIndex = _dynamic.Count;
             _dynamic.Add(c);
         }
@@ -299,6 +299,22 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _driven.Clear();
     }
 
+    /// <summary>The step length the dynamic bodies' damping is worked out for.</summary>
+    private float _dampedStep = MaxStep;
+
+    // Jitter2 takes damping as a loss per step; ours is a loss per second, so it follows the step length.
+    internal static float DampingPerStep(float perSecond, float step) => 1f - MathF.Pow(1f - Math.Clamp(perSecond, 0f, 1f), step);
+
+    private static void SetDamping(Collider c, JBody body, float step) =>
+        body.Damping = (DampingPerStep(c.LinearDamping, step), DampingPerStep(c.AngularDamping, step));
+
+    private void Redamp(float step)
+    {
+        _dampedStep = step;
+        for (int i = 0; i < _dynamic.Count; i++)
+            if (_dynamic[i].Body is { } body) SetDamping(_dynamic[i], body, step);
+    }
+
     private static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;
 
     /// <summary>One frame: sync, simulate <paramref name="dt"/> seconds in steps of at most <see cref="MaxStep"/>, write dynamic poses back, report new trigger overlaps.</summary>
@@ -313,6 +329,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (_proxied.Count > 0) PruneProxies();
         int n = Math.Clamp((int)MathF.Ceiling(dt / MaxStep - 1e-4f), 1, MaxStepsPerFrame);
         float h = dt / n;
+        if (h != _dampedStep) Redamp(h);
         for (int i = 0; i < n; i++) _world.Step(h, false);
         Settle();
         for (int i = 0; i < _dynamic.Count; i++)

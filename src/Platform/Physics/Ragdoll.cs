@@ -71,6 +71,8 @@ public sealed class Ragdoll : Component, IReusable
             p.Owner.Layer = PhysicsLayers.Ragdoll;
             p.IsTrigger = false;
             p.Kind = BodyKind.Dynamic;
+            p.LinearDamping = LimbLinearDamping;
+            p.AngularDamping = LimbAngularDamping;
             // Limbs may sleep while the figure lives; they wake only when it falls, so a body that
             // never falls (a crowd killed at once) never makes them.
             p.Enabled = true;
@@ -130,6 +132,10 @@ public sealed class Ragdoll : Component, IReusable
 
     /// <summary>Upward speed a severed part leaves with, world units per second.</summary>
     public const float SeverLift = 3f;
+
+    /// <summary>Per-second damping of a fallen body's parts: heavy, so a pile settles within a second or two.</summary>
+    public const float LimbLinearDamping = 0.953930f;
+    public const float LimbAngularDamping = 0.998203f;
 
     private Action? _settle;
 

@@ -139,4 +139,24 @@ public class BodyTests
         for (int i = 0; i < 20; i++) { a.Move(new Vector3(0, -0.05f, 0.1f)); h.Frame(); }
         Assert.True(a.Transform.Position.Z > 3f);
     }
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void A_body_loses_its_damping_share_of_speed_per_second_at_any_frame_rate(float dt)
+    {
+        SphereCollider ball = null!;
+        var h = World(e =>
+        {
+            var o = e.Create("Ball");
+            o.Transform.Position = new Vector3(0, 30, 0);
+            ball = o.Add(new SphereCollider { Radius = 0.1f, Kind = BodyKind.Dynamic, LinearDamping = 0.05f });
+        }, dt);
+        h.Frame();
+        ball.Velocity = new Vector3(10, 0, 0);
+        int frames = (int)MathF.Round(1f / dt);
+        for (int i = 0; i < frames; i++) h.Frame();
+        Assert.InRange(ball.Velocity.X, 9.4f, 9.6f);   // 5 % of 10 m/s lost in one second
+    }
 }
