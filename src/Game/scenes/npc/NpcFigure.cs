@@ -250,31 +250,44 @@ public sealed class NpcFigure : Component, IReusable
     private void Apply(in FigurePose p)
     {
         if (_bound != rig) Bind(rig);
-        Quaternion q;
-        bool c;
         if (!_hipsPlaced || BitConverter.SingleToInt32Bits(p.HipLift) != BitConverter.SingleToInt32Bits(_hipLift))
         {
             _hips.LocalPosition = new Vector3(0f, _hipHeight + p.HipLift * _scale, 0f);
             _hipLift = p.HipLift;
             _hipsPlaced = true;
         }
-        q = _hipsTurn.Of(0f, p.HipYaw, p.HipRoll, out c); if (c) _hips.LocalRotation = q;
-        q = _torsoTurn.Of(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll, out c); if (c) _torso.LocalRotation = q;
-        q = _headTurn.Of(p.HeadPitch, p.HeadYaw, p.HeadRoll, out c); if (c) _head.LocalRotation = q;
-        q = _jawTurn.Pitch(p.Jaw, out c); if (c) _jaw.LocalRotation = q;
+        // Every turn first, then the writes in one run, so the joints' cold memory is fetched side by side.
+        var qHips = _hipsTurn.Of(0f, p.HipYaw, p.HipRoll, out bool cHips);
+        var qTorso = _torsoTurn.Of(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll, out bool cTorso);
+        var qHead = _headTurn.Of(p.HeadPitch, p.HeadYaw, p.HeadRoll, out bool cHead);
+        var qJaw = _jawTurn.Pitch(p.Jaw, out bool cJaw);
         // Reaching arms and a held rifle point where they point whatever the lean: they are posed
         // against the world, not the torso they hang from.
         float lift = Style.Reaching || Style.Gun ? p.TorsoPitch : 0f;
-        q = _armTurnL.Of(p.ArmPitchL - lift, p.ArmYawL, p.ArmRollL, out c); if (c) _armL.LocalRotation = q;
-        q = _armTurnR.Of(p.ArmPitchR - lift, p.ArmYawR, p.ArmRollR, out c); if (c) _armR.LocalRotation = q;
-        q = _elbowTurnL.Pitch(p.ElbowL, out c); if (c) _foreL.LocalRotation = q;
-        q = _elbowTurnR.Pitch(p.ElbowR, out c); if (c) _foreR.LocalRotation = q;
-        q = _legTurnL.Of(p.LegPitchL, 0f, p.LegRollL, out c); if (c) _legL.LocalRotation = q;
-        q = _legTurnR.Of(p.LegPitchR, 0f, p.LegRollR, out c); if (c) _legR.LocalRotation = q;
-        q = _kneeTurnL.Pitch(p.KneeL, out c); if (c) _shinL.LocalRotation = q;
-        q = _kneeTurnR.Pitch(p.KneeR, out c); if (c) _shinR.LocalRotation = q;
-        q = _footTurnL.Pitch(p.FootL - p.LegPitchL - p.KneeL, out c); if (c) _footL.LocalRotation = q;
-        q = _footTurnR.Pitch(p.FootR - p.LegPitchR - p.KneeR, out c); if (c) _footR.LocalRotation = q;
+        var qArmL = _armTurnL.Of(p.ArmPitchL - lift, p.ArmYawL, p.ArmRollL, out bool cArmL);
+        var qArmR = _armTurnR.Of(p.ArmPitchR - lift, p.ArmYawR, p.ArmRollR, out bool cArmR);
+        var qForeL = _elbowTurnL.Pitch(p.ElbowL, out bool cForeL);
+        var qForeR = _elbowTurnR.Pitch(p.ElbowR, out bool cForeR);
+        var qLegL = _legTurnL.Of(p.LegPitchL, 0f, p.LegRollL, out bool cLegL);
+        var qLegR = _legTurnR.Of(p.LegPitchR, 0f, p.LegRollR, out bool cLegR);
+        var qShinL = _kneeTurnL.Pitch(p.KneeL, out bool cShinL);
+        var qShinR = _kneeTurnR.Pitch(p.KneeR, out bool cShinR);
+        var qFootL = _footTurnL.Pitch(p.FootL - p.LegPitchL - p.KneeL, out bool cFootL);
+        var qFootR = _footTurnR.Pitch(p.FootR - p.LegPitchR - p.KneeR, out bool cFootR);
+        if (cHips) _hips.LocalRotation = qHips;
+        if (cTorso) _torso.LocalRotation = qTorso;
+        if (cHead) _head.LocalRotation = qHead;
+        if (cJaw) _jaw.LocalRotation = qJaw;
+        if (cArmL) _armL.LocalRotation = qArmL;
+        if (cArmR) _armR.LocalRotation = qArmR;
+        if (cForeL) _foreL.LocalRotation = qForeL;
+        if (cForeR) _foreR.LocalRotation = qForeR;
+        if (cLegL) _legL.LocalRotation = qLegL;
+        if (cLegR) _legR.LocalRotation = qLegR;
+        if (cShinL) _shinL.LocalRotation = qShinL;
+        if (cShinR) _shinR.LocalRotation = qShinR;
+        if (cFootL) _footL.LocalRotation = qFootL;
+        if (cFootR) _footR.LocalRotation = qFootR;
     }
 
     /// <summary>The joints' local rotations the plain way, one Euler conversion per joint: what the cached turns must equal (tests read it).</summary>
