@@ -45,14 +45,15 @@ public static class WindowRuns
 
     /// <summary>
     /// One window run of <paramref name="args"/> with a fresh data folder holding the given store integers,
-    /// of our build or of <paramref name="program"/>. The software display stack sometimes falls over under
-    /// load (a segmentation fault before or after the frames): such a run is tried again, twice at most.
+    /// of our build or of <paramref name="program"/>. A crash of ours is reported, never tried again: it is a
+    /// fault to see. Builds older than the window's display check crash now and then as their window opens
+    /// (the X server starting over under them), so a reference build's crash is tried again, twice at most.
     /// </summary>
     public static Outcome Run(IEnumerable<string> args, IDictionary<string, int>? store = null, int timeoutSeconds = 120, string? program = null)
     {
         var list = args.ToList();
         Outcome r = RunOnce(list, store, timeoutSeconds, program);
-        for (int attempt = 0; attempt < 2 && !r.Ran && r.Why.StartsWith("exit 139", StringComparison.Ordinal); attempt++)
+        for (int attempt = 0; program != null && attempt < 2 && !r.Ran && r.Why.StartsWith("exit 139", StringComparison.Ordinal); attempt++)
             r = RunOnce(list, store, timeoutSeconds, program);
         return r;
     }

@@ -225,9 +225,10 @@ internal static class LitShader
             vec3 light = ambient + sunColor * sun;
             // Contact shade: upright faces darken in a band just above the ground they stand on.
             light *= 1.0 - (0.5 - 0.5 * smoothstep(0.0, 0.35, fragPos.y)) * step(abs(n.y), 0.7) * step(-0.05, fragPos.y);
-        #ifdef SHADOW
-            // Corner shade, read a little in front of the face: an upright face's own wall shuts in
-            // about half its view, so only what closes in beyond that (a corner) darkens it.
+        #if defined(SHADOW) && SURFACE != 11 && SURFACE != 12
+            // Corner shade (not on figures, which walk in and out of corners), read a little in front
+            // of the face: an upright face's own wall shuts in about half its view, so only what
+            // closes in beyond that (a corner) darkens it.
             float shut = texture(cornerMap, (fragPos.xz + n.xz * 0.18 - cornerRect.xy) * cornerRect.z).r * cornerRect.w;
             float level = step(0.7, abs(n.y));
             float occ = mix(max(shut - 0.45, 0.0) * 1.8, shut, level);

@@ -306,6 +306,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Figures' parts are small: where they stand tells whether they can shade the square.
             if (live && (Vector3.DistanceSquared(Gl(w.Translation), glEye) > ShadowMap.LiveRange * ShadowMap.LiveRange || !fit.Covers(Gl(w.Translation), 2f))) continue;
             if (!Resolve(mr, w, cull: false, out var mesh, out var model, out _, out _)) continue;
+            // Hands, feet and jaws throw specks no one sees under a moving figure: the map's vertex work is saved.
+            if (live && MaxScale(model) < ShadowMap.SmallPart) continue;
             // Bounds of the unit shape (custom meshes are let through: the map clips them).
             if (!live && mr.Shape != MeshShape.Custom && !fit.Covers(Gl(model.Translation), 0.8660254f * MaxScale(model))) continue;
             // Shade needs no round outline: the coarsest meshes cast it.

@@ -6,7 +6,7 @@ namespace ZombieSiege.Desktop;
 /// <summary>
 /// The sun's shadow map: depth seen from the sun over the square of <see cref="ShadowFit"/>, of the
 /// place, its props and the figures near the player. It is drawn again only when something calls
-/// for it: the square stepped, figures moved (every other frame while there are any), or now and
+/// for it: the square stepped, figures moved (every third frame while there are any), or now and
 /// then for props that moved. One map, so a shaded pixel reads once (a software renderer pays
 /// dearly for each filtered read); round shapes cast with their coarsest meshes.
 /// </summary>
@@ -45,13 +45,17 @@ internal sealed unsafe class ShadowMap : IDisposable
     public ShadowFit Fit { get; private set; }
     /// <summary>The square of the maps the shaders read this frame.</summary>
     public ShadowFit ReadFit { get; private set; }
-    /// <summary>True when the figures are due this frame (every other one); the rest follows if any are cast (<see cref="Redraws"/>).</summary>
+    /// <summary>The figures' shade is drawn every this many frames: a lag of 50 ms no one sees under a walking figure.</summary>
+    private const int FigureFrames = 3;
+    /// <summary>True when the figures are due this frame (every third one); the rest follows if any are cast (<see cref="Redraws"/>).</summary>
     public bool WantsLive { get; private set; }
     /// <summary>True when the map is drawn again this frame, so the still casters are worth handing in (asked after the figures).</summary>
     public bool Redraws => _stillDue || (WantsLive && (_liveCount > 0 || _hadFigures));
     private bool _stillDue;
     /// <summary>Figures farther than this from the eye cast no shade (their contact patch still shows), metres.</summary>
-    public const float LiveRange = 24f;
+    public const float LiveRange = 22f;
+    /// <summary>Figure parts no bigger than this cast nothing, metres.</summary>
+    public const float SmallPart = 0.16f;
     /// <summary>The depth the lit shaders read, as a texture.</summary>
     public Texture2D Texture => Depth(_depth[_front]);
 
@@ -109,7 +113,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Fit = ShadowFit.Of(glEye, glLook, glSun);
         _sunNow = glSun;
         _stillDue = Fit.Key != _stillKey || glSun != _stillSun || frame - _stillAt >= StillFrames;
-        WantsLive = _stillDue || frame % 2 == 0;
+        WantsLive = _stillDue || frame % FigureFrames == 0;
         _liveCount = 0;
         return changed;
     }

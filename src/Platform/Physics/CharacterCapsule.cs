@@ -134,6 +134,8 @@ public class CharacterCapsule : CapsuleCollider
             Body.Position = PhysicsMath.ToJitter(t.TransformPoint(Vector3.Zero));
             SyncedVersion = t.Version;
         }
+        // Queries later in the frame meet the walker where it now stands.
+        else w.PlaceNow(this);
         LastFlags = flags;
         LastMotion = feet - start;
         return flags;

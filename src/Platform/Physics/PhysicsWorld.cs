@@ -195,6 +195,17 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     internal void GridLayerChanged(Collider c, int old) => _grid.LayerChanged(c, old);
 
+    /// <summary>Takes a grid shape's pose at once, not at the next step (a walker that just moved).</summary>
+    internal void PlaceNow(Collider c)
+    {
+        int i = c.GridIndex;
+        if (i < 0 || !_grid.Sync(i)) return;
+        ref var g = ref _grid.Slots[i];
+        if (!g.HasProxy || c.Proxy == null) return;
+        c.Proxy.Position = g.Pose;
+        c.Proxy.Orientation = g.Rotation;
+    }
+
     private static void SwapRemove(List<Collider> list, Collider c, int i, Action<Collider, int> setIndex)
     {
         if (i < 0 || i >= list.Count || list[i] != c) return;

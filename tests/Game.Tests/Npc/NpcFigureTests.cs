@@ -96,6 +96,22 @@ public class NpcFigureTests
         Assert.NotEmpty(k.Trousers);
     }
 
+    [Theory]
+    // a kind's entry, the palette read, how many colours, the first ("" keeps the walker's own)
+    [InlineData("{ \"pants\": [\"#102030\", \"#405060\"] }", "trousers", 2, "#102030")]
+    [InlineData("{ \"skin\": \"#a0b0c0\" }", "skins", 1, "#a0b0c0")]
+    [InlineData("{ \"shirt\": \"#a0b0c0\", \"shirts\": [\"#010203\"] }", "shirts", 1, "#010203")]
+    [InlineData("{ \"skins\": [] }", "skins", 4, "")]
+    public void A_kinds_entry_gives_its_palettes_and_a_single_colour_is_a_palette_of_one(string entry, string palette, int count, string first)
+    {
+        var d = System.Text.Json.JsonSerializer.Deserialize<KindData>(entry, ContentLibrary.Json)!;
+        var k = EnemyKinds.Tune(NpcKinds.Walker, "tuned", d);
+        var colours = palette switch { "trousers" => k.Trousers, "shirts" => k.Shirts, _ => k.Skins };
+        Assert.Equal(count, colours.Length);
+        if (first.Length > 0) Assert.Equal(first, $"#{colours[0].R:x2}{colours[0].G:x2}{colours[0].B:x2}");
+        else Assert.Equal(NpcKinds.Walker.Skins, colours);
+    }
+
     [Fact]
     public void Soldiers_wear_whole_uniforms_and_zombies_torn_clothes()
     {

@@ -25,7 +25,7 @@ public class NpcPoolTests
         return (f, sp!);
     }
 
-    // A life that touches what a death and a ragdoll change: hunted, hit, severed, fallen, sunk, gone.
+    // A life that touches what a death and a ragdoll change: hunted, hit, killed mid-blow, severed, fallen, sunk, gone.
     private static SceneObject LiveAndDie(NpcFixture f, NpcSpawnPoint sp)
     {
         var ai = (AI)sp.Spawn()!;
@@ -34,6 +34,8 @@ public class NpcPoolTests
         health.ApplyDamage(new DamageInfo { Amount = 10f, FromPlayer = true, Attacker = f.Player.Owner });
         f.H.Tick(0.5f);
         var head = ai.Owner.Transform.FindDeep("Head")!.Owner.Get<Collider>();
+        // Killed as its blow begins: the figure never takes the trigger.
+        ai.Owner.Transform.FindDeep("Model")!.Owner.Get<Animator>()!.SetTrigger(NpcAnim.AttackTrigger);
         health.ApplyDamage(new DamageInfo { Amount = 1e6f, Force = new Vector3(0, 1, 4), HitCollider = head, Severs = true });
         Assert.True(health.ragdoll!.IsActive);
         var rules = CorpseYard.For(f.H.Engine.ActiveScene).Rules;
@@ -85,6 +87,26 @@ public class NpcPoolTests
         }
         Assert.Equal(0, f.Roster.Npcs.Count);
         Assert.Empty(NpcHealth.LiveIn(f.H.Engine.ActiveScene));
+    }
+
+    [Fact]
+    public void A_reused_npc_shows_its_health_bar_again_and_the_bar_follows_its_new_life()
+    {
+        var (f, sp) = Field(NpcKinds.Brute);
+        // The bar faces the main camera and goes at death only where there is one.
+        f.E.Create("Camera").Add(new CameraView());
+        var spent = LiveAndDie(f, sp);
+        Assert.False(spent.Transform.FindDeep("HealthCanvas")!.Owner.ActiveSelf);
+
+        var reused = sp.Spawn()!.Owner;
+        Assert.Same(spent, reused);
+        f.H.Frame();
+        var health = reused.Get<NpcHealth>()!;
+        health.ApplyDamage(100f);
+        f.H.Frame();
+        var canvas = reused.Transform.FindDeep("HealthCanvas")!.Owner;
+        Assert.True(canvas.ActiveSelf);
+        Assert.Equal(health.hitPoints, canvas.GetInChildren<UiSlider>(true)!.Value);
     }
 
     private static int Count(SceneObject o)

@@ -74,4 +74,25 @@ public class BloodSplatTests
         Assert.True(lowest < from.Y - 0.3f, $"drops fell to {lowest:0.00}");
         Assert.Equal(0, pool.VisibleCount);
     }
+    [Theory]
+    [InlineData(EffectKind.Blast)]
+    [InlineData(EffectKind.Puff)]
+    public void An_effect_in_a_slot_a_drop_had_swells_and_drifts_up_rather_than_falling(EffectKind kind)
+    {
+        var (h, pool) = Yard();
+        // Every slot has been a falling drop once.
+        pool.Spray(new Vector3(0, 1.5f, 0), Vector3.UnitY, pool.size, 3f);
+        h.Tick(1f);
+        Assert.Equal(0, pool.VisibleCount);
+        var from = new Vector3(0, 1f, -3f);
+        pool.Spawn(kind, from, Vector3.UnitY);
+        h.Tick(0.3f);
+        Transform? shown = null;
+        var all = pool.Owner.Transform;
+        for (int i = 0; i < all.ChildCount; i++)
+            if (all.GetChild(i).Owner.Name.StartsWith("Effect") && all.GetChild(i).Owner.Get<MeshRenderer>()!.Visible) shown = all.GetChild(i);
+        Assert.NotNull(shown);
+        Assert.True(shown!.Position.Y > from.Y, $"at {shown.Position.Y:0.00}");
+        Assert.True(shown.LocalScale.X > 0.15f, $"scale {shown.LocalScale.X:0.000}");
+    }
 }

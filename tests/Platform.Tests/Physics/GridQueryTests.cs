@@ -247,6 +247,36 @@ public class GridQueryTests
     }
 
     [Fact]
+    public void A_walker_is_met_where_it_moved_to_within_the_frame_and_is_pushed_out_of_another()
+    {
+        CharacterCapsule walker = null!, other = null!;
+        var h = World(e =>
+        {
+            var a = e.Create("Walker");
+            a.Layer = PhysicsLayers.Character;
+            a.Transform.Position = new Vector3(0, 0.01f, 0);
+            walker = a.Add(new CharacterCapsule { Radius = 0.4f, Height = 1.8f });
+            var b = e.Create("Other");
+            b.Layer = PhysicsLayers.Character;
+            b.Transform.Position = new Vector3(0.3f, 0.01f, 6f);
+            other = b.Add(new CharacterCapsule { Radius = 0.4f, Height = 1.8f });
+        });
+        h.Frame();
+        var w = h.Physics();
+        walker.Move(new Vector3(0, -0.1f, 0.5f));
+        Assert.True(w.Raycast(new Vector3(0, 1f, -5f), Vector3.UnitZ, 20f, PhysicsLayers.Mask(PhysicsLayers.Character), out var r));
+        Assert.Same(walker, r.Collider);
+        Assert.Equal(5.1f, r.Distance, 2);
+
+        // Dropped into the other walker, it comes out on its next move.
+        walker.Transform.Position = new Vector3(0, 0.01f, 6f);
+        h.Frame();
+        walker.Move(Vector3.Zero);
+        Assert.True(Vector2.Distance(new Vector2(walker.Transform.Position.X, walker.Transform.Position.Z), new Vector2(0.3f, 6f)) > 0.79f,
+            $"walker at {walker.Transform.Position}, other at {other.Transform.Position}");
+    }
+
+    [Fact]
     public void A_ball_thrown_at_a_walking_figure_bounces_off_and_a_corpse_part_does_not_wake_stand_ins()
     {
         SceneObject figure = null!, ball = null!;

@@ -67,7 +67,7 @@ public static class EnemyKinds
         }
     }
 
-    private static NpcKind Tune(NpcKind b, string name, KindData d) => b with
+    internal static NpcKind Tune(NpcKind b, string name, KindData d) => b with
     {
         Name = char.ToUpperInvariant(name[0]) + name[1..],
         HitPoints = Positive(d.HitPoints) ?? b.HitPoints,
