@@ -117,7 +117,7 @@ public static class NpcBench
     public static BenchReport RunCrowd()
     {
         var report = new BenchReport("crowd");
-        foreach (int n in new[] { 4000 }) Arena(report, n, Crowd.Hunters, shared: true, profile: true);
+        foreach (int n in new[] { 1000, 4000, 8000 }) Arena(report, n, Crowd.Hunters, shared: true, profile: true);
         return report;
     }
 
