@@ -21,6 +21,7 @@ public sealed class ScreenShake : Component
     public Vector3 Angles { get; private set; }
     private float _t;
     private ControlScheme? _scheme;
+    private bool _calm;
 
     /// <summary>How much a blast of <paramref name="radius"/> at <paramref name="distance"/> shakes the view, before the player's setting.</summary>
     public static float Strength(float distance, float radius)
@@ -53,9 +54,13 @@ public sealed class ScreenShake : Component
         Amount = MathF.Max(Amount, MathF.Min(1f, s));
     }
 
-    /// <summary>Stills the view at once (the player died: the death screen does not shake).</summary>
+    /// <summary>
+    /// Stills the view at once and for the rest of the level (the player died: the death screen does not
+    /// shake, not even from a blast after the fall). A new level builds a new camera and its shake.
+    /// </summary>
     public void Calm()
     {
+        _calm = true;
         Amount = 0f;
         Angles = Vector3.Zero;
     }
@@ -63,6 +68,7 @@ public sealed class ScreenShake : Component
     /// <summary>A blast at <paramref name="at"/>: shake from wherever the main camera is.</summary>
     public void Blast(Vector3 at, float radius)
     {
+        if (_calm) return;
         var eye = Transform.Position;
         float s = Strength(Vector3.Distance(eye, at), radius) * (_scheme ??= ControlScheme.For(Engine)).Motion;
         Amount = MathF.Min(1f, Amount + s);

@@ -85,6 +85,8 @@ public class ScreenShakeTests
         Assert.True(vitals.dead);
         Assert.Equal(0f, shake.Amount);
         vitals.ApplyDamage(20f);
+        // Nor does a blast that goes off after the fall (a second barrel of a chain).
+        shake.Blast(shake.Transform.Position + new Vector3(1f, 0f, 0f), 4f);
         h.Frame();
         Assert.Equal(0f, shake.Amount);
         Assert.Equal(Vector3.Zero, shake.Angles);
