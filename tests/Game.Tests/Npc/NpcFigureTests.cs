@@ -267,4 +267,52 @@ public class NpcFigureTests
         Assert.False(fig.Motion.Dead);
         Assert.Equal(NpcFigure.Idle, fig.CycleFor(new FigureInput { State = NpcAnim.Idle }, now));
     }
+
+    private static void JointsArePlain(NpcFigure fig, string when)
+    {
+        Span<Quaternion> plain = stackalloc Quaternion[NpcFigure.JointCount];
+        NpcFigure.PlainRotations(fig.Pose, fig.Style, plain);
+        for (int j = 0; j < NpcFigure.JointCount; j++)
+        {
+            var want = Quaternion.Normalize(plain[j]);
+            var got = NpcFigure.JointAt(fig.rig, j).LocalRotation;
+            Assert.True(MathF.Abs(want.X - got.X) <= 1e-6f && MathF.Abs(want.Y - got.Y) <= 1e-6f
+                && MathF.Abs(want.Z - got.Z) <= 1e-6f && MathF.Abs(want.W - got.W) <= 1e-6f,
+                $"{when}: joint {NpcFigure.JointAt(fig.rig, j).Owner.Name} at {got}, plainly {want}");
+        }
+        float hips = fig.rig.HipHeight + fig.Pose.HipLift * fig.rig.Scale;
+        Assert.Equal(hips, fig.rig.Hips.LocalPosition.Y, 6);
+    }
+
+    [Theory]
+    [InlineData("Walker")]
+    [InlineData("Runner")]
+    [InlineData("Soldier")]
+    public void Every_posed_frame_turns_the_joints_as_plain_euler_turns_of_the_pose(string name)
+    {
+        var (_, _, fig) = Made(KindOf(name));
+        // State, speed, target distance, a blow begins: idle, walking, running, lunging, a blow, and
+        // standing again, so joints both move and hold still between frames.
+        (int State, float Speed, float Target, bool Blow)[] steps =
+        {
+            (NpcAnim.Idle, 0f, 20f, false), (NpcAnim.Walk, 1.1f, 20f, false), (NpcAnim.Run, 4.5f, 20f, false),
+            (NpcAnim.Run, 3.5f, 2f, false), (NpcAnim.Attack, 0f, 1f, true), (NpcAnim.Idle, 0f, 20f, false),
+        };
+        float now = 1f;
+        foreach (var (state, speed, target, blow) in steps)
+            for (int i = 0; i < 40; i++)
+            {
+                now += Dt;
+                fig.Step(Dt, now, new FigureInput { State = state, Speed = speed, TargetDistance = target, AttackStarted = blow && i == 0 });
+                JointsArePlain(fig, $"state {state} frame {i}");
+            }
+        // Something else turns the limbs (a ragdoll, a pooled copy built again): a reset puts them back.
+        for (int j = 0; j < NpcFigure.JointCount; j++) NpcFigure.JointAt(fig.rig, j).LocalRotation = Rotation3.Euler(30f, 40f, 50f);
+        fig.rig.Hips.LocalPosition = Vector3.Zero;
+        fig.ResetMotion();
+        JointsArePlain(fig, "reset");
+        now += Dt;
+        fig.Step(Dt, now, new FigureInput { State = NpcAnim.Idle, TargetDistance = 20f });
+        JointsArePlain(fig, "after the reset");
+    }
 }

@@ -85,6 +85,7 @@ public sealed class NpcFigure : Component, IReusable
         Motion = new MotionState { AttackStart = float.NegativeInfinity, HitAt = float.NegativeInfinity, StaggerAt = float.NegativeInfinity };
         Weights.Reset(Idle);
         Pose = NpcMotion.Idle(0f, Style);
+        ForgetTurns();
         if (rig != null) Apply(Pose);
     }
 
@@ -117,6 +118,7 @@ public sealed class NpcFigure : Component, IReusable
         Weights.FadeSeconds = FadeSeconds;
         Weights.Reset(Idle);
         _anim = null; _agent = null; _health = null; _ai = null; _eye = null; _slot = 0;
+        ForgetTurns();
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)
@@ -187,7 +189,8 @@ public sealed class NpcFigure : Component, IReusable
     {
         if (input.AttackStarted) Motion.AttackStart = now;
         float speed = float.IsFinite(input.Speed) ? MathF.Max(0f, input.Speed) : 0f;
-        float stride = 0.9f * rig.Scale;
+        if (_bound != rig) Bind(rig);
+        float stride = 0.9f * _scale;
         // One leg swing per stride of ground covered: a full turn is two strides.
         Motion.Phase = (Motion.Phase + speed * dt / stride * MathF.PI) % (MathF.PI * 2f);
         Weights.Step(dt, CycleFor(input, now));
@@ -212,29 +215,109 @@ public sealed class NpcFigure : Component, IReusable
         Apply(pose);
     }
 
+    // Each joint's last turn, kept here beside the pose: a joint whose angles did not move since the
+    // last write is not written again, so a crowd's cold transforms are touched only where something
+    // moved. Anyone else who turns the joints (a pooled copy rebuilt, the ragdoll) is followed by
+    // ResetMotion, which forgets them all.
+    private EulerTurn _hipsTurn, _torsoTurn, _headTurn, _armTurnL, _armTurnR, _legTurnL, _legTurnR;
+    private AxisTurn _jawTurn, _elbowTurnL, _elbowTurnR, _kneeTurnL, _kneeTurnR, _footTurnL, _footTurnR;
+    private float _hipLift;
+    private bool _hipsPlaced;
+    // The rig's joints held here, so posing does not go through the rig and its arrays.
+    private FigureRig? _bound;
+    private float _scale, _hipHeight;
+    private Transform _hips = null!, _torso = null!, _head = null!, _jaw = null!, _armL = null!, _armR = null!, _foreL = null!, _foreR = null!,
+        _legL = null!, _legR = null!, _shinL = null!, _shinR = null!, _footL = null!, _footR = null!;
+
+    private void ForgetTurns()
+    {
+        _hipsTurn = default; _torsoTurn = default; _headTurn = default; _armTurnL = default; _armTurnR = default; _legTurnL = default; _legTurnR = default;
+        _jawTurn = default; _elbowTurnL = default; _elbowTurnR = default; _kneeTurnL = default; _kneeTurnR = default; _footTurnL = default; _footTurnR = default;
+        _hipsPlaced = false;
+        _bound = null;
+    }
+
+    private void Bind(FigureRig r)
+    {
+        ForgetTurns();
+        _bound = r;
+        _scale = r.Scale; _hipHeight = r.HipHeight;
+        _hips = r.Hips; _torso = r.Torso; _head = r.Head; _jaw = r.Jaw;
+        _armL = r.Arm[0]; _armR = r.Arm[1]; _foreL = r.Forearm[0]; _foreR = r.Forearm[1];
+        _legL = r.Leg[0]; _legR = r.Leg[1]; _shinL = r.Shin[0]; _shinR = r.Shin[1]; _footL = r.Foot[0]; _footR = r.Foot[1];
+    }
+
     private void Apply(in FigurePose p)
     {
-        var r = rig;
-        float s = r.Scale;
-        r.Hips.LocalPosition = new Vector3(0f, r.HipHeight + p.HipLift * s, 0f);
-        r.Hips.LocalRotation = Rotation3.Euler(0f, p.HipYaw, p.HipRoll);
-        r.Torso.LocalRotation = Rotation3.Euler(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll);
-        r.Head.LocalRotation = Rotation3.Euler(p.HeadPitch, p.HeadYaw, p.HeadRoll);
-        r.Jaw.LocalRotation = Pitch(p.Jaw);
+        if (_bound != rig) Bind(rig);
+        if (!_hipsPlaced || BitConverter.SingleToInt32Bits(p.HipLift) != BitConverter.SingleToInt32Bits(_hipLift))
+        {
+            _hips.LocalPosition = new Vector3(0f, _hipHeight + p.HipLift * _scale, 0f);
+            _hipLift = p.HipLift;
+            _hipsPlaced = true;
+        }
+        // Every turn first, then the writes in one run, so the joints' cold memory is fetched side by side.
+        var qHips = _hipsTurn.Of(0f, p.HipYaw, p.HipRoll, out bool cHips);
+        var qTorso = _torsoTurn.Of(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll, out bool cTorso);
+        var qHead = _headTurn.Of(p.HeadPitch, p.HeadYaw, p.HeadRoll, out bool cHead);
+        var qJaw = _jawTurn.Pitch(p.Jaw, out bool cJaw);
         // Reaching arms and a held rifle point where they point whatever the lean: they are posed
         // against the world, not the torso they hang from.
         float lift = Style.Reaching || Style.Gun ? p.TorsoPitch : 0f;
-        r.Arm[0].LocalRotation = Rotation3.Euler(p.ArmPitchL - lift, p.ArmYawL, p.ArmRollL);
-        r.Arm[1].LocalRotation = Rotation3.Euler(p.ArmPitchR - lift, p.ArmYawR, p.ArmRollR);
-        r.Forearm[0].LocalRotation = Pitch(p.ElbowL);
-        r.Forearm[1].LocalRotation = Pitch(p.ElbowR);
-        r.Leg[0].LocalRotation = Rotation3.Euler(p.LegPitchL, 0f, p.LegRollL);
-        r.Leg[1].LocalRotation = Rotation3.Euler(p.LegPitchR, 0f, p.LegRollR);
-        r.Shin[0].LocalRotation = Pitch(p.KneeL);
-        r.Shin[1].LocalRotation = Pitch(p.KneeR);
-        r.Foot[0].LocalRotation = Pitch(p.FootL - p.LegPitchL - p.KneeL);
-        r.Foot[1].LocalRotation = Pitch(p.FootR - p.LegPitchR - p.KneeR);
+        var qArmL = _armTurnL.Of(p.ArmPitchL - lift, p.ArmYawL, p.ArmRollL, out bool cArmL);
+        var qArmR = _armTurnR.Of(p.ArmPitchR - lift, p.ArmYawR, p.ArmRollR, out bool cArmR);
+        var qForeL = _elbowTurnL.Pitch(p.ElbowL, out bool cForeL);
+        var qForeR = _elbowTurnR.Pitch(p.ElbowR, out bool cForeR);
+        var qLegL = _legTurnL.Of(p.LegPitchL, 0f, p.LegRollL, out bool cLegL);
+        var qLegR = _legTurnR.Of(p.LegPitchR, 0f, p.LegRollR, out bool cLegR);
+        var qShinL = _kneeTurnL.Pitch(p.KneeL, out bool cShinL);
+        var qShinR = _kneeTurnR.Pitch(p.KneeR, out bool cShinR);
+        var qFootL = _footTurnL.Pitch(p.FootL - p.LegPitchL - p.KneeL, out bool cFootL);
+        var qFootR = _footTurnR.Pitch(p.FootR - p.LegPitchR - p.KneeR, out bool cFootR);
+        if (cHips) _hips.LocalRotation = qHips;
+        if (cTorso) _torso.LocalRotation = qTorso;
+        if (cHead) _head.LocalRotation = qHead;
+        if (cJaw) _jaw.LocalRotation = qJaw;
+        if (cArmL) _armL.LocalRotation = qArmL;
+        if (cArmR) _armR.LocalRotation = qArmR;
+        if (cForeL) _foreL.LocalRotation = qForeL;
+        if (cForeR) _foreR.LocalRotation = qForeR;
+        if (cLegL) _legL.LocalRotation = qLegL;
+        if (cLegR) _legR.LocalRotation = qLegR;
+        if (cShinL) _shinL.LocalRotation = qShinL;
+        if (cShinR) _shinR.LocalRotation = qShinR;
+        if (cFootL) _footL.LocalRotation = qFootL;
+        if (cFootR) _footR.LocalRotation = qFootR;
     }
+
+    /// <summary>The joints' local rotations the plain way, one Euler conversion per joint: what the cached turns must equal (tests read it).</summary>
+    public static void PlainRotations(in FigurePose p, in FigureStyle style, Span<Quaternion> into)
+    {
+        float lift = style.Reaching || style.Gun ? p.TorsoPitch : 0f;
+        into[0] = Rotation3.Euler(0f, p.HipYaw, p.HipRoll);
+        into[1] = Rotation3.Euler(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll);
+        into[2] = Rotation3.Euler(p.HeadPitch, p.HeadYaw, p.HeadRoll);
+        into[3] = Pitch(p.Jaw);
+        into[4] = Rotation3.Euler(p.ArmPitchL - lift, p.ArmYawL, p.ArmRollL);
+        into[5] = Rotation3.Euler(p.ArmPitchR - lift, p.ArmYawR, p.ArmRollR);
+        into[6] = Pitch(p.ElbowL);
+        into[7] = Pitch(p.ElbowR);
+        into[8] = Rotation3.Euler(p.LegPitchL, 0f, p.LegRollL);
+        into[9] = Rotation3.Euler(p.LegPitchR, 0f, p.LegRollR);
+        into[10] = Pitch(p.KneeL);
+        into[11] = Pitch(p.KneeR);
+        into[12] = Pitch(p.FootL - p.LegPitchL - p.KneeL);
+        into[13] = Pitch(p.FootR - p.LegPitchR - p.KneeR);
+    }
+
+    /// <summary>The rig's joints in the order of <see cref="PlainRotations"/>.</summary>
+    public static Transform JointAt(FigureRig r, int i) => i switch
+    {
+        0 => r.Hips, 1 => r.Torso, 2 => r.Head, 3 => r.Jaw, 4 => r.Arm[0], 5 => r.Arm[1], 6 => r.Forearm[0], 7 => r.Forearm[1],
+        8 => r.Leg[0], 9 => r.Leg[1], 10 => r.Shin[0], 11 => r.Shin[1], 12 => r.Foot[0], _ => r.Foot[1],
+    };
+
+    public const int JointCount = 14;
 
     private static Quaternion Pitch(float deg) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg * Rotation3.Deg2Rad);
 }
