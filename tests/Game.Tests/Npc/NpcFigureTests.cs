@@ -220,11 +220,13 @@ public class NpcFigureTests
     }
 
     [Theory]
-    // damage (of the walker's 100), shot going sideways → flinch, stagger
-    [InlineData(10f, 1f, true, false)]
-    [InlineData(10f, -1f, true, false)]
-    [InlineData(40f, 1f, true, true)]
-    public void A_hit_snaps_the_head_and_twists_the_torso_away_and_a_heavy_one_staggers(float damage, float sideways, bool flinch, bool stagger)
+    // damage (of the walker's 100), shot going sideways, a blast, a severing hit → flinch, stagger
+    [InlineData(10f, 1f, false, false, true, false)]
+    [InlineData(10f, -1f, false, false, true, false)]
+    [InlineData(40f, 1f, false, false, true, true)]
+    [InlineData(10f, 1f, true, false, true, true)]
+    [InlineData(10f, 1f, false, true, true, true)]
+    public void A_hit_snaps_the_head_and_twists_the_torso_away_and_a_heavy_one_staggers(float damage, float sideways, bool blast, bool severs, bool flinch, bool stagger)
     {
         var (f, root, fig) = Made(NpcKinds.Walker);
         // Its mind off, so it stays standing where it was hit.
@@ -235,7 +237,11 @@ public class NpcFigureTests
         anim.SetInt(NpcAnim.StateParam, NpcAnim.Idle);
         f.H.Tick(1f);
         var calm = fig.Pose;
-        health.ApplyDamage(new DamageInfo { Amount = damage, Force = new Vector3(sideways, 0, 0) * 20f, Point = root.Transform.Position + Vector3.UnitY });
+        health.ApplyDamage(new DamageInfo
+        {
+            Amount = damage, Force = new Vector3(sideways, 0, 0) * 20f, Point = root.Transform.Position + Vector3.UnitY,
+            IsExplosion = blast, Severs = severs,
+        });
         float twist = 0f, back = 0f;
         for (int i = 0; i < 6; i++)
         {

@@ -106,4 +106,24 @@ public class SeveringTests
         Assert.False(bounds.Enabled);
         Assert.True(Vector3.Distance(parts[2].Transform.Position, npc.Owner.Transform.TransformPoint(bounds.Center)) > bounds.Radius);
     }
+    [Theory]
+    // bullet on the head (a severing kill) or the trunk (a plain one) → drops in the air: the shot's own and a gush from the wound
+    [InlineData(true, 3 + 22)]
+    [InlineData(false, 3)]
+    public void A_severing_kill_gushes_blood_from_the_wound(bool headshot, int drops)
+    {
+        var (h, npc, parts) = Figure();
+        parts[2].Owner.Tag = HitEffects.HeadTag;
+        var pool = h.Engine.Create("Effects").Add(new EffectPool());
+        var shooter = h.Engine.Create("Shooter");
+        var gun = shooter.Add(new ActiveWeapon { stats = new GunStats { Name = "Rifle", Damage = 500f, Impact = 60f } });
+        gun.Enabled = false;
+        var hits = shooter.Add(new HitEffects());
+        h.Frame();
+        var part = parts[headshot ? 2 : 1];
+        hits.Impact(new RayHit { Collider = part, Point = part.Transform.Position, Normal = -Vector3.UnitZ, Distance = 5f }, gun, Vector3.UnitZ);
+        Assert.True(npc.IsDead);
+        // The shot's puff of blood besides the drops.
+        Assert.Equal(1 + drops, pool.VisibleCount);
+    }
 }
