@@ -123,4 +123,19 @@ public class LevelContentTests
             Assert.True(cell >= 0 && field.DistanceAt(cell) != NavField.Unreached, $"arena spawn {name} is cut off");
         }
     }
+    [Fact]
+    public void A_negative_career_reward_pays_nothing_rather_than_taking_cash_and_says_so()
+    {
+        var dir = Directory.CreateTempSubdirectory("zs-career").FullName;
+        try
+        {
+            var rewards = string.Join(", ", Enumerable.Range(1, 25).Select(n => n == 3 ? "-500" : (n * 100).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            File.WriteAllText(Path.Combine(dir, "career.json"), "{ \"rewards\": [" + rewards + "] }");
+            var lib = ContentLibrary.Load(dir);
+            Assert.Equal(0, lib.Reward(3));
+            Assert.Equal(400, lib.Reward(4));
+            Assert.Contains(lib.Problems, p => p.StartsWith("career.json: level 3", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -94,6 +94,9 @@ public sealed class ContentLibrary
         lib.Career = lib.Read<CareerData>(Path.Combine(folder, "career.json")) ?? new CareerData();
         if (lib.Career.Rewards.Count != CareerLevels)
             lib.Problems.Add($"career.json: {lib.Career.Rewards.Count} rewards for {CareerLevels} levels");
+        // A win must never take cash away.
+        for (int i = 0; i < lib.Career.Rewards.Count; i++)
+            if (lib.Career.Rewards[i] < 0) { lib.Problems.Add($"career.json: level {i + 1}: reward must not be negative"); lib.Career.Rewards[i] = 0; }
         lib.Survival = lib.Read<SurvivalData>(Path.Combine(folder, "survival.json"));
 
         var kinds = lib.Read<Dictionary<string, KindData>>(Path.Combine(folder, "kinds.json"));
