@@ -138,4 +138,17 @@ public class LevelContentTests
         }
         finally { Directory.Delete(dir, true); }
     }
+    [Fact]
+    public void A_career_file_with_no_reward_table_pays_nothing_and_says_so()
+    {
+        var dir = Directory.CreateTempSubdirectory("zs-career").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "career.json"), "{ \"rewards\": null }");
+            var lib = ContentLibrary.Load(dir);
+            Assert.Equal(0, lib.Reward(3));
+            Assert.Contains(lib.Problems, p => p.StartsWith("career.json: 0 rewards", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -92,6 +92,7 @@ public sealed class ContentLibrary
         }
 
         lib.Career = lib.Read<CareerData>(Path.Combine(folder, "career.json")) ?? new CareerData();
+        lib.Career.Rewards ??= new List<int>();
         if (lib.Career.Rewards.Count != CareerLevels)
             lib.Problems.Add($"career.json: {lib.Career.Rewards.Count} rewards for {CareerLevels} levels");
         // A win must never take cash away.
