@@ -183,8 +183,11 @@ internal static class LitShader
             float wear = smoothstep(0.12, 0.32, blot + 0.35 * (stain - 0.5)) * smoothstep(0.0, 0.2, big.a);
             vec3 tar = vec3(0.23, 0.23, 0.24) * (0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck);
             c = mix(tar, c * (0.85 + 0.2 * grain + 0.15 * speck), wear);
+        #elif SURFACE == 14 // sackcloth and tent canvas: weave and grime, none of a figure's blood
+            c *= 0.8 + 0.3 * speck * keep(0.01, px) + 0.3 * stain;
+            c *= 1.0 - 0.25 * smoothstep(0.7, 0.85, blot);
         #endif
-        #if SURFACE != 2 && SURFACE < 9 || SURFACE == 13
+        #if SURFACE != 2 && SURFACE < 9 || SURFACE >= 13
             // Light on the relief: the slope of the cracks and blotches across the screen, lit from
             // above left, reads as bumps on a flat face without a normal map or another read.
             float relief = big.a + 0.3 * blot;

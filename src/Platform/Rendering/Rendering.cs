@@ -25,7 +25,7 @@ public sealed class MeshData
 /// position so a wall of any size keeps its scale. Plain is the colour alone; Marking is road paint,
 /// worn through to the ground in patches.
 /// </summary>
-public enum Surface : byte { Plain, Asphalt, Brick, Plaster, Concrete, Wood, Metal, Grass, Dirt, Tiles, Paint, Skin, Cloth, Marking }
+public enum Surface : byte { Plain, Asphalt, Brick, Plaster, Concrete, Wood, Metal, Grass, Dirt, Tiles, Paint, Skin, Cloth, Marking, Sackcloth }
 
 /// <summary>
 /// Which look of a figure a part belongs to: the near one, all its parts, while the figure's
