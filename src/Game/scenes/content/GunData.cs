@@ -46,6 +46,8 @@ public sealed class GunPartData
     public string Color { get; set; } = "metal";
     /// <summary>Euler angles, degrees.</summary>
     public Vector3 Turn { get; set; }
+    /// <summary>Drawn in its own light (a reflex sight's dot), so it shows in the darkest level.</summary>
+    public bool Glow { get; set; }
     /// <summary>The colour the loader resolved from <see cref="Color"/>.</summary>
     [JsonIgnore] public ColorRgba Rgba { get; set; } = ColorRgba.Gray;
 }

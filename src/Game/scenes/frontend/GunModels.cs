@@ -21,6 +21,7 @@ public static class GunModels
             var o = Figures.Part(root, p.Name, tube ? MeshShape.Cylinder : MeshShape.Box, p.At, size, p.Rgba);
             var turn = tube ? p.Turn + new Vector3(0, 0, 90) : p.Turn;
             if (turn != Vector3.Zero) o.Transform.LocalEuler = turn;
+            if (p.Glow && o.Get<MeshRenderer>() is { } mr) mr.Unlit = true;
         }
         return root;
     }
