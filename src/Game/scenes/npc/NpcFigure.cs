@@ -61,8 +61,8 @@ public sealed class NpcFigure : Component, IReusable
     private NpcHealth? _health;
     private AI? _ai;
     private CameraView? _eye;
-    private int _slot;
     // Spreads far figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
+    private int _slot;
     private Action<NpcHealth, DamageInfo>? _onDied, _onHit;
 
     public override void OnCreated()
