@@ -276,7 +276,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _programs.ReadCorners(_cornerMap, _corners);
     }
 
-    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+    /// <summary>The longest of a matrix's three axes.</summary>
+    public static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     /// <summary>Hands the shadow map what throws shade into its square: the figures near the player, then the rest when it is drawn again.</summary>

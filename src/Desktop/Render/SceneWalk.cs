@@ -101,7 +101,7 @@ internal sealed class SceneWalk
             {
                 bool live = b.IsLive;
                 var c = Vector3.Transform(b.Center, n.World);
-                float r = b.Radius * LargestScale(n.World);
+                float r = b.Radius * SceneRenderer.MaxScale(n.World);
                 if (live && !volume.Sees(c, r))
                 {
                     skipped++;
@@ -141,9 +141,6 @@ internal sealed class SceneWalk
         Composed = composed;
         Skipped = skipped;
     }
-
-    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
-        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     private void Build(Engine engine)
     {

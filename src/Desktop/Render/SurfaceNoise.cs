@@ -65,47 +65,30 @@ internal static class SurfaceNoise
         return (a + (b - a) * tx) * (1 - ty) + (c + (d - c) * tx) * ty;
     }
 
-    public static unsafe Texture2D UploadClouds(byte[] px)
-    {
-        Texture2D tex;
-        fixed (byte* p = px)
-        {
-            var img = new Image { Data = p, Width = CloudSize, Height = CloudSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        // One level, one filter both ways: the cheapest read a software renderer has; the deck fades
-        // out toward the horizon before its texels would crowd under a pixel.
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        return tex;
-    }
+    // One level, one filter both ways: the cheapest read a software renderer has; the deck fades
+    // out toward the horizon before its texels would crowd under a pixel.
+    public static Texture2D UploadClouds(byte[] px) =>
+        Load(px, CloudSize, PixelFormat.UncompressedGrayAlpha, mipmaps: false, TextureWrap.Repeat);
 
     /// <summary>A one-channel square map read between texels, clamped at its edges.</summary>
-    public static unsafe Texture2D UploadGrey(byte[] px, int size)
-    {
-        Texture2D tex;
-        fixed (byte* p = px)
-        {
-            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
-    }
+    public static Texture2D UploadGrey(byte[] px, int size) =>
+        Load(px, size, PixelFormat.UncompressedGrayscale, mipmaps: false, TextureWrap.Clamp);
 
-    public static unsafe Texture2D Upload(byte[] px)
+    // Nearest mip level, filtered within it: a software renderer pays twice for blending two levels.
+    public static Texture2D Upload(byte[] px) =>
+        Load(px, Size, PixelFormat.UncompressedR8G8B8A8, mipmaps: true, TextureWrap.Repeat);
+
+    private static unsafe Texture2D Load(byte[] px, int size, PixelFormat format, bool mipmaps, TextureWrap wrap)
     {
         Texture2D tex;
         fixed (byte* p = px)
         {
-            var img = new Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = format };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        // Nearest mip level, filtered within it: a software renderer pays twice for blending two levels.
+        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        Raylib.SetTextureWrap(tex, wrap);
         return tex;
     }
 

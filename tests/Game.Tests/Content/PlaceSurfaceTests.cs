@@ -15,14 +15,8 @@ public class PlaceSurfaceTests
     {
         var place = ContentLibrary.Default().Place(name)!;
         var h = new Harness().Scene("surfaces", s => PlaceBuilder.Build(s, place, new LookData()));
-        var world = h.Engine.Find("World")!;
-        var stained = new List<string>();
-        void Walk(Transform t)
-        {
-            if (t.Owner.Get<MeshRenderer>() is { Surface: Surface.Skin or Surface.Cloth }) stained.Add(t.Owner.Name);
-            foreach (var c in t.Children) Walk(c);
-        }
-        Walk(world.Transform);
-        Assert.Empty(stained);
+        var parts = new List<MeshRenderer>();
+        h.Engine.Find("World")!.GetAllInChildren(parts, includeInactive: true);
+        Assert.Empty(parts.Where(p => p.Surface is Surface.Skin or Surface.Cloth).Select(p => p.Owner.Name));
     }
 }

@@ -45,16 +45,11 @@ public class SightLineTests
         var o = t.InverseTransformPoint(from) - part.Offset;
         var d = t.InverseTransformPoint(from + dir) - part.Offset - o;
         var half = part.Size * 0.5f;
-        float near = 0f, far = float.MaxValue;
-        for (int k = 0; k < 3; k++)
-        {
-            float ok = k == 0 ? o.X : k == 1 ? o.Y : o.Z, dk = k == 0 ? d.X : k == 1 ? d.Y : d.Z, hk = k == 0 ? half.X : k == 1 ? half.Y : half.Z;
-            if (MathF.Abs(dk) < 1e-9f) { if (MathF.Abs(ok) > hk) return false; continue; }
-            float a = (-hk - ok) / dk, b = (hk - ok) / dk;
-            near = MathF.Max(near, MathF.Min(a, b));
-            far = MathF.Min(far, MathF.Max(a, b));
-            if (near > far) return false;
-        }
-        return true;
+        var inv = Vector3.One / d;
+        var a = (-half - o) * inv;
+        var b = (half - o) * inv;
+        var lo = Vector3.Min(a, b);
+        var hi = Vector3.Max(a, b);
+        return MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f)) <= MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
     }
 }
