@@ -35,6 +35,15 @@ public class CornerShadeTests
     }
 
     [Fact]
+    public void A_wall_met_only_at_the_far_end_of_the_reach_shuts_in_a_little()
+    {
+        var c = L();
+        // 0.6 m from the wall's face only the last step of the reach meets it, in a narrow fan of directions.
+        float far = c.At(new Vector2(5f, 1.0f));
+        Assert.InRange(far, 0.01f, 0.1f);
+    }
+
+    [Fact]
     public void A_turned_or_round_footprint_shades_around_its_own_outline()
     {
         var c = new CornerShade();
