@@ -45,8 +45,8 @@ public static class NpcBody
         var rnd = e.Random.Stream(Stream);
         rig ??= new FigureRig();
         rig.PartCount = 0;
-        SceneObject Obj(string name, SceneObject parent) => parts != null ? parts.Object(name, parent) : e.Create(name, parent);
-        T Add<T>(SceneObject on) where T : Component, new() => parts != null ? parts.Add<T>(on) : on.Add(new T());
+        SceneObject Obj(string name, SceneObject parent) => parts.ObjectOrNew(name, parent);
+        T Add<T>(SceneObject on) where T : Component, new() => parts.AddOrNew<T>(on);
         // Height stays the kind's: the living hit shapes are placed by it. Girth varies a little.
         float s = k.Scale, w = k.Scale * k.Build * rnd.Range(0.92f, 1.08f);
         rig.Scale = s;

@@ -16,9 +16,8 @@ public static class NpcFarLook
 
     public static void Build(FigureRig rig, SceneObject model, CopyParts? parts)
     {
-        var e = model.Engine;
-        SceneObject Obj(string name, SceneObject parent) => parts != null ? parts.Object(name, parent) : e.Create(name, parent);
-        MeshRenderer Add(SceneObject on) => parts != null ? parts.Add<MeshRenderer>(on) : on.Add(new MeshRenderer());
+        SceneObject Obj(string name, SceneObject parent) => parts.ObjectOrNew(name, parent);
+        MeshRenderer Add(SceneObject on) => parts.AddOrNew<MeshRenderer>(on);
 
         rig.JawR.Set = FigureSet.Near;
         // The face's small parts hang from the head beside the jaw.

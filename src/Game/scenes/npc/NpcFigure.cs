@@ -61,8 +61,8 @@ public sealed class NpcFigure : Component, IReusable
     private NpcHealth? _health;
     private AI? _ai;
     private CameraView? _eye;
-    private int _slot;
     // Spreads far figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
+    private int _slot;
     private Action<NpcHealth, DamageInfo>? _onDied, _onHit;
 
     public override void OnCreated()
@@ -110,15 +110,13 @@ public sealed class NpcFigure : Component, IReusable
         _health.Hit -= _onHit;
     }
 
-    // The rig stays: the template builds over it again (its joints are the copy's own).
+    // The rig stays: the template builds over it again (its joints are the copy's own). Style, motion,
+    // pose, weights, turns and slot are left to OnCreated, which sets them all again.
     public void ResetForReuse()
     {
         kind = NpcKinds.Walker; ragdoll = null;
-        Motion = default; Pose = default; Style = default;
         Weights.FadeSeconds = FadeSeconds;
-        Weights.Reset(Idle);
-        _anim = null; _agent = null; _health = null; _ai = null; _eye = null; _slot = 0;
-        ForgetTurns();
+        _anim = null; _agent = null; _health = null; _ai = null; _eye = null;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)

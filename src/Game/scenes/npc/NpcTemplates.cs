@@ -32,9 +32,8 @@ public static class NpcTemplates
     // kind decides is set here each time: the same code builds a new copy and renews a spent one.
     private static void Build(SceneObject root, NpcKind k, CopyParts? parts)
     {
-        var e = root.Engine;
-        SceneObject Obj(string name, SceneObject parent) => parts != null ? parts.Object(name, parent) : e.Create(name, parent);
-        T Add<T>(SceneObject on) where T : Component, new() => parts != null ? parts.Add<T>(on) : on.Add(new T());
+        SceneObject Obj(string name, SceneObject parent) => parts.ObjectOrNew(name, parent);
+        T Add<T>(SceneObject on) where T : Component, new() => parts.AddOrNew<T>(on);
 
         float s = k.Scale, w = k.Scale * k.Build;
         root.Layer = PhysicsLayers.Npc;
