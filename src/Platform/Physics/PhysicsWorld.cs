@@ -432,9 +432,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 var tb = t.Body;
                 var qa = tb.Orientation; var qb = ob.Orientation; var pa = tb.Position; var pb = ob.Position;
                 if (!NarrowPhase.Overlap(in tShape, in s, in qa, in qb, in pa, in pb)) continue;
-                long key = PairKey(t.Id, o.Id);
-                _pairsNow.Add(key);
-                if (!_pairs.Contains(key)) _entered.Add((t, o));
+                Touching(t, o);
             }
             if (_grid.Count == 0) continue;
             GatherGrid(PhysicsMath.ToNumerics(box.Min), PhysicsMath.ToNumerics(box.Max), _gridFound);
@@ -447,9 +445,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 var tb = t.Body;
                 var qa = tb.Orientation; var pa = tb.Position;
                 if (!NarrowPhase.Overlap(in tShape, in os, in qa, in g.Rotation, in pa, in g.Pose)) continue;
-                long key = PairKey(t.Id, o.Id);
-                _pairsNow.Add(key);
-                if (!_pairs.Contains(key)) _entered.Add((t, o));
+                Touching(t, o);
             }
         }
         (_pairs, _pairsNow) = (_pairsNow, _pairs);
@@ -460,6 +456,13 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             Notify(o.Owner, t.Owner);
         }
         _entered.Clear();
+    }
+
+    private void Touching(Collider t, Collider o)
+    {
+        long key = PairKey(t.Id, o.Id);
+        _pairsNow.Add(key);
+        if (!_pairs.Contains(key)) _entered.Add((t, o));
     }
 
     private void Notify(SceneObject target, SceneObject other)
