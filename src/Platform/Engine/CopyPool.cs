@@ -143,15 +143,7 @@ public sealed partial class Engine
             if (parent != null) root.Transform.SetParent(parent.Transform, keepWorld: false);
             root.Transform.LocalScale = Vector3.One;
             root.Transform.SetPositionAndRotation(position, rotation);
-            try
-            {
-                template.Rebuild(root);
-                setup?.Invoke(root);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"copy of {template.Name} failed to build: {e.Message}");
-            }
+            BuildCopy(template, root, again: true, setup);
             root.SetActive(true);
         }
         finally

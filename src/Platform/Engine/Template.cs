@@ -83,15 +83,7 @@ public sealed partial class Engine
             root.Tag = template.Tag;
             root.Layer = template.Layer;
             root.Transform.SetPositionAndRotation(position, rotation);
-            try
-            {
-                template.Build(root);
-                setup?.Invoke(root);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"copy of {template.Name} failed to build: {e.Message}");
-            }
+            BuildCopy(template, root, again: false, setup);
         }
         finally
         {
@@ -105,5 +97,19 @@ public sealed partial class Engine
     {
         if (parent == null) return Instantiate(template, Vector3.Zero, Quaternion.Identity, null, setup);
         return Instantiate(template, parent.Transform.Position, parent.Transform.Rotation, parent, setup);
+    }
+
+    // A build that throws leaves the copy as far as it got, with one log line, rather than failing the caller.
+    private void BuildCopy(Template template, SceneObject root, bool again, Action<SceneObject>? setup)
+    {
+        try
+        {
+            if (again) template.Rebuild(root); else template.Build(root);
+            setup?.Invoke(root);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"copy of {template.Name} failed to build: {e.Message}");
+        }
     }
 }
