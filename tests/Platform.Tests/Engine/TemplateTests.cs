@@ -97,4 +97,23 @@ public class TemplateTests
         Assert.True(o.ActiveInHierarchy);
         h.Frame();
     }
+
+    [Fact]
+    public void A_spent_copy_spawned_again_comes_back_under_the_template_s_name_tag_layer_and_scale()
+    {
+        var h = new Harness(registerGame: false).Scene("T", _ => { });
+        var template = new Template("Walker", (root, parts) => { }) { Tag = "Enemy", Layer = 9 };
+        var first = h.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        first.Name = "Walker (dead)";
+        first.Tag = "Untagged";
+        first.Layer = 2;
+        first.Transform.LocalScale = new Vector3(0.3f);
+        Assert.True(h.Engine.Recycle(first));
+
+        var again = h.Engine.Spawn(template, new Vector3(4, 0, 0), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.Equal(("Walker", "Enemy", 9), (again.Name, again.Tag, again.Layer));
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.Equal(new Vector3(4, 0, 0), again.Transform.Position);
+    }
 }
