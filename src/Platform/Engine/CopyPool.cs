@@ -136,7 +136,7 @@ public sealed partial class Engine
         Lifecycle.BeginDefer();
         try
         {
-            Revive(root);
+            root.Copy!.BeginReuse();
             root.Name = template.Name;
             root.Tag = template.Tag;
             root.Layer = template.Layer;
@@ -155,8 +155,8 @@ public sealed partial class Engine
 
     /// <summary>
     /// Done with a copy: one of a reusable template goes to its scene's spent copies at once (its
-    /// components disabled and destroyed as by <see cref="Destroy"/>, its objects kept, hidden);
-    /// anything else is destroyed. True when it was kept.
+    /// components disabled and destroyed as by <see cref="Destroy"/>, then set back to as new; its
+    /// objects kept, hidden); anything else is destroyed. True when it was kept.
     /// </summary>
     public bool Recycle(SceneObject root)
     {
@@ -172,6 +172,8 @@ public sealed partial class Engine
         for (int i = 0; i < comps.Count; i++) Lifecycle.Remove(comps[i]);
         comps.Clear();
         root.SetActiveSilently(false);
+        // Made new now, while its objects are fresh in memory: a crowd spawned at once then pays only for its builds.
+        Renew(root);
         CopyPool.For(root.Scene).Put(root);
         return true;
     }
@@ -179,8 +181,8 @@ public sealed partial class Engine
     /// <summary>Spent copies waiting in the active scene (tests and benchmarks read it).</summary>
     public int SpentCopies => ActiveScene.System<CopyPool>()?.Count ?? 0;
 
-    // Every component of the copy starts its life again: hooks from created on, fields as new.
-    private void Revive(SceneObject root)
+    // Every component of the hidden copy starts its life again: hooks from created on, fields as new.
+    private void Renew(SceneObject root)
     {
         var comps = _reuseScratch;
         comps.Clear();
@@ -197,7 +199,6 @@ public sealed partial class Engine
             if (c is IReusable r) r.ResetForReuse();
         }
         comps.Clear();
-        root.Copy!.BeginReuse();
     }
 
     // Objects hung on the copy while it was in play (not made by its build) are not part of the next one.
