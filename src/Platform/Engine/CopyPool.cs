@@ -19,6 +19,8 @@ public interface IReusable
 public sealed class CopyParts
 {
     private readonly List<SceneObject> _objects = new();
+    // The parent each object was built under, for putting a spent copy back together before its next build.
+    private readonly List<SceneObject> _parents = new();
     private readonly List<Component> _components = new();
     private int _nextObject, _nextComponent;
 
@@ -40,14 +42,29 @@ public sealed class CopyParts
             var made = parent.Engine.Create(name, parent);
             made.Copy = this;
             _objects.Add(made);
+            _parents.Add(parent);
             return made;
         }
         if (_nextObject >= _objects.Count) throw new InvalidOperationException($"{Template.Name} built more objects than its first copy");
-        var o = _objects[_nextObject++];
+        int i = _nextObject++;
+        var o = _objects[i];
         o.Name = name;
+        // Hidden parts of a spent copy (a dead NPC's health bar) stay hidden until it is built again.
+        o.SetActiveSilently(true);
+        // Put back together when it was spent; a build that asks for another parent than the first gets it.
+        if (_parents[i] != parent)
+        {
+            _parents[i] = parent;
+            Restore(o, parent);
+        }
+        return o;
+    }
+
+    // As a new object under its parent: untagged, layer 0, last of its siblings, unmoved.
+    private static void Restore(SceneObject o, SceneObject parent)
+    {
         o.Tag = "Untagged";
         o.Layer = 0;
-        o.SetActiveSilently(true);
         var t = o.Transform;
         if (t.Parent != parent.Transform) t.SetParent(parent.Transform, keepWorld: false);
         // Build order is creation order: siblings come back in the order a new copy has them.
@@ -55,7 +72,12 @@ public sealed class CopyParts
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
-        return o;
+    }
+
+    /// <summary>Every object of a spent copy as its build first made it, in build order.</summary>
+    internal void RestoreObjects()
+    {
+        for (int i = 0; i < _objects.Count; i++) Restore(_objects[i], _parents[i]);
     }
 
     public T Add<T>(SceneObject on) where T : Component, new()
@@ -187,6 +209,7 @@ public sealed partial class Engine
         var comps = _reuseScratch;
         comps.Clear();
         DropForeign(root, root.Copy!);
+        root.Copy!.RestoreObjects();
         Gather(root, comps);
         for (int i = 0; i < comps.Count; i++)
         {
