@@ -18,9 +18,9 @@ public sealed class ViewCone
 
     private readonly Engine _engine;
     private long _frame = -1;
-    private bool _all;
+    private bool _all, _wide;
     private Vector3 _pos, _fwd;
-    private float _cos, _sin;
+    private float _cos, _sin, _tanV = 1f;
 
     private ViewCone(Engine engine) { _engine = engine; }
 
@@ -40,11 +40,19 @@ public sealed class ViewCone
         return !_all;
     }
 
+    /// <summary>About what share of the screen's height a thing of that size there covers (infinity with no camera).</summary>
+    public float ScreenShare(Vector3 center, float size)
+    {
+        Refresh();
+        if (_all) return float.PositiveInfinity;
+        return size / (2f * MathF.Max(Vector3.Distance(center, _pos), 0.05f) * _tanV);
+    }
+
     /// <summary>Whether any of the sphere may show.</summary>
     public bool Sees(Vector3 center, float radius)
     {
         Refresh();
-        if (_all) return true;
+        if (_all || _wide) return true;
         var d = center - _pos;
         float along = Vector3.Dot(d, _fwd);
         float across = MathF.Sqrt(MathF.Max(0f, d.LengthSquared() - along * along));
@@ -59,6 +67,7 @@ public sealed class ViewCone
         _frame = frame;
         var cam = CameraView.Main(_engine);
         _all = cam == null;
+        _wide = false;
         if (cam == null) return;
         if (Free is { } f) { _pos = f.Position; _fwd = f.Forward; }
         else { _pos = cam.Transform.Position; _fwd = cam.Transform.Forward; }
@@ -66,10 +75,10 @@ public sealed class ViewCone
         if (!(len > 1e-6f) || !float.IsFinite(len)) { _all = true; return; }
         _fwd /= len;
         var screen = _engine.ScreenSize;
-        float tanV = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 360f);
+        float tanV = _tanV = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathF.PI / 360f);
         float aspect = screen.Y >= 1f && float.IsFinite(screen.X / screen.Y) ? MathF.Max(1f, screen.X / screen.Y) : 16f / 9f;
         float corner = MathF.Atan(tanV * MathF.Sqrt(1f + aspect * aspect)) + TurnMargin * MathF.PI / 180f;
-        if (corner >= MathF.PI / 2f) { _all = true; return; }
+        _wide = corner >= MathF.PI / 2f;
         _cos = MathF.Cos(corner);
         _sin = MathF.Sin(corner);
     }

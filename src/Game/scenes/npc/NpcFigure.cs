@@ -159,16 +159,19 @@ public sealed class NpcFigure : Component, IReusable
     /// <summary>Frames between two poses of a figure no camera can see.</summary>
     public const int UnseenEvery = 8;
 
+    /// <summary>Shares of the screen's height a figure must cover to pose every frame, and every second one; smaller ones pose every fourth.</summary>
+    public const float EveryFrameShare = 1f / 12f, HalfFramesShare = 1f / 24f;
+
     private int PoseEvery()
     {
         var view = _view ??= ViewCone.Of(Engine);
-        var at = Transform.Position;
         float s = rig.Scale;
         // The sphere the renderer culls the whole figure by (head to feet and a blow's reach).
-        if (!view.Sees(at + new Vector3(0f, s, 0f), 1.6f * s)) return UnseenEvery;
-        if (!view.Eye(out var eye)) return 1;
-        float d2 = Vector3.DistanceSquared(eye, at);
-        return d2 < 25f * 25f ? 1 : d2 < 50f * 50f ? 2 : 4;
+        var center = Transform.Position + new Vector3(0f, s, 0f);
+        if (!view.Sees(center, 1.6f * s)) return UnseenEvery;
+        // By its size on screen, not its distance: through a scope a far figure is a near one.
+        float share = view.ScreenShare(center, 1.8f * s);
+        return share >= EveryFrameShare ? 1 : share >= HalfFramesShare ? 2 : 4;
     }
 
     private float TargetDistance()
