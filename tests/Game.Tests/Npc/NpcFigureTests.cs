@@ -301,6 +301,35 @@ public class NpcFigureTests
         Assert.Equal(1, posedAhead);
     }
 
+    [Theory]
+    // metres ahead, the camera's field of view → frames between poses
+    [InlineData(6f, 65f, 1)]
+    [InlineData(30f, 65f, 2)]
+    [InlineData(60f, 65f, 4)]
+    [InlineData(30f, 15f, 1)]
+    [InlineData(60f, 15f, 1)]
+    [InlineData(150f, 15f, 2)]
+    public void A_figure_in_view_poses_less_often_the_smaller_it_shows_so_a_scope_brings_back_every_frame(float ahead, float fov, int every)
+    {
+        var f = new NpcFixture();
+        var eye = f.E.Create("Eye");
+        eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        eye.Add(new CameraView { FieldOfView = fov });
+        var root = f.E.Create("Npc");
+        NpcTemplates.Build(root, NpcKinds.Walker);
+        root.Transform.Position = new Vector3(0f, 0f, ahead);
+        root.Get<AI>()!.Enabled = false;
+        var fig = root.GetInChildren<NpcFigure>()!;
+        f.H.Frame(2);
+        int posed = 0;
+        for (int i = 0; i < 24; i++)
+        {
+            f.H.Frame();
+            if (fig.Motion.Owed == 0f) posed++;
+        }
+        Assert.Equal(24 / every, posed);
+    }
+
     [Fact]
     public void A_reset_figure_stands_still_as_a_fresh_one()
     {
