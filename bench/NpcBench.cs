@@ -52,6 +52,8 @@ public static class NpcBench
         {
             angle += Dt * 0.3f;
             Transform.Position = away ? new Vector3(0f, -500f, 0f) : new Vector3(MathF.Cos(angle) * 9f, 0f, MathF.Sin(angle) * 9f);
+            // Looking the way he walks, as a player does: part of the crowd is behind him.
+            Transform.Rotation = Rotation3.Yaw(-angle * 180f / MathF.PI);
         }
     }
 
@@ -170,6 +172,10 @@ public static class NpcBench
             po.Layer = PhysicsLayers.Player;
             var cap = po.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.8f, Radius = 0.35f, Center = new Vector3(0, 0.9f, 0) });
             p = po.Add(new BenchPlayer { capsule = cap, away = crowd == Crowd.Watchers });
+            var eye = e.Create("Eye");
+            eye.Transform.SetParent(po.Transform, keepWorld: false);
+            eye.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+            eye.Add(new CameraView());
             w = NavWorld.For(s);
             w.SharedFields = shared;
             var spawners = new List<NpcSpawnPoint>();

@@ -87,6 +87,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var t = cam.Transform;
         var free = Free;
+        // Figures pose for the view drawn: a free replay view sees what the camera does not.
+        ViewCone.Of(_engine).Free = free is { } fv ? (fv.Position, fv.Forward) : null;
         var pos = free?.Position ?? t.Position;
         var fwd = free?.Forward ?? t.Forward;
         var up = free?.Up ?? t.Up;

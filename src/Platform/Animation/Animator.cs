@@ -14,13 +14,22 @@ public sealed class Animator : Component, IReusable
     private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
 
     /// <summary>Playback speed multiplier of the current clip.</summary>
-    public float Speed = 1f;
+    public float Speed { get => _speed; set { Settle(); _speed = value; } }
     /// <summary>Name of the clip now playing (free text for figures and the camera rig).</summary>
     public string State = "Idle";
-    /// <summary>How far through the current clip, in clip lengths (1 = played once).</summary>
-    public float NormalizedTime;
+    /// <summary>How far through the current clip, in clip lengths (1 = played once): game time while live, times the speed, over the length.</summary>
+    public float NormalizedTime
+    {
+        get => _played + (_counting ? (Engine.Clock.Time - _since) * _speed / _length : 0f);
+        set { _played = value; Restart(); }
+    }
     /// <summary>Length of the current clip, seconds.</summary>
-    public float ClipLength = 1f;
+    public float ClipLength { get => _length; set { Settle(); _length = value; } }
+
+    // The clip's time is worked out when read, not added up each frame: a crowd's animators then cost
+    // nothing per frame. What was played up to the game time _since is in _played.
+    private float _speed = 1f, _length = 1f, _played, _since;
+    private bool _counting;
 
     public void SetInt(string name, int value) => _ints[name] = value;
     public int GetInt(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
@@ -47,18 +56,40 @@ public sealed class Animator : Component, IReusable
     public void Play(string state, float length = 1f)
     {
         State = state;
-        ClipLength = MathF.Max(0.01f, length);
-        NormalizedTime = 0f;
+        _length = MathF.Max(0.01f, length);
+        _played = 0f;
+        Restart();
     }
 
-    public override void OnFrame()
+    public override void OnEnabled()
     {
-        NormalizedTime += Engine.Clock.Dt * Speed / ClipLength;
+        _counting = true;
+        _since = Engine.Clock.Time;
+    }
+
+    public override void OnDisabled()
+    {
+        Settle();
+        _counting = false;
+    }
+
+    private void Settle()
+    {
+        if (!_counting) return;
+        float now = Engine.Clock.Time;
+        _played += (now - _since) * _speed / _length;
+        _since = now;
+    }
+
+    private void Restart()
+    {
+        if (_counting) _since = Engine.Clock.Time;
     }
 
     public void ResetForReuse()
     {
         _ints.Clear(); _floats.Clear(); _bools.Clear(); _triggers.Clear();
-        Speed = 1f; State = "Idle"; NormalizedTime = 0f; ClipLength = 1f; TriggerCount = 0;
+        _speed = 1f; State = "Idle"; _played = 0f; _length = 1f; TriggerCount = 0;
+        Restart();
     }
 }

@@ -256,6 +256,81 @@ public class NpcFigureTests
     }
 
     [Fact]
+    public void A_figure_out_of_view_poses_seldom_and_catches_up_in_the_frame_it_comes_into_view()
+    {
+        var f = new NpcFixture();
+        var eye = f.E.Create("Eye");
+        eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        eye.Add(new CameraView());
+        NpcFigure Figure(string name, float z)
+        {
+            var root = f.E.Create(name);
+            NpcTemplates.Build(root, NpcKinds.Walker);
+            root.Transform.Position = new Vector3(0f, 0f, z);
+            root.Get<AI>()!.Enabled = false;
+            return root.GetInChildren<NpcFigure>()!;
+        }
+        var ahead = Figure("Ahead", 6f);
+        var behind = Figure("Behind", -6f);
+        f.H.Frame(2);
+        int posedAhead = 0, posedBehind = 0;
+        for (int i = 0; i < 8 * NpcFigure.UnseenEvery; i++)
+        {
+            f.H.Frame();
+            if (ahead.Motion.Owed == 0f) posedAhead++;
+            if (behind.Motion.Owed == 0f) posedBehind++;
+        }
+        Assert.Equal(8 * NpcFigure.UnseenEvery, posedAhead);
+        Assert.Equal(8, posedBehind);
+
+        // Posed in a frame it was not due: straight after it, with all the time it missed.
+        while (behind.Motion.Owed == 0f) f.H.Frame();
+        eye.Transform.Rotation = Rotation3.Yaw(180f);
+        float owed = behind.Motion.Owed;
+        var pose = behind.Pose;
+        f.H.Frame();
+        Assert.Equal(0f, behind.Motion.Owed);
+        Assert.True(owed > 0f);
+        Assert.True(FigurePose.LargestTurn(pose, behind.Pose) > 0f);
+        posedAhead = ahead.Motion.Owed == 0f ? 1 : 0;
+        for (int i = 1; i < NpcFigure.UnseenEvery; i++)
+        {
+            f.H.Frame();
+            if (ahead.Motion.Owed == 0f) posedAhead++;
+        }
+        Assert.Equal(1, posedAhead);
+    }
+
+    [Theory]
+    // metres ahead, the camera's field of view → frames between poses
+    [InlineData(6f, 65f, 1)]
+    [InlineData(30f, 65f, 2)]
+    [InlineData(60f, 65f, 4)]
+    [InlineData(30f, 15f, 1)]
+    [InlineData(60f, 15f, 1)]
+    [InlineData(150f, 15f, 2)]
+    public void A_figure_in_view_poses_less_often_the_smaller_it_shows_so_a_scope_brings_back_every_frame(float ahead, float fov, int every)
+    {
+        var f = new NpcFixture();
+        var eye = f.E.Create("Eye");
+        eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        eye.Add(new CameraView { FieldOfView = fov });
+        var root = f.E.Create("Npc");
+        NpcTemplates.Build(root, NpcKinds.Walker);
+        root.Transform.Position = new Vector3(0f, 0f, ahead);
+        root.Get<AI>()!.Enabled = false;
+        var fig = root.GetInChildren<NpcFigure>()!;
+        f.H.Frame(2);
+        int posed = 0;
+        for (int i = 0; i < 24; i++)
+        {
+            f.H.Frame();
+            if (fig.Motion.Owed == 0f) posed++;
+        }
+        Assert.Equal(24 / every, posed);
+    }
+
+    [Fact]
     public void A_reset_figure_stands_still_as_a_fresh_one()
     {
         var (_, _, fig) = Made(NpcKinds.Runner);

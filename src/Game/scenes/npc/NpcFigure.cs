@@ -60,8 +60,8 @@ public sealed class NpcFigure : Component, IReusable
     private NavAgent? _agent;
     private NpcHealth? _health;
     private AI? _ai;
-    private CameraView? _eye;
-    // Spreads far figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
+    private ViewCone? _view;
+    // Spreads far and unseen figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
     private int _slot;
     private Action<NpcHealth, DamageInfo>? _onDied, _onHit;
 
@@ -75,7 +75,7 @@ public sealed class NpcFigure : Component, IReusable
             Limp = kind.Limp * rnd.Range(0.6f, 1.3f), LimpSide = rnd.Chance(0.5f) ? -1 : 1,
             Offset = rnd.Range(0f, 60f),
         };
-        _slot = Engine.Serial("npc figure") & 3;
+        _slot = Engine.Serial("npc figure") & 7;
         ResetMotion();
     }
 
@@ -116,7 +116,7 @@ public sealed class NpcFigure : Component, IReusable
     {
         kind = NpcKinds.Walker; ragdoll = null;
         Weights.FadeSeconds = FadeSeconds;
-        _anim = null; _agent = null; _health = null; _ai = null; _eye = null;
+        _anim = null; _agent = null; _health = null; _ai = null; _view = null;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)
@@ -140,7 +140,8 @@ public sealed class NpcFigure : Component, IReusable
     {
         if (Motion.Dead || _anim == null) return;
         Motion.Owed += Dt;
-        // Far away a figure moves as well at a half or a quarter of the frames, and costs that much less.
+        // Far away a figure moves as well at a half or a quarter of the frames, and costs that much less;
+        // out of view it only keeps roughly in step, for its shadow and for a fall that starts unseen.
         int every = PoseEvery();
         if (every > 1 && ((Engine.Clock.FrameCount + _slot) % every) != 0) return;
         var input = new FigureInput
@@ -155,12 +156,22 @@ public sealed class NpcFigure : Component, IReusable
         Step(dt, Now, input);
     }
 
+    /// <summary>Frames between two poses of a figure no camera can see.</summary>
+    public const int UnseenEvery = 8;
+
+    /// <summary>Shares of the screen's height a figure must cover to pose every frame, and every second one; smaller ones pose every fourth.</summary>
+    public const float EveryFrameShare = 1f / 12f, HalfFramesShare = 1f / 24f;
+
     private int PoseEvery()
     {
-        if (_eye == null || !_eye.IsLive) _eye = CameraView.Main(Engine);
-        if (_eye == null) return 1;
-        float d2 = Vector3.DistanceSquared(_eye.Transform.Position, Transform.Position);
-        return d2 < 25f * 25f ? 1 : d2 < 50f * 50f ? 2 : 4;
+        var view = _view ??= ViewCone.Of(Engine);
+        float s = rig.Scale;
+        // The sphere the renderer culls the whole figure by (head to feet and a blow's reach).
+        var center = Transform.Position + new Vector3(0f, s, 0f);
+        if (!view.Sees(center, 1.6f * s)) return UnseenEvery;
+        // By its size on screen, not its distance: through a scope a far figure is a near one.
+        float share = view.ScreenShare(center, 1.8f * s);
+        return share >= EveryFrameShare ? 1 : share >= HalfFramesShare ? 2 : 4;
     }
 
     private float TargetDistance()
