@@ -277,26 +277,26 @@ public class NpcFigureTests
         for (int i = 0; i < 8 * NpcFigure.UnseenEvery; i++)
         {
             f.H.Frame();
-            if (ahead.Motion.Owed == 0f) posedAhead++;
-            if (behind.Motion.Owed == 0f) posedBehind++;
+            if (ahead.Owed == 0f) posedAhead++;
+            if (behind.Owed == 0f) posedBehind++;
         }
         Assert.Equal(8 * NpcFigure.UnseenEvery, posedAhead);
         Assert.Equal(8, posedBehind);
 
         // Posed in a frame it was not due: straight after it, with all the time it missed.
-        while (behind.Motion.Owed == 0f) f.H.Frame();
+        while (behind.Owed == 0f) f.H.Frame();
         eye.Transform.Rotation = Rotation3.Yaw(180f);
-        float owed = behind.Motion.Owed;
+        float owed = behind.Owed;
         var pose = behind.Pose;
         f.H.Frame();
-        Assert.Equal(0f, behind.Motion.Owed);
+        Assert.Equal(0f, behind.Owed);
         Assert.True(owed > 0f);
         Assert.True(FigurePose.LargestTurn(pose, behind.Pose) > 0f);
-        posedAhead = ahead.Motion.Owed == 0f ? 1 : 0;
+        posedAhead = ahead.Owed == 0f ? 1 : 0;
         for (int i = 1; i < NpcFigure.UnseenEvery; i++)
         {
             f.H.Frame();
-            if (ahead.Motion.Owed == 0f) posedAhead++;
+            if (ahead.Owed == 0f) posedAhead++;
         }
         Assert.Equal(1, posedAhead);
     }
@@ -325,7 +325,7 @@ public class NpcFigureTests
         for (int i = 0; i < 24; i++)
         {
             f.H.Frame();
-            if (fig.Motion.Owed == 0f) posed++;
+            if (fig.Owed == 0f) posed++;
         }
         Assert.Equal(24 / every, posed);
     }
