@@ -62,6 +62,14 @@ public sealed class ViewCone
         return size / (2f * MathF.Max(Vector3.Distance(center, _pos), 0.05f) * _tanV);
     }
 
+    /// <summary>About how many pixels a sphere of that radius covers from its centre to its edge, as the renderer reckons it (infinity with no camera).</summary>
+    public float PixelRadius(Vector3 center, float radius)
+    {
+        Refresh();
+        if (_all) return float.PositiveInfinity;
+        return radius * _engine.ScreenSize.Y / (2f * _tanV * MathF.Max(Vector3.Distance(center, _pos), 0.05f));
+    }
+
     /// <summary>Whether any of the sphere may show.</summary>
     public bool Sees(Vector3 center, float radius)
     {

@@ -331,6 +331,36 @@ public class NpcFigureTests
     }
 
     [Fact]
+    public void A_figure_in_its_far_look_poses_only_the_joints_that_look_shows_and_the_rest_catch_up_when_it_nears()
+    {
+        var f = new NpcFixture();
+        var eye = f.E.Create("Eye");
+        eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        eye.Add(new CameraView());
+        var root = f.E.Create("Npc");
+        NpcTemplates.Build(root, NpcKinds.Walker);
+        root.Transform.Position = new Vector3(0f, 0f, 38f);
+        root.Get<AI>()!.Enabled = false;
+        var fig = root.GetInChildren<NpcFigure>()!;
+        var anim = root.GetInChildren<Animator>()!;
+        anim.SetInt(NpcAnim.StateParam, NpcAnim.Attack);
+        f.H.Frame();
+        var before = Enumerable.Range(0, NpcFigure.JointCount).Select(j => NpcFigure.JointAt(fig.rig, j).LocalRotation).ToArray();
+        f.H.Tick(0.6f);
+        int[] shown = { 0, 1, 2, 4, 5, 8, 9 }, hidden = { 3, 6, 7, 10, 11, 12, 13 };
+        var plain = new Quaternion[NpcFigure.JointCount];
+        NpcFigure.PlainRotations(fig.Pose, fig.Style, plain);
+        foreach (int j in shown)
+            Assert.True(Quaternion.Dot(Quaternion.Normalize(plain[j]), NpcFigure.JointAt(fig.rig, j).LocalRotation) > 0.99999f, $"joint {j} posed");
+        Assert.Contains(hidden, j => NpcFigure.JointAt(fig.rig, j).LocalRotation != Quaternion.Normalize(plain[j]));
+        foreach (int j in hidden) Assert.Equal(before[j], NpcFigure.JointAt(fig.rig, j).LocalRotation);
+
+        root.Transform.Position = new Vector3(0f, 0f, 6f);
+        f.H.Frame(4);
+        JointsArePlain(fig, "near again");
+    }
+
+    [Fact]
     public void A_reset_figure_stands_still_as_a_fresh_one()
     {
         var (_, _, fig) = Made(NpcKinds.Runner);

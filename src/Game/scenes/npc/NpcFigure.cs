@@ -175,12 +175,13 @@ public sealed class NpcFigure : Component, IReusable
         long frame = Engine.Clock.FrameCount;
         if (view.Sees(center, radius))
         {
-            PoseNow(frame);
+            // Drawn in its far look, the figure shows no jaw, forearm, shin or foot: those wait until it comes nearer.
+            PoseNow(frame, whole: view.PixelRadius(center, radius) >= WholeAbove);
             // By its size on screen, not its distance: through a scope a far figure is a near one.
             float share = view.ScreenShare(center, 1.8f * s);
             return share >= EveryFrameShare ? 1 : share >= HalfFramesShare ? 2 : 4;
         }
-        if (frame - _posedFrame >= UnseenEvery) PoseNow(frame);
+        if (frame - _posedFrame >= UnseenEvery) PoseNow(frame, whole: false);
         int untilDue = UnseenEvery - (int)(frame - _posedFrame);
         // The eye turning and both it and the figure moving as fast as the crowd pass reckons with.
         view.Eye(out var eye, out _);
@@ -190,7 +191,10 @@ public sealed class NpcFigure : Component, IReusable
         return Math.Max(1, Math.Min(untilDue, untilSeen));
     }
 
-    private void PoseNow(long frame)
+    /// <summary>Pixels of the bounds' radius above which every joint is posed: under the far look's threshold, with room for a figure walking in.</summary>
+    public const float WholeAbove = 0.8f * NpcFarLook.FarBelow;
+
+    private void PoseNow(long frame, bool whole)
     {
         var input = new FigureInput
         {
@@ -202,7 +206,7 @@ public sealed class NpcFigure : Component, IReusable
         float now = Now, dt = now - Motion.PosedAt;
         Motion.PosedAt = now;
         _posedFrame = frame;
-        Step(dt, now, input);
+        Step(dt, now, input, whole);
     }
 
     private float TargetDistance()
@@ -224,8 +228,8 @@ public sealed class NpcFigure : Component, IReusable
         return Idle;
     }
 
-    /// <summary>Advances the motion <paramref name="dt"/> seconds and poses the joints.</summary>
-    public void Step(float dt, float now, in FigureInput input)
+    /// <summary>Advances the motion <paramref name="dt"/> seconds and poses the joints (not <paramref name="whole"/>: the hips, trunk, head, upper arms and thighs only).</summary>
+    public void Step(float dt, float now, in FigureInput input, bool whole = true)
     {
         if (input.AttackStarted) Motion.AttackStart = now;
         float speed = float.IsFinite(input.Speed) ? MathF.Max(0f, input.Speed) : 0f;
@@ -252,7 +256,7 @@ public sealed class NpcFigure : Component, IReusable
         FigurePose.Mix(ref pose, NpcMotion.Flinch(now - Motion.HitAt, Motion.HitSide, Motion.HeadHit), 1f);
         FigurePose.Mix(ref pose, NpcMotion.Stagger(now - Motion.StaggerAt, Motion.HitSide), 1f);
         Pose = pose;
-        Apply(pose);
+        Apply(pose, whole);
     }
 
     // Each joint's last turn, kept here beside the pose: a joint whose angles did not move since the
@@ -287,7 +291,7 @@ public sealed class NpcFigure : Component, IReusable
         _legL = r.Leg[0]; _legR = r.Leg[1]; _shinL = r.Shin[0]; _shinR = r.Shin[1]; _footL = r.Foot[0]; _footR = r.Foot[1];
     }
 
-    private void Apply(in FigurePose p)
+    private void Apply(in FigurePose p, bool whole = true)
     {
         if (_bound != rig) Bind(rig);
         if (!_hipsPlaced || BitConverter.SingleToInt32Bits(p.HipLift) != BitConverter.SingleToInt32Bits(_hipLift))
@@ -300,30 +304,32 @@ public sealed class NpcFigure : Component, IReusable
         var qHips = _hipsTurn.Of(0f, p.HipYaw, p.HipRoll, out bool cHips);
         var qTorso = _torsoTurn.Of(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll, out bool cTorso);
         var qHead = _headTurn.Of(p.HeadPitch, p.HeadYaw, p.HeadRoll, out bool cHead);
-        var qJaw = _jawTurn.Pitch(p.Jaw, out bool cJaw);
         // Reaching arms and a held rifle point where they point whatever the lean: they are posed
         // against the world, not the torso they hang from.
         float lift = Style.Reaching || Style.Gun ? p.TorsoPitch : 0f;
         var qArmL = _armTurnL.Of(p.ArmPitchL - lift, p.ArmYawL, p.ArmRollL, out bool cArmL);
         var qArmR = _armTurnR.Of(p.ArmPitchR - lift, p.ArmYawR, p.ArmRollR, out bool cArmR);
-        var qForeL = _elbowTurnL.Pitch(p.ElbowL, out bool cForeL);
-        var qForeR = _elbowTurnR.Pitch(p.ElbowR, out bool cForeR);
         var qLegL = _legTurnL.Of(p.LegPitchL, 0f, p.LegRollL, out bool cLegL);
         var qLegR = _legTurnR.Of(p.LegPitchR, 0f, p.LegRollR, out bool cLegR);
+        if (cHips) _hips.LocalRotation = qHips;
+        if (cTorso) _torso.LocalRotation = qTorso;
+        if (cHead) _head.LocalRotation = qHead;
+        if (cArmL) _armL.LocalRotation = qArmL;
+        if (cArmR) _armR.LocalRotation = qArmR;
+        if (cLegL) _legL.LocalRotation = qLegL;
+        if (cLegR) _legR.LocalRotation = qLegR;
+        // The cached turns of the joints left alone keep what was last written, so they catch up whole later.
+        if (!whole) return;
+        var qJaw = _jawTurn.Pitch(p.Jaw, out bool cJaw);
+        var qForeL = _elbowTurnL.Pitch(p.ElbowL, out bool cForeL);
+        var qForeR = _elbowTurnR.Pitch(p.ElbowR, out bool cForeR);
         var qShinL = _kneeTurnL.Pitch(p.KneeL, out bool cShinL);
         var qShinR = _kneeTurnR.Pitch(p.KneeR, out bool cShinR);
         var qFootL = _footTurnL.Pitch(p.FootL - p.LegPitchL - p.KneeL, out bool cFootL);
         var qFootR = _footTurnR.Pitch(p.FootR - p.LegPitchR - p.KneeR, out bool cFootR);
-        if (cHips) _hips.LocalRotation = qHips;
-        if (cTorso) _torso.LocalRotation = qTorso;
-        if (cHead) _head.LocalRotation = qHead;
         if (cJaw) _jaw.LocalRotation = qJaw;
-        if (cArmL) _armL.LocalRotation = qArmL;
-        if (cArmR) _armR.LocalRotation = qArmR;
         if (cForeL) _foreL.LocalRotation = qForeL;
         if (cForeR) _foreR.LocalRotation = qForeR;
-        if (cLegL) _legL.LocalRotation = qLegL;
-        if (cLegR) _legR.LocalRotation = qLegR;
         if (cShinL) _shinL.LocalRotation = qShinL;
         if (cShinR) _shinR.LocalRotation = qShinR;
         if (cFootL) _footL.LocalRotation = qFootL;
