@@ -239,17 +239,45 @@ public class PrimitiveMeshTests
         var d = new TheoryData<string, int>();
         foreach (var s in new[] { "Box", "Sphere", "Cylinder", "Cone", "Limb", "Trunk", "Capsule1", "Capsule3" })
             for (int level = 0; level < Meshes.Details; level++) d.Add(s, level);
+        // One past the finest levels: the far crowd's coarsest shapes.
+        foreach (var s in RoundShapes) d.Add(s, Meshes.Details);
         return d;
+    }
+
+    private static readonly string[] RoundShapes = { "Sphere", "Limb", "Trunk" };
+
+    private static (Vector3[] pos, Vector3[] nrm, int[] idx) Geometry(string shape, int detail) => shape.StartsWith("Capsule")
+        ? Meshes.CapsuleGeometry(shape[^1] - '0', detail)
+        : detail == Meshes.Details ? ZombieSiege.Desktop.Geometry.Coarsest(Enum.Parse<MeshShape>(shape))
+        : Meshes.ShapeGeometry(Enum.Parse<MeshShape>(shape), detail);
+
+    public static TheoryData<string> Round() => new(RoundShapes);
+
+    [Theory]
+    [MemberData(nameof(Round))]
+    public void A_coarsest_shape_shows_about_as_wide_and_tall_as_the_round_one_from_every_side(string shape)
+    {
+        var fine = Geometry(shape, 0).pos;
+        var coarse = Geometry(shape, Meshes.Details).pos;
+        static float Across(Vector3[] pos, Vector3 axis) => pos.Max(p => Vector3.Dot(p, axis)) - pos.Min(p => Vector3.Dot(p, axis));
+        for (int a = 0; a < 24; a++)
+        {
+            // Seen level or from above: the outline across the view, and its height.
+            float th = MathF.Tau * a / 24;
+            var side = new Vector3(MathF.Cos(th), 0, MathF.Sin(th));
+            float ratio = Across(coarse, side) / Across(fine, side);
+            Assert.True(ratio is > 0.8f and < 1.25f, $"{shape} at {a * 15}°: {ratio:F2} as wide");
+        }
+        float tall = Across(coarse, Vector3.UnitY) / Across(fine, Vector3.UnitY);
+        Assert.True(tall is > 0.85f and < 1.15f, $"{shape}: {tall:F2} as tall");
     }
 
     [Theory]
     [MemberData(nameof(Shapes))]
     public void Every_face_of_a_primitive_looks_outward_in_the_window(string shape, int detail)
     {
-        var g = shape.StartsWith("Capsule")
-            ? Meshes.CapsuleGeometry(shape[^1] - '0', detail)
-            : Meshes.ShapeGeometry(Enum.Parse<MeshShape>(shape), detail);
-        var (pos, _, idx) = Geometry.ToWindowSpace(g.pos, g.nrm, g.idx, orient: true);
+        var g = Geometry(shape, detail);
+        var (pos, _, idx) = ZombieSiege.Desktop.Geometry.ToWindowSpace(g.pos, g.nrm, g.idx, orient: true);
         int faces = 0;
         for (int i = 0; i < idx!.Length; i += 3)
         {

@@ -197,25 +197,37 @@ public class SceneWalkTests
         var bounds = root.Add(new DrawBounds { Center = new Vector3(0, 1, 0), Radius = 1.5f, FarBelow = 40f });
         var trunk = e.Create("trunk", root).Add(new MeshRenderer());
         var arm = e.Create("arm", trunk.Owner);
-        var near = arm.Add(new MeshRenderer { Set = FigureSet.Near });
-        var far = e.Create("rod", arm).Add(new MeshRenderer { Set = FigureSet.Far });
+        arm.Add(new MeshRenderer { Set = FigureSet.Near });
+        e.Create("rod", arm).Add(new MeshRenderer { Set = FigureSet.Far });
+        // A forearm and hand of the near look only: not even placed while the far look shows.
+        var fore = e.Create("fore", arm);
+        fore.Add(new MeshRenderer { Set = FigureSet.Near });
+        var hand = e.Create("hand", fore).Add(new MeshRenderer { Set = FigureSet.Near });
         var view = ViewVolume.Of(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 60f, 0.05f, 400f, new Vector2(1280, 720));
         var walk = new SceneWalk();
-        MeshRenderer[] Seen(float distance)
+        // What the walk hands on: near-look parts | far-look parts, by object.
+        string Seen(float distance)
         {
             root.Transform.LocalPosition = new Vector3(0, 0, distance);
             walk.Collect(e, view);
-            return walk.World.Select(w => w.mr).ToArray();
+            return string.Join(" ", walk.World.Select(w => w.mr.Owner.Name)) + " | " + string.Join(" ", walk.Far.Select(w => w.mr.Owner.Name));
         }
+        const string nearLook = "trunk arm fore hand | ";
         // 1.5 m across 40 pixels at about 23 m with this view.
-        Assert.Equal(new[] { trunk, near }, Seen(10f));
-        Assert.Equal(new[] { trunk, far }, Seen(60f));
+        Assert.Equal(nearLook, Seen(10f));
+        Assert.Equal(6, walk.Composed);
+        Assert.Equal(" | trunk rod", Seen(60f));
+        Assert.Equal(4, walk.Composed);
+        // Back near, the forearm and hand are placed where the figure now stands.
+        Assert.Equal(nearLook, Seen(12f));
+        var handAt = walk.World.Single(w => w.mr == hand);
+        Assert.Equal(12f, walk.WorldOf(handAt.node).Translation.Z);
         // A falling figure's bounds are off: it shows every near part wherever it lies.
         bounds.Enabled = false;
-        Assert.Equal(new[] { trunk, near }, Seen(60f));
+        Assert.Equal(nearLook, Seen(60f));
         // Outside any bounds a part of the far look never shows.
         bounds.Enabled = true;
         bounds.FarBelow = 0f;
-        Assert.Equal(new[] { trunk, near }, Seen(60f));
+        Assert.Equal(nearLook, Seen(60f));
     }
 }

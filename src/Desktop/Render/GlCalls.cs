@@ -18,7 +18,9 @@ internal static unsafe class GlCalls
     private static readonly delegate* unmanaged<uint, nint, void*, uint, void> s_bufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)Export("glBufferData");
     private static readonly delegate* unmanaged<uint, nint, nint, uint, void*> s_mapRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)Export("glMapBufferRange");
     private static readonly delegate* unmanaged<uint, byte> s_unmap = (delegate* unmanaged<uint, byte>)Export("glUnmapBuffer");
-    private const uint ArrayBuffer = 0x8892, StreamDraw = 0x88E0;
+    private static readonly delegate* unmanaged<uint, int, uint, void*, void> s_drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Export("glDrawElements");
+    public const uint ArrayBuffer = 0x8892, ElementArrayBuffer = 0x8893;
+    private const uint StreamDraw = 0x88E0, Triangles = 0x0004, UnsignedInt = 0x1405;
     // Write only, the old contents of the stretch not wanted, and no wait: each stretch is written once a frame.
     private const uint MapWrite = 0x0002, MapInvalidateRange = 0x0004, MapUnsynchronized = 0x0020;
     private static readonly delegate* unmanaged<uint, uint, void> s_bindTexture = (delegate* unmanaged<uint, uint, void>)Export("glBindTexture");
@@ -92,13 +94,18 @@ internal static unsafe class GlCalls
     /// <summary>Whether the bound array buffer can be given a fresh store and written in place.</summary>
     public static bool CanMapBuffers => s_bufferData != null && s_mapRange != null && s_unmap != null;
 
-    /// <summary>A fresh store of that size for the bound array buffer; draws still reading the old one keep it.</summary>
-    public static void Orphan(int bytes) => s_bufferData(ArrayBuffer, bytes, null, StreamDraw);
+    /// <summary>A fresh store of that size for the bound buffer; draws still reading the old one keep it.</summary>
+    public static void Orphan(int bytes, uint target = ArrayBuffer) => s_bufferData(target, bytes, null, StreamDraw);
 
-    /// <summary>A stretch of the bound array buffer to write, or null.</summary>
-    public static void* MapForWrite(int offset, int bytes) => s_mapRange(ArrayBuffer, offset, bytes, MapWrite | MapInvalidateRange | MapUnsynchronized);
+    /// <summary>A stretch of the bound buffer to write, or null.</summary>
+    public static void* MapForWrite(int offset, int bytes, uint target = ArrayBuffer) => s_mapRange(target, offset, bytes, MapWrite | MapInvalidateRange | MapUnsynchronized);
 
-    public static void Unmap() => s_unmap(ArrayBuffer);
+    public static void Unmap(uint target = ArrayBuffer) => s_unmap(target);
+
+    public static bool CanDrawElements => s_drawElements != null;
+
+    /// <summary>Triangles of the bound vertex array by its 32-bit indices, from index <paramref name="first"/> on.</summary>
+    public static void DrawTriangles(int indices, int first) => s_drawElements(Triangles, indices, UnsignedInt, (void*)((nint)first * 4));
 
     /// <summary>True for the renderers that draw on the processor (Mesa's and others').</summary>
     public static bool IsSoftware(string renderer)

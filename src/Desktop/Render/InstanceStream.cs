@@ -53,7 +53,6 @@ internal sealed unsafe class InstanceStream : IDisposable
             Raylib.DrawMeshInstanced(mesh, material, sorted, count);
             return;
         }
-        var shader = material.Shader;
         int at = _used * Stride;
         Rlgl.EnableVertexBuffer(_vbo);
         var dst = (Matrix4x4*)GlCalls.MapForWrite(at, count * Stride);
@@ -70,26 +69,9 @@ internal sealed unsafe class InstanceStream : IDisposable
         _used += count;
         Streamed += count;
 
-        Rlgl.EnableShader(shader.Id);
-        var c = material.Maps[0].Color;
-        var tint = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-        int colour = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (colour >= 0) Rlgl.SetUniform(colour, &tint, (int)ShaderUniformDataType.Vec4, 1);
-        int mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        if (mvp >= 0) Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        // Each map with a texture on the unit of its own number, as the shader's map places read them.
-        for (int unit = 0; unit < Maps; unit++)
-        {
-            var texture = material.Maps[unit].Texture.Id;
-            if (texture == 0) continue;
-            Rlgl.ActiveTextureSlot(unit);
-            Rlgl.EnableTexture(texture);
-            int place = shader.Locs[(int)ShaderLocationIndex.MapAlbedo + unit];
-            int u = unit;
-            if (place >= 0) Rlgl.SetUniform(place, &u, (int)ShaderUniformDataType.Int, 1);
-        }
+        BindProgram(material, single: false);
         Rlgl.EnableVertexArray(mesh.VaoId);
-        int loc = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        int loc = material.Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         if (loc >= 0)
         {
             for (uint i = 0; i < 4; i++)
@@ -103,6 +85,44 @@ internal sealed unsafe class InstanceStream : IDisposable
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         Rlgl.DisableVertexArray();
+        UnbindProgram(material);
+    }
+
+    /// <summary>
+    /// Readies a lit program to draw from buffers of our own: its matrices (a single program's model is
+    /// the identity, the vertices come placed), its tint and its textures.
+    /// </summary>
+    public static void BindProgram(Material material, bool single)
+    {
+        var shader = material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var c = single ? new Color(255, 255, 255, 255) : material.Maps[0].Color;
+        var tint = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        int colour = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colour >= 0) Rlgl.SetUniform(colour, &tint, (int)ShaderUniformDataType.Vec4, 1);
+        int mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (mvp >= 0) Rlgl.SetUniformMatrix(mvp, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        if (single)
+        {
+            int model = shader.Locs[(int)ShaderLocationIndex.MatrixModel], normal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+            if (model >= 0) Rlgl.SetUniformMatrix(model, Matrix4x4.Identity);
+            if (normal >= 0) Rlgl.SetUniformMatrix(normal, Matrix4x4.Identity);
+        }
+        // Each map with a texture on the unit of its own number, as the shader's map places read them.
+        for (int unit = 0; unit < Maps; unit++)
+        {
+            var texture = material.Maps[unit].Texture.Id;
+            if (texture == 0) continue;
+            Rlgl.ActiveTextureSlot(unit);
+            Rlgl.EnableTexture(texture);
+            int place = shader.Locs[(int)ShaderLocationIndex.MapAlbedo + unit];
+            int u = unit;
+            if (place >= 0) Rlgl.SetUniform(place, &u, (int)ShaderUniformDataType.Int, 1);
+        }
+    }
+
+    public static void UnbindProgram(Material material)
+    {
         for (int unit = 0; unit < Maps; unit++)
         {
             if (material.Maps[unit].Texture.Id == 0) continue;

@@ -36,11 +36,13 @@ internal sealed unsafe class LitProgram : IDisposable
     public bool Compiled { get; }
 
     /// <param name="shadow">The shadow map to read, or null for none.</param>
-    public LitProgram(bool instanced, int surface, bool unlit, Texture2D? shadow = null)
+    /// <param name="crowd">The far crowd's program, lit by vertex (the others are ignored but <paramref name="shadow"/>).</param>
+    public LitProgram(bool instanced, int surface, bool unlit, Texture2D? shadow = null, bool crowd = false)
     {
         _unlit = unlit;
         bool shaded = shadow != null && !unlit;
-        _shader = Raylib.LoadShaderFromMemory(LitShader.VertexFor(instanced, shaded), LitShader.Fragment(surface, unlit, shaded));
+        _shader = crowd ? Raylib.LoadShaderFromMemory(LitShader.CrowdVertex(shaded), LitShader.CrowdFragment)
+            : Raylib.LoadShaderFromMemory(LitShader.VertexFor(instanced, shaded), LitShader.Fragment(surface, unlit, shaded));
         Compiled = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         // Raylib feeds per-instance matrices to the attribute at the model-matrix slot.
         if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
@@ -115,7 +117,7 @@ internal sealed unsafe class LitPrograms : IDisposable
 {
     private static readonly int Surfaces = Enum.GetValues<Surface>().Length;
     private readonly LitProgram[] _single = new LitProgram[Surfaces], _instanced = new LitProgram[Surfaces];
-    private readonly LitProgram _unlitSingle, _unlitInstanced, _plainSingle, _plainInstanced;
+    private readonly LitProgram _unlitSingle, _unlitInstanced, _plainSingle, _plainInstanced, _crowd, _plainCrowd;
     public readonly FrameLight Frame = new();
     public bool Painted = true;
     /// <summary>False when the driver refused one of them.</summary>
@@ -132,6 +134,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         _unlitInstanced = Made(new LitProgram(instanced: true, 0, unlit: true), noise);
         _plainSingle = Made(new LitProgram(instanced: false, 0, unlit: false), noise);
         _plainInstanced = Made(new LitProgram(instanced: true, 0, unlit: false), noise);
+        _crowd = Made(new LitProgram(instanced: false, 0, unlit: false, shadow, crowd: true), noise);
+        _plainCrowd = Made(new LitProgram(instanced: false, 0, unlit: false, crowd: true), noise);
     }
 
     private LitProgram Made(LitProgram p, Texture2D noise)
@@ -146,6 +150,9 @@ internal sealed unsafe class LitPrograms : IDisposable
     public LitProgram Single(Surface s, bool unlit) => (unlit ? _unlitSingle : Painted ? _single[Index(s)] : _plainSingle).For(Frame);
     public LitProgram Instanced(Surface s, bool unlit) => (unlit ? _unlitInstanced : Painted ? _instanced[Index(s)] : _plainInstanced).For(Frame);
 
+    /// <summary>The far crowd's program, in shadow where the others are.</summary>
+    public LitProgram Crowd => (Painted ? _crowd : _plainCrowd).For(Frame);
+
     private static int Index(Surface s) => (int)s < Surfaces ? (int)s : 0;
 
     public void ReadShadow(Texture2D map)
@@ -155,6 +162,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             _single[s].ReadShadow(map);
             _instanced[s].ReadShadow(map);
         }
+        _crowd.ReadShadow(map);
     }
 
     public void ReadCorners(Texture2D map, CornerShade corners)
@@ -181,7 +189,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             Raylib.DrawMesh(mesh, _single[s].For(Frame).Material, none);
             Raylib.DrawMeshInstanced(mesh, _instanced[s].For(Frame).Material, one, 1);
         }
-        foreach (var p in new[] { _unlitSingle, _plainSingle }) Raylib.DrawMesh(mesh, p.For(Frame).Material, none);
+        foreach (var p in new[] { _unlitSingle, _plainSingle, _crowd, _plainCrowd }) Raylib.DrawMesh(mesh, p.For(Frame).Material, none);
         foreach (var p in new[] { _unlitInstanced, _plainInstanced }) Raylib.DrawMeshInstanced(mesh, p.For(Frame).Material, one, 1);
     }
 
@@ -193,5 +201,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         _unlitInstanced.Dispose();
         _plainSingle.Dispose();
         _plainInstanced.Dispose();
+        _crowd.Dispose();
+        _plainCrowd.Dispose();
     }
 }

@@ -72,6 +72,68 @@ internal static class LitShader
         """;
 
     /// <summary>
+    /// The far crowd's pair: vertices come placed, and each is lit where it stands (sun, its shadow,
+    /// the band of shade by the ground, lamps, fog, grade), so a pixel only takes its colour. A figure
+    /// a few pixels tall shows no difference, and a software renderer is spared most of the pixel work.
+    /// </summary>
+    public static string CrowdVertex(bool shadow) => "#version 330\n" + (shadow ? "#define SHADOW 1\n" : "") + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 lightPos[4];
+        uniform vec4 lightColor[4];
+        uniform int lightCount;
+        uniform vec3 fogColor;
+        uniform vec2 fog;
+        uniform vec3 lift;
+        uniform float gammaCurve;
+        #ifdef SHADOW
+        uniform mat4 shadowMat;
+        uniform sampler2DShadow shadowMap;
+        #endif
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 p = vertexPosition;
+            vec3 toEye = viewPos - p;
+            vec3 n = normalize(vertexNormal);
+            if (dot(n, toEye) < 0.0) n = -n;
+            float sun = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOW
+            vec3 s = (shadowMat * vec4(p + n * 0.05, 1.0)).xyz;
+            vec2 rim = abs(s.xy - 0.5);
+            sun *= mix(texture(shadowMap, vec3(s.xy, min(s.z, 1.0))), 1.0, smoothstep(0.42, 0.5, max(rim.x, rim.y)));
+        #endif
+            vec3 light = ambient + sunColor * sun;
+            light *= 1.0 - (0.5 - 0.5 * smoothstep(0.0, 0.35, p.y)) * step(abs(n.y), 0.7) * step(-0.05, p.y);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 l = lightPos[i].xyz - p;
+                float d2 = dot(l, l);
+                float att = max(1.0 - d2 * lightPos[i].w, 0.0);
+                light += lightColor[i].rgb * (att * att * att * max(dot(n, l), 0.0) * inversesqrt(d2 + 1e-6));
+            }
+            vec3 c = vertexColor.rgb * light + lift;
+            c = clamp(mix(c, fogColor, clamp(length(toEye) * fog.x + fog.y, 0.0, 1.0)), 0.0, 1.0);
+            fragColor = vec4(c + gammaCurve * c * (1.0 - c), vertexColor.a);
+            gl_Position = mvp * vec4(p, 1.0);
+        }
+        """;
+
+    public const string CrowdFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>
     /// The fragment stage for one kind of draw. A software renderer runs every branch of a shader
     /// for every pixel, so each surface's pattern is a program of its own rather than an if.
     /// </summary>

@@ -18,6 +18,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneWalk _walk = new();
     private readonly LightSet _lightSet = new();
     private readonly MeshBatches _batches = new();
+    private readonly FarCrowd _crowd = new();
     private readonly GpuFeed _feed = new();
     private readonly ContactShades _shades = new();
     private readonly ShadowMap _shadow = new();
@@ -50,6 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Drawn after the world meshes, in the 3D pass (world-space UI).</summary>
     public Action<CameraView>? AfterWorld { get; set; }
+    /// <summary>Told where each stage of the pass ends, when frames are profiled.</summary>
+    public FrameProfile? Profile { get; set; }
     /// <summary>A camera of the viewer's own (watching a replay): drawn from there, the run's own camera untouched.</summary>
     public FreeView? Free { get; set; }
 
@@ -104,6 +107,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _walk.Collect(_engine, _volume);
         _programs.Painted = HighQuality;
         _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
+        Profile?.Mark(FrameProfile.Walk);
 
         Drawn = Culled = 0;
         _feed.BeginFrame();
@@ -113,6 +117,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_cornersFor != _engine.ActiveScene) BakeCorners();
             CastShadows(pos, fwd, look);
         }
+        Profile?.Mark(FrameProfile.Shadow);
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();
@@ -125,11 +130,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _frame);
             else _blended.Add((mr, model, mesh, twoSided));
         }
+        var farParts = _walk.Far;
+        bool crowd = _crowd.Ready;
+        for (int i = 0; i < farParts.Count; i++)
+        {
+            var mr = farParts[i].mr;
+            if (!Resolve(mr, _walk.WorldOf(farParts[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided, out float pixels)) continue;
+            if (crowd && FarCrowd.Takes(mr)) _crowd.Add(mr, pixels, model);
+            else if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _frame);
+            else _blended.Add((mr, model, mesh, twoSided));
+        }
+        Profile?.Mark(FrameProfile.Resolve);
         // Blending reads back every pixel it writes: opaque work goes without it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         _batches.Flush(_programs, _feed);
+        Profile?.Mark(FrameProfile.Opaque);
+        // After the near world, whose depth spares the shading of the crowd behind it.
+        _crowd.Flush(_programs, _feed);
         if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
+        Profile?.Mark(FrameProfile.Crowd);
         Rlgl.DisableBackfaceCulling();
         _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
@@ -138,10 +158,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();
+        Profile?.Mark(FrameProfile.Sky);
         AfterWorld?.Invoke(cam);
         _feed.HandOver();
+        Profile?.Mark(FrameProfile.WorldUi);
         // The gun in hand belongs to the run's eye, not to a camera flying about.
         if (free == null) DrawViewModels();
+        Profile?.Mark(FrameProfile.Gun);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _meshes.EndFrame();
@@ -182,9 +205,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The GPU mesh and model matrix (our space) of a renderer; false when it has nothing to draw or is
     /// out of view. Round shapes in view get fewer sides the smaller they show on screen.
     /// </summary>
-    private bool Resolve(MeshRenderer mr, in Matrix4x4 world, bool cull, out Mesh mesh, out Matrix4x4 model, out float depthKey, out bool twoSided)
+    private bool Resolve(MeshRenderer mr, in Matrix4x4 world, bool cull, out Mesh mesh, out Matrix4x4 model, out float depthKey, out bool twoSided) =>
+        Resolve(mr, world, cull, out mesh, out model, out depthKey, out twoSided, out float _);
+
+    /// <param name="pixels">How many pixels a round shape shows from its axis to its side (culled ones only; 0 for the rest).</param>
+    private bool Resolve(MeshRenderer mr, in Matrix4x4 world, bool cull, out Mesh mesh, out Matrix4x4 model, out float depthKey, out bool twoSided, out float pixels)
     {
         depthKey = 0f;
+        pixels = 0f;
         twoSided = true;
         model = default;
         mesh = default;
@@ -231,7 +259,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             depthKey = Vector3.Distance(c, _volume.Pos) + radius * size;
             // Round primitives are half a unit across their sides.
             if (shape is MeshShape.Capsule || Meshes.IsRound(shape))
-                detail = Meshes.DetailFor(_volume.PixelRadius(c, 0.5f * (shape is MeshShape.Limb or MeshShape.Trunk ? AcrossSize(scale, r1, r3) : size)));
+            {
+                pixels = _volume.PixelRadius(c, 0.5f * (shape is MeshShape.Limb or MeshShape.Trunk ? AcrossSize(scale, r1, r3) : size));
+                detail = Meshes.DetailFor(pixels);
+            }
         }
         r1 *= scale.X; r2 *= scale.Y; r3 *= scale.Z;
         model = new Matrix4x4(r1.X, r1.Y, r1.Z, 0f, r2.X, r2.Y, r2.Z, 0f, r3.X, r3.Y, r3.Z, 0f, origin.X, origin.Y, origin.Z, 1f);
@@ -298,8 +329,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Cast(bool figures, Vector3 glEye)
     {
+        Cast(_walk.World, figures, glEye);
+        // A far look shows inside the figures' range too, on a small window or with a big figure.
+        if (figures) Cast(_walk.Far, figures, glEye);
+    }
+
+    private void Cast(List<(MeshRenderer mr, int node)> world, bool figures, Vector3 glEye)
+    {
         var fit = _shadow.Fit;
-        var world = _walk.World;
         for (int i = 0; i < world.Count; i++)
         {
             var mr = world[i].mr;
@@ -340,12 +377,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Our row-vector, left-handed matrix as the window's: mirror Z on both sides (flips the signs of
     /// the entries that mix Z with another axis), then transpose to the column-vector layout.
     /// </summary>
-    public static Matrix4x4 ToGl(in Matrix4x4 m)
+    public static Matrix4x4 ToGl(in Matrix4x4 m) => Matrix4x4.Transpose(MirrorZ(m));
+
+    /// <summary>The same in row-vector layout: a point of the window's space times it lands where the window draws it.</summary>
+    public static Matrix4x4 MirrorZ(in Matrix4x4 m)
     {
         var g = m;
         g.M13 = -g.M13; g.M23 = -g.M23; g.M43 = -g.M43;
         g.M31 = -g.M31; g.M32 = -g.M32; g.M34 = -g.M34;
-        return Matrix4x4.Transpose(g);
+        return g;
     }
 
     public void Dispose()
@@ -353,6 +393,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_ready) return;
         _meshes.Dispose();
         _batches.Dispose();
+        _crowd.Dispose();
         Raylib.UnloadTexture(_noise);
         _sky.Dispose();
         _programs.Dispose();

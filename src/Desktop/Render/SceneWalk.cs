@@ -25,6 +25,8 @@ internal sealed class SceneWalk
         public long ComposedAt;
         /// <summary>The subtree's promised bounds, when it holds no light.</summary>
         public DrawBounds? Bounds;
+        /// <summary>Everything the subtree draws belongs to a figure's near look (its set as the layout was built).</summary>
+        public bool NearOnly;
         public Matrix4x4 World;
     }
 
@@ -32,6 +34,8 @@ internal sealed class SceneWalk
 
     public readonly List<(MeshRenderer mr, int node)> World = new();
     public readonly List<(MeshRenderer mr, int node)> View = new();
+    /// <summary>World meshes of figures showing their far look.</summary>
+    public readonly List<(MeshRenderer mr, int node)> Far = new();
     public readonly List<(PointLight light, Vector3 pos)> Lights = new();
     public readonly List<(ContactShade shade, Vector3 pos)> Shades = new();
 
@@ -59,6 +63,7 @@ internal sealed class SceneWalk
     {
         World.Clear();
         View.Clear();
+        Far.Clear();
         Lights.Clear();
         Shades.Clear();
         if (_builtFor != engine.ActiveScene || _builtAt != engine.HierarchyVersion) Build(engine);
@@ -73,7 +78,7 @@ internal sealed class SceneWalk
             ref var n = ref nodes[i];
             while (depth > 0 && i >= _lookEnds[depth - 1]) far = _looks[--depth];
             var o = n.Object;
-            if (!o.ActiveSelf || o.IsGone) { i = n.End; continue; }
+            if (!o.ActiveSelf || o.IsGone || (far && n.NearOnly)) { i = n.End; continue; }
             if (n.Parent >= 0 && nodes[n.Parent].ComposedAt == walk)
             {
                 // Under a parent that moved: composed anew without reading the version, as a read
@@ -125,7 +130,7 @@ internal sealed class SceneWalk
                 {
                     case Kind.Mesh:
                         var mr = Unsafe.As<MeshRenderer>(c);
-                        if (mr.IsLive && mr.Visible && (mr.Set == FigureSet.Both || (mr.Set == FigureSet.Far) == far)) (mr.ViewModel ? View : World).Add((mr, i));
+                        if (mr.IsLive && mr.Visible && (mr.Set == FigureSet.Both || (mr.Set == FigureSet.Far) == far)) (mr.ViewModel ? View : far ? Far : World).Add((mr, i));
                         break;
                     case Kind.Shade:
                         if (c.IsLive) Shades.Add((Unsafe.As<ContactShade>(c), n.World.Translation));
@@ -159,8 +164,11 @@ internal sealed class SceneWalk
 
     /// <summary>Lays out the subtree; inactive ones too, as turning an object on or off changes no layout.</summary>
     /// <returns>Whether the subtree holds a light.</returns>
-    private bool Add(SceneObject o, int parent)
+    private bool Add(SceneObject o, int parent) => Add(o, parent, out _);
+
+    private bool Add(SceneObject o, int parent, out bool nearOnly)
     {
+        nearOnly = true;
         if (o.IsGone) return false;
         int index = _count;
         if (index == _nodes.Length) Array.Resize(ref _nodes, index * 2);
@@ -173,9 +181,9 @@ internal sealed class SceneWalk
         {
             var c = comps[i];
             Kind kind;
-            if (c is MeshRenderer) kind = Kind.Mesh;
-            else if (c is ContactShade) kind = Kind.Shade;
-            else if (c is PointLight) { kind = Kind.Light; light = true; }
+            if (c is MeshRenderer m) { kind = Kind.Mesh; nearOnly &= m.Set == FigureSet.Near; }
+            else if (c is ContactShade) { kind = Kind.Shade; nearOnly = false; }
+            else if (c is PointLight) { kind = Kind.Light; light = true; nearOnly = false; }
             else { bounds ??= c as DrawBounds; continue; }
             if (_partCount == _parts.Length)
             {
@@ -188,7 +196,11 @@ internal sealed class SceneWalk
         var t = o.Transform;
         _nodes[index] = new Node { Object = o, Transform = t, Parent = parent, FirstPart = first, PartCount = _partCount - first };
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) light |= Add(children[i].Owner, index);
+        for (int i = 0; i < children.Count; i++)
+        {
+            light |= Add(children[i].Owner, index, out bool near);
+            nearOnly &= near;
+        }
         if (_partCount == first && _count == index + 1)
         {
             // Nothing to draw here or below.
@@ -197,6 +209,7 @@ internal sealed class SceneWalk
             return false;
         }
         _nodes[index].End = _count;
+        _nodes[index].NearOnly = nearOnly;
         if (!light) _nodes[index].Bounds = bounds;
         return light;
     }

@@ -7,13 +7,15 @@ namespace ZombieSiege.Desktop;
 /// <summary>
 /// Where a window frame's time goes, for tuning: set ZOMBIE_SIEGE_PROFILE=1 and the run ends with one
 /// line per stage (mean and worst milliseconds), the frames over 1/60 s, and the 3D draw calls and
-/// vertices per frame. The frame cap is off while it runs, so the figures show the headroom;
+/// vertices per frame. Each stage shows this thread's processor time too: the rest of its time it waited on
+/// the renderer. The frame cap is off while it runs, so the figures show the headroom;
 /// ZOMBIE_SIEGE_PROFILE=capped keeps the cap to see where a capped run loses frames.
 /// </summary>
 public sealed class FrameProfile
 {
-    public const int Step = 0, Sound = 1, UiLayout = 2, World = 3, Ui = 4, Present = 5;
-    private static readonly string[] Names = { "step", "sound", "ui-layout", "world", "ui", "present" };
+    public const int Step = 0, Sound = 1, UiLayout = 2, Walk = 3, Shadow = 4, Resolve = 5, Opaque = 6, Crowd = 7, Sky = 8, WorldUi = 9, Gun = 10, World = 11, Ui = 12, Present = 13;
+    // The 3D pass in its stages; "world" is what is left of it after them.
+    private static readonly string[] Names = { "step", "sound", "ui-layout", "walk", "shadow", "resolve", "opaque", "crowd", "sky+shades", "world-ui", "gun", "world", "ui", "present" };
     private const int Warmup = 30;
 
     private readonly double[] _sum = new double[Names.Length];
@@ -30,20 +32,36 @@ public sealed class FrameProfile
         _ => null,
     };
 
-    public void Begin() => _start = _mark = Stopwatch.GetTimestamp();
+    public void Begin() { _start = _mark = Stopwatch.GetTimestamp(); _cpuMark = CpuMs(); }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    // This thread's own processor time: a stage whose wall time runs past it waited on the renderer.
+    [System.Runtime.InteropServices.DllImport("libc")] private static extern int clock_gettime(int clock, out Timespec ts);
+    private struct Timespec { public long Sec, Nsec; }
+    private const int ThreadCpuClock = 3;
+    private static double CpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        clock_gettime(ThreadCpuClock, out var t);
+        return t.Sec * 1000.0 + t.Nsec / 1e6;
+    }
+    private readonly double[] _cpu = new double[Names.Length];
+    private double _cpuMark;
 
     public void Mark(int stage)
     {
         long now = Stopwatch.GetTimestamp();
+        double cpu = CpuMs();
         if (_frames >= Warmup)
         {
             double ms = Ms(now - _mark);
             _sum[stage] += ms;
             _worst[stage] = Math.Max(_worst[stage], ms);
+            _cpu[stage] += cpu - _cpuMark;
         }
         _mark = now;
+        _cpuMark = cpu;
     }
 
     public void End(SceneRenderer scene)
@@ -65,7 +83,7 @@ public sealed class FrameProfile
         for (int i = 0; i < Names.Length; i++)
         {
             total += _sum[i];
-            line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms (worst {_worst[i]:F1});");
+            line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms (cpu {_cpu[i] / n:F2}, worst {_worst[i]:F1});");
         }
         line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps{(Capped ? "" : " uncapped")}); {_slow} of {n} frames over 1/60 s; meshes {_drawn / n:F0}, draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame");
         log.Info(line.ToString());

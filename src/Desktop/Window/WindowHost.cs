@@ -55,6 +55,7 @@ public static partial class WindowHost
             var stats = new FrameStats();
             var profile = FrameProfile.FromEnvironment();
             if (profile is { Capped: false }) Raylib.SetTargetFPS(0);
+            scene.Profile = profile;
             var launcher = new ReplayLauncher();
             var tour = session.Options.Tour is { } names ? new ScreenshotTour(names, session.Options.Screenshot!) : null;
             if (session.Options.Watch) Watch(session, comforts, scene, ui, text, sound, devices, viewer);

@@ -19,6 +19,8 @@ public interface IReusable
 public sealed class CopyParts
 {
     private readonly List<SceneObject> _objects = new();
+    // The parent each object was built under, for putting a spent copy back together before its next build.
+    private readonly List<SceneObject> _parents = new();
     private readonly List<Component> _components = new();
     private int _nextObject, _nextComponent;
 
@@ -40,14 +42,29 @@ public sealed class CopyParts
             var made = parent.Engine.Create(name, parent);
             made.Copy = this;
             _objects.Add(made);
+            _parents.Add(parent);
             return made;
         }
         if (_nextObject >= _objects.Count) throw new InvalidOperationException($"{Template.Name} built more objects than its first copy");
-        var o = _objects[_nextObject++];
+        int i = _nextObject++;
+        var o = _objects[i];
         o.Name = name;
+        // Hidden parts of a spent copy (a dead NPC's health bar) stay hidden until it is built again.
+        o.SetActiveSilently(true);
+        // Put back together when it was spent; a build that asks for another parent than the first gets it.
+        if (_parents[i] != parent)
+        {
+            _parents[i] = parent;
+            Restore(o, parent);
+        }
+        return o;
+    }
+
+    // As a new object under its parent: untagged, layer 0, last of its siblings, unmoved.
+    private static void Restore(SceneObject o, SceneObject parent)
+    {
         o.Tag = "Untagged";
         o.Layer = 0;
-        o.SetActiveSilently(true);
         var t = o.Transform;
         if (t.Parent != parent.Transform) t.SetParent(parent.Transform, keepWorld: false);
         // Build order is creation order: siblings come back in the order a new copy has them.
@@ -55,7 +72,12 @@ public sealed class CopyParts
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
-        return o;
+    }
+
+    /// <summary>Every object of a spent copy as its build first made it, in build order.</summary>
+    internal void RestoreObjects()
+    {
+        for (int i = 0; i < _objects.Count; i++) Restore(_objects[i], _parents[i]);
     }
 
     public T Add<T>(SceneObject on) where T : Component, new()
@@ -136,7 +158,7 @@ public sealed partial class Engine
         Lifecycle.BeginDefer();
         try
         {
-            Revive(root);
+            root.Copy!.BeginReuse();
             root.Name = template.Name;
             root.Tag = template.Tag;
             root.Layer = template.Layer;
@@ -155,8 +177,8 @@ public sealed partial class Engine
 
     /// <summary>
     /// Done with a copy: one of a reusable template goes to its scene's spent copies at once (its
-    /// components disabled and destroyed as by <see cref="Destroy"/>, its objects kept, hidden);
-    /// anything else is destroyed. True when it was kept.
+    /// components disabled and destroyed as by <see cref="Destroy"/>, then set back to as new; its
+    /// objects kept, hidden); anything else is destroyed. True when it was kept.
     /// </summary>
     public bool Recycle(SceneObject root)
     {
@@ -172,6 +194,8 @@ public sealed partial class Engine
         for (int i = 0; i < comps.Count; i++) Lifecycle.Remove(comps[i]);
         comps.Clear();
         root.SetActiveSilently(false);
+        // Made new now, while its objects are fresh in memory: a crowd spawned at once then pays only for its builds.
+        Renew(root);
         CopyPool.For(root.Scene).Put(root);
         return true;
     }
@@ -179,12 +203,13 @@ public sealed partial class Engine
     /// <summary>Spent copies waiting in the active scene (tests and benchmarks read it).</summary>
     public int SpentCopies => ActiveScene.System<CopyPool>()?.Count ?? 0;
 
-    // Every component of the copy starts its life again: hooks from created on, fields as new.
-    private void Revive(SceneObject root)
+    // Every component of the hidden copy starts its life again: hooks from created on, fields as new.
+    private void Renew(SceneObject root)
     {
         var comps = _reuseScratch;
         comps.Clear();
         DropForeign(root, root.Copy!);
+        root.Copy!.RestoreObjects();
         Gather(root, comps);
         for (int i = 0; i < comps.Count; i++)
         {
@@ -197,7 +222,6 @@ public sealed partial class Engine
             if (c is IReusable r) r.ResetForReuse();
         }
         comps.Clear();
-        root.Copy!.BeginReuse();
     }
 
     // Objects hung on the copy while it was in play (not made by its build) are not part of the next one.

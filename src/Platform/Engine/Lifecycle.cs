@@ -91,13 +91,19 @@ internal sealed class Lifecycle
         c.Live = true;
         _liveCount++;
         // Only components that have per-frame work are walked every frame.
-        if (!c.InFrameList && c.Hooks != 0) { c.InFrameList = true; _frameAdded.Add(c); }
+        if (!c.InFrameList && (c.Hooks & HookTable.PerFrame) != 0) { c.InFrameList = true; _frameAdded.Add(c); }
         try { c.OnEnabled(); }
         catch (Exception e) { _engine.Log.Error($"{c.GetType().Name} on {c.Owner.Name} failed when enabled: {e.Message}"); }
         if (c.Live && !c.FirstRunDone && !c.FirstRunQueued)
         {
-            c.FirstRunQueued = true;
-            _firstRun.Add(c);
+            // A first run that does nothing is done at once: a crowd spawned in one frame would
+            // otherwise queue, and the next frame visit, every one of its tens of components.
+            if ((c.Hooks & HookTable.FirstRun) == 0) c.FirstRunDone = true;
+            else
+            {
+                c.FirstRunQueued = true;
+                _firstRun.Add(c);
+            }
         }
     }
 
@@ -223,11 +229,13 @@ internal sealed class Lifecycle
     }
 }
 
-/// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+/// <summary>Which frame, late-frame and first-run hooks a component type overrides, found once per type.</summary>
 internal static class HookTable
 {
     public const byte Frame = 1;
     public const byte LateFrame = 2;
+    public const byte PerFrame = Frame | LateFrame;
+    public const byte FirstRun = 4;
 
     private static readonly Dictionary<Type, byte> ByType = new();
 
@@ -239,6 +247,7 @@ internal static class HookTable
             hooks = 0;
             if (Overrides(type, nameof(Component.OnFrame))) hooks |= Frame;
             if (Overrides(type, nameof(Component.OnLateFrame))) hooks |= LateFrame;
+            if (Overrides(type, nameof(Component.OnFirstRun))) hooks |= FirstRun;
             ByType[type] = hooks;
             return hooks;
         }

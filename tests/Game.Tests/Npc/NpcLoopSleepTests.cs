@@ -70,7 +70,8 @@ public class NpcLoopSleepTests
             {
                 var p = ai.Transform.Position;
                 var q = ai.Transform.Rotation;
-                var m = ai.objectWithAnims!.LocalRotation;
+                // A body gone back to its pool is as new: no model child until its next spawn.
+                var m = ai.objectWithAnims?.LocalRotation ?? Quaternion.Identity;
                 Mix(p.X); Mix(p.Z); Mix(q.Y); Mix(q.W); Mix(m.Y); Mix(m.W);
                 Mix(ai.yawAmt); Mix(ai.stepInterval); Mix(ai.FootstepsPlayed); Mix(ai.attackTime);
                 Mix(ai.IsLive ? 1 : 0);
