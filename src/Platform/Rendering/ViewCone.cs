@@ -20,7 +20,7 @@ public sealed class ViewCone
     private long _frame = -1;
     private bool _all, _wide;
     private Vector3 _pos, _fwd;
-    private float _cos, _sin, _corner, _tanV = 1f;
+    private float _cos, _sin, _tanV = 1f;
 
     private ViewCone(Engine engine) { _engine = engine; }
 
@@ -30,28 +30,6 @@ public sealed class ViewCone
         var c = engine.Services.Get<ViewCone>();
         if (c == null) engine.Services.Set(c = new ViewCone(engine));
         return c;
-    }
-
-    /// <summary>Where the cone's tip was this frame (the camera's eye) and which way it looked; false with no camera.</summary>
-    public bool Eye(out Vector3 position, out Vector3 forward)
-    {
-        Refresh();
-        position = _pos;
-        forward = _fwd;
-        return !_all;
-    }
-
-    /// <summary>Radians the sphere lies outside the cone (0 or less when it may show).</summary>
-    public float AngleOutside(Vector3 center, float radius)
-    {
-        Refresh();
-        if (_all || _wide) return 0f;
-        var d = center - _pos;
-        float dist = d.Length();
-        if (dist <= radius) return 0f;
-        float along = Vector3.Dot(d, _fwd);
-        float across = MathF.Sqrt(MathF.Max(0f, dist * dist - along * along));
-        return MathF.Atan2(across, along) - MathF.Asin(radius / dist) - _corner;
     }
 
     /// <summary>About what share of the screen's height a thing of that size there covers (infinity with no camera).</summary>
@@ -101,7 +79,6 @@ public sealed class ViewCone
         float aspect = screen.Y >= 1f && float.IsFinite(screen.X / screen.Y) ? MathF.Max(1f, screen.X / screen.Y) : 16f / 9f;
         float corner = MathF.Atan(tanV * MathF.Sqrt(1f + aspect * aspect)) + TurnMargin * MathF.PI / 180f;
         _wide = corner >= MathF.PI / 2f;
-        _corner = corner;
         _cos = MathF.Cos(corner);
         _sin = MathF.Sin(corner);
     }

@@ -53,7 +53,6 @@ public class ViewConeTests
             float dist = 0.5f + (float)rng.NextDouble() * 150f;
             var onScreen = eye.Position + Through(eye, fov, screen, sx, sy) * dist;
             Assert.True(cone.Sees(onScreen, 0f), $"screen point ({sx:0.00}, {sy:0.00}) at {dist:0.0} m");
-            Assert.True(cone.AngleOutside(onScreen, 0f) <= 1e-4f);
             var turned = eye.Position + Through(eye, fov, screen, sx, sy, ViewCone.TurnMargin - 1f) * dist;
             Assert.True(cone.Sees(turned, 0f), $"a turn of {ViewCone.TurnMargin - 1f}° past ({sx:0.00}, {sy:0.00})");
             // A sphere whose edge only pokes into the screen counts too.
@@ -67,9 +66,6 @@ public class ViewConeTests
         {
             var off = eye.Position + Vector3.Transform(Vector3.Transform(Vector3.UnitZ, beyond), eye.Rotation) * dist;
             Assert.False(cone.Sees(off, 0.1f));
-            // How far out, for how long it cannot come into view: 3° less the sphere's own size.
-            Assert.InRange(cone.AngleOutside(off, 0f) * 180f / MathF.PI, 2.99f, 3.01f);
-            Assert.True(cone.AngleOutside(off, 0.1f) < cone.AngleOutside(off, 0f));
             Assert.False(cone.Sees(eye.Position - eye.Forward * dist, 0.5f), $"behind at {dist} m");
         }
         // Right beside the eye a figure is seen whichever way it stands.
@@ -83,9 +79,6 @@ public class ViewConeTests
         var cone = ViewCone.Of(e);
         var behind = eye.Position - eye.Forward * 10f;
         Assert.False(cone.Sees(behind, 0.5f));
-        Assert.True(cone.Eye(out var at, out var looking));
-        Assert.Equal(eye.Position, at);
-        Assert.True(Vector3.Distance(eye.Forward, looking) < 1e-5f);
 
         cone.Free = (behind - eye.Forward * 5f, eye.Forward);
         e.Step(1f / 60f);
@@ -97,7 +90,6 @@ public class ViewConeTests
         cam.Enabled = false;
         e.Step(1f / 60f);
         Assert.True(cone.Sees(behind, 0.5f));
-        Assert.False(cone.Eye(out _, out _));
         Assert.Same(cone, ViewCone.Of(e));
     }
 }

@@ -46,8 +46,8 @@ public sealed class NpcFigure : Component, IReusable
         public float WalkAmp, RunAmp;
         public float AttackStart, HitAt, StaggerAt, HitSide;
         public bool HeadHit, Dead;
-        /// <summary>Game time of the last pose (far and unseen figures pose every few frames).</summary>
-        public float PosedAt;
+        /// <summary>Game seconds not yet posed (far and unseen figures pose every few frames).</summary>
+        public float Owed;
     }
 
     public MotionState Motion;
@@ -61,10 +61,8 @@ public sealed class NpcFigure : Component, IReusable
     private NpcHealth? _health;
     private AI? _ai;
     private ViewCone? _view;
-    private long _posedFrame;
-    private bool _ran;
-    /// <summary>Its place in the crowd pass; -1 while it is not in it.</summary>
-    internal int CrowdSlot = -1;
+    // Spreads far and unseen figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
+    private int _slot;
     private Action<NpcHealth, DamageInfo>? _onDied, _onHit;
 
     public override void OnCreated()
@@ -77,18 +75,14 @@ public sealed class NpcFigure : Component, IReusable
             Limp = kind.Limp * rnd.Range(0.6f, 1.3f), LimpSide = rnd.Chance(0.5f) ? -1 : 1,
             Offset = rnd.Range(0f, 60f),
         };
+        _slot = Engine.Serial("npc figure") & 7;
         ResetMotion();
     }
 
     /// <summary>Back to standing still, no blow, no hit, alive: a fresh figure's state.</summary>
     public void ResetMotion()
     {
-        Motion = new MotionState
-        {
-            AttackStart = float.NegativeInfinity, HitAt = float.NegativeInfinity, StaggerAt = float.NegativeInfinity,
-            PosedAt = Owner != null ? Now : 0f,
-        };
-        _posedFrame = Owner != null ? Engine.Clock.FrameCount : 0;
+        Motion = new MotionState { AttackStart = float.NegativeInfinity, HitAt = float.NegativeInfinity, StaggerAt = float.NegativeInfinity };
         Weights.Reset(Idle);
         Pose = NpcMotion.Idle(0f, Style);
         ForgetTurns();
@@ -107,14 +101,6 @@ public sealed class NpcFigure : Component, IReusable
             _health.Died += _onDied ??= OnDied;
             _health.Hit += _onHit ??= OnHit;
         }
-        _ran = true;
-        FigureCrowd.Of(Engine).Join(this);
-    }
-
-    // Shown again after being hidden: back into the crowd pass.
-    public override void OnEnabled()
-    {
-        if (_ran) FigureCrowd.Of(Engine).Join(this);
     }
 
     public override void OnDestroyed()
@@ -130,7 +116,7 @@ public sealed class NpcFigure : Component, IReusable
     {
         kind = NpcKinds.Walker; ragdoll = null;
         Weights.FadeSeconds = FadeSeconds;
-        _anim = null; _agent = null; _health = null; _ai = null; _view = null; _ran = false;
+        _anim = null; _agent = null; _health = null; _ai = null; _view = null;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)
@@ -151,62 +137,49 @@ public sealed class NpcFigure : Component, IReusable
     }
 
     /// <summary>Game seconds since the last pose.</summary>
-    public float Owed => Now - Motion.PosedAt;
+    public float Owed => Motion.Owed;
+
+    public override void OnFrame()
+    {
+        if (Motion.Dead || _anim == null) return;
+        Motion.Owed += Dt;
+        // Far away a figure moves as well at a half or a quarter of the frames, and costs that much less;
+        // out of view it only keeps roughly in step, for its shadow and for a fall that starts unseen.
+        int every = PoseEvery(out bool whole);
+        if (every > 1 && ((Engine.Clock.FrameCount + _slot) % every) != 0) return;
+        var input = new FigureInput
+        {
+            State = _anim.GetInt(NpcAnim.StateParam),
+            AttackStarted = _anim.ConsumeTrigger(NpcAnim.AttackTrigger),
+            Speed = _agent != null ? new Vector2(_agent.Velocity.X, _agent.Velocity.Z).Length() : 0f,
+            TargetDistance = TargetDistance(),
+        };
+        float dt = Motion.Owed;
+        Motion.Owed = 0f;
+        Step(dt, Now, input, whole);
+    }
 
     /// <summary>Frames between two poses of a figure no camera can see.</summary>
     public const int UnseenEvery = 8;
     /// <summary>Shares of the screen's height a figure must cover to pose every frame, and every second one; smaller ones pose every fourth.</summary>
     public const float EveryFrameShare = 1f / 12f, HalfFramesShare = 1f / 24f;
+    /// <summary>Pixels of the bounds' radius above which every joint is posed: under the far look's threshold, with room for a figure walking in.</summary>
+    public const float WholeAbove = 0.8f * NpcFarLook.FarBelow;
 
-    /// <summary>
-    /// The crowd pass's look at the figure: poses it if due, and says in how many frames to look
-    /// again (0: leave the pass). Far away a figure moves as well at a half or a quarter of the
-    /// frames; out of view it only keeps roughly in step, for its shadow and a fall that starts
-    /// unseen, and is looked at again no later than it could come into view.
-    /// </summary>
-    internal int Visit()
+    private int PoseEvery(out bool whole)
     {
-        if (!IsLive || Motion.Dead || _anim == null) return 0;
         var view = _view ??= ViewCone.Of(Engine);
         float s = rig.Scale;
         // The sphere the renderer culls the whole figure by (head to feet and a blow's reach).
         var center = Transform.Position + new Vector3(0f, s, 0f);
         float radius = 1.6f * s;
-        long frame = Engine.Clock.FrameCount;
-        if (view.Sees(center, radius))
-        {
-            // Drawn in its far look, the figure shows no jaw, forearm, shin or foot: those wait until it comes nearer.
-            PoseNow(frame, whole: view.PixelRadius(center, radius) >= WholeAbove);
-            // By its size on screen, not its distance: through a scope a far figure is a near one.
-            float share = view.ScreenShare(center, 1.8f * s);
-            return share >= EveryFrameShare ? 1 : share >= HalfFramesShare ? 2 : 4;
-        }
-        if (frame - _posedFrame >= UnseenEvery) PoseNow(frame, whole: false);
-        int untilDue = UnseenEvery - (int)(frame - _posedFrame);
-        // The eye turning and both it and the figure moving as fast as the crowd pass reckons with.
-        view.Eye(out var eye, out _);
-        float dist = MathF.Max(0.1f, Vector3.Distance(eye, center));
-        float perFrame = FigureCrowd.TurnPerFrame + MathF.Atan(2f * FigureCrowd.MovePerFrame / dist);
-        int untilSeen = (int)MathF.Min(UnseenEvery, MathF.Max(1f, view.AngleOutside(center, radius) / perFrame));
-        return Math.Max(1, Math.Min(untilDue, untilSeen));
-    }
-
-    /// <summary>Pixels of the bounds' radius above which every joint is posed: under the far look's threshold, with room for a figure walking in.</summary>
-    public const float WholeAbove = 0.8f * NpcFarLook.FarBelow;
-
-    private void PoseNow(long frame, bool whole)
-    {
-        var input = new FigureInput
-        {
-            State = _anim!.GetInt(NpcAnim.StateParam),
-            AttackStarted = _anim.ConsumeTrigger(NpcAnim.AttackTrigger),
-            Speed = _agent != null ? new Vector2(_agent.Velocity.X, _agent.Velocity.Z).Length() : 0f,
-            TargetDistance = TargetDistance(),
-        };
-        float now = Now, dt = now - Motion.PosedAt;
-        Motion.PosedAt = now;
-        _posedFrame = frame;
-        Step(dt, now, input, whole);
+        whole = false;
+        if (!view.Sees(center, radius)) return UnseenEvery;
+        // Drawn in its far look, the figure shows no jaw, forearm, shin or foot: those wait until it comes nearer.
+        whole = view.PixelRadius(center, radius) >= WholeAbove;
+        // By its size on screen, not its distance: through a scope a far figure is a near one.
+        float share = view.ScreenShare(center, 1.8f * s);
+        return share >= EveryFrameShare ? 1 : share >= HalfFramesShare ? 2 : 4;
     }
 
     private float TargetDistance()
