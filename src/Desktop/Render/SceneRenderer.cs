@@ -41,6 +41,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GPU draws and vertices sent in the last frame's 3D pass.</summary>
     public int DrawCalls => _feed.DrawCalls;
     public long Vertices => _feed.Vertices;
+    /// <summary>True when the window draws on the processor (known once loaded).</summary>
+    public bool Software => _feed.Software;
 
     public SceneRenderer(Engine engine) { _engine = engine; }
 
