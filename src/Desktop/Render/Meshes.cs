@@ -74,20 +74,25 @@ public sealed unsafe class Meshes : IDisposable
         return m;
     }
 
-    private Mesh _shade;
+    private Mesh _shade, _coarseShade;
     private bool _hasShade;
 
     /// <summary>
     /// A flat disc one unit across, white, opaque at its centre and clear at its rim: the soft patch of
-    /// shade under a figure, its darkness given by the tint it is drawn with.
+    /// shade under a figure, its darkness given by the tint it is drawn with. The coarse one has half
+    /// the sides, for patches a few pixels across, whose soft rim hides them.
     /// </summary>
-    public Mesh Shade()
+    public Mesh Shade(bool coarse = false)
     {
-        if (_hasShade) return _shade;
-        var (pos, nrm, col, idx) = Geometry.Disc(12);
-        _shade = Upload(pos, nrm, col, idx, orient: true);
-        _hasShade = true;
-        return _shade;
+        if (!_hasShade)
+        {
+            var (pos, nrm, col, idx) = Geometry.Disc(12);
+            _shade = Upload(pos, nrm, col, idx, orient: true);
+            (pos, nrm, col, idx) = Geometry.Disc(6);
+            _coarseShade = Upload(pos, nrm, col, idx, orient: true);
+            _hasShade = true;
+        }
+        return coarse ? _coarseShade : _shade;
     }
 
     /// <summary>Vertex arrays of a primitive at a level of detail (levels apply to round shapes).</summary>
@@ -191,7 +196,7 @@ public sealed unsafe class Meshes : IDisposable
         foreach (var m in _shapes.Values) Raylib.UnloadMesh(m);
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m);
         foreach (var c in _custom.Values) if (c.Valid) Raylib.UnloadMesh(c.Mesh);
-        if (_hasShade) Raylib.UnloadMesh(_shade);
+        if (_hasShade) { Raylib.UnloadMesh(_shade); Raylib.UnloadMesh(_coarseShade); }
         _hasShade = false;
         _shapes.Clear();
         _capsules.Clear();

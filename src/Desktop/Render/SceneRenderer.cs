@@ -156,7 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
         if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
-        _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _programs, _feed);
+        _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _meshes.Shade(coarse: true), _programs, _feed);
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();
