@@ -134,6 +134,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var farParts = _walk.Far;
         bool crowd = _crowd.Ready;
+        _crowd.Begin(Gl(pos));
         for (int i = 0; i < farParts.Count; i++)
         {
             var mr = farParts[i].mr;
