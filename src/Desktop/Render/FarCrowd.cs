@@ -51,7 +51,7 @@ internal sealed unsafe class FarCrowd : IDisposable
         && mr.Shape is MeshShape.Box or MeshShape.Sphere or MeshShape.Limb or MeshShape.Trunk;
 
     /// <summary>Round parts thinner than this many pixels from axis to side are drawn as cards: nobody sees a limb two pixels wide is flat.</summary>
-    public const float CoarsestBelow = 3f;
+    public const float CoarsestBelow = 4.5f;
     private const int Coarsest = Meshes.Details;
     private Vector3 _eye;
 
@@ -93,10 +93,10 @@ internal sealed unsafe class FarCrowd : IDisposable
         };
         if (kind == MeshShape.Sphere)
         {
-            // A hexagon around a middle point.
-            var idx = new int[3 * BallSides];
-            for (int i = 0; i < BallSides; i++) { idx[3 * i] = 0; idx[3 * i + 1] = 1 + i; idx[3 * i + 2] = 1 + (i + 1) % BallSides; }
-            return new Shape { Card = Card.Ball, Pos = new Vector3[1 + BallSides], Idx = idx };
+            // A hexagon, fanned from its first corner.
+            var idx = new int[3 * (BallSides - 2)];
+            for (int i = 0; i < BallSides - 2; i++) { idx[3 * i] = 0; idx[3 * i + 1] = 1 + i; idx[3 * i + 2] = 2 + i; }
+            return new Shape { Card = Card.Ball, Pos = new Vector3[BallSides], Idx = idx };
         }
         if (rows == null) return null;
         // Left and right of each row; two triangles between rows, wound to face the eye.
@@ -136,7 +136,7 @@ internal sealed unsafe class FarCrowd : IDisposable
     /// <summary>
     /// The corners of a part's card seen from <paramref name="glEye"/> (window space, its matrix in row-vector
     /// layout): for a rod or trunk two a row across the view, left then right, bottom row first; for a ball
-    /// its middle, then its rim. Normals lean from the eye's direction out to the sides.
+    /// its rim. Normals lean from the eye's direction out to the sides.
     /// </summary>
     public static void PlaceCard(MeshShape kind, in Matrix4x4 glModel, Vector3 glEye, Span<Vector3> pos, Span<Vector3> nrm) =>
         PlaceCard(CardOf(kind)!.Rows is { Length: > 0 } rows ? rows : null, glModel, glEye, pos, nrm);
@@ -155,14 +155,12 @@ internal sealed unsafe class FarCrowd : IDisposable
             var q = up.LengthSquared() > 1e-12f ? Vector3.Normalize(up) : Vector3.UnitY;
             var side = Vector3.Cross(q, e);
             float hp = 0.5f * Reach(side, r1, r2, r3), hq = 0.5f * Reach(q, r1, r2, r3);
-            pos[0] = o;
-            nrm[0] = e;
             for (int i = 0; i < BallSides; i++)
             {
                 float th = MathF.Tau * i / BallSides;
                 float c = MathF.Cos(th), s = MathF.Sin(th);
-                pos[1 + i] = o + c * hp * side + s * hq * q;
-                nrm[1 + i] = c * side + s * q + 0.3f * e;
+                pos[i] = o + c * hp * side + s * hq * q;
+                nrm[i] = c * side + s * q + Facing * e;
             }
             return;
         }
