@@ -201,6 +201,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawSingle(view[i].mr, model, mesh, twoSided);
     }
 
+    /// <summary>Gun parts smaller than this, metres, are left out of its depth: sights and pins hide little and each draw costs this thread.</summary>
+    private const float PrimeSize = 0.1f;
+
     /// <summary>
     /// The gun in hand's depth before the world: the world behind it fails the depth test instead of
     /// being shaded and then covered. Its picture is drawn at the end as before, so nothing shows of this.
@@ -212,7 +215,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlCalls.ColorWrites(false);
         for (int i = 0; i < view.Count; i++)
-            if (view[i].mr.Color.A == 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided))
+            if (view[i].mr.Color.A == 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided)
+                && MaxScale(model) >= PrimeSize)
             {
                 SetCulling(twoSided);
                 Raylib.DrawMesh(mesh, _depthOnly.Material, ToGl(model));
