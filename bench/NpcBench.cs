@@ -244,9 +244,10 @@ public static class NpcBench
 
     /// <summary>
     /// A crowd of <paramref name="n"/> hunters spawned in one frame, left to run, then all killed in one
-    /// frame: the worst frame of each burst (its own frame and, for a kill, every frame until the bodies
-    /// are gone) and the bytes per spawn and per death. The same crowd and a smaller one go through the
-    /// same cycle first, so pools and the JIT are warm.
+    /// frame: the worst frame of each burst (its own frame, which holds the calls, and every frame after
+    /// it until the crowd has settled or the bodies are gone), the time of the calls alone, and the bytes
+    /// per spawn and per death over the same frames. The same crowd and a smaller one go through the same
+    /// cycle first, so pools and the JIT are warm.
     /// </summary>
     private static void Burst(BenchReport report, int n)
     {
@@ -262,31 +263,35 @@ public static class NpcBench
                 worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             }
         }
-        (double worst, double bytesEach) Spawn(int count)
+        // The bytes count on to the end of the frames after the burst (a crowd allocates nothing per
+        // frame once settled): routines a spawn starts 0.1 s later and a body's removal are its cost too.
+        (double worst, double calls, double bytesEach) Spawn(int count)
         {
             GC.Collect();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < count; i++) sps[i % sps.Count].Spawn();
+            double calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             e.Step(Dt);
             double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             Frames(120, ref worst);
-            return (worst, (double)bytes / count);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            return (worst, calls, (double)bytes / count);
         }
-        (double worst, double bytesEach) KillAll()
+        (double worst, double calls, double bytesEach) KillAll()
         {
             var live = new List<NpcHealth>(NpcHealth.LiveIn(e.ActiveScene));
             GC.Collect();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             foreach (var h in live) h.ApplyDamage(new DamageInfo { Amount = 1e9f, Force = new Vector3(0f, 2f, 3f) });
+            double calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             e.Step(Dt);
             double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             // Until the last body is gone: lying, sinking and removal are the death's cost too.
             Frames(60 * 8, ref worst);
-            return (worst, (double)bytes / Math.Max(1, live.Count));
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            return (worst, calls, (double)bytes / Math.Max(1, live.Count));
         }
         double settle = 0;
         // The whole crowd once, so every spent NPC is back in its pool, then small ones until the JIT
@@ -300,10 +305,12 @@ public static class NpcBench
             Frames(60 * 2, ref settle);
         }
         Thread.Sleep(TimeSpan.FromSeconds(FrameStats.SettleSeconds));
-        var (spawnWorst, perSpawn) = Spawn(n);
-        report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst).Set("alloc_bytes_per_spawn", perSpawn);
-        var (killWorst, perDeath) = KillAll();
-        report.Row($"kill {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", killWorst).Set("alloc_bytes_per_death", perDeath);
+        var (spawnWorst, spawnCalls, perSpawn) = Spawn(n);
+        report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst)
+            .Set("calls_ms", spawnCalls).Set("alloc_bytes_per_spawn", perSpawn);
+        var (killWorst, killCalls, perDeath) = KillAll();
+        report.Row($"kill {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", killWorst)
+            .Set("calls_ms", killCalls).Set("alloc_bytes_per_death", perDeath);
     }
 
     /// <summary>Every chaser re-plans to the player's new cell, on the shared field and with A* each; per-chaser cost.</summary>

@@ -239,37 +239,46 @@ public class PrimitiveMeshTests
         var d = new TheoryData<string, int>();
         foreach (var s in new[] { "Box", "Sphere", "Cylinder", "Cone", "Limb", "Trunk", "Capsule1", "Capsule3" })
             for (int level = 0; level < Meshes.Details; level++) d.Add(s, level);
-        // One past the finest levels: the far crowd's coarsest shapes.
-        foreach (var s in RoundShapes) d.Add(s, Meshes.Details);
         return d;
     }
 
-    private static readonly string[] RoundShapes = { "Sphere", "Limb", "Trunk" };
-
     private static (Vector3[] pos, Vector3[] nrm, int[] idx) Geometry(string shape, int detail) => shape.StartsWith("Capsule")
         ? Meshes.CapsuleGeometry(shape[^1] - '0', detail)
-        : detail == Meshes.Details ? ZombieSiege.Desktop.Geometry.Coarsest(Enum.Parse<MeshShape>(shape))
         : Meshes.ShapeGeometry(Enum.Parse<MeshShape>(shape), detail);
 
-    public static TheoryData<string> Round() => new(RoundShapes);
+    public static TheoryData<MeshShape> Carded() => new(MeshShape.Limb, MeshShape.Trunk, MeshShape.Sphere);
 
     [Theory]
-    [MemberData(nameof(Round))]
-    public void A_coarsest_shape_shows_about_as_wide_and_tall_as_the_round_one_from_every_side(string shape)
+    [MemberData(nameof(Carded))]
+    public void A_far_part_s_card_faces_the_eye_and_spans_what_the_round_part_shows_from_every_side(MeshShape shape)
     {
-        var fine = Geometry(shape, 0).pos;
-        var coarse = Geometry(shape, Meshes.Details).pos;
-        static float Across(Vector3[] pos, Vector3 axis) => pos.Max(p => Vector3.Dot(p, axis)) - pos.Min(p => Vector3.Dot(p, axis));
+        var tri = FarCrowd.CardTriangles(shape)!;
+        int corners = tri.Max() + 1;
+        var round = Meshes.ShapeGeometry(shape, 0).pos;
+        // A part like a figure's, leaning a little, its sides of unequal girth.
+        var model = Matrix4x4.CreateScale(0.14f, 0.45f, 0.2f) * Matrix4x4.CreateRotationZ(0.3f) * Matrix4x4.CreateTranslation(1f, 1.2f, -2f);
+        var pos = new Vector3[corners];
+        var nrm = new Vector3[corners];
         for (int a = 0; a < 24; a++)
-        {
-            // Seen level or from above: the outline across the view, and its height.
-            float th = MathF.Tau * a / 24;
-            var side = new Vector3(MathF.Cos(th), 0, MathF.Sin(th));
-            float ratio = Across(coarse, side) / Across(fine, side);
-            Assert.True(ratio is > 0.8f and < 1.25f, $"{shape} at {a * 15}°: {ratio:F2} as wide");
-        }
-        float tall = Across(coarse, Vector3.UnitY) / Across(fine, Vector3.UnitY);
-        Assert.True(tall is > 0.85f and < 1.15f, $"{shape}: {tall:F2} as tall");
+            foreach (float rise in new[] { 0f, 0.4f })
+            {
+                float th = MathF.Tau * a / 24;
+                var eye = model.Translation + 30f * Vector3.Normalize(new Vector3(MathF.Cos(th), rise, MathF.Sin(th)));
+                FarCrowd.PlaceCard(shape, model, eye, pos, nrm);
+                var e = Vector3.Normalize(eye - model.Translation);
+                var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, e));
+                var up = Vector3.Cross(e, right);
+                float Span(IEnumerable<Vector3> pts, Vector3 axis) => pts.Max(p => Vector3.Dot(p, axis)) - pts.Min(p => Vector3.Dot(p, axis));
+                var placed = round.Select(p => Vector3.Transform(p, model)).ToArray();
+                float wide = Span(pos, right) / Span(placed, right), tall = Span(pos, up) / Span(placed, up);
+                Assert.True(wide is > 0.8f and < 1.25f && tall is > 0.8f and < 1.25f, $"{shape} from {a * 15}°, rise {rise}: {wide:F2} as wide, {tall:F2} as tall");
+                for (int i = 0; i < tri.Length; i += 3)
+                {
+                    var face = Vector3.Cross(pos[tri[i + 1]] - pos[tri[i]], pos[tri[i + 2]] - pos[tri[i]]);
+                    Assert.True(Vector3.Dot(face, e) > 0, $"{shape} from {a * 15}°: triangle {i / 3} turns away");
+                }
+                Assert.All(nrm, n => Assert.True(Vector3.Dot(n, e) > 0));
+            }
     }
 
     [Theory]

@@ -14,11 +14,13 @@ internal sealed class ContactShades
     private const float MaxDistance = 45f;
     /// <summary>Over the ground, so the patch does not fight it for depth.</summary>
     private const float Lift = 0.03f;
-    private Matrix4x4[] _items = new Matrix4x4[64];
+    /// <summary>Patches under this many pixels across their radius take the coarse disc.</summary>
+    public const float CoarseBelow = 10f;
+    private Matrix4x4[] _items = new Matrix4x4[64], _coarse = new Matrix4x4[64];
 
-    public void Draw(List<(ContactShade shade, Vector3 pos)> shades, SceneLook look, Vector3 eye, in ViewVolume volume, Mesh disc, LitPrograms programs, GpuFeed feed)
+    public void Draw(List<(ContactShade shade, Vector3 pos)> shades, SceneLook look, Vector3 eye, in ViewVolume volume, Mesh disc, Mesh coarseDisc, LitPrograms programs, GpuFeed feed)
     {
-        int count = 0;
+        int count = 0, coarse = 0;
         var fog = new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B) / 255f;
         var lift = new Vector3(look.Lift.R, look.Lift.G, look.Lift.B) / 255f;
         var gain = new Vector3(look.Gain.R, look.Gain.G, look.Gain.B) / 255f;
@@ -31,18 +33,25 @@ internal sealed class ContactShades
             if (d > MaxDistance || !volume.Sees(p, s.Diameter)) continue;
             float f = look.FogFar > 0 ? Math.Clamp((d - look.FogNear) / MathF.Max(0.01f, look.FogFar - look.FogNear), 0f, 1f) : 0f;
             if (f >= 0.98f) continue;
-            if (count == _items.Length) Array.Resize(ref _items, count * 2);
             var m = Matrix4x4.CreateScale(s.Diameter, 1f, s.Diameter);
             m.Translation = new Vector3(p.X, p.Y + Lift, p.Z);
             var g = SceneRenderer.ToGl(m);
             var c = graded * f;
             // The instanced shader takes the colour from the spare row.
             g.M41 = c.X; g.M42 = c.Y; g.M43 = c.Z; g.M44 = 1f;
-            _items[count++] = g;
+            if (volume.PixelRadius(p, s.Diameter / 2f) < CoarseBelow) Put(ref _coarse, ref coarse, g);
+            else Put(ref _items, ref count, g);
         }
-        if (count == 0) return;
         SceneRenderer.SetCulling(true);
-        Raylib.DrawMeshInstanced(disc, programs.Instanced(Surface.Plain, unlit: true).Material, _items, count);
-        feed.Sent(1, (long)disc.VertexCount * count);
+        var material = programs.Instanced(Surface.Plain, unlit: true).Material;
+        if (count > 0) Raylib.DrawMeshInstanced(disc, material, _items, count);
+        if (coarse > 0) Raylib.DrawMeshInstanced(coarseDisc, material, _coarse, coarse);
+        feed.Sent(Math.Sign(count) + Math.Sign(coarse), (long)disc.VertexCount * count + (long)coarseDisc.VertexCount * coarse);
+    }
+
+    private static void Put(ref Matrix4x4[] items, ref int count, in Matrix4x4 m)
+    {
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = m;
     }
 }

@@ -74,20 +74,25 @@ public sealed unsafe class Meshes : IDisposable
         return m;
     }
 
-    private Mesh _shade;
+    private Mesh _shade, _coarseShade;
     private bool _hasShade;
 
     /// <summary>
     /// A flat disc one unit across, white, opaque at its centre and clear at its rim: the soft patch of
-    /// shade under a figure, its darkness given by the tint it is drawn with.
+    /// shade under a figure, its darkness given by the tint it is drawn with. The coarse one has half
+    /// the sides, for patches a few pixels across, whose soft rim hides them.
     /// </summary>
-    public Mesh Shade()
+    public Mesh Shade(bool coarse = false)
     {
-        if (_hasShade) return _shade;
-        var (pos, nrm, col, idx) = Geometry.Disc(12);
-        _shade = Upload(pos, nrm, col, idx, orient: true);
-        _hasShade = true;
-        return _shade;
+        if (!_hasShade)
+        {
+            var (pos, nrm, col, idx) = Geometry.Disc(12);
+            _shade = Upload(pos, nrm, col, idx, orient: true);
+            (pos, nrm, col, idx) = Geometry.Disc(6);
+            _coarseShade = Upload(pos, nrm, col, idx, orient: true);
+            _hasShade = true;
+        }
+        return coarse ? _coarseShade : _shade;
     }
 
     /// <summary>Vertex arrays of a primitive at a level of detail (levels apply to round shapes).</summary>
@@ -191,7 +196,7 @@ public sealed unsafe class Meshes : IDisposable
         foreach (var m in _shapes.Values) Raylib.UnloadMesh(m);
         foreach (var m in _capsules.Values) Raylib.UnloadMesh(m);
         foreach (var c in _custom.Values) if (c.Valid) Raylib.UnloadMesh(c.Mesh);
-        if (_hasShade) Raylib.UnloadMesh(_shade);
+        if (_hasShade) { Raylib.UnloadMesh(_shade); Raylib.UnloadMesh(_coarseShade); }
         _hasShade = false;
         _shapes.Clear();
         _capsules.Clear();
@@ -380,13 +385,16 @@ public static class Geometry
     public static ColorRgba[] TrunkGrime(Vector3[] pos)
     {
         var col = new ColorRgba[pos.Length];
-        for (int i = 0; i < pos.Length; i++)
-        {
-            float k = Math.Clamp((pos[i].Y + 0.5f) / 0.35f, 0f, 1f);
-            byte v = (byte)(150 + 105 * k);
-            col[i] = new ColorRgba(v, v, v, 255);
-        }
+        for (int i = 0; i < pos.Length; i++) col[i] = TrunkGrime(pos[i].Y);
         return col;
+    }
+
+    /// <summary>The grime at a height of the unit trunk.</summary>
+    public static ColorRgba TrunkGrime(float y)
+    {
+        float k = Math.Clamp((y + 0.5f) / 0.35f, 0f, 1f);
+        byte v = (byte)(150 + 105 * k);
+        return new ColorRgba(v, v, v, 255);
     }
 
     /// <summary>
@@ -435,67 +443,6 @@ public static class Geometry
             }
         Grid(idx, 0, rows, slices);
         return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
-    }
-
-    /// <summary>
-    /// The fewest corners that still give a figure part's outline and light when it shows a few pixels
-    /// wide: a three-sided rod for a limb, an eight-faced ball, a four-sided trunk narrowing to the
-    /// shoulders. Same unit space as the finer shapes; other shapes keep their coarsest level.
-    /// </summary>
-    public static (Vector3[] pos, Vector3[] nrm, int[] idx) Coarsest(MeshShape shape) => shape switch
-    {
-        // Corners reach past the round outline, so the outline shows as wide on average.
-        MeshShape.Limb => Rings(3, new[] { (-0.44f, 0.41f), (0.44f, 0.6f) }),
-        MeshShape.Trunk => Rings(4, new[] { (-0.43f, 0.52f), (0.2f, 0.65f), (0.48f, 0.35f) }),
-        MeshShape.Sphere => Octahedron(),
-        _ => Meshes.ShapeGeometry(shape, Meshes.Details - 1),
-    };
-
-    /// <summary>Rings of <paramref name="sides"/> corners at (height, radius), joined, both ends shut; corners sit between the axes.</summary>
-    private static (Vector3[] pos, Vector3[] nrm, int[] idx) Rings(int sides, (float y, float r)[] rings)
-    {
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var idx = new List<int>();
-        for (int r = 0; r < rings.Length; r++)
-        {
-            var (y, rad) = rings[r];
-            // The slope to the rings on either side tips the normal up or down.
-            float below = r > 0 ? rings[r - 1].r - rad : 0f, above = r + 1 < rings.Length ? rad - rings[r + 1].r : 0f;
-            float rise = r == 0 ? -0.5f : r == rings.Length - 1 ? 0.5f : 0f;
-            for (int s = 0; s < sides; s++)
-            {
-                float th = MathF.Tau * (s + 0.5f) / sides;
-                var d = new Vector3(MathF.Cos(th), 0, MathF.Sin(th));
-                pos.Add(d * rad + new Vector3(0, y, 0));
-                nrm.Add(Vector3.Normalize(d + new Vector3(0, rise + 0.5f * (below + above), 0)));
-            }
-        }
-        for (int r = 0; r + 1 < rings.Length; r++)
-            for (int s = 0; s < sides; s++)
-            {
-                int a = r * sides + s, b = r * sides + (s + 1) % sides;
-                idx.AddRange(new[] { a, b, a + sides, b, b + sides, a + sides });
-            }
-        int top = (rings.Length - 1) * sides;
-        for (int s = 1; s + 1 < sides; s++)
-        {
-            idx.AddRange(new[] { 0, s, s + 1 });
-            idx.AddRange(new[] { top, top + s, top + s + 1 });
-        }
-        return (pos.ToArray(), nrm.ToArray(), idx.ToArray());
-    }
-
-    private static (Vector3[] pos, Vector3[] nrm, int[] idx) Octahedron()
-    {
-        var nrm = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-        var pos = new Vector3[6];
-        for (int i = 0; i < 6; i++) pos[i] = nrm[i] * 0.57f;
-        var idx = new List<int>();
-        foreach (int x in new[] { 0, 1 })
-            foreach (int y in new[] { 2, 3 })
-                foreach (int z in new[] { 4, 5 }) idx.AddRange(new[] { x, y, z });
-        return (pos, nrm, idx.ToArray());
     }
 
     /// <summary>A cylinder one unit across and one tall, with flat caps.</summary>

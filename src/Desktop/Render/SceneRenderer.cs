@@ -49,6 +49,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GPU draws and vertices sent in the last frame's 3D pass.</summary>
     public int DrawCalls => _feed.DrawCalls;
     public long Vertices => _feed.Vertices;
+    /// <summary>True when the window draws on the processor (known once loaded).</summary>
+    public bool Software => _feed.Software;
 
     public SceneRenderer(Engine engine) { _engine = engine; }
 
@@ -143,6 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var farParts = _walk.Far;
         bool crowd = _crowd.Ready;
+        _crowd.Begin(Gl(pos));
         for (int i = 0; i < farParts.Count; i++)
         {
             var mr = farParts[i].mr;
@@ -166,7 +169,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time);
         Rlgl.EnableColorBlend();
         if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
-        _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _programs, _feed);
+        _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _meshes.Shade(coarse: true), _programs, _feed);
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided, _blended[i].lamps);
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();

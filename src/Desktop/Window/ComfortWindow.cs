@@ -45,6 +45,9 @@ internal sealed class ComfortWindow
         _applied = s;
     }
 
+    /// <summary>Whether <see cref="BeforeFrame"/> will change the window this time (the fullscreen key, changed settings).</summary>
+    public bool ChangesWindow(bool fullscreenKey) => fullscreenKey || (_applied != null && !ReferenceEquals(Settings, _applied));
+
     /// <summary>Before each frame: the fullscreen key, changed settings, the focus.</summary>
     public void BeforeFrame(bool fullscreenKey)
     {

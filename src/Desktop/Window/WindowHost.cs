@@ -58,6 +58,19 @@ public static partial class WindowHost
             scene.Profile = profile;
             var launcher = new ReplayLauncher();
             var tour = session.Options.Tour is { } names ? new ScreenshotTour(names, session.Options.Screenshot!) : null;
+            // A software renderer fills a frame's pixels on its own threads and swapping waits for them: the
+            // frame is shown after the next step instead, which runs meanwhile, as a GPU driver queues frames.
+            bool pipelined = scene.Software;
+            bool pending = false, shown = false;
+            void Show()
+            {
+                if (!pending) return;
+                Raylib.EndDrawing();
+                pending = false;
+                profile?.Mark(FrameProfile.Present);
+                if (!shown) session.Say(FirstFrameLine());
+                shown = true;
+            }
             if (session.Options.Watch) Watch(session, comforts, scene, ui, text, sound, devices, viewer);
             else while (true)
             {
@@ -71,12 +84,15 @@ public static partial class WindowHost
                     devices.Read(viewer);
                     viewer.EndFrame();
                     if (!session.NextReplayFrame(out var frame, applyFullscreen: false)) break;
+                    // The window changes between frames, never under one being drawn.
+                    if (comforts.ChangesWindow(frame.FullscreenToggle)) Show();
                     comforts.BeforeFrame(frame.FullscreenToggle);
                     dt = frame.Dt;
                 }
                 else
                 {
                     devices.Read(engine.Input);
+                    if (comforts.ChangesWindow(devices.FullscreenToggle)) Show();
                     comforts.BeforeFrame(devices.FullscreenToggle);
                 scene.Brightness = comforts.Brightness;
                 scene.HighQuality = comforts.HighQuality;
@@ -86,21 +102,32 @@ public static partial class WindowHost
                 }
                 engine.Step(dt);
                 profile?.Mark(FrameProfile.Step);
+                Show();
                 stats.BeginHost();
                 sound.Update();
                 profile?.Mark(FrameProfile.Sound);
                 Raylib.BeginDrawing();
                 DrawFrame(engine, scene, ui, profile);
                 stats.EndHost();
-                Raylib.EndDrawing();
-                profile?.Mark(FrameProfile.Present);
+                pending = true;
+                if (pipelined)
+                {
+                    // Handed over whole now, so its pixels are filled while the next step runs.
+                    Rlgl.DrawRenderBatchActive();
+                    GlCalls.Flush();
+                }
+                else Show();
                 profile?.End(scene);
-                if (stats.Frames == 0) session.Say(FirstFrameLine());
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
-                if (tour != null && !tour.AfterFrame(engine, path => Screenshot(engine, scene, ui, path))) break;
+                if (tour != null)
+                {
+                    Show();
+                    if (!tour.AfterFrame(engine, path => Screenshot(engine, scene, ui, path))) break;
+                }
                 launcher.Poll(session);
             }
+            Show();
             launcher.Dispose();
             stats.Report(session.Say);
             profile?.Report(engine.Log);

@@ -10,6 +10,12 @@ public sealed class Clock
     // Summed in double: a float sum of 1/60 steps drifts visibly after a few hours of play.
     private double _time, _unscaledTime;
 
+    /// <summary>Game and unscaled time as summed, for waits that must fall in the same frame every time.</summary>
+    internal double ExactTime => _time;
+    internal double ExactUnscaledTime => _unscaledTime;
+    /// <summary>Seconds a wait may end early by: far under a frame, over the rounding of a long sum.</summary>
+    internal const double Slack = 1e-6;
+
     /// <summary>Scaled game time since the engine started.</summary>
     public float Time { get; private set; }
     /// <summary>Scaled frame time.</summary>

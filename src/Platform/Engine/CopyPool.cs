@@ -100,6 +100,9 @@ public sealed class CopyParts
         _nextObject = 0;
         _nextComponent = 0;
     }
+
+    // Waiting in its pool, and whether it has been made new since it went there.
+    internal bool InPool, Renewed;
 }
 
 /// <summary>
@@ -108,23 +111,34 @@ public sealed class CopyParts
 /// </summary>
 internal sealed class CopyPool
 {
+    /// <summary>Spent copies made new in one frame: a crowd's bodies removed at once are renewed over the next frames.</summary>
+    public const int RenewalsPerFrame = 64;
+
     private readonly Dictionary<Template, Stack<SceneObject>> _spent = new();
+    // In the order they came; one taken or renewed before its turn is passed over.
+    private readonly Queue<SceneObject> _toRenew = new();
 
     public int Count { get; private set; }
 
     public static CopyPool For(Scene scene)
     {
         var p = scene.System<CopyPool>();
-        if (p == null) { p = new CopyPool(); scene.SetSystem(p); }
+        if (p != null) return p;
+        p = new CopyPool();
+        scene.SetSystem(p);
+        scene.Engine.EnsureSystem<CopyPoolStepper>();
         return p;
     }
 
     public void Put(SceneObject root)
     {
-        var t = root.Copy!.Template;
-        if (!_spent.TryGetValue(t, out var stack)) _spent[t] = stack = new Stack<SceneObject>();
+        var parts = root.Copy!;
+        if (!_spent.TryGetValue(parts.Template, out var stack)) _spent[parts.Template] = stack = new Stack<SceneObject>();
         stack.Push(root);
         Count++;
+        parts.InPool = true;
+        parts.Renewed = false;
+        _toRenew.Enqueue(root);
     }
 
     public SceneObject? Take(Template t)
@@ -134,11 +148,32 @@ internal sealed class CopyPool
         {
             var root = stack.Pop();
             Count--;
+            root.Copy!.InPool = false;
             // Destroyed while it waited (a scene cleanup): not to be used again.
             if (!root.IsDestroyed && !root.IsGone) return root;
         }
         return null;
     }
+
+    public void RenewSome(Engine engine)
+    {
+        int done = 0;
+        while (done < RenewalsPerFrame && _toRenew.Count > 0)
+        {
+            var root = _toRenew.Dequeue();
+            var parts = root.Copy!;
+            if (!parts.InPool || parts.Renewed || root.IsDestroyed || root.IsGone) continue;
+            engine.Renew(root);
+            done++;
+        }
+    }
+}
+
+/// <summary>Makes a few of the active scene's spent copies new each frame, before anything spawns.</summary>
+internal sealed class CopyPoolStepper : IFrameSystem
+{
+    public void BeforeFrame(Engine engine) => engine.ActiveScene.System<CopyPool>()?.RenewSome(engine);
+    public void AfterFrame(Engine engine) { }
 }
 
 public sealed partial class Engine
@@ -158,6 +193,8 @@ public sealed partial class Engine
         Lifecycle.BeginDefer();
         try
         {
+            // Not yet made new by the pool's own frames (a crowd spawned right after its bodies went).
+            if (!root.Copy!.Renewed) Renew(root);
             root.Copy!.BeginReuse();
             root.Name = template.Name;
             root.Tag = template.Tag;
@@ -177,8 +214,8 @@ public sealed partial class Engine
 
     /// <summary>
     /// Done with a copy: one of a reusable template goes to its scene's spent copies at once (its
-    /// components disabled and destroyed as by <see cref="Destroy"/>, then set back to as new; its
-    /// objects kept, hidden); anything else is destroyed. True when it was kept.
+    /// components disabled and destroyed as by <see cref="Destroy"/>, and set back to as new within a
+    /// few frames; its objects kept, hidden); anything else is destroyed. True when it was kept.
     /// </summary>
     public bool Recycle(SceneObject root)
     {
@@ -194,8 +231,8 @@ public sealed partial class Engine
         for (int i = 0; i < comps.Count; i++) Lifecycle.Remove(comps[i]);
         comps.Clear();
         root.SetActiveSilently(false);
-        // Made new now, while its objects are fresh in memory: a crowd spawned at once then pays only for its builds.
-        Renew(root);
+        // Made new in a later frame, or at its next spawn if that comes first: a crowd spawned at once
+        // then pays only for its builds, and one removed at once not for its renewal too.
         CopyPool.For(root.Scene).Put(root);
         return true;
     }
@@ -204,8 +241,9 @@ public sealed partial class Engine
     public int SpentCopies => ActiveScene.System<CopyPool>()?.Count ?? 0;
 
     // Every component of the hidden copy starts its life again: hooks from created on, fields as new.
-    private void Renew(SceneObject root)
+    internal void Renew(SceneObject root)
     {
+        root.Copy!.Renewed = true;
         var comps = _reuseScratch;
         comps.Clear();
         DropForeign(root, root.Copy!);

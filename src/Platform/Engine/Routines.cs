@@ -39,7 +39,10 @@ public sealed class Routine
     internal string? Name;
     internal IEnumerator<Wait>? Steps;
     internal Wait Current;
-    internal float ResumeAt;
+    // Game (or unscaled) time to go on at, in double: float sums of "now + wait" round up past the
+    // frame they are due in for some frames and not others, and routines started frames apart then
+    // end up stepping in the same frame for good.
+    internal double ResumeAt;
     internal long StartedFrame;
     // Frame of the last step: one step a frame, so "next frame" never means this one.
     internal long LastStepFrame;
@@ -75,7 +78,7 @@ public sealed class Routines
     {
         public Routine? R;
         public long LastStepFrame;
-        public float ResumeAt;
+        public double ResumeAt;
         public Wait.Kind Kind;
         public bool Done;
     }
@@ -168,7 +171,7 @@ public sealed class Routines
         }
         var clock = _engine.Clock;
         long frame = clock.FrameCount;
-        float time = clock.Time, unscaled = clock.UnscaledTime;
+        double time = clock.ExactTime + Clock.Slack, unscaled = clock.ExactUnscaledTime + Clock.Slack;
         bool sleep = SleepUntilWoken;
         int count = _count;
         for (int i = 0; i < count; i++)
@@ -234,8 +237,8 @@ public sealed class Routines
         switch (c.What)
         {
             case Wait.Kind.NextFrame: return true;
-            case Wait.Kind.GameSeconds: return _engine.Clock.Time >= r.ResumeAt;
-            case Wait.Kind.RealSeconds: return _engine.Clock.UnscaledTime >= r.ResumeAt;
+            case Wait.Kind.GameSeconds: return _engine.Clock.ExactTime + Clock.Slack >= r.ResumeAt;
+            case Wait.Kind.RealSeconds: return _engine.Clock.ExactUnscaledTime + Clock.Slack >= r.ResumeAt;
             case Wait.Kind.Until: return c.Condition == null || c.Condition();
             case Wait.Kind.While: return c.Condition == null || !c.Condition();
             case Wait.Kind.Routine: return c.Other == null || c.Other.IsDone;
@@ -261,8 +264,8 @@ public sealed class Routines
             r.Current = r.Steps!.Current;
             switch (r.Current.What)
             {
-                case Wait.Kind.GameSeconds: r.ResumeAt = _engine.Clock.Time + r.Current.Seconds; return;
-                case Wait.Kind.RealSeconds: r.ResumeAt = _engine.Clock.UnscaledTime + r.Current.Seconds; return;
+                case Wait.Kind.GameSeconds: r.ResumeAt = _engine.Clock.ExactTime + r.Current.Seconds; return;
+                case Wait.Kind.RealSeconds: r.ResumeAt = _engine.Clock.ExactUnscaledTime + r.Current.Seconds; return;
                 case Wait.Kind.Routine when r.Current.Other != null && r.Current.Other.IsDone: continue;
                 default: return;
             }

@@ -18,13 +18,19 @@ public sealed class SceneObject
     {
         Engine = engine;
         Scene = scene;
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
     }
 
     public Engine Engine { get; }
     public Scene Scene { get; internal set; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set { if (_name == value) return; _name = value; Engine.NameVersion++; }
+    }
+
+    private string _name;
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
 

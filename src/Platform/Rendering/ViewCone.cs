@@ -32,20 +32,20 @@ public sealed class ViewCone
         return c;
     }
 
-    /// <summary>Where the cone's tip was this frame (the camera's eye); false with no camera.</summary>
-    public bool Eye(out Vector3 position)
-    {
-        Refresh();
-        position = _pos;
-        return !_all;
-    }
-
     /// <summary>About what share of the screen's height a thing of that size there covers (infinity with no camera).</summary>
     public float ScreenShare(Vector3 center, float size)
     {
         Refresh();
         if (_all) return float.PositiveInfinity;
         return size / (2f * MathF.Max(Vector3.Distance(center, _pos), 0.05f) * _tanV);
+    }
+
+    /// <summary>About how many pixels a sphere of that radius covers from its centre to its edge, as the renderer reckons it (infinity with no camera).</summary>
+    public float PixelRadius(Vector3 center, float radius)
+    {
+        Refresh();
+        if (_all) return float.PositiveInfinity;
+        return radius * _engine.ScreenSize.Y / (2f * _tanV * MathF.Max(Vector3.Distance(center, _pos), 0.05f));
     }
 
     /// <summary>Whether any of the sphere may show.</summary>

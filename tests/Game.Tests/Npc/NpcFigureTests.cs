@@ -277,26 +277,26 @@ public class NpcFigureTests
         for (int i = 0; i < 8 * NpcFigure.UnseenEvery; i++)
         {
             f.H.Frame();
-            if (ahead.Motion.Owed == 0f) posedAhead++;
-            if (behind.Motion.Owed == 0f) posedBehind++;
+            if (ahead.Owed == 0f) posedAhead++;
+            if (behind.Owed == 0f) posedBehind++;
         }
         Assert.Equal(8 * NpcFigure.UnseenEvery, posedAhead);
         Assert.Equal(8, posedBehind);
 
         // Posed in a frame it was not due: straight after it, with all the time it missed.
-        while (behind.Motion.Owed == 0f) f.H.Frame();
+        while (behind.Owed == 0f) f.H.Frame();
         eye.Transform.Rotation = Rotation3.Yaw(180f);
-        float owed = behind.Motion.Owed;
+        float owed = behind.Owed;
         var pose = behind.Pose;
         f.H.Frame();
-        Assert.Equal(0f, behind.Motion.Owed);
+        Assert.Equal(0f, behind.Owed);
         Assert.True(owed > 0f);
         Assert.True(FigurePose.LargestTurn(pose, behind.Pose) > 0f);
-        posedAhead = ahead.Motion.Owed == 0f ? 1 : 0;
+        posedAhead = ahead.Owed == 0f ? 1 : 0;
         for (int i = 1; i < NpcFigure.UnseenEvery; i++)
         {
             f.H.Frame();
-            if (ahead.Motion.Owed == 0f) posedAhead++;
+            if (ahead.Owed == 0f) posedAhead++;
         }
         Assert.Equal(1, posedAhead);
     }
@@ -325,9 +325,39 @@ public class NpcFigureTests
         for (int i = 0; i < 24; i++)
         {
             f.H.Frame();
-            if (fig.Motion.Owed == 0f) posed++;
+            if (fig.Owed == 0f) posed++;
         }
         Assert.Equal(24 / every, posed);
+    }
+
+    [Fact]
+    public void A_figure_in_its_far_look_poses_only_the_joints_that_look_shows_and_the_rest_catch_up_when_it_nears()
+    {
+        var f = new NpcFixture();
+        var eye = f.E.Create("Eye");
+        eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
+        eye.Add(new CameraView());
+        var root = f.E.Create("Npc");
+        NpcTemplates.Build(root, NpcKinds.Walker);
+        root.Transform.Position = new Vector3(0f, 0f, 38f);
+        root.Get<AI>()!.Enabled = false;
+        var fig = root.GetInChildren<NpcFigure>()!;
+        var anim = root.GetInChildren<Animator>()!;
+        anim.SetInt(NpcAnim.StateParam, NpcAnim.Attack);
+        f.H.Frame();
+        var before = Enumerable.Range(0, NpcFigure.JointCount).Select(j => NpcFigure.JointAt(fig.rig, j).LocalRotation).ToArray();
+        f.H.Tick(0.6f);
+        int[] shown = { 0, 1, 2, 4, 5, 8, 9 }, hidden = { 3, 6, 7, 10, 11, 12, 13 };
+        var plain = new Quaternion[NpcFigure.JointCount];
+        NpcFigure.PlainRotations(fig.Pose, fig.Style, plain);
+        foreach (int j in shown)
+            Assert.True(Quaternion.Dot(Quaternion.Normalize(plain[j]), NpcFigure.JointAt(fig.rig, j).LocalRotation) > 0.99999f, $"joint {j} posed");
+        Assert.Contains(hidden, j => NpcFigure.JointAt(fig.rig, j).LocalRotation != Quaternion.Normalize(plain[j]));
+        foreach (int j in hidden) Assert.Equal(before[j], NpcFigure.JointAt(fig.rig, j).LocalRotation);
+
+        root.Transform.Position = new Vector3(0f, 0f, 6f);
+        f.H.Frame(4);
+        JointsArePlain(fig, "near again");
     }
 
     [Fact]

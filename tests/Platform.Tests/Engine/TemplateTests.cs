@@ -116,4 +116,54 @@ public class TemplateTests
         Assert.Equal(Vector3.One, again.Transform.LocalScale);
         Assert.Equal(new Vector3(4, 0, 0), again.Transform.Position);
     }
+
+    private sealed class Worn : Component, IReusable
+    {
+        public int Wear;
+        public int Renewals;
+        public void ResetForReuse() { Wear = 0; Renewals++; }
+    }
+
+    // Spent copies are made new over the next frames, a few a frame; one spawned before its turn is
+    // made new by the spawn itself. Either way it comes back as new, and only once per life.
+    [Fact]
+    public void Spent_copies_are_made_new_a_few_a_frame_or_at_their_spawn_and_come_back_as_new()
+    {
+        var h = new Harness(registerGame: false).Scene("T", _ => { });
+        var template = new Template("Walker", (root, parts) =>
+        {
+            parts.Add<Worn>(root);
+            parts.Object("Arm", root).Transform.LocalPosition = new Vector3(0.3f, 1.4f, 0f);
+        });
+        int n = CopyPool.RenewalsPerFrame + 6;
+        var crowd = new List<SceneObject>();
+        var worns = new List<Worn>();
+        for (int i = 0; i < n; i++) crowd.Add(h.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        h.Frame();
+        foreach (var o in crowd)
+        {
+            var worn = o.Get<Worn>()!;
+            worn.Wear = 5;
+            worns.Add(worn);
+            o.Transform.Find("Arm")!.SetParent(null);
+            Assert.True(h.Engine.Recycle(o));
+        }
+        Assert.All(worns, w => Assert.Equal((5, 0), (w.Wear, w.Renewals)));
+        h.Frame();
+        Assert.Equal(CopyPool.RenewalsPerFrame, worns.Count(w => w.Renewals == 1));
+
+        // The pool hands out the last spent first: those are the ones not yet made new.
+        var again = new List<SceneObject>();
+        for (int i = 0; i < n; i++) again.Add(h.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(0, h.Engine.SpentCopies);
+        h.Frame();
+        foreach (var o in again)
+        {
+            Assert.Contains(o, crowd);
+            var worn = o.Get<Worn>()!;
+            Assert.Equal((0, 1), (worn.Wear, worn.Renewals));
+            var arm = o.Transform.GetChild(0);
+            Assert.Equal(("Arm", new Vector3(0.3f, 1.4f, 0f)), (arm.Owner.Name, arm.LocalPosition));
+        }
+    }
 }

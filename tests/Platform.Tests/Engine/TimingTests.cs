@@ -340,4 +340,38 @@ public class TimingTests
         Assert.Equal(plain, paused);
         Assert.Equal(4, realTicks);
     }
+    [Theory]
+    // frames a second, seconds between steps (a whole number of frames)
+    [InlineData(60f, 0.3f)]
+    [InlineData(60f, 0.5f)]
+    [InlineData(30f, 0.3f)]
+    public void Routines_started_in_different_frames_keep_to_their_own_frames_for_a_long_fight(float fps, float period)
+    {
+        // Game time summed in floats makes "now + wait" land a frame late for some start frames and
+        // not others, and two loops a frame apart then step together from there on.
+        float dt = 1f / fps;
+        var h = new Harness(registerGame: false, dt: dt);
+        h.Scene("T", _ => { });
+        int frames = (int)MathF.Round(period * fps);
+        var stepsAt = new List<long>[frames];
+        IEnumerator<Wait> Loop(List<long> into)
+        {
+            while (true)
+            {
+                into.Add(h.Engine.Clock.FrameCount);
+                yield return Wait.ForSeconds(period);
+            }
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            stepsAt[i] = new List<long>();
+            h.Engine.Create("L" + i).Add(new Host()).StartRoutine(Loop(stepsAt[i]));
+            h.Frame();
+        }
+        h.Tick(20f * 60f);
+        var last = stepsAt.Select(s => s[^1] % frames).ToArray();
+        Assert.Equal(frames, last.Distinct().Count());
+        foreach (var s in stepsAt)
+            for (int k = 1; k < s.Count; k++) Assert.Equal(frames, s[k] - s[k - 1]);
+    }
 }

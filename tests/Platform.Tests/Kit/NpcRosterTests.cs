@@ -118,4 +118,46 @@ public class NpcRosterTests
         roster.Add(agents[0]);
         Assert.Same(agents[1], roster.ClosestByGrid(null, Vector3.Zero, 30f, 1));
     }
+
+    // The manager's object is kept between lookups; every change that could move the answer must be seen.
+    [Fact]
+    public void The_kept_manager_lookup_answers_as_a_search_would_through_changes()
+    {
+        var h = new Harness(1, registerGame: false);
+        SceneObject level = null!, manager = null!;
+        h.Scene("lookup", s =>
+        {
+            level = s.Engine.Create("Level");
+            for (int i = 0; i < 50; i++) s.Engine.Create("Part" + i, level);
+            manager = s.Engine.Create(NpcRoster.ObjectName);
+            manager.Add(new NpcRoster());
+        });
+        h.Frame();
+        var e = h.Engine;
+        void Same() => Assert.Same(e.Find(NpcRoster.ObjectName), NpcRoster.FindObject(e));
+        Same();
+        Assert.Same(manager, NpcRoster.FindObject(e));
+        // Another one earlier in the hierarchy wins from then on.
+        var earlier = e.Create(NpcRoster.ObjectName, level);
+        Same();
+        Assert.Same(earlier, NpcRoster.FindObject(e));
+        earlier.Name = "Old manager";
+        Same();
+        earlier.Name = NpcRoster.ObjectName;
+        Same();
+        Assert.Same(earlier, NpcRoster.FindObject(e));
+        earlier.SetActive(false);
+        Same();
+        earlier.Name = "Old manager";
+        earlier.SetActive(true);
+        Same();
+        manager.Destroy();
+        Assert.Null(NpcRoster.FindObject(e));
+        h.Frame();
+        Same();
+        Assert.Null(NpcRoster.FindObject(e));
+        var again = e.Create(NpcRoster.ObjectName);
+        Same();
+        Assert.Same(again, NpcRoster.FindObject(e));
+    }
 }

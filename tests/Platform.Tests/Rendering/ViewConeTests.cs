@@ -64,7 +64,8 @@ public class ViewConeTests
         var beyond = Rotation3.Euler(0f, corner + ViewCone.TurnMargin + 3f, 0f);
         foreach (float dist in new[] { 2f, 20f, 200f })
         {
-            Assert.False(cone.Sees(eye.Position + Vector3.Transform(Vector3.Transform(Vector3.UnitZ, beyond), eye.Rotation) * dist, 0.1f));
+            var off = eye.Position + Vector3.Transform(Vector3.Transform(Vector3.UnitZ, beyond), eye.Rotation) * dist;
+            Assert.False(cone.Sees(off, 0.1f));
             Assert.False(cone.Sees(eye.Position - eye.Forward * dist, 0.5f), $"behind at {dist} m");
         }
         // Right beside the eye a figure is seen whichever way it stands.
@@ -78,8 +79,6 @@ public class ViewConeTests
         var cone = ViewCone.Of(e);
         var behind = eye.Position - eye.Forward * 10f;
         Assert.False(cone.Sees(behind, 0.5f));
-        Assert.True(cone.Eye(out var at));
-        Assert.Equal(eye.Position, at);
 
         cone.Free = (behind - eye.Forward * 5f, eye.Forward);
         e.Step(1f / 60f);
@@ -91,7 +90,6 @@ public class ViewConeTests
         cam.Enabled = false;
         e.Step(1f / 60f);
         Assert.True(cone.Sees(behind, 0.5f));
-        Assert.False(cone.Eye(out _));
         Assert.Same(cone, ViewCone.Of(e));
     }
 }

@@ -64,7 +64,7 @@ public partial class AI : NpcAgent
     public override void OnFirstRun()
     {
         MainCameraPlayer.EnsureIn(Engine);
-        NPCMgrObj = Engine.Find(NpcRoster.ObjectName);
+        NPCMgrObj = NpcRoster.FindObject(Engine);
         NpcRosterComponent = NPCMgrObj?.Get<NpcRoster>();
         NpcRosterComponent?.Add(this);
         PlayerLink = NpcPlayerLookup.Find(Engine, out playerObj);

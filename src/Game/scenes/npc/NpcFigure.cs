@@ -46,7 +46,7 @@ public sealed class NpcFigure : Component, IReusable
         public float WalkAmp, RunAmp;
         public float AttackStart, HitAt, StaggerAt, HitSide;
         public bool HeadHit, Dead;
-        /// <summary>Game seconds not yet posed (far figures pose every few frames).</summary>
+        /// <summary>Game seconds not yet posed (far and unseen figures pose every few frames).</summary>
         public float Owed;
     }
 
@@ -61,6 +61,10 @@ public sealed class NpcFigure : Component, IReusable
     private NpcHealth? _health;
     private AI? _ai;
     private ViewCone? _view;
+    // Held so a frame that does not pose the figure reads only this object and the root's place.
+    private Clock? _clock;
+    private Transform? _place;
+    private float _size = 1f;
     // Spreads far and unseen figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
     private int _slot;
     private Action<NpcHealth, DamageInfo>? _onDied, _onHit;
@@ -91,6 +95,10 @@ public sealed class NpcFigure : Component, IReusable
 
     public override void OnFirstRun()
     {
+        _clock = Engine.Clock;
+        // The model sits on the root, turned but not moved: the root's place is the figure's.
+        _place = Transform.Parent != null && Transform.LocalPosition == Vector3.Zero ? Transform.Parent : Transform;
+        _size = rig.Scale;
         _anim = Owner.Get<Animator>();
         _agent = Owner.GetInParent<NavAgent>();
         _health = Owner.GetInParent<NpcHealth>();
@@ -116,7 +124,7 @@ public sealed class NpcFigure : Component, IReusable
     {
         kind = NpcKinds.Walker; ragdoll = null;
         Weights.FadeSeconds = FadeSeconds;
-        _anim = null; _agent = null; _health = null; _ai = null; _view = null;
+        _anim = null; _agent = null; _health = null; _ai = null; _view = null; _clock = null; _place = null;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)
@@ -136,14 +144,18 @@ public sealed class NpcFigure : Component, IReusable
         if (hit.IsExplosion || hit.Severs || hit.Amount >= StaggerShare * MathF.Max(1f, h.initialHitPoints)) Motion.StaggerAt = Now;
     }
 
+    /// <summary>Game seconds since the last pose.</summary>
+    public float Owed => Motion.Owed;
+
     public override void OnFrame()
     {
         if (Motion.Dead || _anim == null) return;
-        Motion.Owed += Dt;
+        var clock = _clock ??= Engine.Clock;
+        Motion.Owed += clock.Dt;
         // Far away a figure moves as well at a half or a quarter of the frames, and costs that much less;
         // out of view it only keeps roughly in step, for its shadow and for a fall that starts unseen.
-        int every = PoseEvery();
-        if (every > 1 && ((Engine.Clock.FrameCount + _slot) % every) != 0) return;
+        int every = PoseEvery(out bool whole);
+        if (every > 1 && ((clock.FrameCount + _slot) % every) != 0) return;
         var input = new FigureInput
         {
             State = _anim.GetInt(NpcAnim.StateParam),
@@ -153,22 +165,27 @@ public sealed class NpcFigure : Component, IReusable
         };
         float dt = Motion.Owed;
         Motion.Owed = 0f;
-        Step(dt, Now, input);
+        Step(dt, clock.Time, input, whole);
     }
 
     /// <summary>Frames between two poses of a figure no camera can see.</summary>
     public const int UnseenEvery = 8;
-
     /// <summary>Shares of the screen's height a figure must cover to pose every frame, and every second one; smaller ones pose every fourth.</summary>
     public const float EveryFrameShare = 1f / 12f, HalfFramesShare = 1f / 24f;
+    /// <summary>Pixels of the bounds' radius above which every joint is posed: under the far look's threshold, with room for a figure walking in.</summary>
+    public const float WholeAbove = 0.8f * NpcFarLook.FarBelow;
 
-    private int PoseEvery()
+    private int PoseEvery(out bool whole)
     {
         var view = _view ??= ViewCone.Of(Engine);
-        float s = rig.Scale;
+        float s = _size;
         // The sphere the renderer culls the whole figure by (head to feet and a blow's reach).
-        var center = Transform.Position + new Vector3(0f, s, 0f);
-        if (!view.Sees(center, 1.6f * s)) return UnseenEvery;
+        var center = (_place ??= Transform).Position + new Vector3(0f, s, 0f);
+        float radius = 1.6f * s;
+        whole = false;
+        if (!view.Sees(center, radius)) return UnseenEvery;
+        // Drawn in its far look, the figure shows no jaw, forearm, shin or foot: those wait until it comes nearer.
+        whole = view.PixelRadius(center, radius) >= WholeAbove;
         // By its size on screen, not its distance: through a scope a far figure is a near one.
         float share = view.ScreenShare(center, 1.8f * s);
         return share >= EveryFrameShare ? 1 : share >= HalfFramesShare ? 2 : 4;
@@ -193,8 +210,8 @@ public sealed class NpcFigure : Component, IReusable
         return Idle;
     }
 
-    /// <summary>Advances the motion <paramref name="dt"/> seconds and poses the joints.</summary>
-    public void Step(float dt, float now, in FigureInput input)
+    /// <summary>Advances the motion <paramref name="dt"/> seconds and poses the joints (not <paramref name="whole"/>: the hips, trunk, head, upper arms and thighs only).</summary>
+    public void Step(float dt, float now, in FigureInput input, bool whole = true)
     {
         if (input.AttackStarted) Motion.AttackStart = now;
         float speed = float.IsFinite(input.Speed) ? MathF.Max(0f, input.Speed) : 0f;
@@ -221,7 +238,7 @@ public sealed class NpcFigure : Component, IReusable
         FigurePose.Mix(ref pose, NpcMotion.Flinch(now - Motion.HitAt, Motion.HitSide, Motion.HeadHit), 1f);
         FigurePose.Mix(ref pose, NpcMotion.Stagger(now - Motion.StaggerAt, Motion.HitSide), 1f);
         Pose = pose;
-        Apply(pose);
+        Apply(pose, whole);
     }
 
     // Each joint's last turn, kept here beside the pose: a joint whose angles did not move since the
@@ -256,7 +273,7 @@ public sealed class NpcFigure : Component, IReusable
         _legL = r.Leg[0]; _legR = r.Leg[1]; _shinL = r.Shin[0]; _shinR = r.Shin[1]; _footL = r.Foot[0]; _footR = r.Foot[1];
     }
 
-    private void Apply(in FigurePose p)
+    private void Apply(in FigurePose p, bool whole = true)
     {
         if (_bound != rig) Bind(rig);
         if (!_hipsPlaced || BitConverter.SingleToInt32Bits(p.HipLift) != BitConverter.SingleToInt32Bits(_hipLift))
@@ -269,30 +286,32 @@ public sealed class NpcFigure : Component, IReusable
         var qHips = _hipsTurn.Of(0f, p.HipYaw, p.HipRoll, out bool cHips);
         var qTorso = _torsoTurn.Of(p.TorsoPitch, p.TorsoYaw, p.TorsoRoll, out bool cTorso);
         var qHead = _headTurn.Of(p.HeadPitch, p.HeadYaw, p.HeadRoll, out bool cHead);
-        var qJaw = _jawTurn.Pitch(p.Jaw, out bool cJaw);
         // Reaching arms and a held rifle point where they point whatever the lean: they are posed
         // against the world, not the torso they hang from.
         float lift = Style.Reaching || Style.Gun ? p.TorsoPitch : 0f;
         var qArmL = _armTurnL.Of(p.ArmPitchL - lift, p.ArmYawL, p.ArmRollL, out bool cArmL);
         var qArmR = _armTurnR.Of(p.ArmPitchR - lift, p.ArmYawR, p.ArmRollR, out bool cArmR);
-        var qForeL = _elbowTurnL.Pitch(p.ElbowL, out bool cForeL);
-        var qForeR = _elbowTurnR.Pitch(p.ElbowR, out bool cForeR);
         var qLegL = _legTurnL.Of(p.LegPitchL, 0f, p.LegRollL, out bool cLegL);
         var qLegR = _legTurnR.Of(p.LegPitchR, 0f, p.LegRollR, out bool cLegR);
+        if (cHips) _hips.LocalRotation = qHips;
+        if (cTorso) _torso.LocalRotation = qTorso;
+        if (cHead) _head.LocalRotation = qHead;
+        if (cArmL) _armL.LocalRotation = qArmL;
+        if (cArmR) _armR.LocalRotation = qArmR;
+        if (cLegL) _legL.LocalRotation = qLegL;
+        if (cLegR) _legR.LocalRotation = qLegR;
+        // The cached turns of the joints left alone keep what was last written, so they catch up whole later.
+        if (!whole) return;
+        var qJaw = _jawTurn.Pitch(p.Jaw, out bool cJaw);
+        var qForeL = _elbowTurnL.Pitch(p.ElbowL, out bool cForeL);
+        var qForeR = _elbowTurnR.Pitch(p.ElbowR, out bool cForeR);
         var qShinL = _kneeTurnL.Pitch(p.KneeL, out bool cShinL);
         var qShinR = _kneeTurnR.Pitch(p.KneeR, out bool cShinR);
         var qFootL = _footTurnL.Pitch(p.FootL - p.LegPitchL - p.KneeL, out bool cFootL);
         var qFootR = _footTurnR.Pitch(p.FootR - p.LegPitchR - p.KneeR, out bool cFootR);
-        if (cHips) _hips.LocalRotation = qHips;
-        if (cTorso) _torso.LocalRotation = qTorso;
-        if (cHead) _head.LocalRotation = qHead;
         if (cJaw) _jaw.LocalRotation = qJaw;
-        if (cArmL) _armL.LocalRotation = qArmL;
-        if (cArmR) _armR.LocalRotation = qArmR;
         if (cForeL) _foreL.LocalRotation = qForeL;
         if (cForeR) _foreR.LocalRotation = qForeR;
-        if (cLegL) _legL.LocalRotation = qLegL;
-        if (cLegR) _legR.LocalRotation = qLegR;
         if (cShinL) _shinL.LocalRotation = qShinL;
         if (cShinR) _shinR.LocalRotation = qShinR;
         if (cFootL) _footL.LocalRotation = qFootL;

@@ -137,5 +137,30 @@ public sealed class NpcRoster : Component
     }
 
     /// <summary>The roster of the scene (on "NPC Manager"), or null.</summary>
-    public static NpcRoster? Find(Engine engine) => engine.Find(ObjectName)?.Get<NpcRoster>();
+    public static NpcRoster? Find(Engine engine) => FindObject(engine)?.Get<NpcRoster>();
+
+    /// <summary>
+    /// The active object named "NPC Manager", as <see cref="Engine.Find"/> gives it. The answer is kept
+    /// while no object is made, moved, destroyed or renamed: the manager is made after the level's place, so each NPC's first
+    /// run would otherwise walk the whole level before reaching it.
+    /// </summary>
+    public static SceneObject? FindObject(Engine engine)
+    {
+        var scene = engine.ActiveScene;
+        var kept = scene.System<ManagerLookup>();
+        var o = kept?.Found;
+        if (o != null && kept!.Version == engine.HierarchyVersion && kept.Names == engine.NameVersion && !o.IsDestroyed && o.ActiveInHierarchy) return o;
+        o = engine.Find(ObjectName);
+        if (kept == null) scene.SetSystem(kept = new ManagerLookup());
+        kept.Found = o;
+        kept.Version = engine.HierarchyVersion;
+        kept.Names = engine.NameVersion;
+        return o;
+    }
+
+    private sealed class ManagerLookup
+    {
+        public SceneObject? Found;
+        public int Version, Names;
+    }
 }
