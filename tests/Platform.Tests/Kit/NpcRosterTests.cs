@@ -165,4 +165,35 @@ public class NpcRosterTests
         Same();
         Assert.Same(again, NpcRoster.FindObject(e));
     }
+
+    private sealed class Doer : Component
+    {
+        public Action? Once;
+        public override void OnFrame() { var a = Once; Once = null; a?.Invoke(); }
+    }
+
+    // Destroyed during a frame, the manager is only marked: nothing that keys the kept answer moves until the frame ends.
+    [Fact]
+    public void A_manager_destroyed_during_a_frame_is_not_answered_in_that_frame()
+    {
+        var h = new Harness(1, registerGame: false);
+        SceneObject manager = null!;
+        Doer doer = null!;
+        h.Scene("lookup", s =>
+        {
+            doer = s.Engine.Create("Doer").Add(new Doer());
+            manager = s.Engine.Create(NpcRoster.ObjectName);
+            manager.Add(new NpcRoster());
+        });
+        h.Frame();
+        Assert.Same(manager, NpcRoster.FindObject(h.Engine));
+        SceneObject? found = manager;
+        doer.Once = () =>
+        {
+            manager.Destroy();
+            found = NpcRoster.FindObject(h.Engine);
+        };
+        h.Frame();
+        Assert.Null(found);
+    }
 }
