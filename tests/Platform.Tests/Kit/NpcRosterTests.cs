@@ -172,17 +172,20 @@ public class NpcRosterTests
         public override void OnFrame() { var a = Once; Once = null; a?.Invoke(); }
     }
 
-    // Destroyed during a frame, the manager is only marked: nothing that keys the kept answer moves until the frame ends.
-    [Fact]
-    public void A_manager_destroyed_during_a_frame_is_not_answered_in_that_frame()
+    // Destroyed during a frame, an object is only marked: the kept answer must not outlive the mark.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_manager_destroyed_during_a_frame_is_not_answered_in_that_frame(bool destroyParent)
     {
         var h = new Harness(1, registerGame: false);
-        SceneObject manager = null!;
+        SceneObject manager = null!, level = null!;
         Doer doer = null!;
         h.Scene("lookup", s =>
         {
             doer = s.Engine.Create("Doer").Add(new Doer());
-            manager = s.Engine.Create(NpcRoster.ObjectName);
+            level = s.Engine.Create("Level");
+            manager = s.Engine.Create(NpcRoster.ObjectName, level);
             manager.Add(new NpcRoster());
         });
         h.Frame();
@@ -190,7 +193,7 @@ public class NpcRosterTests
         SceneObject? found = manager;
         doer.Once = () =>
         {
-            manager.Destroy();
+            (destroyParent ? level : manager).Destroy();
             found = NpcRoster.FindObject(h.Engine);
         };
         h.Frame();
