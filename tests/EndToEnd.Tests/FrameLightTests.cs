@@ -59,6 +59,58 @@ public class FrameLightTests
         for (int c = 0; c < 3; c++) Assert.Equal(0f, frame.LightColor[3 * 4 + c]);
     }
 
+    [Theory]
+    // A lamp 10 m off with a reach of 6 m: a sphere of 3.9 m misses it, one of 4.1 m meets it.
+    [InlineData(3.9f, false)]
+    [InlineData(4.1f, true)]
+    // Inside the reach, or around the lamp.
+    [InlineData(0.01f, false)]
+    [InlineData(20f, true)]
+    public void A_mesh_gets_the_lamps_only_when_its_bounds_meet_one_of_their_reaches(float radius, bool expected)
+    {
+        var lights = new List<(PointLight, Vector3)> { (new PointLight { Range = 6f }, new Vector3(10, 0, 0)) };
+        var frame = new FrameLight();
+        new LightSet().Apply(lights, new SceneLook(), 1f, Vector3.Zero, frame);
+        Assert.Equal(expected, frame.Reaches(Vector3.Zero, radius));
+        // Near the lamp itself always.
+        Assert.True(frame.Reaches(SceneRenderer.Gl(new Vector3(12, 0, 0)), 0.01f));
+    }
+
+    [Fact]
+    public void Without_lamps_nothing_is_reached_and_places_left_over_from_an_earlier_frame_count_for_nothing()
+    {
+        var frame = new FrameLight();
+        var light = new LightSet();
+        light.Apply(new List<(PointLight, Vector3)> { (new PointLight { Range = 50f }, Vector3.Zero) }, new SceneLook(), 1f, Vector3.Zero, frame);
+        Assert.True(frame.Reaches(Vector3.Zero, 1f));
+        light.Apply(new List<(PointLight, Vector3)>(), new SceneLook(), 1f, Vector3.Zero, frame);
+        Assert.False(frame.Reaches(Vector3.Zero, 1f));
+    }
+
+    [Theory]
+    // Turned and scaled alike on all axes: the cube's corner, half the diagonal.
+    [InlineData(0f, 0f, 2f, 2f, 2f, 1f, 1f, 1f, false)]
+    [InlineData(30f, 0.3f, 1f, 1f, 1f, 1f, 3f, 0.5f, false)]
+    [InlineData(70f, 1.1f, 0.3f, 2.5f, 0.4f, 1f, 3f, 0.5f, false)]
+    // Tilted half-way under a parent squashed to a rod: sheared, two axes lie along one line and the
+    // longest of them falls short of the corner.
+    [InlineData(0f, 0.785f, 1f, 1f, 1f, 0.01f, 0.01f, 1f, true)]
+    public void A_shape_s_reach_is_its_farthest_corner_under_any_matrix(float turnDegrees, float tilt, float sx, float sy, float sz,
+        float px, float py, float pz, bool pastLongestAxis)
+    {
+        var m = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromYawPitchRoll(turnDegrees * MathF.PI / 180f, tilt, 0f) * Matrix4x4.CreateScale(px, py, pz);
+        var a = new Vector3(m.M11, m.M12, m.M13);
+        var b = new Vector3(m.M21, m.M22, m.M23);
+        var c = new Vector3(m.M31, m.M32, m.M33);
+        float farthest = 0f;
+        foreach (float x in new[] { -0.5f, 0.5f })
+            foreach (float y in new[] { -0.5f, 0.5f })
+                foreach (float z in new[] { -0.5f, 0.5f })
+                    farthest = MathF.Max(farthest, (x * a + y * b + z * c).Length());
+        Assert.Equal(farthest, SceneRenderer.Reach(0.5f, a, b, c), 4);
+        Assert.Equal(pastLongestAxis, farthest > 0.8660254f * SceneRenderer.MaxScale(m) + 1e-4f);
+    }
+
     private static void AssertRgb(ColorRgba expected, Vector3 actual)
     {
         Assert.Equal(expected.R / 255f, Math.Clamp(actual.X, 0f, 1f), 2);

@@ -31,6 +31,14 @@ internal static unsafe class GlCalls
     private static readonly delegate* unmanaged<float, float, void> s_polygonOffset = (delegate* unmanaged<float, float, void>)Export("glPolygonOffset");
     private static readonly delegate* unmanaged<uint, void> s_enable = (delegate* unmanaged<uint, void>)Export("glEnable");
     private static readonly delegate* unmanaged<uint, void> s_disable = (delegate* unmanaged<uint, void>)Export("glDisable");
+    private static readonly delegate* unmanaged<byte, byte, byte, byte, void> s_colorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Export("glColorMask");
+
+    /// <summary>Whether draws write colour (off: depth only).</summary>
+    public static void ColorWrites(bool on)
+    {
+        byte b = on ? (byte)1 : (byte)0;
+        if (s_colorMask != null) s_colorMask(b, b, b, b);
+    }
 
     private const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
     private const uint TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;

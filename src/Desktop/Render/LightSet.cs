@@ -30,6 +30,7 @@ internal sealed class LightSet
             lights[best] = (null!, p);
             var gp = SceneRenderer.Gl(p);
             pos[count * 4] = gp.X; pos[count * 4 + 1] = gp.Y; pos[count * 4 + 2] = gp.Z; pos[count * 4 + 3] = 1f / (l.Range * l.Range);
+            frame.Range[count] = l.Range;
             var c = Grade.Rgb(l.Color) * l.Intensity * scale;
             color[count * 4] = c.X; color[count * 4 + 1] = c.Y; color[count * 4 + 2] = c.Z; color[count * 4 + 3] = 1;
             count++;

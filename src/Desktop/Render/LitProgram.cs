@@ -10,6 +10,20 @@ internal sealed class FrameLight
     public readonly float[] LightPos = new float[4 * LightSet.MaxLights];
     public readonly float[] LightColor = new float[4 * LightSet.MaxLights];
     public int Lights;
+    /// <summary>Each light's range, metres: past it a light adds nothing.</summary>
+    public readonly float[] Range = new float[LightSet.MaxLights];
+
+    /// <summary>True when one of the frame's point lights reaches into the sphere (window space).</summary>
+    public bool Reaches(Vector3 glCentre, float radius)
+    {
+        for (int i = 0; i < Lights; i++)
+        {
+            float dx = LightPos[i * 4] - glCentre.X, dy = LightPos[i * 4 + 1] - glCentre.Y, dz = LightPos[i * 4 + 2] - glCentre.Z;
+            float reach = Range[i] + radius;
+            if (dx * dx + dy * dy + dz * dz < reach * reach) return true;
+        }
+        return false;
+    }
     /// <summary>Light colours as graded: exposure and gain folded in; the fog colour with the lift too.</summary>
     public Vector3 Eye, Ambient, SunDir, SunColor, FogColor, Lift;
     /// <summary>Fog as a factor of distance: (1 / span, -start / span).</summary>
@@ -37,12 +51,13 @@ internal sealed unsafe class LitProgram : IDisposable
 
     /// <param name="shadow">The shadow map to read, or null for none.</param>
     /// <param name="crowd">The far crowd's program, lit by vertex (the others are ignored but <paramref name="shadow"/>).</param>
-    public LitProgram(bool instanced, int surface, bool unlit, Texture2D? shadow = null, bool crowd = false)
+    /// <param name="lamps">Whether it adds the point lights.</param>
+    public LitProgram(bool instanced, int surface, bool unlit, Texture2D? shadow = null, bool crowd = false, bool lamps = true)
     {
         _unlit = unlit;
         bool shaded = shadow != null && !unlit;
         _shader = crowd ? Raylib.LoadShaderFromMemory(LitShader.CrowdVertex(shaded), LitShader.CrowdFragment)
-            : Raylib.LoadShaderFromMemory(LitShader.VertexFor(instanced, shaded), LitShader.Fragment(surface, unlit, shaded));
+            : Raylib.LoadShaderFromMemory(LitShader.VertexFor(instanced, shaded), LitShader.Fragment(surface, unlit, shaded, lamps));
         Compiled = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         // Raylib feeds per-instance matrices to the attribute at the model-matrix slot.
         if (instanced) _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
@@ -110,13 +125,15 @@ internal sealed unsafe class LitProgram : IDisposable
 }
 
 /// <summary>
-/// Every lit program: one a surface, plain and instanced, reading the shadow map when there is one;
+/// Every lit program: one a surface, plain and instanced, with and without the point lights, reading the shadow map when there is one;
 /// the unlit pair; and for low quality a colour-alone pair without shadows that draws every surface.
 /// </summary>
 internal sealed unsafe class LitPrograms : IDisposable
 {
     private static readonly int Surfaces = Enum.GetValues<Surface>().Length;
     private readonly LitProgram[] _single = new LitProgram[Surfaces], _instanced = new LitProgram[Surfaces];
+    // The same without the point lights, for what none of the frame's lamps reaches.
+    private readonly LitProgram[] _darkSingle = new LitProgram[Surfaces], _darkInstanced = new LitProgram[Surfaces];
     private readonly LitProgram _unlitSingle, _unlitInstanced, _plainSingle, _plainInstanced, _crowd, _plainCrowd;
     public readonly FrameLight Frame = new();
     public bool Painted = true;
@@ -129,6 +146,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         {
             _single[s] = Made(new LitProgram(instanced: false, s, unlit: false, shadow), noise);
             _instanced[s] = Made(new LitProgram(instanced: true, s, unlit: false, shadow), noise);
+            _darkSingle[s] = Made(new LitProgram(instanced: false, s, unlit: false, shadow, lamps: false), noise);
+            _darkInstanced[s] = Made(new LitProgram(instanced: true, s, unlit: false, shadow, lamps: false), noise);
         }
         _unlitSingle = Made(new LitProgram(instanced: false, 0, unlit: true), noise);
         _unlitInstanced = Made(new LitProgram(instanced: true, 0, unlit: true), noise);
@@ -147,8 +166,9 @@ internal sealed unsafe class LitPrograms : IDisposable
         return p;
     }
 
-    public LitProgram Single(Surface s, bool unlit) => (unlit ? _unlitSingle : Painted ? _single[Index(s)] : _plainSingle).For(Frame);
-    public LitProgram Instanced(Surface s, bool unlit) => (unlit ? _unlitInstanced : Painted ? _instanced[Index(s)] : _plainInstanced).For(Frame);
+    /// <param name="lamps">False when none of the frame's point lights reaches what is drawn.</param>
+    public LitProgram Single(Surface s, bool unlit, bool lamps = true) => (unlit ? _unlitSingle : !Painted ? _plainSingle : lamps ? _single[Index(s)] : _darkSingle[Index(s)]).For(Frame);
+    public LitProgram Instanced(Surface s, bool unlit, bool lamps = true) => (unlit ? _unlitInstanced : !Painted ? _plainInstanced : lamps ? _instanced[Index(s)] : _darkInstanced[Index(s)]).For(Frame);
 
     /// <summary>The far crowd's program, in shadow where the others are.</summary>
     public LitProgram Crowd => (Painted ? _crowd : _plainCrowd).For(Frame);
@@ -161,6 +181,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         {
             _single[s].ReadShadow(map);
             _instanced[s].ReadShadow(map);
+            _darkSingle[s].ReadShadow(map);
+            _darkInstanced[s].ReadShadow(map);
         }
         _crowd.ReadShadow(map);
     }
@@ -171,6 +193,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         {
             _single[s].ReadCorners(map);
             _instanced[s].ReadCorners(map);
+            _darkSingle[s].ReadCorners(map);
+            _darkInstanced[s].ReadCorners(map);
         }
         Frame.CornerRect = map.Id != 0 ? new Vector4(corners.Min.X, corners.Min.Y, 1f / corners.Extent, 1f) : Vector4.Zero;
         Frame.Stamp++;
@@ -188,6 +212,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         {
             Raylib.DrawMesh(mesh, _single[s].For(Frame).Material, none);
             Raylib.DrawMeshInstanced(mesh, _instanced[s].For(Frame).Material, one, 1);
+            Raylib.DrawMesh(mesh, _darkSingle[s].For(Frame).Material, none);
+            Raylib.DrawMeshInstanced(mesh, _darkInstanced[s].For(Frame).Material, one, 1);
         }
         foreach (var p in new[] { _unlitSingle, _plainSingle, _crowd, _plainCrowd }) Raylib.DrawMesh(mesh, p.For(Frame).Material, none);
         foreach (var p in new[] { _unlitInstanced, _plainInstanced }) Raylib.DrawMeshInstanced(mesh, p.For(Frame).Material, one, 1);
@@ -197,6 +223,8 @@ internal sealed unsafe class LitPrograms : IDisposable
     {
         foreach (var p in _single) p.Dispose();
         foreach (var p in _instanced) p.Dispose();
+        foreach (var p in _darkSingle) p.Dispose();
+        foreach (var p in _darkInstanced) p.Dispose();
         _unlitSingle.Dispose();
         _unlitInstanced.Dispose();
         _plainSingle.Dispose();

@@ -139,8 +139,9 @@ internal static class LitShader
     /// </summary>
     /// <param name="surface">The pattern built in (0: the colour alone).</param>
     /// <param name="unlit">Colour only: no light, fog or grade.</param>
-    public static string Fragment(int surface, bool unlit, bool shadow = false) =>
-        "#version 330\n" + (unlit ? "#define UNLIT 1\n" : "") + (shadow && !unlit ? "#define SHADOW 1\n" : "") + "#define SURFACE " + surface.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
+    /// <param name="lamps">Adds the point lights (off for what no lamp reaches: their cost is paid per pixel whether they light it or not).</param>
+    public static string Fragment(int surface, bool unlit, bool shadow = false, bool lamps = true) =>
+        "#version 330\n" + (lamps ? "" : "#define NO_LAMPS 1\n") + (unlit ? "#define UNLIT 1\n" : "") + (shadow && !unlit ? "#define SHADOW 1\n" : "") + "#define SURFACE " + surface.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n"
         + FragmentBody + "\n" + FragmentMain;
 
     private const string FragmentBody = """
@@ -170,24 +171,26 @@ internal static class LitShader
         #endif
 
         float hash(vec2 p) { return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))); }
-        // How much of a pattern of that period (metres) to keep when a pixel covers px metres: a
-        // pattern finer than about two pixels fades to its average rather than shimmering.
-        float keep(float period, float px) { return clamp(period / px * 0.5 - 1.0, 0.0, 1.0); }
+        // How much of a pattern of that period (metres) to keep when a pixel covers px metres (given as
+        // 0.5 / px, worked out once: a division costs a software renderer several products): a pattern
+        // finer than about two pixels fades to its average rather than shimmering.
+        float keep(float period, float halfPerPx) { return clamp(period * halfPerPx - 1.0, 0.0, 1.0); }
 
         #if SURFACE > 0
         // The surface's pattern over the colour, at world scale (uv in metres on the face's plane),
         // read from the noise tile: r stains, g blotches, b grain, a cracks (0 on a crack).
         vec3 paint(vec3 c, vec2 uv, float px)
         {
+            float hp = 0.5 / px;
             vec4 big = texture(texture0, uv * 0.23);
             // Fine grain is arithmetic (a texture read costs a software renderer far more).
             vec2 cell = floor(uv * 64.0);
-            float speck = (hash(cell) - 0.5) * keep(0.016, px);
+            float speck = (hash(cell) - 0.5) * keep(0.016, hp);
             float stain = big.r, blot = big.g, grain = big.b - 0.5;
             // A finer layer (5 mm cells) multiplied over every pattern: close up it keeps a flat face
             // from looking flat; it fades out before its cells crowd under a pixel. Arithmetic, as a
             // second texture read cost a software renderer more than the rest of the pattern.
-            c *= 1.0 + 0.3 * (hash(floor(uv * 200.0) + 17.0) - 0.5) * keep(0.005, px);
+            c *= 1.0 + 0.3 * (hash(floor(uv * 200.0) + 17.0) - 0.5) * keep(0.005, hp);
         #if SURFACE == 1 // asphalt: speckle, patches, cracks
             c *= 0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck + 0.5 * (blot - 0.5);
             c *= mix(0.45, 1.0, max(smoothstep(0.0, 0.25, big.a), step(0.45, blot)));
@@ -195,7 +198,7 @@ internal static class LitShader
             vec2 b = vec2(uv.x * 3.4 + 0.5 * floor(uv.y * 10.0), uv.y * 10.0);
             vec2 f = fract(b);
             float h = hash(floor(b));
-            float k = keep(0.1, px);
+            float k = keep(0.1, hp);
             c *= mix(vec3(1.0), vec3(0.85 + 0.3 * h, 0.8 + 0.25 * h, 0.78 + 0.2 * h), k) * (0.85 + 0.25 * grain + 0.25 * stain + 0.35 * (blot - 0.5));
             float mortar = clamp(step(f.x, 0.05) + step(f.y, 0.12), 0.0, 1.0);
             c = mix(c, vec3(0.52, 0.5, 0.46) * (0.8 + 0.3 * stain), mortar * k);
@@ -203,16 +206,16 @@ internal static class LitShader
             c *= 0.75 + 0.4 * stain + 0.2 * grain + 0.1 * speck + 0.3 * (blot - 0.5);
             c = mix(c, c * vec3(0.8, 0.92, 0.66), 0.7 * smoothstep(0.62, 0.8, blot));
         #if SURFACE == 4
-            c *= 1.0 - 0.35 * keep(0.05, px) * (step(0.975, fract(uv.x * 0.5)) + step(0.975, fract(uv.y * 0.5)));
+            c *= 1.0 - 0.35 * keep(0.05, hp) * (step(0.975, fract(uv.x * 0.5)) + step(0.975, fract(uv.y * 0.5)));
         #endif
             c *= mix(0.6, 1.0, max(smoothstep(0.0, 0.15, big.a), step(0.3, stain)));
         #elif SURFACE == 5 // planks with grain
             float plank = floor(uv.y * 5.0);
             float g = fract(uv.x * 0.7 + blot * 2.0 + plank * 0.37);
             c *= (0.85 + 0.25 * hash(vec2(plank, 3.0))) * (0.75 + 0.45 * g + 0.15 * grain);
-            c *= 1.0 - 0.45 * keep(0.2, px) * step(0.93, fract(uv.y * 5.0));
+            c *= 1.0 - 0.45 * keep(0.2, hp) * step(0.93, fract(uv.y * 5.0));
         #elif SURFACE == 6 // corrugated metal with rust
-            c *= 0.88 + 0.15 * sin(uv.x * 52.0) * keep(0.12, px) + 0.15 * grain;
+            c *= 0.88 + 0.15 * sin(uv.x * 52.0) * keep(0.12, hp) + 0.15 * grain;
             c = mix(c, vec3(0.42, 0.2, 0.09) * (0.7 + 0.6 * blot), smoothstep(0.55, 0.75, stain));
         #elif SURFACE == 7 // grass: clumps of two greens, dry patches
             c *= mix(vec3(0.7, 0.85, 0.55), vec3(1.15, 1.1, 0.75), blot) * (0.8 + 0.45 * grain + 0.3 * speck);
@@ -223,12 +226,12 @@ internal static class LitShader
             c *= 0.65 + 0.55 * blot + 0.3 * grain;
             // Dried mud splits along the crack cells.
             c *= mix(0.7, 1.0, smoothstep(0.0, 0.2, big.a));
-            c *= 1.0 + 0.5 * step(0.35, speck) * keep(0.02, px);
+            c *= 1.0 + 0.5 * step(0.35, speck) * keep(0.02, hp);
         #elif SURFACE == 9 // tiles and grout
             vec2 t = uv * 3.3;
             vec2 f = fract(t);
             float h = hash(floor(t));
-            float k = keep(0.3, px);
+            float k = keep(0.3, hp);
             c *= (0.9 + 0.18 * h * k) * (0.88 + 0.25 * stain + 0.1 * grain);
             c = mix(c, c * 0.55, k * clamp(step(f.x, 0.04) + step(f.y, 0.04), 0.0, 1.0));
         #elif SURFACE == 10 // car paint: grime and scratches
@@ -238,7 +241,7 @@ internal static class LitShader
             c *= 0.8 + 0.35 * blot + 0.15 * grain;
             c = mix(c, vec3(0.28, 0.04, 0.03), smoothstep(0.66, 0.82, big.b));
         #elif SURFACE == 12 // cloth: weave, tears, blood
-            c *= 0.8 + 0.3 * speck * keep(0.01, px) + 0.3 * stain;
+            c *= 0.8 + 0.3 * speck * keep(0.01, hp) + 0.3 * stain;
             c *= 1.0 - 0.6 * smoothstep(0.7, 0.8, blot);
             c = mix(c, vec3(0.25, 0.03, 0.03), smoothstep(0.7, 0.85, big.g));
         #elif SURFACE == 13 // road paint, worn through to the tar in patches and along the cracks
@@ -246,14 +249,14 @@ internal static class LitShader
             vec3 tar = vec3(0.23, 0.23, 0.24) * (0.8 + 0.35 * stain + 0.3 * grain + 0.25 * speck);
             c = mix(tar, c * (0.85 + 0.2 * grain + 0.15 * speck), wear);
         #elif SURFACE == 14 // sackcloth and tent canvas: weave and grime, none of a figure's blood
-            c *= 0.8 + 0.3 * speck * keep(0.01, px) + 0.3 * stain;
+            c *= 0.8 + 0.3 * speck * keep(0.01, hp) + 0.3 * stain;
             c *= 1.0 - 0.25 * smoothstep(0.7, 0.85, blot);
         #endif
         #if SURFACE != 2 && SURFACE < 9 || SURFACE >= 13
             // Light on the relief: the slope of the cracks and blotches across the screen, lit from
             // above left, reads as bumps on a flat face without a normal map or another read.
             float relief = big.a + 0.3 * blot;
-            c *= 1.0 + clamp((dFdx(relief) - dFdy(relief)) * 0.016 / px, -0.12, 0.12) * keep(0.1, px);
+            c *= 1.0 + clamp((dFdx(relief) - dFdy(relief)) * 0.032 * hp, -0.12, 0.12) * keep(0.1, hp);
         #endif
             return c;
         }
@@ -300,6 +303,7 @@ internal static class LitShader
             float fade = mix(1.0 - 0.6 * smoothstep(0.0, 2.5, fragPos.y), 1.0 - smoothstep(0.05, 0.25, fragPos.y), level);
             light *= 1.0 - 0.55 * occ * fade;
         #endif
+        #ifndef NO_LAMPS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= lightCount) break;
@@ -309,6 +313,7 @@ internal static class LitShader
                 float att = max(1.0 - d2 * lightPos[i].w, 0.0);
                 light += lightColor[i].rgb * (att * att * att * max(dot(n, l), 0.0) * inversesqrt(d2 + 1e-6));
             }
+        #endif
             vec3 c = base.rgb * light + lift;
             c = clamp(mix(c, fogColor, clamp(length(toEye) * fog.x + fog.y, 0.0, 1.0)), 0.0, 1.0);
             // Gamma as a cheap curve through 0 and 1 (a power per pixel costs a software renderer dearly).

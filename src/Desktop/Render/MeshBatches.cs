@@ -20,7 +20,7 @@ internal sealed unsafe class MeshBatches : IDisposable
     private sealed class Batch
     {
         public Mesh Mesh;
-        public bool Unlit, TwoSided;
+        public bool Unlit, TwoSided, Lamps;
         public Surface Surface;
         public Matrix4x4[] Items = new Matrix4x4[16];
         /// <summary>Drawing order of the items: nearest first, so the depth test spares the shading of what they hide.</summary>
@@ -31,28 +31,30 @@ internal sealed unsafe class MeshBatches : IDisposable
         public long LastUsed;
     }
 
-    // Each surface has a program of its own, so copies of a mesh batch by surface too. Found by
-    // vertex array name, surface, unlit and two-sided: the first names (the shapes, made at load)
+    // Each surface has a program of its own, so copies of a mesh batch by surface too, and by whether
+    // a lamp reaches them. Found by vertex array name, surface, unlit, two-sided and lamps: the first names (the shapes, made at load)
     // in an array, later ones (custom meshes, uploaded again with each version) in a dictionary.
     private const int SlotVaos = 1024;
-    private readonly Batch?[] _slots = new Batch?[SlotVaos * 64];
+    private readonly Batch?[] _slots = new Batch?[SlotVaos * 128];
     private readonly Dictionary<long, Batch> _more = new();
     private readonly List<Batch> _list = new();
 
-    private static long Slot(uint vao, Surface surface, bool unlit, bool twoSided)
+    private static long Slot(uint vao, Surface surface, bool unlit, bool twoSided, bool lamps)
     {
-        long slot = ((long)vao * 16 + (byte)surface) * 4 + (unlit ? 2 : 0) + (twoSided ? 1 : 0);
-        // Past the array every key is its own: a dictionary key of all four whole.
-        return vao < SlotVaos && (byte)surface < 16 ? slot : SlotVaos * 64 + (((long)vao << 10) | ((long)(byte)surface << 2) | (unlit ? 2L : 0) | (twoSided ? 1L : 0));
+        long flags = (unlit ? 4 : 0) + (twoSided ? 2 : 0) + (lamps ? 1 : 0);
+        long slot = ((long)vao * 16 + (byte)surface) * 8 + flags;
+        // Past the array every key is its own: a dictionary key of all of them whole.
+        return vao < SlotVaos && (byte)surface < 16 ? slot : SlotVaos * 128 + (((long)vao << 11) | ((long)(byte)surface << 3) | flags);
     }
 
-    public void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided, long frame)
+    /// <param name="lamps">Whether one of the frame's point lights reaches it.</param>
+    public void Add(Mesh mesh, MeshRenderer mr, in Matrix4x4 model, float depthKey, bool twoSided, bool lamps, long frame)
     {
-        long slot = Slot(mesh.VaoId, mr.Surface, mr.Unlit, twoSided);
+        long slot = Slot(mesh.VaoId, mr.Surface, mr.Unlit, twoSided, lamps);
         var b = slot < _slots.Length ? _slots[slot] : _more.GetValueOrDefault(slot);
         if (b == null)
         {
-            b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided, Surface = mr.Surface };
+            b = new Batch { Mesh = mesh, Unlit = mr.Unlit, TwoSided = twoSided, Lamps = lamps, Surface = mr.Surface };
             if (slot < _slots.Length) _slots[slot] = b;
             else _more[slot] = b;
             _list.Add(b);
@@ -99,7 +101,7 @@ internal sealed unsafe class MeshBatches : IDisposable
             if (b.Count < MinInstances)
             {
                 // A lone mesh is cheaper drawn plainly than through an instance buffer.
-                var single = programs.Single(b.Surface, b.Unlit);
+                var single = programs.Single(b.Surface, b.Unlit, b.Lamps);
                 for (int k = 0; k < b.Count; k++)
                 {
                     var m = b.Items[b.Order[k]];
@@ -111,7 +113,7 @@ internal sealed unsafe class MeshBatches : IDisposable
             }
             else
             {
-                _stream.Draw(b.Mesh, programs.Instanced(b.Surface, b.Unlit).Material, b.Items, b.Order, b.Count);
+                _stream.Draw(b.Mesh, programs.Instanced(b.Surface, b.Unlit, b.Lamps).Material, b.Items, b.Order, b.Count);
                 feed.Sent(1, (long)b.Mesh.VertexCount * b.Count);
             }
             b.Count = 0;
@@ -124,7 +126,7 @@ internal sealed unsafe class MeshBatches : IDisposable
         {
             var b = _list[i];
             if (frame - b.LastUsed < BatchIdleFrames) continue;
-            long slot = Slot(b.Mesh.VaoId, b.Surface, b.Unlit, b.TwoSided);
+            long slot = Slot(b.Mesh.VaoId, b.Surface, b.Unlit, b.TwoSided, b.Lamps);
             if (slot < _slots.Length) _slots[slot] = null;
             else _more.Remove(slot);
             _list.RemoveAt(i);

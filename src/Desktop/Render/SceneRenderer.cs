@@ -22,11 +22,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuFeed _feed = new();
     private readonly ContactShades _shades = new();
     private readonly ShadowMap _shadow = new();
+    private readonly DepthProgram _depthOnly = new();
     private readonly CornerShade _corners = new();
     private readonly List<CornerShade.Footprint> _feet = new();
     private Texture2D _cornerMap;
     private Scene? _cornersFor;
-    private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided)> _blended = new();
+    private readonly List<(MeshRenderer mr, Matrix4x4 model, Mesh mesh, bool twoSided, bool lamps)> _blended = new();
+    /// <summary>Whether one of the frame's point lights reaches the bounds of what <see cref="Resolve"/> placed last (true when it did not cull).</summary>
+    private bool _lampsReach;
+    // ZOMBIE_SIEGE_FULL_WORK=1 does the work the picture can do without: every lamp on every mesh, the
+    // world shaded behind the gun, the floor in the shadow map. It must look the same.
+    private static readonly bool FullWork = Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_FULL_WORK") == "1";
     private LitPrograms _programs = null!;
     private long _frame;
     private bool _ready;
@@ -38,6 +44,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn and skipped in the last frame.</summary>
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
+    /// <summary>Meshes drawn without the point lights in the last frame: none of the lamps reached them.</summary>
+    public int LampFree { get; private set; }
     /// <summary>GPU draws and vertices sent in the last frame's 3D pass.</summary>
     public int DrawCalls => _feed.DrawCalls;
     public long Vertices => _feed.Vertices;
@@ -67,6 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var noise = SurfaceNoise.Make();
         _noise = SurfaceNoise.Upload(noise);
         _shadow.Load();
+        _depthOnly.Load();
         if (!_shadow.Ready) _engine.Log.Info("No shadow map on this renderer: the sun casts no shadows");
         _programs = new LitPrograms(_noise, _shadow.Ready ? _shadow.Texture : null);
         if (!_programs.Compiled)
@@ -111,7 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
         Profile?.Mark(FrameProfile.Walk);
 
-        Drawn = Culled = 0;
+        Drawn = Culled = LampFree = 0;
         _feed.BeginFrame();
         _frame++;
         if (HighQuality && _shadow.Ready)
@@ -123,14 +132,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();
+        if (free == null && !FullWork) PrimeViewModels();
         // Opaque meshes go in batches by GPU mesh; see-through ones after them, in hierarchy order.
         var world = _walk.World;
         for (int i = 0; i < world.Count; i++)
         {
             var mr = world[i].mr;
             if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
-            if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _frame);
-            else _blended.Add((mr, model, mesh, twoSided));
+            if (!_lampsReach) LampFree++;
+            if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _lampsReach, _frame);
+            else _blended.Add((mr, model, mesh, twoSided, _lampsReach));
         }
         var farParts = _walk.Far;
         bool crowd = _crowd.Ready;
@@ -139,9 +150,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var mr = farParts[i].mr;
             if (!Resolve(mr, _walk.WorldOf(farParts[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided, out float pixels)) continue;
-            if (crowd && FarCrowd.Takes(mr)) _crowd.Add(mr, pixels, model);
-            else if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _frame);
-            else _blended.Add((mr, model, mesh, twoSided));
+            if (crowd && FarCrowd.Takes(mr)) { _crowd.Add(mr, pixels, model); continue; }
+            if (!_lampsReach) LampFree++;
+            if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _lampsReach, _frame);
+            else _blended.Add((mr, model, mesh, twoSided, _lampsReach));
         }
         Profile?.Mark(FrameProfile.Resolve);
         // Blending reads back every pixel it writes: opaque work goes without it.
@@ -158,7 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
         _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _meshes.Shade(coarse: true), _programs, _feed);
-        for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided);
+        for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided, _blended[i].lamps);
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();
         Profile?.Mark(FrameProfile.Sky);
@@ -192,6 +204,32 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawSingle(view[i].mr, model, mesh, twoSided);
     }
 
+    /// <summary>Gun parts smaller than this, metres, are left out of its depth: sights and pins hide little and each draw costs this thread.</summary>
+    private const float PrimeSize = 0.1f;
+
+    /// <summary>
+    /// The gun in hand's depth before the world: the world behind it fails the depth test instead of
+    /// being shaded and then covered. Its picture is drawn at the end as before, so nothing shows of this.
+    /// </summary>
+    private void PrimeViewModels()
+    {
+        var view = _walk.View;
+        if (view.Count == 0 || !_depthOnly.Ready) return;
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.ColorWrites(false);
+        for (int i = 0; i < view.Count; i++)
+            if (view[i].mr.Color.A == 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided)
+                && MaxScale(model) >= PrimeSize)
+            {
+                SetCulling(twoSided);
+                Raylib.DrawMesh(mesh, _depthOnly.Material, ToGl(model));
+                _feed.Sent(1, mesh.VertexCount);
+            }
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.ColorWrites(true);
+        Rlgl.DisableBackfaceCulling();
+    }
+
     /// <summary>Scale, then rotation, then translation, written out: one product a node instead of three.</summary>
     public static Matrix4x4 LocalMatrix(ZombieSiege.Platform.Transform t)
     {
@@ -217,6 +255,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         depthKey = 0f;
         pixels = 0f;
         twoSided = true;
+        _lampsReach = true;
         model = default;
         mesh = default;
         var s = mr.Size;
@@ -260,6 +299,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mr.Tiny && _volume.PixelRadius(c, radius * size) < TinyPixels) { Culled++; return false; }
             // Ordered by where they end: small near things first, big grounds and walls after them.
             depthKey = Vector3.Distance(c, _volume.Pos) + radius * size;
+            _lampsReach = FullWork || _programs.Frame.Reaches(Gl(c), Reach(shape is MeshShape.Custom or MeshShape.Capsule ? radius : 0.5f,
+                scale.X * r1, scale.Y * r2, scale.Z * r3));
             // Round primitives are half a unit across their sides.
             if (shape is MeshShape.Capsule || Meshes.IsRound(shape))
             {
@@ -278,9 +319,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// How far from its centre a shape held in a cube of that half-width (its own units) reaches under the
+    /// axes given: the farthest corner. Exact where the longest axis is not, under a sheared matrix
+    /// (a turned joint under a stretched parent), so a lamp is never left out of a part it lights.
+    /// </summary>
+    public static float Reach(float half, Vector3 a, Vector3 b, Vector3 c) => half * MathF.Sqrt(MathF.Max(
+        MathF.Max((a + b + c).LengthSquared(), (a + b - c).LengthSquared()), MathF.Max((a - b + c).LengthSquared(), (a - b - c).LengthSquared())));
+
     // How wide a lathed shape shows: its round cross-section lies across its X and Z axes, whatever its length.
     private static float AcrossSize(Vector3 scale, Vector3 r1, Vector3 r3) =>
         MathF.Sqrt(MathF.Max(scale.X * scale.X * r1.LengthSquared(), scale.Z * scale.Z * r3.LengthSquared()));
+
+    /// <summary>Casters whose top is lower than this, metres, can shade nothing a lit face looks up from (each looks 5 cm out along its normal).</summary>
+    private const float FloorLevel = 0.05f;
 
     /// <summary>Tiny parts that would cover less than this many pixels from centre to edge are not drawn.</summary>
     private const float TinyPixels = 1.2f;
@@ -348,7 +400,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref readonly var w = ref _walk.WorldOf(world[i].node);
             // Figures' parts are small: where they stand tells whether they can shade the square.
             if (live && (Vector3.DistanceSquared(Gl(w.Translation), glEye) > ShadowMap.LiveRange * ShadowMap.LiveRange || !fit.Covers(Gl(w.Translation), 2f))) continue;
-            if (!Resolve(mr, w, cull: false, out var mesh, out var model, out _, out _)) continue;
+            if (!Resolve(mr, w, cull: false, out var mesh, out var model, out _, out var twoSided)) continue;
+            // The floor and the paint on it: nothing lies below them to take their shade, and the floor fills the whole map.
+            if (!live && !FullWork && model.M42 + 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32)) < FloorLevel) continue;
             // Hands, feet and jaws throw specks no one sees under a moving figure: the map's vertex work is saved.
             if (live && MaxScale(model) < ShadowMap.SmallPart) continue;
             // Bounds of the unit shape (custom meshes are let through: the map clips them).
@@ -367,10 +421,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawSingle(MeshRenderer mr, in Matrix4x4 model, Mesh mesh, bool twoSided)
+    private void DrawSingle(MeshRenderer mr, in Matrix4x4 model, Mesh mesh, bool twoSided, bool lamps = true)
     {
         SetCulling(twoSided);
-        var program = _programs.Single(mr.Surface, mr.Unlit);
+        var program = _programs.Single(mr.Surface, mr.Unlit, lamps);
         program.Material.Maps[0].Color = UiRenderer.C(mr.Color);
         Raylib.DrawMesh(mesh, program.Material, ToGl(model));
         _feed.Sent(1, mesh.VertexCount);
@@ -401,6 +455,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _sky.Dispose();
         _programs.Dispose();
         _shadow.Dispose();
+        _depthOnly.Dispose();
         if (_cornerMap.Id != 0) Raylib.UnloadTexture(_cornerMap);
         _ready = false;
     }

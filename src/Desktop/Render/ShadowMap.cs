@@ -198,7 +198,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Ready = false;
     }
 
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
@@ -218,7 +218,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         """;
 
-    private const string Fragment = """
+    internal const string Fragment = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }

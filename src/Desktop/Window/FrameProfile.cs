@@ -21,7 +21,7 @@ public sealed class FrameProfile
     private readonly double[] _sum = new double[Names.Length];
     private readonly double[] _worst = new double[Names.Length];
     private long _mark, _start, _frames, _slow;
-    private double _calls, _vertices, _drawn;
+    private double _calls, _vertices, _drawn, _lampFree;
 
     public bool Capped { get; private init; }
 
@@ -72,6 +72,7 @@ public sealed class FrameProfile
         _calls += scene.DrawCalls;
         _vertices += scene.Vertices;
         _drawn += scene.Drawn;
+        _lampFree += scene.LampFree;
     }
 
     public void Report(Log log)
@@ -85,7 +86,7 @@ public sealed class FrameProfile
             total += _sum[i];
             line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms (cpu {_cpu[i] / n:F2}, worst {_worst[i]:F1});");
         }
-        line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps{(Capped ? "" : " uncapped")}); {_slow} of {n} frames over 1/60 s; meshes {_drawn / n:F0}, draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame");
+        line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps{(Capped ? "" : " uncapped")}); {_slow} of {n} frames over 1/60 s; meshes {_drawn / n:F0} ({_lampFree / n:F0} out of the lamps' reach), draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame");
         log.Info(line.ToString());
     }
 }

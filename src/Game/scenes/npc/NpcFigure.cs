@@ -61,6 +61,10 @@ public sealed class NpcFigure : Component, IReusable
     private NpcHealth? _health;
     private AI? _ai;
     private ViewCone? _view;
+    // Held so a frame that does not pose the figure reads only this object and the root's place.
+    private Clock? _clock;
+    private Transform? _place;
+    private float _size = 1f;
     // Spreads far and unseen figures' posing over frames: the run's count of figures, not the object hash, so runs repeat exactly.
     private int _slot;
     private Action<NpcHealth, DamageInfo>? _onDied, _onHit;
@@ -91,6 +95,10 @@ public sealed class NpcFigure : Component, IReusable
 
     public override void OnFirstRun()
     {
+        _clock = Engine.Clock;
+        // The model sits on the root, turned but not moved: the root's place is the figure's.
+        _place = Transform.Parent != null && Transform.LocalPosition == Vector3.Zero ? Transform.Parent : Transform;
+        _size = rig.Scale;
         _anim = Owner.Get<Animator>();
         _agent = Owner.GetInParent<NavAgent>();
         _health = Owner.GetInParent<NpcHealth>();
@@ -116,7 +124,7 @@ public sealed class NpcFigure : Component, IReusable
     {
         kind = NpcKinds.Walker; ragdoll = null;
         Weights.FadeSeconds = FadeSeconds;
-        _anim = null; _agent = null; _health = null; _ai = null; _view = null;
+        _anim = null; _agent = null; _health = null; _ai = null; _view = null; _clock = null; _place = null;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)
@@ -142,11 +150,12 @@ public sealed class NpcFigure : Component, IReusable
     public override void OnFrame()
     {
         if (Motion.Dead || _anim == null) return;
-        Motion.Owed += Dt;
+        var clock = _clock ??= Engine.Clock;
+        Motion.Owed += clock.Dt;
         // Far away a figure moves as well at a half or a quarter of the frames, and costs that much less;
         // out of view it only keeps roughly in step, for its shadow and for a fall that starts unseen.
         int every = PoseEvery(out bool whole);
-        if (every > 1 && ((Engine.Clock.FrameCount + _slot) % every) != 0) return;
+        if (every > 1 && ((clock.FrameCount + _slot) % every) != 0) return;
         var input = new FigureInput
         {
             State = _anim.GetInt(NpcAnim.StateParam),
@@ -156,7 +165,7 @@ public sealed class NpcFigure : Component, IReusable
         };
         float dt = Motion.Owed;
         Motion.Owed = 0f;
-        Step(dt, Now, input, whole);
+        Step(dt, clock.Time, input, whole);
     }
 
     /// <summary>Frames between two poses of a figure no camera can see.</summary>
@@ -169,9 +178,9 @@ public sealed class NpcFigure : Component, IReusable
     private int PoseEvery(out bool whole)
     {
         var view = _view ??= ViewCone.Of(Engine);
-        float s = rig.Scale;
+        float s = _size;
         // The sphere the renderer culls the whole figure by (head to feet and a blow's reach).
-        var center = Transform.Position + new Vector3(0f, s, 0f);
+        var center = (_place ??= Transform).Position + new Vector3(0f, s, 0f);
         float radius = 1.6f * s;
         whole = false;
         if (!view.Sees(center, radius)) return UnseenEvery;
