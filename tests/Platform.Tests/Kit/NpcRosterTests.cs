@@ -148,8 +148,13 @@ public class NpcRosterTests
         Assert.Same(earlier, NpcRoster.FindObject(e));
         earlier.SetActive(false);
         Same();
-        earlier.Name = "Old manager";
         earlier.SetActive(true);
+        Same();
+        Assert.Same(earlier, NpcRoster.FindObject(e));
+        level.SetActive(false);
+        Same();
+        level.SetActive(true);
+        earlier.Name = "Old manager";
         Same();
         manager.Destroy();
         Assert.Null(NpcRoster.FindObject(e));
