@@ -71,16 +71,8 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>
-    /// The far crowd's pair: vertices come placed, and each is lit where it stands (sun, its shadow,
-    /// the band of shade by the ground, lamps, fog, grade), so a pixel only takes its colour. A figure
-    /// a few pixels tall shows no difference, and a software renderer is spared most of the pixel work.
-    /// </summary>
-    public static string CrowdVertex(bool shadow) => "#version 330\n" + (shadow ? "#define SHADOW 1\n" : "") + """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    /// <summary>The frame's light, fog and grade, as <see cref="LitProgram"/> sets them.</summary>
+    private const string FrameUniforms = """
         uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform vec3 sunDir;
@@ -92,6 +84,19 @@ internal static class LitShader
         uniform vec2 fog;
         uniform vec3 lift;
         uniform float gammaCurve;
+        """;
+
+    /// <summary>
+    /// The far crowd's pair: vertices come placed, and each is lit where it stands (sun, its shadow,
+    /// the band of shade by the ground, lamps, fog, grade), so a pixel only takes its colour. A figure
+    /// a few pixels tall shows no difference, and a software renderer is spared most of the pixel work.
+    /// </summary>
+    public static string CrowdVertex(bool shadow) => "#version 330\n" + (shadow ? "#define SHADOW 1\n" : "") + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        """ + "\n" + FrameUniforms + "\n" + """
         #ifdef SHADOW
         uniform mat4 shadowMat;
         uniform sampler2DShadow shadowMap;
@@ -149,17 +154,7 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 ambient;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec4 lightPos[4];
-        uniform vec4 lightColor[4];
-        uniform int lightCount;
-        uniform vec3 fogColor;
-        uniform vec2 fog;
-        uniform vec3 lift;
-        uniform float gammaCurve;
+        """ + "\n" + FrameUniforms + "\n" + """
         out vec4 finalColor;
 
         uniform sampler2D texture0;
