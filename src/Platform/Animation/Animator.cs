@@ -31,8 +31,25 @@ public sealed class Animator : Component, IReusable
     private float _speed = 1f, _length = 1f, _played, _since;
     private bool _counting;
 
-    public void SetInt(string name, int value) => _ints[name] = value;
-    public int GetInt(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+    // The integer asked for last, beside the animator's other fields: a figure reads its state every
+    // frame, and a crowd's dictionaries are cold memory.
+    private string? _lastInt;
+    private int _lastIntValue;
+    private bool _anyTrigger;
+
+    public void SetInt(string name, int value)
+    {
+        _ints[name] = value;
+        if (string.Equals(name, _lastInt, StringComparison.Ordinal)) _lastIntValue = value;
+    }
+
+    public int GetInt(string name)
+    {
+        if (ReferenceEquals(name, _lastInt)) return _lastIntValue;
+        _lastIntValue = _ints.TryGetValue(name, out var v) ? v : 0;
+        _lastInt = name;
+        return _lastIntValue;
+    }
     public void SetFloat(string name, float value) => _floats[name] = value;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
     public void SetBool(string name, bool value) => _bools[name] = value;
@@ -41,13 +58,20 @@ public sealed class Animator : Component, IReusable
     public void SetTrigger(string name)
     {
         _triggers.Add(name);
+        _anyTrigger = true;
         TriggerCount++;
     }
 
     public void ResetTrigger(string name) => _triggers.Remove(name);
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
     /// <summary>Takes the trigger: true once per firing.</summary>
-    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+    public bool ConsumeTrigger(string name)
+    {
+        if (!_anyTrigger) return false;
+        bool had = _triggers.Remove(name);
+        _anyTrigger = _triggers.Count > 0;
+        return had;
+    }
 
     /// <summary>How many triggers were fired (tests read it).</summary>
     public int TriggerCount { get; private set; }
@@ -89,6 +113,7 @@ public sealed class Animator : Component, IReusable
     public void ResetForReuse()
     {
         _ints.Clear(); _floats.Clear(); _bools.Clear(); _triggers.Clear();
+        _lastInt = null; _lastIntValue = 0; _anyTrigger = false;
         _speed = 1f; State = "Idle"; _played = 0f; _length = 1f; TriggerCount = 0;
         Restart();
     }

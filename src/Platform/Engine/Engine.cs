@@ -73,8 +73,8 @@ public sealed partial class Engine
     /// </summary>
     public int HierarchyVersion { get; private set; }
     internal void HierarchyChanged() => HierarchyVersion++;
-    /// <summary>Moves whenever an object is renamed: a lookup by name kept across frames checks it.</summary>
-    public int NameVersion { get; internal set; }
+    /// <summary>Moves whenever an object is renamed, shown, hidden or marked destroyed: a search kept across frames checks it beside <see cref="HierarchyVersion"/>.</summary>
+    public int SearchVersion { get; internal set; }
 
     /// <summary>Size of the screen in pixels (the window, or 1280×720 headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -142,6 +142,8 @@ public sealed partial class Engine
     {
         if (obj.IsDestroyed || obj.IsGone) return;
         obj.IsDestroyed = true;
+        // A search passes over it, and over all below it, from now on, not from the end of the frame.
+        SearchVersion++;
         if (_stepping) _destroyQueue.Add(obj);
         else DestroyNow(obj);
     }

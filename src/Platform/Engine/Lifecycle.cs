@@ -90,6 +90,8 @@ internal sealed class Lifecycle
         if (!c.Enabled || c.Live) return;
         c.Live = true;
         _liveCount++;
+        // A pooled copy spawned again in the frame it was spent is still listed from its last life.
+        bool listedBefore = c.InFrameList;
         // Only components that have per-frame work are walked every frame.
         if (!c.InFrameList && (c.Hooks & HookTable.PerFrame) != 0) { c.InFrameList = true; _frameAdded.Add(c); }
         try { c.OnEnabled(); }
@@ -98,7 +100,8 @@ internal sealed class Lifecycle
         {
             // A first run that does nothing is done at once: a crowd spawned in one frame would
             // otherwise queue, and the next frame visit, every one of its tens of components.
-            if ((c.Hooks & HookTable.FirstRun) == 0) c.FirstRunDone = true;
+            // One still listed waits for the first-run pass, so its hooks too start next frame.
+            if ((c.Hooks & HookTable.FirstRun) == 0 && !listedBefore) c.FirstRunDone = true;
             else
             {
                 c.FirstRunQueued = true;

@@ -27,7 +27,7 @@ public sealed class SceneObject
     public string Name
     {
         get => _name;
-        set { if (_name == value) return; _name = value; Engine.NameVersion++; }
+        set { if (_name == value) return; _name = value; Engine.SearchVersion++; }
     }
 
     private string _name;
@@ -80,11 +80,17 @@ public sealed class SceneObject
         if (_activeSelf == value || IsGone) return;
         bool before = ActiveInHierarchy;
         _activeSelf = value;
+        Engine.SearchVersion++;
         bool after = ActiveInHierarchy;
         if (before != after) Engine.Lifecycle.HierarchyActivityChanged(this, after);
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        Engine.SearchVersion++;
+    }
 
     internal void OnReparented(bool wasActive)
     {

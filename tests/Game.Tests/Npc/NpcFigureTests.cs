@@ -255,23 +255,31 @@ public class NpcFigureTests
         Assert.True(FigurePose.LargestTurn(NpcMotion.Idle(f.E.Clock.Time, fig.Style), fig.Pose) < 1f, "the flinch has passed");
     }
 
-    [Fact]
-    public void A_figure_out_of_view_poses_seldom_and_catches_up_in_the_frame_it_comes_into_view()
+    // A camera at eye height at the origin looking down +Z, and walkers standing still in front of or behind it.
+    private static (NpcFixture f, SceneObject eye) Watched(float fov = 65f)
     {
         var f = new NpcFixture();
         var eye = f.E.Create("Eye");
         eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
-        eye.Add(new CameraView());
-        NpcFigure Figure(string name, float z)
-        {
-            var root = f.E.Create(name);
-            NpcTemplates.Build(root, NpcKinds.Walker);
-            root.Transform.Position = new Vector3(0f, 0f, z);
-            root.Get<AI>()!.Enabled = false;
-            return root.GetInChildren<NpcFigure>()!;
-        }
-        var ahead = Figure("Ahead", 6f);
-        var behind = Figure("Behind", -6f);
+        eye.Add(new CameraView { FieldOfView = fov });
+        return (f, eye);
+    }
+
+    private static NpcFigure StandingAt(NpcFixture f, string name, float z)
+    {
+        var root = f.E.Create(name);
+        NpcTemplates.Build(root, NpcKinds.Walker);
+        root.Transform.Position = new Vector3(0f, 0f, z);
+        root.Get<AI>()!.Enabled = false;
+        return root.GetInChildren<NpcFigure>()!;
+    }
+
+    [Fact]
+    public void A_figure_out_of_view_poses_seldom_and_catches_up_in_the_frame_it_comes_into_view()
+    {
+        var (f, eye) = Watched();
+        var ahead = StandingAt(f, "Ahead", 6f);
+        var behind = StandingAt(f, "Behind", -6f);
         f.H.Frame(2);
         int posedAhead = 0, posedBehind = 0;
         for (int i = 0; i < 8 * NpcFigure.UnseenEvery; i++)
@@ -311,15 +319,8 @@ public class NpcFigureTests
     [InlineData(150f, 15f, 2)]
     public void A_figure_in_view_poses_less_often_the_smaller_it_shows_so_a_scope_brings_back_every_frame(float ahead, float fov, int every)
     {
-        var f = new NpcFixture();
-        var eye = f.E.Create("Eye");
-        eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
-        eye.Add(new CameraView { FieldOfView = fov });
-        var root = f.E.Create("Npc");
-        NpcTemplates.Build(root, NpcKinds.Walker);
-        root.Transform.Position = new Vector3(0f, 0f, ahead);
-        root.Get<AI>()!.Enabled = false;
-        var fig = root.GetInChildren<NpcFigure>()!;
+        var (f, _) = Watched(fov);
+        var fig = StandingAt(f, "Npc", ahead);
         f.H.Frame(2);
         int posed = 0;
         for (int i = 0; i < 24; i++)
@@ -333,15 +334,9 @@ public class NpcFigureTests
     [Fact]
     public void A_figure_in_its_far_look_poses_only_the_joints_that_look_shows_and_the_rest_catch_up_when_it_nears()
     {
-        var f = new NpcFixture();
-        var eye = f.E.Create("Eye");
-        eye.Transform.Position = new Vector3(0f, 1.6f, 0f);
-        eye.Add(new CameraView());
-        var root = f.E.Create("Npc");
-        NpcTemplates.Build(root, NpcKinds.Walker);
-        root.Transform.Position = new Vector3(0f, 0f, 38f);
-        root.Get<AI>()!.Enabled = false;
-        var fig = root.GetInChildren<NpcFigure>()!;
+        var (f, _) = Watched();
+        var fig = StandingAt(f, "Npc", 38f);
+        var root = fig.Owner.Transform.Parent!.Owner;
         var anim = root.GetInChildren<Animator>()!;
         anim.SetInt(NpcAnim.StateParam, NpcAnim.Attack);
         f.H.Frame();

@@ -166,4 +166,41 @@ public class TemplateTests
             Assert.Equal(("Arm", new Vector3(0.3f, 1.4f, 0f)), (arm.Owner.Name, arm.LocalPosition));
         }
     }
+
+    private sealed class Ticks : Component, IReusable
+    {
+        public int Frames, Lates;
+        public override void OnFrame() => Frames++;
+        public override void OnLateFrame() => Lates++;
+        public void ResetForReuse() { Frames = 0; Lates = 0; }
+    }
+
+    private sealed class Doer : Component
+    {
+        public Action? Once;
+        public override void OnFrame() { var a = Once; Once = null; a?.Invoke(); }
+    }
+
+    // A copy spent and spawned again in one frame is still in that frame's hook list from its last life.
+    [Fact]
+    public void A_copy_spawned_again_in_the_frame_it_was_spent_starts_its_hooks_next_frame()
+    {
+        var h = new Harness(registerGame: false).Scene("T", _ => { });
+        var doer = h.Engine.Create("Spawner").Add(new Doer());
+        var template = new Template("Walker", (root, parts) => parts.Add<Ticks>(root));
+        var first = h.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        h.Frame();
+        SceneObject? again = null;
+        doer.Once = () =>
+        {
+            Assert.True(h.Engine.Recycle(first));
+            again = h.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        };
+        h.Frame();
+        Assert.Same(first, again);
+        var ticks = again!.Get<Ticks>()!;
+        Assert.Equal((0, 0), (ticks.Frames, ticks.Lates));
+        h.Frame();
+        Assert.Equal((1, 1), (ticks.Frames, ticks.Lates));
+    }
 }

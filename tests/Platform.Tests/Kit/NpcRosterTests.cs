@@ -148,8 +148,13 @@ public class NpcRosterTests
         Assert.Same(earlier, NpcRoster.FindObject(e));
         earlier.SetActive(false);
         Same();
-        earlier.Name = "Old manager";
         earlier.SetActive(true);
+        Same();
+        Assert.Same(earlier, NpcRoster.FindObject(e));
+        level.SetActive(false);
+        Same();
+        level.SetActive(true);
+        earlier.Name = "Old manager";
         Same();
         manager.Destroy();
         Assert.Null(NpcRoster.FindObject(e));
@@ -159,5 +164,39 @@ public class NpcRosterTests
         var again = e.Create(NpcRoster.ObjectName);
         Same();
         Assert.Same(again, NpcRoster.FindObject(e));
+    }
+
+    private sealed class Doer : Component
+    {
+        public Action? Once;
+        public override void OnFrame() { var a = Once; Once = null; a?.Invoke(); }
+    }
+
+    // Destroyed during a frame, an object is only marked: the kept answer must not outlive the mark.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_manager_destroyed_during_a_frame_is_not_answered_in_that_frame(bool destroyParent)
+    {
+        var h = new Harness(1, registerGame: false);
+        SceneObject manager = null!, level = null!;
+        Doer doer = null!;
+        h.Scene("lookup", s =>
+        {
+            doer = s.Engine.Create("Doer").Add(new Doer());
+            level = s.Engine.Create("Level");
+            manager = s.Engine.Create(NpcRoster.ObjectName, level);
+            manager.Add(new NpcRoster());
+        });
+        h.Frame();
+        Assert.Same(manager, NpcRoster.FindObject(h.Engine));
+        SceneObject? found = manager;
+        doer.Once = () =>
+        {
+            (destroyParent ? level : manager).Destroy();
+            found = NpcRoster.FindObject(h.Engine);
+        };
+        h.Frame();
+        Assert.Null(found);
     }
 }

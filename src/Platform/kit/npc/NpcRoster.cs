@@ -141,7 +141,7 @@ public sealed class NpcRoster : Component
 
     /// <summary>
     /// The active object named "NPC Manager", as <see cref="Engine.Find"/> gives it. The answer is kept
-    /// while no object is made, moved, destroyed or renamed: the manager is made after the level's place, so each NPC's first
+    /// while no object is made, moved, destroyed, renamed, shown or hidden: the manager is made after the level's place, so each NPC's first
     /// run would otherwise walk the whole level before reaching it.
     /// </summary>
     public static SceneObject? FindObject(Engine engine)
@@ -149,18 +149,18 @@ public sealed class NpcRoster : Component
         var scene = engine.ActiveScene;
         var kept = scene.System<ManagerLookup>();
         var o = kept?.Found;
-        if (o != null && kept!.Version == engine.HierarchyVersion && kept.Names == engine.NameVersion && !o.IsDestroyed && o.ActiveInHierarchy) return o;
+        if (o != null && kept!.Version == engine.HierarchyVersion && kept.SearchVersion == engine.SearchVersion && !o.IsDestroyed) return o;
         o = engine.Find(ObjectName);
         if (kept == null) scene.SetSystem(kept = new ManagerLookup());
         kept.Found = o;
         kept.Version = engine.HierarchyVersion;
-        kept.Names = engine.NameVersion;
+        kept.SearchVersion = engine.SearchVersion;
         return o;
     }
 
     private sealed class ManagerLookup
     {
         public SceneObject? Found;
-        public int Version, Names;
+        public int Version, SearchVersion;
     }
 }
