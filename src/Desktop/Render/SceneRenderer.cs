@@ -299,8 +299,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mr.Tiny && _volume.PixelRadius(c, radius * size) < TinyPixels) { Culled++; return false; }
             // Ordered by where they end: small near things first, big grounds and walls after them.
             depthKey = Vector3.Distance(c, _volume.Pos) + radius * size;
-            _lampsReach = FullWork || _programs.Frame.Reaches(Gl(c), Reach(shape is MeshShape.Custom or MeshShape.Capsule ? radius : 0.5f,
-                scale.X * r1, scale.Y * r2, scale.Z * r3));
+            _lampsReach = FullWork || LampsReach(Gl(c), shape is MeshShape.Custom or MeshShape.Capsule ? radius : 0.5f, size, scale.X * r1, scale.Y * r2, scale.Z * r3);
             // Round primitives are half a unit across their sides.
             if (shape is MeshShape.Capsule || Meshes.IsRound(shape))
             {
@@ -317,6 +316,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         else if (shape != MeshShape.Custom) mesh = _meshes.Shape(shape, detail);
         Drawn++;
         return true;
+    }
+
+    /// <summary>Whether a lamp reaches a shape; the farthest corner reaches at least the longest axis's end, which settles most without working the corner out.</summary>
+    private bool LampsReach(Vector3 glCentre, float half, float longestAxis, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var frame = _programs.Frame;
+        if (frame.Lights == 0) return false;
+        return frame.Reaches(glCentre, half * longestAxis) || frame.Reaches(glCentre, Reach(half, a, b, c));
     }
 
     /// <summary>
