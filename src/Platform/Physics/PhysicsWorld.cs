@@ -715,7 +715,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         var boxes = _grid.Boxes;
         var wide = _grid.Wide;
-        for (int i = 0; i < wide.Count; i++) TryRay(wide[i], origin, dir, inv, ref bound, ref best, ref normal);
+        for (int i = 0; i < wide.Count; i++)
+            if (RayMeetsBox(origin, inv, boxes[wide[i]].Min, boxes[wide[i]].Max, bound)) TryRay(wide[i], origin, dir, ref bound, ref best, ref normal);
         var walk = new ShapeGrid.RayWalk(_grid, origin, dir, bound);
         while (walk.Next(out int cx, out int cz, out float exit))
         {
@@ -724,7 +725,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             {
                 int idx = cell[k];
                 if (RayMeetsBox(origin, inv, boxes[idx].Min, boxes[idx].Max, bound) && _grid.Visit(idx))
-                    TryRay(idx, origin, dir, inv, ref bound, ref best, ref normal);
+                    TryRay(idx, origin, dir, ref bound, ref best, ref normal);
             }
             if (bound <= exit) break;
         }
@@ -736,7 +737,8 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         var boxes = _grid.Boxes;
         var wide = _grid.Wide;
-        for (int i = 0; i < wide.Count; i++) CollectGridRay(wide[i], origin, dir, inv, max, into);
+        for (int i = 0; i < wide.Count; i++)
+            if (RayMeetsBox(origin, inv, boxes[wide[i]].Min, boxes[wide[i]].Max, max)) CollectGridRay(wide[i], origin, dir, max, into);
         var walk = new ShapeGrid.RayWalk(_grid, origin, dir, max);
         while (walk.Next(out int cx, out int cz, out _))
         {
@@ -745,24 +747,23 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             {
                 int idx = cell[k];
                 if (RayMeetsBox(origin, inv, boxes[idx].Min, boxes[idx].Max, max) && _grid.Visit(idx))
-                    CollectGridRay(idx, origin, dir, inv, max, into);
+                    CollectGridRay(idx, origin, dir, max, into);
             }
         }
     }
 
-    private void CollectGridRay(int i, Vector3 origin, Vector3 dir, Vector3 inv, float max, List<RayHit> into)
+    private void CollectGridRay(int i, Vector3 origin, Vector3 dir, float max, List<RayHit> into)
     {
         float bound = max;
         Collider? hitC = null;
         JVector n = default;
-        if (TryRay(i, origin, dir, inv, ref bound, ref hitC, ref n))
+        if (TryRay(i, origin, dir, ref bound, ref hitC, ref n))
             into.Add(new RayHit { Collider = hitC!, Distance = bound, Point = origin + dir * bound, Normal = PhysicsMath.ToNumerics(n) });
     }
 
-    private bool TryRay(int i, Vector3 origin, Vector3 dir, Vector3 inv, ref float bound, ref Collider? best, ref JVector normal)
+    // The caller has found the ray meets the shape's box within bound.
+    private bool TryRay(int i, Vector3 origin, Vector3 dir, ref float bound, ref Collider? best, ref JVector normal)
     {
-        ref var box = ref _grid.Boxes[i];
-        if (!RayMeetsBox(origin, inv, box.Min, box.Max, bound)) return false;
         ref var g = ref _grid.Slots[i];
         if (!Accept(g.Collider)) return false;
         var o = PhysicsMath.ToJitter(origin) - g.Pose;
