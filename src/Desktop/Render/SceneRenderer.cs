@@ -139,9 +139,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var mr = world[i].mr;
             if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
-            if (!_lampsReach) LampFree++;
-            if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _lampsReach, _frame);
-            else _blended.Add((mr, model, mesh, twoSided, _lampsReach));
+            Queue(mr, mesh, model, key, twoSided);
         }
         var farParts = _walk.Far;
         bool crowd = _crowd.Ready;
@@ -151,9 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mr = farParts[i].mr;
             if (!Resolve(mr, _walk.WorldOf(farParts[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided, out float pixels)) continue;
             if (crowd && FarCrowd.Takes(mr)) { _crowd.Add(mr, pixels, model); continue; }
-            if (!_lampsReach) LampFree++;
-            if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _lampsReach, _frame);
-            else _blended.Add((mr, model, mesh, twoSided, _lampsReach));
+            Queue(mr, mesh, model, key, twoSided);
         }
         Profile?.Mark(FrameProfile.Resolve);
         // Blending reads back every pixel it writes: opaque work goes without it.
@@ -202,6 +198,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < view.Count; i++)
             if (view[i].mr.Color.A < 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided))
                 DrawSingle(view[i].mr, model, mesh, twoSided);
+    }
+
+    /// <summary>Opaque meshes into their batches, see-through ones kept for after them.</summary>
+    private void Queue(MeshRenderer mr, Mesh mesh, in Matrix4x4 model, float key, bool twoSided)
+    {
+        if (!_lampsReach) LampFree++;
+        if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _lampsReach, _frame);
+        else _blended.Add((mr, model, mesh, twoSided, _lampsReach));
     }
 
     /// <summary>Gun parts smaller than this, metres, are left out of its depth: sights and pins hide little and each draw costs this thread.</summary>
