@@ -362,7 +362,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mr.Shape is MeshShape.Custom or MeshShape.Plane) continue;
             if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: false, out _, out var model, out _, out _)) continue;
             // Only what stands on the floor: the ground itself and what hangs above it are left out.
-            float halfHeight = 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32));
+            float halfHeight = HalfHeight(model);
             if (model.M42 - halfHeight > 0.3f || model.M42 + halfHeight < 0.35f) continue;
             var centre = new Vector2(model.M41, -model.M43);
             _feet.Add(new CornerShade.Footprint(centre, new Vector2(model.M11, -model.M13) * 0.5f, new Vector2(model.M31, -model.M33) * 0.5f,
@@ -374,6 +374,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_corners.Bake(_feet)) _cornerMap = SurfaceNoise.UploadGrey(_corners.Closed, _corners.Size);
         _programs.ReadCorners(_cornerMap, _corners);
     }
+
+    /// <summary>Half the height a unit cube spans under the matrix.</summary>
+    private static float HalfHeight(in Matrix4x4 m) => 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
 
     /// <summary>The longest of a matrix's three axes.</summary>
     public static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
@@ -413,7 +416,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (live && (Vector3.DistanceSquared(Gl(w.Translation), glEye) > ShadowMap.LiveRange * ShadowMap.LiveRange || !fit.Covers(Gl(w.Translation), 2f))) continue;
             if (!Resolve(mr, w, cull: false, out var mesh, out var model, out _, out var twoSided)) continue;
             // The floor and the paint on it: nothing lies below them to take their shade, and the floor fills the whole map.
-            if (!live && !FullWork && model.M42 + 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32)) < FloorLevel) continue;
+            if (!live && !FullWork && model.M42 + HalfHeight(model) < FloorLevel) continue;
             // Hands, feet and jaws throw specks no one sees under a moving figure: the map's vertex work is saved.
             if (live && MaxScale(model) < ShadowMap.SmallPart) continue;
             // Bounds of the unit shape (custom meshes are let through: the map clips them).
