@@ -36,7 +36,7 @@ internal sealed class CornerShade
         var max = new Vector2(float.MinValue);
         foreach (var f in feet)
         {
-            var half = new Vector2(MathF.Abs(f.AxisX.X) + MathF.Abs(f.AxisZ.X), MathF.Abs(f.AxisX.Y) + MathF.Abs(f.AxisZ.Y));
+            var half = HalfSpan(f);
             min = Vector2.Min(min, f.Centre - half);
             max = Vector2.Max(max, f.Centre + half);
         }
@@ -91,9 +91,13 @@ internal sealed class CornerShade
         return (uint)x < Size && (uint)y < Size ? Closed[y * Size + x] / 255f : 0f;
     }
 
+    /// <summary>Half the footprint's span along x and z.</summary>
+    private static Vector2 HalfSpan(in Footprint f) =>
+        new(MathF.Abs(f.AxisX.X) + MathF.Abs(f.AxisZ.X), MathF.Abs(f.AxisX.Y) + MathF.Abs(f.AxisZ.Y));
+
     private static void Fill(bool[] solid, int size, Vector2 min, float texel, Footprint f)
     {
-        var half = new Vector2(MathF.Abs(f.AxisX.X) + MathF.Abs(f.AxisZ.X), MathF.Abs(f.AxisX.Y) + MathF.Abs(f.AxisZ.Y));
+        var half = HalfSpan(f);
         int x0 = Math.Max(0, (int)((f.Centre.X - half.X - min.X) / texel)), x1 = Math.Min(size - 1, (int)((f.Centre.X + half.X - min.X) / texel));
         int y0 = Math.Max(0, (int)((f.Centre.Y - half.Y - min.Y) / texel)), y1 = Math.Min(size - 1, (int)((f.Centre.Y + half.Y - min.Y) / texel));
         float lx = f.AxisX.LengthSquared(), lz = f.AxisZ.LengthSquared();

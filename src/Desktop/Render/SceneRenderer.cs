@@ -139,9 +139,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var mr = world[i].mr;
             if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
-            if (!_lampsReach) LampFree++;
-            if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _lampsReach, _frame);
-            else _blended.Add((mr, model, mesh, twoSided, _lampsReach));
+            Queue(mr, mesh, model, key, twoSided);
         }
         var farParts = _walk.Far;
         bool crowd = _crowd.Ready;
@@ -151,9 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mr = farParts[i].mr;
             if (!Resolve(mr, _walk.WorldOf(farParts[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided, out float pixels)) continue;
             if (crowd && FarCrowd.Takes(mr)) { _crowd.Add(mr, pixels, model); continue; }
-            if (!_lampsReach) LampFree++;
-            if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _lampsReach, _frame);
-            else _blended.Add((mr, model, mesh, twoSided, _lampsReach));
+            Queue(mr, mesh, model, key, twoSided);
         }
         Profile?.Mark(FrameProfile.Resolve);
         // Blending reads back every pixel it writes: opaque work goes without it.
@@ -202,6 +198,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < view.Count; i++)
             if (view[i].mr.Color.A < 255 && Resolve(view[i].mr, _walk.WorldOf(view[i].node), cull: false, out var mesh, out var model, out _, out var twoSided))
                 DrawSingle(view[i].mr, model, mesh, twoSided);
+    }
+
+    /// <summary>Opaque meshes into their batches, see-through ones kept for after them.</summary>
+    private void Queue(MeshRenderer mr, Mesh mesh, in Matrix4x4 model, float key, bool twoSided)
+    {
+        if (!_lampsReach) LampFree++;
+        if (mr.Color.A == 255) _batches.Add(mesh, mr, model, key, twoSided, _lampsReach, _frame);
+        else _blended.Add((mr, model, mesh, twoSided, _lampsReach));
     }
 
     /// <summary>Gun parts smaller than this, metres, are left out of its depth: sights and pins hide little and each draw costs this thread.</summary>
@@ -358,7 +362,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mr.Shape is MeshShape.Custom or MeshShape.Plane) continue;
             if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: false, out _, out var model, out _, out _)) continue;
             // Only what stands on the floor: the ground itself and what hangs above it are left out.
-            float halfHeight = 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32));
+            float halfHeight = HalfHeight(model);
             if (model.M42 - halfHeight > 0.3f || model.M42 + halfHeight < 0.35f) continue;
             var centre = new Vector2(model.M41, -model.M43);
             _feet.Add(new CornerShade.Footprint(centre, new Vector2(model.M11, -model.M13) * 0.5f, new Vector2(model.M31, -model.M33) * 0.5f,
@@ -370,6 +374,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_corners.Bake(_feet)) _cornerMap = SurfaceNoise.UploadGrey(_corners.Closed, _corners.Size);
         _programs.ReadCorners(_cornerMap, _corners);
     }
+
+    /// <summary>Half the height a unit cube spans under the matrix.</summary>
+    private static float HalfHeight(in Matrix4x4 m) => 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32));
 
     /// <summary>The longest of a matrix's three axes.</summary>
     public static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
@@ -409,7 +416,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (live && (Vector3.DistanceSquared(Gl(w.Translation), glEye) > ShadowMap.LiveRange * ShadowMap.LiveRange || !fit.Covers(Gl(w.Translation), 2f))) continue;
             if (!Resolve(mr, w, cull: false, out var mesh, out var model, out _, out var twoSided)) continue;
             // The floor and the paint on it: nothing lies below them to take their shade, and the floor fills the whole map.
-            if (!live && !FullWork && model.M42 + 0.5f * (MathF.Abs(model.M12) + MathF.Abs(model.M22) + MathF.Abs(model.M32)) < FloorLevel) continue;
+            if (!live && !FullWork && model.M42 + HalfHeight(model) < FloorLevel) continue;
             // Hands, feet and jaws throw specks no one sees under a moving figure: the map's vertex work is saved.
             if (live && MaxScale(model) < ShadowMap.SmallPart) continue;
             // Bounds of the unit shape (custom meshes are let through: the map clips them).
