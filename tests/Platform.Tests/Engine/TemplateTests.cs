@@ -167,6 +167,24 @@ public class TemplateTests
         }
     }
 
+    // Spent twice before the pool's next frame, a copy waits in its renewal queue twice.
+    [Fact]
+    public void A_copy_spent_again_before_its_turn_is_made_new_once_for_that_life()
+    {
+        var h = new Harness(registerGame: false).Scene("T", _ => { });
+        var template = new Template("Walker", (root, parts) => parts.Add<Worn>(root));
+        var first = h.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        h.Frame();
+        var worn = first.Get<Worn>()!;
+        Assert.True(h.Engine.Recycle(first));
+        Assert.Same(first, h.Engine.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(1, worn.Renewals);
+        Assert.True(h.Engine.Recycle(first));
+        h.Frame();
+        h.Frame();
+        Assert.Equal(2, worn.Renewals);
+    }
+
     private sealed class Ticks : Component, IReusable
     {
         public int Frames, Lates;
