@@ -79,6 +79,18 @@ public static class NpcBench
         return report;
     }
 
+    /// <summary>
+    /// The same bursts, three times, with the four worst frames after each taken apart: phases, the physics
+    /// library's own timings, collections and methods compiled on the main thread during the frame, and the
+    /// frame's processor time beside its wall time (a frame much longer on the wall waited for the processor).
+    /// </summary>
+    public static BenchReport RunBurstProfile()
+    {
+        var report = new BenchReport("burst-profile");
+        foreach (int n in BurstCounts) Burst(report, n, profile: true);
+        return report;
+    }
+
     private static readonly (int Alive, int Kill)[] PileCases = { (500, 250), (2000, 1000) };
 
     /// <summary>
@@ -249,19 +261,39 @@ public static class NpcBench
     /// per spawn and per death over the same frames. The same crowd and a smaller one go through the same
     /// cycle first, so pools and the JIT are warm.
     /// </summary>
-    private static void Burst(BenchReport report, int n)
+    private static void Burst(BenchReport report, int n, bool profile = false)
     {
         var e = Build(0, true, out _, out _, out _);
         var sps = e.ActiveScene.System<List<NpcSpawnPoint>>()!;
+        // While profiling: each frame's phases, kept for the worst frames of the burst being measured.
+        var frames = new List<(int Index, double Ms, double CpuMs, StepProfile Phases, string Gc, string Bodies)>();
+        bool measuring = false;
         void Frames(int count, ref double worst)
         {
             for (int i = 0; i < count; i++)
             {
+                if (profile && measuring) e.Profile = new StepProfile();
+                var gc0 = profile ? GcNow() : default;
+                double cpu0 = profile ? ThreadCpu.NowMs() : 0;
                 long t = Stopwatch.GetTimestamp();
                 e.Step(Dt);
                 e.Audio.DiscardQueued();
-                worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                worst = Math.Max(worst, ms);
+                if (e.Profile != null) { frames.Add((frames.Count, ms, ThreadCpu.NowMs() - cpu0, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
             }
+        }
+        void Report(string label)
+        {
+            foreach (var f in frames.OrderByDescending(f => f.Ms).Take(4))
+            {
+                var top = f.Phases.Entries.Where(x => !x.Name.StartsWith("before: ") && !x.Name.StartsWith("after: ") || x.Ms > 0.3)
+                    .OrderByDescending(x => x.Ms).Take(7).Select(x => $"{x.Name} {x.Ms:0.00}/{x.Calls}");
+                report.Row($"{label}: frame +{f.Index}").Set("frame_ms", f.Ms).Set("step_cpu_ms", f.CpuMs).Set("gc", f.Gc).Set("phases_ms_calls", string.Join("; ", top))
+                    .Set("jitter_ms", string.Join("; ", f.Phases.Entries.Where(x => x.Name.StartsWith("jitter: ") && x.Ms >= 0.1).Select(x => $"{x.Name[8..]} {x.Ms:0.00}")))
+                    .Set("bodies", f.Bodies);
+            }
+            frames.Clear();
         }
         // The bytes count on to the end of the frames after the burst (a crowd allocates nothing per
         // frame once settled): routines a spawn starts 0.1 s later and a body's removal are its cost too.
@@ -272,8 +304,12 @@ public static class NpcBench
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < count; i++) sps[i % sps.Count].Spawn();
             double calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (profile && measuring) e.Profile = new StepProfile();
+            var gc0 = profile ? GcNow() : default;
+            double cpu0 = profile ? ThreadCpu.NowMs() : 0;
             e.Step(Dt);
             double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (e.Profile != null) { frames.Add((0, worst, ThreadCpu.NowMs() - cpu0, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
             Frames(120, ref worst);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
             return (worst, calls, (double)bytes / count);
@@ -286,8 +322,12 @@ public static class NpcBench
             long t0 = Stopwatch.GetTimestamp();
             foreach (var h in live) h.ApplyDamage(new DamageInfo { Amount = 1e9f, Force = new Vector3(0f, 2f, 3f) });
             double calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (profile && measuring) e.Profile = new StepProfile();
+            var gc0 = profile ? GcNow() : default;
+            double cpu0 = profile ? ThreadCpu.NowMs() : 0;
             e.Step(Dt);
             double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (e.Profile != null) { frames.Add((0, worst, ThreadCpu.NowMs() - cpu0, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
             // Until the last body is gone: lying, sinking and removal are the death's cost too.
             Frames(60 * 8, ref worst);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -305,12 +345,42 @@ public static class NpcBench
             Frames(60 * 2, ref settle);
         }
         Thread.Sleep(TimeSpan.FromSeconds(FrameStats.SettleSeconds));
-        var (spawnWorst, spawnCalls, perSpawn) = Spawn(n);
-        report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst)
-            .Set("calls_ms", spawnCalls).Set("alloc_bytes_per_spawn", perSpawn);
-        var (killWorst, killCalls, perDeath) = KillAll();
-        report.Row($"kill {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", killWorst)
-            .Set("calls_ms", killCalls).Set("alloc_bytes_per_death", perDeath);
+        measuring = true;
+        for (int round = 0; round < (profile ? 3 : 1); round++)
+        {
+            var (spawnWorst, spawnCalls, perSpawn) = Spawn(n);
+            report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst)
+                .Set("calls_ms", spawnCalls).Set("alloc_bytes_per_spawn", perSpawn);
+            if (profile) Report($"spawn {n}");
+            var (killWorst, killCalls, perDeath) = KillAll();
+            report.Row($"kill {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", killWorst)
+                .Set("calls_ms", killCalls).Set("alloc_bytes_per_death", perDeath);
+            if (profile) Report($"kill {n}");
+        }
+    }
+
+    // Bodies in the physics library's world (awake of all) and its islands (awake of all).
+    private static string Bodies(Engine e)
+    {
+        var w = PhysicsWorld.Of(e)?.Jitter;
+        if (w == null) return "";
+        var d = w.RawData;
+        return $"{w.RigidBodies.ActiveCount}/{w.RigidBodies.Count} islands {w.Islands.ActiveCount}/{w.Islands.Count} contacts {d.ActiveContacts.Length}/{d.Contacts.Length} joints {d.ActiveConstraints.Length}+{d.ActiveSmallConstraints.Length}";
+    }
+
+    private static (int, int, int, TimeSpan, long, TimeSpan) GcNow() =>
+        (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(),
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
+
+    // Collections of each generation during a frame and the time the runtime was paused for them, and
+    // methods compiled on this thread (a path run for the first time) with the time that took.
+    private static string GcSince((int G0, int G1, int G2, TimeSpan Pause, long Jitted, TimeSpan JitTime) before)
+    {
+        var now = GcNow();
+        string gc = now.Item1 == before.G0 && now.Item2 == before.G1 ? ""
+            : $"g0 {now.Item1 - before.G0} g1 {now.Item2 - before.G1} g2 {now.Item3 - before.G2} paused {(now.Item4 - before.Pause).TotalMilliseconds:0.00} ms ";
+        string jit = now.Item5 == before.Jitted ? "" : $"jit {now.Item5 - before.Jitted} in {(now.Item6 - before.JitTime).TotalMilliseconds:0.00} ms";
+        return gc + jit;
     }
 
     /// <summary>Every chaser re-plans to the player's new cell, on the shared field and with A* each; per-chaser cost.</summary>
