@@ -257,7 +257,8 @@ public static class NpcBench
     /// <summary>
     /// A crowd of <paramref name="n"/> hunters spawned in one frame, left to run, then all killed in one
     /// frame: the worst frame of each burst (its own frame, which holds the calls, and every frame after
-    /// it until the crowd has settled or the bodies are gone), the time of the calls alone, and the bytes
+    /// it until the crowd has settled or the bodies are gone), the time of the calls alone, the sums of
+    /// the frames (on the wall and in processor time, which a busy machine disturbs less), and the bytes
     /// per spawn and per death over the same frames. The same crowd and a smaller one go through the same
     /// cycle first, so pools and the JIT are warm.
     /// </summary>
@@ -268,20 +269,20 @@ public static class NpcBench
         // While profiling: each frame's phases, kept for the worst frames of the burst being measured.
         var frames = new List<(int Index, double Ms, double CpuMs, StepProfile Phases, string Gc, string Bodies)>();
         bool measuring = false;
-        void Frames(int count, ref double worst)
+        // One frame; its wall and processor time are added to the burst's sums.
+        void Frame(int index, ref BurstTimes times)
         {
-            for (int i = 0; i < count; i++)
-            {
-                if (profile && measuring) e.Profile = new StepProfile();
-                var gc0 = profile ? GcNow() : default;
-                double cpu0 = profile ? ThreadCpu.NowMs() : 0;
-                long t = Stopwatch.GetTimestamp();
-                e.Step(Dt);
-                e.Audio.DiscardQueued();
-                double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                worst = Math.Max(worst, ms);
-                if (e.Profile != null) { frames.Add((frames.Count, ms, ThreadCpu.NowMs() - cpu0, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
-            }
+            if (profile && measuring) e.Profile = new StepProfile();
+            var gc0 = profile ? GcNow() : default;
+            double cpu0 = ThreadCpu.NowMs();
+            long t = Stopwatch.GetTimestamp();
+            e.Step(Dt);
+            e.Audio.DiscardQueued();
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds, cpu = ThreadCpu.NowMs() - cpu0;
+            times.Worst = Math.Max(times.Worst, index == 0 ? times.Calls + ms : ms);
+            times.FramesMs += ms;
+            times.FramesCpuMs += cpu;
+            if (e.Profile != null) { frames.Add((index, index == 0 ? times.Calls + ms : ms, cpu, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
         }
         void Report(string label)
         {
@@ -295,45 +296,32 @@ public static class NpcBench
             }
             frames.Clear();
         }
-        // The bytes count on to the end of the frames after the burst (a crowd allocates nothing per
-        // frame once settled): routines a spawn starts 0.1 s later and a body's removal are its cost too.
-        (double worst, double calls, double bytesEach) Spawn(int count)
+        // The burst's calls, its own frame and the frames after it. The bytes count on to the end of
+        // those frames (a crowd allocates nothing per frame once settled): routines a spawn starts 0.1 s
+        // later and a body's removal are its cost too.
+        BurstTimes Run(Action calls, int count, int framesAfter)
         {
             GC.Collect();
+            var times = new BurstTimes();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            double cpu0 = ThreadCpu.NowMs();
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < count; i++) sps[i % sps.Count].Spawn();
-            double calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (profile && measuring) e.Profile = new StepProfile();
-            var gc0 = profile ? GcNow() : default;
-            double cpu0 = profile ? ThreadCpu.NowMs() : 0;
-            e.Step(Dt);
-            double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (e.Profile != null) { frames.Add((0, worst, ThreadCpu.NowMs() - cpu0, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
-            Frames(120, ref worst);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            return (worst, calls, (double)bytes / count);
+            calls();
+            times.Calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            times.CallsCpu = ThreadCpu.NowMs() - cpu0;
+            for (int i = 0; i <= framesAfter; i++) Frame(i, ref times);
+            times.BytesEach = (double)(GC.GetAllocatedBytesForCurrentThread() - b0) / Math.Max(1, count);
+            return times;
         }
-        (double worst, double calls, double bytesEach) KillAll()
+        BurstTimes Spawn(int count) => Run(() => { for (int i = 0; i < count; i++) sps[i % sps.Count].Spawn(); }, count, 120);
+        // Until the last body is gone: lying, sinking and removal are the death's cost too.
+        BurstTimes KillAll()
         {
             var live = new List<NpcHealth>(NpcHealth.LiveIn(e.ActiveScene));
-            GC.Collect();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            foreach (var h in live) h.ApplyDamage(new DamageInfo { Amount = 1e9f, Force = new Vector3(0f, 2f, 3f) });
-            double calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (profile && measuring) e.Profile = new StepProfile();
-            var gc0 = profile ? GcNow() : default;
-            double cpu0 = profile ? ThreadCpu.NowMs() : 0;
-            e.Step(Dt);
-            double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (e.Profile != null) { frames.Add((0, worst, ThreadCpu.NowMs() - cpu0, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
-            // Until the last body is gone: lying, sinking and removal are the death's cost too.
-            Frames(60 * 8, ref worst);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            return (worst, calls, (double)bytes / Math.Max(1, live.Count));
+            return Run(() => { foreach (var h in live) h.ApplyDamage(new DamageInfo { Amount = 1e9f, Force = new Vector3(0f, 2f, 3f) }); },
+                live.Count, 60 * 8);
         }
-        double settle = 0;
+        var settle = new BurstTimes();
         // The whole crowd once, so every spent NPC is back in its pool, then small ones until the JIT
         // has had its time to optimise the spawn and death paths too.
         long warmFrom = Stopwatch.GetTimestamp();
@@ -342,21 +330,31 @@ public static class NpcBench
             Spawn(round == 0 ? n : Math.Min(n, 300));
             KillAll();
             // The bodies lie, settle and go before the next crowd comes.
-            Frames(60 * 2, ref settle);
+            for (int i = 1; i <= 60 * 2; i++) Frame(i, ref settle);
         }
         Thread.Sleep(TimeSpan.FromSeconds(FrameStats.SettleSeconds));
         measuring = true;
         for (int round = 0; round < (profile ? 3 : 1); round++)
         {
-            var (spawnWorst, spawnCalls, perSpawn) = Spawn(n);
-            report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst)
-                .Set("calls_ms", spawnCalls).Set("alloc_bytes_per_spawn", perSpawn);
+            var spawn = Spawn(n);
+            spawn.Into(report.Row($"spawn {n} at once").Set("zombies", (long)n)).Set("alloc_bytes_per_spawn", spawn.BytesEach);
             if (profile) Report($"spawn {n}");
-            var (killWorst, killCalls, perDeath) = KillAll();
-            report.Row($"kill {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", killWorst)
-                .Set("calls_ms", killCalls).Set("alloc_bytes_per_death", perDeath);
+            var kill = KillAll();
+            kill.Into(report.Row($"kill {n} at once").Set("zombies", (long)n)).Set("alloc_bytes_per_death", kill.BytesEach);
             if (profile) Report($"kill {n}");
         }
+    }
+
+    /// <summary>
+    /// A burst's times, ms: its worst frame (the first holds the calls), the calls alone on the wall and
+    /// in this thread's processor time, and the sums of its frames' wall and processor times.
+    /// </summary>
+    private struct BurstTimes
+    {
+        public double Worst, Calls, CallsCpu, FramesMs, FramesCpuMs, BytesEach;
+
+        public readonly BenchRow Into(BenchRow row) => row.Set("worst_frame_ms", Worst).Set("calls_ms", Calls)
+            .Set("calls_cpu_ms", CallsCpu).Set("frames_sum_ms", FramesMs).Set("frames_cpu_ms", FramesCpuMs);
     }
 
     // Bodies in the physics library's world (awake of all) and its islands (awake of all).
