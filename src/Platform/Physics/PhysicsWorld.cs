@@ -109,6 +109,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         w = new PhysicsWorld(scene.Engine);
         scene.SetSystem(w);
         scene.Engine.EnsureSystem<PhysicsStepper>();
+        PhysicsWarmUp.StartOnce();
         return w;
     }
 
