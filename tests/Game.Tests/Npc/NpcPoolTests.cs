@@ -127,7 +127,7 @@ public class NpcPoolTests
         private static readonly HashSet<string> Counters = new()
         {
             "Stagger", "_seed", "_slot", "_id", "Id", "_version", "SyncedVersion", "RosterOrder",
-            "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex", "GridIndex", "TreeIndex", "DynamicIndex",
+            "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex", "GridIndex", "TreeIndex", "DynamicIndex", "Life",
         };
         // Delegates a component makes once and keeps for its life (so a death allocates none).
         private static readonly HashSet<string> Caches = new() { "_settle", "_onDied", "_onHit" };

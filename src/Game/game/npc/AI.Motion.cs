@@ -26,7 +26,7 @@ public partial class AI
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
         TurnStep();
-        _turnLoop?.Wake();
+        _turnLoop.Wake();
     }
 
     /// <summary>Stops the running turn where it is (as stopping its routine would).</summary>
@@ -34,7 +34,7 @@ public partial class AI
 
     public bool IsTurning => _turnActive;
 
-    private Routine? _turnLoop, _yawLoop, _stepsLoop;
+    private Routine _turnLoop, _yawLoop, _stepsLoop;
 
     private IEnumerator<Wait> TurnLoop()
     {

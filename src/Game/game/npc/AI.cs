@@ -27,11 +27,11 @@ public partial class AI : NpcAgent
     public float runSpeed = 6f;
     public float walkSpeed = 1f;
     /// <summary>The model child the yaw loop twists (the NPC's own transform when it has none).</summary>
-    public Transform? objectWithAnims { get => _objectWithAnims; set { _objectWithAnims = value; _yawLoop?.Wake(); } }
+    public Transform? objectWithAnims { get => _objectWithAnims; set { _objectWithAnims = value; _yawLoop.Wake(); } }
     private Transform? _objectWithAnims;
     /// <summary>Yaw of the model child while standing and while moving, degrees.</summary>
-    public float idleYaw { get => _idleYaw; set { _idleYaw = value; _yawLoop?.Wake(); } }
-    public float movingYaw { get => _movingYaw; set { _movingYaw = value; _yawLoop?.Wake(); } }
+    public float idleYaw { get => _idleYaw; set { _idleYaw = value; _yawLoop.Wake(); } }
+    public float movingYaw { get => _movingYaw; set { _movingYaw = value; _yawLoop.Wake(); } }
     private float _idleYaw, _movingYaw;
 
     // ---- perception and attack ----
