@@ -181,6 +181,8 @@ public class NpcPoolTests
                 foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (Counters.Contains(fi.Name) || Caches.Contains(fi.Name) || fi.Name == "<Owner>k__BackingField") continue;
+                    // Loops' steps kept for the component's life; those running are compared through its routines.
+                    if (fi.FieldType.IsGenericType && fi.FieldType.GetGenericTypeDefinition() == typeof(StepsPool<>)) continue;
                     Value(fi.GetValue(a), fi.GetValue(b), at + "." + fi.Name, depth);
                 }
         }
