@@ -215,8 +215,9 @@ internal sealed class ShapeGrid
         }
         int size = 1024;
         while (size < total * 2) size <<= 1;
-        if (_start.Length != size + 1) _start = new int[size + 1];
-        else Array.Clear(_start);
+        // Kept at its largest: a crowd that comes and goes would otherwise make a new one each time.
+        if (_start.Length < size + 1) _start = new int[size + 1];
+        else Array.Clear(_start, 0, size + 1);
         _mask = size - 1;
         if (_entries.Length < total) _entries = new int[Math.Max(total, _entries.Length * 2)];
         for (int i = 0; i < _count; i++)
