@@ -32,12 +32,15 @@ internal static class PhysicsWarmUp
     private static void RunQuietly()
     {
         // Only a head start: a failure here costs the game nothing but the first stall.
-        try { Run(); }
+        try { _ = Run(); }
         catch (Exception) { }
         finally { Done.Set(); }
     }
 
-    internal static void Run()
+    /// <summary>What one run went through: a test reads it to know the run is still a fight, not a formality.</summary>
+    internal readonly record struct Report(int Fell, int MostContacts, int MostJoints, bool Froze, bool LetGo, int PartsLeft);
+
+    internal static Report Run()
     {
         var e = new Engine(seed: 1);
         var ragdolls = new List<Ragdoll>();
@@ -70,6 +73,9 @@ internal static class PhysicsWarmUp
             thrown.Add(new SphereCollider { Kind = BodyKind.Dynamic, Radius = 0.08f, Mass = 0.4f });
         });
         e.StartScene("physics warm-up");
+        var world = PhysicsWorld.Of(e)!;
+        int mostContacts = 0, mostJoints = 0;
+        bool froze = false, letGo = false;
         const float dt = 1f / 60f;
         for (int frame = 0; frame < Frames; frame++)
         {
@@ -79,13 +85,18 @@ internal static class PhysicsWarmUp
                 var r = ragdolls[frame / 10];
                 r.Activate(new Vector3(0.5f, 1f, 2f) * (1 + frame / 10), r.Parts[1], frame / 10 == 1 ? r.Parts[2] : null);
             }
-            if (frame == Frames / 2) ragdolls[0].Settle();
-            if (frame == Frames / 2 + 20) ragdolls[1].LetGo();
+            if (frame == Frames / 2) { ragdolls[0].Settle(); froze = ragdolls[0].Parts.TrueForAll(p => p.Kind == BodyKind.Static); }
+            if (frame == Frames / 2 + 20) { ragdolls[1].LetGo(); letGo = !ragdolls[1].Parts.Exists(p => p.IsRegistered); }
             e.Step(dt);
+            var data = world.Jitter.RawData;
+            mostContacts = Math.Max(mostContacts, data.ActiveContacts.Length);
+            mostJoints = Math.Max(mostJoints, data.ActiveConstraints.Length + data.ActiveSmallConstraints.Length);
         }
+        int fell = ragdolls.Count(r => r.IsActive);
         foreach (var r in ragdolls) r.Owner.Destroy();
         e.Step(dt);
         Degenerate();
+        return new Report(fell, mostContacts, mostJoints, froze, letGo, ragdolls.Sum(r => r.Parts.Count(p => p.IsRegistered)));
     }
 
     // Shapes resting face to face or exactly inside each other take the contact search's exact
