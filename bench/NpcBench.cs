@@ -294,12 +294,13 @@ public static class NpcBench
             return (worst, calls, (double)bytes / Math.Max(1, live.Count));
         }
         double settle = 0;
-        // The whole crowd once, so every spent NPC is back in its pool, then small ones until the JIT
-        // has had its time to optimise the spawn and death paths too.
+        // The whole crowd once and a quarter more, so the pools hold enough of each kind for the crowd
+        // measured (its mix of kinds is drawn at random), then small ones until the JIT has had its
+        // time to optimise the spawn and death paths too.
         long warmFrom = Stopwatch.GetTimestamp();
         for (int round = 0; round < 4 || Stopwatch.GetElapsedTime(warmFrom).TotalSeconds < FrameStats.SettleSeconds; round++)
         {
-            Spawn(round == 0 ? n : Math.Min(n, 300));
+            Spawn(round == 0 ? n + n / 4 : Math.Min(n, 300));
             KillAll();
             // The bodies lie, settle and go before the next crowd comes.
             Frames(60 * 2, ref settle);
