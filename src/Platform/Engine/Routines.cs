@@ -147,7 +147,8 @@ public sealed class Routines
         Advance(r);
         if (!r.IsDone)
         {
-            (owner.OwnRoutines ??= new List<RoutineRun>(4)).Add(r);
+            // Room for an NPC's most at once (spawn, turn, footsteps, model yaw, a behaviour loop and more).
+            (owner.OwnRoutines ??= new List<RoutineRun>(8)).Add(r);
             _added.Add(r);
         }
         else Recycle(r);
