@@ -219,6 +219,7 @@ public sealed class Routines
         double time = clock.ExactTime + Clock.Slack, unscaled = clock.ExactUnscaledTime + Clock.Slack;
         bool sleep = SleepUntilWoken;
         int count = _count;
+        int ahead = 0, queued = 0;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref _slots[i];
@@ -230,6 +231,7 @@ public sealed class Routines
                 case Wait.Kind.Woken: if (sleep) continue; break;
             }
             var r = s.R!;
+            ahead = Ahead(i, count, time, ahead, ref queued);
             if (r.IsDone) continue;
             if (r.Owner == null || !r.Owner.IsLive) { Finish(r); continue; }
             if (profile == null) { if (Ready(r)) Step(r, i); }
@@ -243,6 +245,28 @@ public sealed class Routines
         }
         if (_holes > 0 && (_holes >= 64 || _holes * 8 >= _count)) Compact();
     }
+
+    // Of the sleeping thousands only a few wake in a frame, each far from the others in memory: the
+    // next few due past this one start loading (the routine, its steps, its owner) while it runs.
+    // `ahead` is where the look-ahead stopped, `queued` how many due ones it found past slot i.
+    private int Ahead(int i, int count, double time, int ahead, ref int queued)
+    {
+        if (queued > 0) queued--;
+        if (ahead <= i) { ahead = i + 1; queued = 0; }
+        for (; queued < 3 && ahead < count; ahead++)
+        {
+            ref var s = ref _slots[ahead];
+            if (!Due(in s, time) || s.R is not { } r) continue;
+            Prefetch.Object(r);
+            Prefetch.Object(r.Steps);
+            Prefetch.Object(r.Owner);
+            queued++;
+        }
+        return ahead;
+    }
+
+    private static bool Due(in RoutineSlot s, double time) =>
+        !s.Done && (s.Kind == Wait.Kind.GameSeconds ? time >= s.ResumeAt : s.Kind != Wait.Kind.Woken && s.Kind != Wait.Kind.RealSeconds);
 
     private void Step(RoutineRun r, int slot)
     {

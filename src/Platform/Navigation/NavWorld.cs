@@ -178,12 +178,29 @@ public sealed class NavWorld : IDisposable
         }
         var slots = _slots;
         long t = profile != null ? StepProfile.Now() : 0;
-        for (int i = 0; i < n; i++) _agents[i].Move(dt, ref slots[i]);
+        var agents = _agents;
+        for (int i = 0; i < n; i++)
+        {
+            Ahead(agents, i, n);
+            agents[i].Move(dt, ref slots[i]);
+        }
         if (profile != null) { profile.Add("nav: steer", t); t = StepProfile.Now(); }
         Separate(slots, n);
         if (profile != null) { profile.Add("nav: separate", t); t = StepProfile.Now(); }
-        for (int i = 0; i < n; i++) _agents[i].Commit(dt, ref slots[i]);
+        for (int i = 0; i < n; i++)
+        {
+            Ahead(agents, i, n);
+            agents[i].Commit(dt, ref slots[i]);
+        }
         profile?.Add("nav: commit", t);
+    }
+
+    // Agents and their transforms lie far apart in a big crowd: each is asked for a few agents ahead,
+    // the agent first and its transform once the agent is in.
+    private static void Ahead(List<NavAgent> agents, int i, int n)
+    {
+        if (i + 16 < n) Prefetch.Object(agents[i + 16]);
+        if (i + 8 < n) Prefetch.Object(agents[i + 8].Placed);
     }
 
     // The pair scan works on the slots alone: a neighbour costs one cache line, and no agent object is touched.

@@ -765,12 +765,14 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private bool TryRay(int i, Vector3 origin, Vector3 dir, ref float bound, ref Collider? best, ref JVector normal)
     {
         ref var g = ref _grid.Slots[i];
-        if (!Accept(g.Collider)) return false;
+        // The layer from the slot and the exact test first: only a true hit reads the collider and its objects.
+        if ((_qMask & (1 << g.Layer)) == 0) return false;
         var o = PhysicsMath.ToJitter(origin) - g.Pose;
         var d = PhysicsMath.ToJitter(dir);
         JVector.ConjugatedTransform(in o, in g.Rotation, out var lo);
         JVector.ConjugatedTransform(in d, in g.Rotation, out var ld);
         if (!g.Shape.LocalRayCast(in lo, in ld, out var ln, out float t) || !(t < bound)) return false;
+        if (!Accept(g.Collider)) return false;
         bound = t;
         best = g.Collider;
         JVector.Transform(in ln, in g.Rotation, out normal);

@@ -156,6 +156,8 @@ public sealed class NpcFigure : Component, IReusable
         // out of view it only keeps roughly in step, for its shadow and for a fall that starts unseen.
         int every = PoseEvery(out bool whole);
         if (every > 1 && ((clock.FrameCount + _slot) % every) != 0) return;
+        // The joints' memory starts loading now and comes in while the pose is worked out.
+        if (_bound == rig) PrefetchJoints(whole);
         var input = new FigureInput
         {
             State = _anim.GetInt(NpcAnim.StateParam),
@@ -254,6 +256,15 @@ public sealed class NpcFigure : Component, IReusable
     private float _scale, _hipHeight;
     private Transform _hips = null!, _torso = null!, _head = null!, _jaw = null!, _armL = null!, _armR = null!, _foreL = null!, _foreR = null!,
         _legL = null!, _legR = null!, _shinL = null!, _shinR = null!, _footL = null!, _footR = null!;
+
+    private void PrefetchJoints(bool whole)
+    {
+        Prefetch.Object(_hips); Prefetch.Object(_torso); Prefetch.Object(_head);
+        Prefetch.Object(_armL); Prefetch.Object(_armR); Prefetch.Object(_legL); Prefetch.Object(_legR);
+        if (!whole) return;
+        Prefetch.Object(_jaw); Prefetch.Object(_foreL); Prefetch.Object(_foreR);
+        Prefetch.Object(_shinL); Prefetch.Object(_shinR); Prefetch.Object(_footL); Prefetch.Object(_footR);
+    }
 
     private void ForgetTurns()
     {
