@@ -18,6 +18,15 @@ internal sealed class ContactShades
     public const float CoarseBelow = 10f;
     private Matrix4x4[] _items = new Matrix4x4[64], _coarse = new Matrix4x4[64];
 
+    /// <summary>Room for this many patches a frame, made at once.</summary>
+    public void Reserve(int shades)
+    {
+        if (shades <= _items.Length) return;
+        int size = Math.Max(shades, 2 * _items.Length);
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _coarse, size);
+    }
+
     public void Draw(List<(ContactShade shade, Vector3 pos)> shades, SceneLook look, Vector3 eye, in ViewVolume volume, Mesh disc, Mesh coarseDisc, LitPrograms programs, GpuFeed feed)
     {
         int count = 0, coarse = 0;

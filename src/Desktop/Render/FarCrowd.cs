@@ -58,6 +58,19 @@ internal sealed unsafe class FarCrowd : IDisposable
     /// <summary>Where this frame is seen from, in the window's space: cards turn to it.</summary>
     public void Begin(Vector3 glEye) => _eye = glEye;
 
+    /// <summary>Makes every shape at every detail now: the first figure to show one in play would allocate.</summary>
+    public void Prepare()
+    {
+        foreach (var kind in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Limb, MeshShape.Trunk })
+            for (int d = 0; d <= Coarsest; d++) ShapeOf(kind, d);
+    }
+
+    /// <summary>Room for this many parts a frame, made at once.</summary>
+    public void Reserve(int parts)
+    {
+        if (parts > _parts.Length) Array.Resize(ref _parts, Math.Max(parts, 2 * _parts.Length));
+    }
+
     /// <summary>A part to draw this frame under its model matrix (our space), as round as it shows <paramref name="pixels"/> thick.</summary>
     public void Add(MeshRenderer mr, float pixels, in Matrix4x4 model)
     {

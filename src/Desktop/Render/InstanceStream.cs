@@ -43,13 +43,13 @@ internal sealed unsafe class InstanceStream : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    /// <summary>Draws <paramref name="count"/> copies of the mesh, <paramref name="items"/> taken in the order of <paramref name="order"/>.</summary>
-    public void Draw(Mesh mesh, Material material, Matrix4x4[] items, int[] order, int count)
+    /// <summary>Draws <paramref name="count"/> copies of the mesh, <paramref name="items"/> taken in the order of <paramref name="order"/> from <paramref name="first"/> on.</summary>
+    public void Draw(Mesh mesh, Material material, Matrix4x4[] items, int[] order, int first, int count)
     {
         if (!Ready || (_used + count) * Stride > _capacity)
         {
             // Raylib's way wants the copies in a row of their own.
-            var sorted = Sorted(items, order, count);
+            var sorted = Sorted(items, order, first, count);
             Raylib.DrawMeshInstanced(mesh, material, sorted, count);
             return;
         }
@@ -60,11 +60,11 @@ internal sealed unsafe class InstanceStream : IDisposable
         {
             Rlgl.DisableVertexBuffer();
             _failed = true;
-            Raylib.DrawMeshInstanced(mesh, material, Sorted(items, order, count), count);
+            Raylib.DrawMeshInstanced(mesh, material, Sorted(items, order, first, count), count);
             return;
         }
         // Column by column, as the attribute reads its four vectors.
-        for (int k = 0; k < count; k++) dst[k] = Matrix4x4.Transpose(items[order[k]]);
+        for (int k = 0; k < count; k++) dst[k] = Matrix4x4.Transpose(items[order[first + k]]);
         GlCalls.Unmap();
         _used += count;
         Streamed += count;
@@ -135,10 +135,10 @@ internal sealed unsafe class InstanceStream : IDisposable
 
     private Matrix4x4[] _scratch = new Matrix4x4[64];
 
-    private Matrix4x4[] Sorted(Matrix4x4[] items, int[] order, int count)
+    private Matrix4x4[] Sorted(Matrix4x4[] items, int[] order, int first, int count)
     {
         if (_scratch.Length < count) _scratch = new Matrix4x4[Math.Max(count, _scratch.Length * 2)];
-        for (int k = 0; k < count; k++) _scratch[k] = items[order[k]];
+        for (int k = 0; k < count; k++) _scratch[k] = items[order[first + k]];
         return _scratch;
     }
 

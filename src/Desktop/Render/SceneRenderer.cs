@@ -33,6 +33,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // ZOMBIE_SIEGE_FULL_WORK=1 does the work the picture can do without: every lamp on every mesh, the
     // world shaded behind the gun, the floor in the shadow map, a pass for each whole-screen layer. It must look the same.
     internal static readonly bool FullWork = Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_FULL_WORK") == "1";
+    private static readonly bool DbgAll = Environment.GetEnvironmentVariable("DBG_ALL") == "1";
     private LitPrograms _programs = null!;
     private long _frame;
     private bool _ready;
@@ -87,6 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Shade();
         foreach (var shape in new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Plane, MeshShape.Limb, MeshShape.Trunk })
             for (int d = 0; d < Meshes.Details; d++) _meshes.Shape(shape, d);
+        _crowd.Prepare();
         _ready = true;
     }
 
@@ -118,6 +120,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _volume = free is { } f ? ViewVolume.Of(f.Position, f.Forward, Vector3.Normalize(Vector3.Cross(f.Up, f.Forward)), f.Up, _camera.FovY, near, far, screen)
             : ViewVolume.Of(t, _camera.FovY, near, far, screen);
         _walk.Collect(_engine, _volume);
+        _batches.Reserve(_walk.MeshCount);
+        _crowd.Reserve(_walk.MeshCount);
+        _shades.Reserve(_walk.ShadeCount);
+        _shadow.Reserve(_walk.MeshCount);
         _programs.Painted = HighQuality;
         _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
         Profile?.Mark(FrameProfile.Walk);
@@ -130,7 +136,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (_cornersFor != _engine.ActiveScene) BakeCorners();
             CastShadows(pos, fwd, look);
         }
-        Profile?.Mark(FrameProfile.Shadow);
+        Profile?.Mark(FrameProfile.Shadow, _feed.Vertices);
         // Nothing is drawn yet: the sky's cells under the horizon are left to this clear.
         if (!FullWork) Raylib.ClearBackground(SkyPass.BelowColor(look, Brightness));
         Raylib.BeginMode3D(_camera);
@@ -142,7 +148,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < world.Count; i++)
         {
             var mr = world[i].mr;
-            if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
+            if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided, out float px)) continue;
+            if (DbgAll && _crowd.Ready && FarCrowd.Takes(mr) && mr.Surface is Surface.Skin or Surface.Cloth) { _crowd.Add(mr, px, model); continue; }
             Queue(mr, mesh, model, key, twoSided);
         }
         var farParts = _walk.Far;
@@ -151,20 +158,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < farParts.Count; i++)
         {
             var mr = farParts[i].mr;
-            if (!Resolve(mr, _walk.WorldOf(farParts[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided, out float pixels)) continue;
-            if (crowd && FarCrowd.Takes(mr)) { _crowd.Add(mr, pixels, model); continue; }
+            if (crowd && FarCrowd.Takes(mr))
+            {
+                if (PlaceFar(mr, _walk.WorldOf(farParts[i].node), out var placed, out float pixels)) _crowd.Add(mr, pixels, placed);
+                continue;
+            }
+            if (!Resolve(mr, _walk.WorldOf(farParts[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
             Queue(mr, mesh, model, key, twoSided);
         }
-        Profile?.Mark(FrameProfile.Resolve);
+        Profile?.Mark(FrameProfile.Resolve, _feed.Vertices);
         // Blending reads back every pixel it writes: opaque work goes without it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         _batches.Flush(_programs, _feed);
-        Profile?.Mark(FrameProfile.Opaque);
+        Profile?.Mark(FrameProfile.Opaque, _feed.Vertices);
         // After the near world, whose depth spares the shading of the crowd behind it.
         _crowd.Flush(_programs, _feed);
         if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
-        Profile?.Mark(FrameProfile.Crowd);
+        Profile?.Mark(FrameProfile.Crowd, _feed.Vertices);
         Rlgl.DisableBackfaceCulling();
         _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time, skipBelow: !FullWork);
         Rlgl.EnableColorBlend();
@@ -173,13 +184,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _blended.Count; i++) DrawSingle(_blended[i].mr, _blended[i].model, _blended[i].mesh, _blended[i].twoSided, _blended[i].lamps);
         _blended.Clear();
         Rlgl.DisableBackfaceCulling();
-        Profile?.Mark(FrameProfile.Sky);
+        Profile?.Mark(FrameProfile.Sky, _feed.Vertices);
         AfterWorld?.Invoke(cam);
         _feed.HandOver();
         Profile?.Mark(FrameProfile.WorldUi);
         // The gun in hand belongs to the run's eye, not to a camera flying about.
         if (free == null) DrawViewModels();
-        Profile?.Mark(FrameProfile.Gun);
+        Profile?.Mark(FrameProfile.Gun, _feed.Vertices);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _meshes.EndFrame();
@@ -322,6 +333,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         twoSided = shape is MeshShape.Custom or MeshShape.Plane || Vector3.Dot(Vector3.Cross(r1, r2), r3) < 0f;
         if (shape == MeshShape.Capsule) mesh = _meshes.Capsule(ratio, detail);
         else if (shape != MeshShape.Custom) mesh = _meshes.Shape(shape, detail);
+        Drawn++;
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="Resolve"/> for a part the far crowd draws (a box or round primitive): its matrix and how
+    /// many pixels it shows, without the GPU mesh, drawing order, lamp reach and sidedness the crowd has no use for.
+    /// </summary>
+    private bool PlaceFar(MeshRenderer mr, in Matrix4x4 world, out Matrix4x4 model, out float pixels)
+    {
+        model = default;
+        pixels = 0f;
+        var scale = mr.Size;
+        var r1 = new Vector3(world.M11, world.M12, world.M13);
+        var r2 = new Vector3(world.M21, world.M22, world.M23);
+        var r3 = new Vector3(world.M31, world.M32, world.M33);
+        var c = Vector3.Transform(mr.Offset, world);
+        float size = MathF.Sqrt(MathF.Max(scale.X * scale.X * r1.LengthSquared(),
+            MathF.Max(scale.Y * scale.Y * r2.LengthSquared(), scale.Z * scale.Z * r3.LengthSquared())));
+        const float radius = 0.8660254f;
+        if (!_volume.Sees(c, radius * size)) { Culled++; return false; }
+        if (mr.Tiny && _volume.PixelRadius(c, radius * size) < TinyPixels) { Culled++; return false; }
+        var shape = mr.Shape;
+        if (Meshes.IsRound(shape)) pixels = _volume.PixelRadius(c, 0.5f * (shape is MeshShape.Limb or MeshShape.Trunk ? AcrossSize(scale, r1, r3) : size));
+        r1 *= scale.X; r2 *= scale.Y; r3 *= scale.Z;
+        model = new Matrix4x4(r1.X, r1.Y, r1.Z, 0f, r2.X, r2.Y, r2.Z, 0f, r3.X, r3.Y, r3.Z, 0f, c.X, c.Y, c.Z, 1f);
         Drawn++;
         return true;
     }

@@ -52,6 +52,9 @@ internal sealed class SceneWalk
 
     /// <summary>Nodes in the flat layout (those with something to draw below them).</summary>
     public int NodeCount => _count;
+    /// <summary>Meshes and shades in the layout: the most a walk can hand on, so what takes them can make room once.</summary>
+    public int MeshCount { get; private set; }
+    public int ShadeCount { get; private set; }
     /// <summary>World matrices composed in the last walk (the rest were kept).</summary>
     public int Composed { get; private set; }
     /// <summary>Subtrees skipped in the last walk, their bounds out of view.</summary>
@@ -160,6 +163,16 @@ internal sealed class SceneWalk
         for (int i = 0; i < kept.Count; i++) Add(kept[i], -1);
         _builtAt = engine.HierarchyVersion;
         _builtFor = engine.ActiveScene;
+        int meshes = 0, shades = 0;
+        for (int k = 0; k < _partCount; k++)
+            if (_kinds[k] == Kind.Mesh) meshes++;
+            else if (_kinds[k] == Kind.Shade) shades++;
+        MeshCount = meshes;
+        ShadeCount = shades;
+        // Room for every mesh now, rather than growing as a crowd comes near, frame after frame.
+        World.EnsureCapacity(meshes);
+        Far.EnsureCapacity(meshes);
+        Shades.EnsureCapacity(shades);
     }
 
     /// <summary>Lays out the subtree; inactive ones too, as turning an object on or off changes no layout.</summary>

@@ -19,12 +19,18 @@ internal sealed unsafe class ShadowMap : IDisposable
     private sealed class Batch
     {
         public Mesh Mesh;
-        public Matrix4x4[] Items = new Matrix4x4[8];
-        public int Count;
+        public int Count, Start;
     }
 
-    private readonly Dictionary<uint, Batch> _still = new(), _live = new();
-    private readonly List<Batch> _stillList = new(), _liveList = new();
+    // Every caster in one store as it came, then put in a row batch by batch to draw: the store grows
+    // to the most casters a map has held, not batch by batch as figures come near.
+    private Matrix4x4[] _items = new Matrix4x4[1024], _sorted = new Matrix4x4[1024];
+    private Batch[] _of = new Batch[1024];
+    private int _count;
+
+    // Room for the meshes a place casts with, so one coming into the square for the first time seldom grows them.
+    private readonly Dictionary<uint, Batch> _still = new(64), _live = new(64);
+    private readonly List<Batch> _stillList = new(64), _liveList = new(64);
     // Two of each map: a frame draws into the back ones and reads the front ones, drawn the frame
     // before. A software renderer would otherwise wait, mid-frame, for a map to be filled before it
     // could go on with the pixels that read it.
@@ -118,6 +124,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         return changed;
     }
 
+    /// <summary>Room for this many casters, made at once.</summary>
+    public void Reserve(int casters)
+    {
+        if (casters <= _items.Length) return;
+        int size = Math.Max(casters, 2 * _items.Length);
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _of, size);
+        _sorted = new Matrix4x4[size];
+    }
+
     /// <param name="glModel">The caster's matrix as the window takes it.</param>
     /// <param name="live">A figure (handed in first). Otherwise still, drawn only when <see cref="Redraws"/>.</param>
     public void Cast(Mesh mesh, in Matrix4x4 glModel, bool live)
@@ -130,8 +146,10 @@ internal sealed unsafe class ShadowMap : IDisposable
             map[mesh.VaoId] = b;
             list.Add(b);
         }
-        if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Count * 2);
-        b.Items[b.Count++] = glModel;
+        if (_count == _items.Length) Reserve(_count + 1);
+        b.Count++;
+        _of[_count] = b;
+        _items[_count++] = glModel;
         b.Mesh = mesh;
         if (live) _liveCount++;
     }
@@ -142,8 +160,18 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (!Redraws)
         {
             for (int i = 0; i < _liveList.Count; i++) _liveList[i].Count = 0;
+            Array.Clear(_of, 0, _count);
+            _count = 0;
             return;
         }
+        Place(_stillList, Place(_liveList, 0));
+        for (int k = 0; k < _count; k++)
+        {
+            var b = _of[k];
+            _sorted[b.Start + b.Count++] = _items[k];
+        }
+        Array.Clear(_of, 0, _count);
+        _count = 0;
         Rlgl.DrawRenderBatchActive();
         var proj = Rlgl.GetMatrixProjection();
         var view = Rlgl.GetMatrixModelview();
@@ -174,6 +202,19 @@ internal sealed unsafe class ShadowMap : IDisposable
         _drawnFit = Fit;
     }
 
+    /// <summary>Where each batch's casters go in the row, from <paramref name="start"/> on; their counts start again as they are put there.</summary>
+    private static int Place(List<Batch> list, int start)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            b.Start = start;
+            start += b.Count;
+            b.Count = 0;
+        }
+        return start;
+    }
+
     private void DrawAll(List<Batch> list, GpuFeed feed)
     {
         for (int i = 0; i < list.Count; i++)
@@ -181,8 +222,8 @@ internal sealed unsafe class ShadowMap : IDisposable
             var b = list[i];
             if (b.Count == 0) continue;
             if (b.Count < 3)
-                for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(b.Mesh, _singleMat, b.Items[k]);
-            else Raylib.DrawMeshInstanced(b.Mesh, _instancedMat, b.Items, b.Count);
+                for (int k = 0; k < b.Count; k++) Raylib.DrawMesh(b.Mesh, _singleMat, _sorted[b.Start + k]);
+            else fixed (Matrix4x4* row = &_sorted[b.Start]) Raylib.DrawMeshInstanced(b.Mesh, _instancedMat, row, b.Count);
             feed.Sent(b.Count < 3 ? b.Count : 1, (long)b.Mesh.VertexCount * b.Count);
             b.Count = 0;
         }

@@ -46,7 +46,24 @@ public sealed unsafe class TextDrawer : IDisposable
     public float Measure(string text, float size) => _fit.Layout(text, 0, false).Width * size;
 
     /// <summary>Call once a frame after drawing (old layouts are let go).</summary>
-    public void EndFrame() => _fit.EndFrame();
+    public void EndFrame()
+    {
+        _fit.EndFrame();
+        if (_warmFor != _fonts.Version && _fonts.Faces.Count > 0) WarmDigits();
+    }
+
+    /// <summary>What counters and clocks are written with: drawn into the atlas at every size as soon as the fonts are known.</summary>
+    private const string Digits = "0123456789:.,-+%$/x";
+    private int _warmFor = -1;
+
+    // A clock or score shows a digit it has not shown before long after the run started: its glyph is made now, not then.
+    private void WarmDigits()
+    {
+        _warmFor = _fonts.Version;
+        var lay = _fit.Layout(Digits, 0, false);
+        for (int cls = 0; cls < Classes.Length; cls++)
+            for (int i = 0; i < lay.GlyphCount; i++) TrySlot(lay.Glyphs[i].Face, lay.Glyphs[i].Glyph, cls, out _);
+    }
 
     /// <summary>Draws the text in the rectangle with the alignment; size is the line height in screen pixels.</summary>
     public void Draw(string text, ScreenRect rect, float size, Color color, TextAlign align, bool wrap, bool shadow)

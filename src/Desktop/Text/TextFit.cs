@@ -26,13 +26,20 @@ public sealed class TextFit
     }
 
     private readonly TextShaper _shaper;
-    private readonly Dictionary<Key, Entry> _cache = new();
-    private readonly List<Key> _stale = new();
-    private readonly Stack<Entry> _free = new();
+    private readonly Dictionary<Key, Entry> _cache = new(2 * Ahead);
+    private readonly List<Key> _stale = new(2 * Ahead);
+    private readonly Stack<Entry> _free = new(2 * Ahead);
     private int _fontsVersion = -1;
     private long _frame;
 
-    public TextFit(TextShaper shaper) { _shaper = shaper; }
+    /// <summary>Layouts made ahead, so the first texts a run shows (a clock ticking, a score) take one instead of allocating.</summary>
+    private const int Ahead = 24;
+
+    public TextFit(TextShaper shaper)
+    {
+        _shaper = shaper;
+        for (int i = 0; i < Ahead; i++) _free.Push(new Entry());
+    }
 
     public TextShaper Shaper => _shaper;
 

@@ -6,7 +6,7 @@ namespace ZombieSiege.Desktop;
 
 /// <summary>
 /// Where a window frame's time goes, for tuning: set ZOMBIE_SIEGE_PROFILE=1 and the run ends with one
-/// line per stage (mean and worst milliseconds), the frames over 1/60 s, and the 3D draw calls and
+/// line per stage (mean and worst milliseconds, bytes allocated and vertices sent a frame where any were), the frames over 1/60 s, and the 3D draw calls and
 /// vertices per frame. Each stage shows this thread's processor time too: the rest of its time it waited on
 /// the renderer. The frame cap is off while it runs, so the figures show the headroom;
 /// ZOMBIE_SIEGE_PROFILE=capped keeps the cap to see where a capped run loses frames.
@@ -33,7 +33,7 @@ public sealed class FrameProfile
         _ => null,
     };
 
-    public void Begin() { _start = _mark = Stopwatch.GetTimestamp(); _cpuMark = CpuMs(); }
+    public void Begin() { _start = _mark = Stopwatch.GetTimestamp(); _cpuMark = CpuMs(); _bytesMark = GC.GetAllocatedBytesForCurrentThread(); _sentMark = 0; }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
@@ -48,14 +48,28 @@ public sealed class FrameProfile
         return t.Sec * 1000.0 + t.Nsec / 1e6;
     }
     private readonly double[] _cpu = new double[Names.Length];
+    private readonly long[] _bytes = new long[Names.Length];
+    private readonly long[] _sent = new long[Names.Length];
+    private long _sentMark;
     private double _cpuMark;
+    private long _bytesMark;
+
+    /// <summary>The end of a 3D stage, with the vertices sent so far this frame.</summary>
+    public void Mark(int stage, long vertices)
+    {
+        if (_frames >= Warmup) _sent[stage] += vertices - _sentMark;
+        _sentMark = vertices;
+        Mark(stage);
+    }
 
     public void Mark(int stage)
     {
         long now = Stopwatch.GetTimestamp();
         double cpu = CpuMs();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         if (_frames >= Warmup)
         {
+            _bytes[stage] += bytes - _bytesMark;
             double ms = Ms(now - _mark);
             _sum[stage] += ms;
             _worst[stage] = Math.Max(_worst[stage], ms);
@@ -63,6 +77,7 @@ public sealed class FrameProfile
         }
         _mark = now;
         _cpuMark = cpu;
+        _bytesMark = bytes;
     }
 
     public void End(SceneRenderer scene, UiRenderer ui)
@@ -87,7 +102,7 @@ public sealed class FrameProfile
         for (int i = 0; i < Names.Length; i++)
         {
             total += _sum[i];
-            line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms (cpu {_cpu[i] / n:F2}, worst {_worst[i]:F1});");
+            line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms (cpu {_cpu[i] / n:F2}, worst {_worst[i]:F1}{(_bytes[i] > 0 ? $", {_bytes[i] / (double)n:F0} B" : "")}{(_sent[i] > 0 ? $", {_sent[i] / (double)n:F0} vertices" : "")});");
         }
         line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps{(Capped ? "" : " uncapped")}); {_slow} of {n} frames over 1/60 s; meshes {_drawn / n:F0} ({_lampFree / n:F0} out of the lamps' reach), draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame; sky cells left to the clear {_skyLeft / n:F0} per frame; whole-screen layers folded in {_folded} frames");
         log.Info(line.ToString());

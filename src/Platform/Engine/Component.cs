@@ -41,7 +41,7 @@ public abstract class Component
     // This component's pending calls and running routines, so stopping or cancelling by name looks at a
     // handful of entries, not at every one in the scene. Made on first use, kept for the component's life.
     internal List<CallHandle>? OwnCalls;
-    internal List<Routine>? OwnRoutines;
+    internal List<RoutineRun>? OwnRoutines;
 
     public bool Enabled
     {
@@ -92,7 +92,8 @@ public abstract class Component
 
     public Routine StartRoutine(IEnumerator<Wait> steps, string? name = null) => Engine.Routines.Start(this, steps, name);
     public void StopRoutine(string name) => Engine.Routines.Stop(this, name);
-    public void StopRoutine(Routine? routine) { if (routine != null) Engine.Routines.Stop(routine); }
+    /// <summary>Stops the routine of this handle; an ended routine's handle stops nothing.</summary>
+    public void StopRoutine(Routine routine) => Engine.Routines.Stop(routine);
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
     public bool IsRoutineRunning(string name) => Engine.Routines.IsRunning(this, name);
 

@@ -170,6 +170,8 @@ internal sealed class Lifecycle
         int count = _frame.Count;
         for (int i = 0; i < count; i++)
         {
+            // A crowd's components lie far apart: the next ones start loading while this one runs.
+            if (i + 8 < count) Prefetch.Object(_frame[i + 8]);
             var c = _frame[i];
             if (!c.Live || !c.FirstRunDone || (c.Hooks & HookTable.Frame) == 0) continue;
             try { c.OnFrame(); }

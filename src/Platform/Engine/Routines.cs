@@ -8,21 +8,21 @@ public readonly struct Wait
     internal readonly Kind What;
     internal readonly float Seconds;
     internal readonly Func<bool>? Condition;
-    internal readonly Routine? Other;
+    internal readonly Routine Other;
 
-    private Wait(Kind kind, float seconds, Func<bool>? condition, Routine? other)
+    private Wait(Kind kind, float seconds, Func<bool>? condition, Routine other)
     {
         What = kind; Seconds = seconds; Condition = condition; Other = other;
     }
 
     public static Wait NextFrame => default;
     /// <summary>Game seconds; a time scale of 0 holds the routine.</summary>
-    public static Wait ForSeconds(float s) => new(Kind.GameSeconds, s, null, null);
+    public static Wait ForSeconds(float s) => new(Kind.GameSeconds, s, null, default);
     /// <summary>Unscaled seconds: runs on while the game is paused.</summary>
-    public static Wait ForRealSeconds(float s) => new(Kind.RealSeconds, s, null, null);
+    public static Wait ForRealSeconds(float s) => new(Kind.RealSeconds, s, null, default);
     /// <summary>Until the condition holds (checked once a frame; cache the delegate to stay allocation-free).</summary>
-    public static Wait Until(Func<bool> condition) => new(Kind.Until, 0, condition, null);
-    public static Wait While(Func<bool> condition) => new(Kind.While, 0, condition, null);
+    public static Wait Until(Func<bool> condition) => new(Kind.Until, 0, condition, default);
+    public static Wait While(Func<bool> condition) => new(Kind.While, 0, condition, default);
     /// <summary>Until another routine has finished.</summary>
     public static Wait For(Routine other) => new(Kind.Routine, 0, null, other);
     /// <summary>
@@ -30,10 +30,35 @@ public readonly struct Wait
     /// sleeps instead, at no cost. The routine keeps its place in the frame's order; woken before its
     /// turn it goes on in the same frame. Whoever changes what the loop waits on must wake it.
     /// </summary>
-    public static Wait UntilWoken => new(Kind.Woken, 0, null, null);
+    public static Wait UntilWoken => new(Kind.Woken, 0, null, default);
 }
 
-public sealed class Routine
+/// <summary>
+/// Handle of a started routine. The runner reuses its records, so a handle carries the life it was
+/// given: once that routine has ended the handle says done and its Wake and Stop do nothing, whatever
+/// runs in the record since. The default handle is of a routine that never ran.
+/// </summary>
+public readonly struct Routine
+{
+    internal readonly RoutineRun? Run;
+    internal readonly int Life;
+
+    internal Routine(RoutineRun run) { Run = run; Life = run.Life; }
+
+    // The record still holds the routine this handle was given for.
+    internal bool Holds => Run != null && Run.Life == Life;
+
+    public bool IsDone => !Holds || Run!.IsDone;
+    public bool IsRunning => !IsDone;
+    /// <summary>The name it was started under, while its record is not yet used again.</summary>
+    public string? RoutineName => Holds ? Run!.Name : null;
+
+    /// <summary>Ends a <see cref="Wait.UntilWoken"/>; does nothing to a routine waiting on anything else, or finished.</summary>
+    public void Wake() { if (Holds) Run!.Wake(); }
+}
+
+/// <summary>A routine's state, used again for later routines once the runner holds it no more.</summary>
+internal sealed class RoutineRun
 {
     internal Component? Owner;
     internal string? Name;
@@ -49,12 +74,13 @@ public sealed class Routine
     internal Routines? Runner;
     // Place in the runner's slots, -1 before it joins them and after it leaves.
     internal int Slot = -1;
+    // In the list of routines started this frame, not yet in the slots.
+    internal bool Queued;
+    // Counts the routines this record has held; a handle of an earlier one no longer matches.
+    internal int Life;
+    internal bool IsDone;
 
-    public bool IsDone { get; internal set; }
-    public string? RoutineName => Name;
-
-    /// <summary>Ends a <see cref="Wait.UntilWoken"/>; does nothing to a routine waiting on anything else, or finished.</summary>
-    public void Wake()
+    internal void Wake()
     {
         if (IsDone || Current.What != Wait.Kind.Woken) return;
         Current = Wait.NextFrame;
@@ -72,11 +98,14 @@ public sealed class Routines
     private int _count;
     // Finished routines whose slots are still in the list; dropped in one pass once there are enough.
     private int _holes;
-    private readonly List<Routine> _added = new();
+    private readonly List<RoutineRun> _added = new();
+    // Records of ended routines, ready for the next start: an ended routine's record goes back at once,
+    // or, while it waits in the started list, when that list joins the slots.
+    private readonly Stack<RoutineRun> _free = new();
 
     private struct RoutineSlot
     {
-        public Routine? R;
+        public RoutineRun? R;
         public long LastStepFrame;
         public double ResumeAt;
         public Wait.Kind Kind;
@@ -104,21 +133,36 @@ public sealed class Routines
 
     internal Routine Start(Component owner, IEnumerator<Wait> steps, string? name)
     {
-        var r = new Routine { Owner = owner, Name = name, Steps = steps, StartedFrame = _engine.Clock.FrameCount, Runner = this };
+        var r = _free.Count > 0 ? _free.Pop() : new RoutineRun { Runner = this };
+        r.Owner = owner; r.Name = name; r.Steps = steps; r.StartedFrame = _engine.Clock.FrameCount;
+        r.IsDone = false; r.Current = default; r.ResumeAt = 0; r.LastStepFrame = 0;
+        var handle = new Routine(r);
         if (!owner.IsLive)
         {
-            // A component that is not live cannot run routines.
+            // A component that is not live cannot run routines; its steps are let go unrun.
             r.IsDone = true;
-            return r;
+            r.Steps = null;
+            try { steps.Dispose(); } catch { /* as when a routine is stopped */ }
+            Recycle(r);
+            return handle;
         }
-        // The first step runs at once, up to its first wait.
+        // The first step runs at once, up to its first wait; a routine that ended in it is already back.
         Advance(r);
-        if (!r.IsDone)
+        if (handle.IsRunning)
         {
-            (owner.OwnRoutines ??= new List<Routine>(4)).Add(r);
+            // Room for an NPC's most at once (spawn, turn, footsteps, model yaw, a behaviour loop and more).
+            (owner.OwnRoutines ??= new List<RoutineRun>(8)).Add(r);
+            r.Queued = true;
             _added.Add(r);
         }
-        return r;
+        return handle;
+    }
+
+    private void Recycle(RoutineRun r)
+    {
+        r.Life++;
+        r.Owner = null; r.Name = null; r.Steps = null; r.Current = default;
+        _free.Push(r);
     }
 
     // A routine's finally block may start or stop routines of the same component while these run, so
@@ -131,7 +175,7 @@ public sealed class Routines
             if (own[i].Name == name) { Finish(own[i]); i = -1; }
     }
 
-    internal void Stop(Routine r) => Finish(r);
+    internal void Stop(Routine r) { if (r.Holds) Finish(r.Run!); }
 
     internal void StopAll(Component owner)
     {
@@ -148,7 +192,7 @@ public sealed class Routines
         return false;
     }
 
-    internal void Woken(Routine r)
+    internal void Woken(RoutineRun r)
     {
         if (r.Slot >= 0) _slots[r.Slot].Kind = Wait.Kind.NextFrame;
     }
@@ -160,7 +204,8 @@ public sealed class Routines
             if (_slots.Length < _count + _added.Count) Array.Resize(ref _slots, Math.Max(_count + _added.Count, _slots.Length * 2));
             foreach (var r in _added)
             {
-                if (r.IsDone) continue;
+                r.Queued = false;
+                if (r.IsDone) { Recycle(r); continue; }
                 r.Slot = _count;
                 ref var s = ref _slots[_count++];
                 s.R = r;
@@ -174,6 +219,7 @@ public sealed class Routines
         double time = clock.ExactTime + Clock.Slack, unscaled = clock.ExactUnscaledTime + Clock.Slack;
         bool sleep = SleepUntilWoken;
         int count = _count;
+        int ahead = 0, queued = 0;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref _slots[i];
@@ -185,6 +231,7 @@ public sealed class Routines
                 case Wait.Kind.Woken: if (sleep) continue; break;
             }
             var r = s.R!;
+            ahead = Ahead(i, count, time, ahead, ref queued);
             if (r.IsDone) continue;
             if (r.Owner == null || !r.Owner.IsLive) { Finish(r); continue; }
             if (profile == null) { if (Ready(r)) Step(r, i); }
@@ -199,13 +246,36 @@ public sealed class Routines
         if (_holes > 0 && (_holes >= 64 || _holes * 8 >= _count)) Compact();
     }
 
-    private void Step(Routine r, int slot)
+    // Of the sleeping thousands only a few wake in a frame, each far from the others in memory: the
+    // next few due past this one start loading (the routine, its steps, its owner) while it runs.
+    // `ahead` is where the look-ahead stopped, `queued` how many due ones it found past slot i.
+    private int Ahead(int i, int count, double time, int ahead, ref int queued)
     {
-        Advance(r);
-        if (!r.IsDone) Copy(r, ref _slots[slot]);
+        if (queued > 0) queued--;
+        if (ahead <= i) { ahead = i + 1; queued = 0; }
+        for (; queued < 3 && ahead < count; ahead++)
+        {
+            ref var s = ref _slots[ahead];
+            if (!Due(in s, time) || s.R is not { } r) continue;
+            Prefetch.Object(r);
+            Prefetch.Object(r.Steps);
+            Prefetch.Object(r.Owner);
+            queued++;
+        }
+        return ahead;
     }
 
-    private static void Copy(Routine r, ref RoutineSlot s)
+    private static bool Due(in RoutineSlot s, double time) =>
+        !s.Done && (s.Kind == Wait.Kind.GameSeconds ? time >= s.ResumeAt : s.Kind != Wait.Kind.Woken && s.Kind != Wait.Kind.RealSeconds);
+
+    private void Step(RoutineRun r, int slot)
+    {
+        int life = r.Life;
+        Advance(r);
+        if (r.Life == life && !r.IsDone) Copy(r, ref _slots[slot]);
+    }
+
+    private static void Copy(RoutineRun r, ref RoutineSlot s)
     {
         s.Kind = r.Current.What;
         s.ResumeAt = r.ResumeAt;
@@ -230,7 +300,7 @@ public sealed class Routines
         _holes = 0;
     }
 
-    private bool Ready(Routine r)
+    private bool Ready(RoutineRun r)
     {
         if (_engine.Clock.FrameCount <= r.LastStepFrame) return false;
         var c = r.Current;
@@ -241,44 +311,51 @@ public sealed class Routines
             case Wait.Kind.RealSeconds: return _engine.Clock.ExactUnscaledTime + Clock.Slack >= r.ResumeAt;
             case Wait.Kind.Until: return c.Condition == null || c.Condition();
             case Wait.Kind.While: return c.Condition == null || !c.Condition();
-            case Wait.Kind.Routine: return c.Other == null || c.Other.IsDone;
+            case Wait.Kind.Routine: return c.Other.IsDone;
             case Wait.Kind.Woken: return !SleepUntilWoken;
             default: return true;
         }
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineRun r)
     {
         r.LastStepFrame = _engine.Clock.FrameCount;
         // A step may finish at once when its wait is already over (an already finished routine).
+        int life = r.Life;
         for (int guard = 0; guard < 64; guard++)
         {
             bool more;
+            string? name = r.Name;
+            var owner = r.Owner;
             try { more = r.Steps!.MoveNext(); }
             catch (Exception e)
             {
-                _engine.Log.Error($"routine {r.Name ?? "?"} of {r.Owner?.Owner?.Name} failed: {e.Message}");
+                _engine.Log.Error($"routine {name ?? "?"} of {owner?.Owner?.Name} failed: {e.Message}");
                 more = false;
             }
+            // Stopped during its own step: its record may already hold a routine started since.
+            if (r.Life != life) return;
             if (!more || r.IsDone) { Finish(r); return; }
             r.Current = r.Steps!.Current;
             switch (r.Current.What)
             {
                 case Wait.Kind.GameSeconds: r.ResumeAt = _engine.Clock.ExactTime + r.Current.Seconds; return;
                 case Wait.Kind.RealSeconds: r.ResumeAt = _engine.Clock.ExactUnscaledTime + r.Current.Seconds; return;
-                case Wait.Kind.Routine when r.Current.Other != null && r.Current.Other.IsDone: continue;
+                case Wait.Kind.Routine when r.Current.Other.IsDone: continue;
                 default: return;
             }
         }
     }
 
-    private void Finish(Routine r)
+    private void Finish(RoutineRun r)
     {
         if (r.IsDone) return;
         r.IsDone = true;
         if (r.Slot >= 0)
         {
-            _slots[r.Slot].Done = true;
+            ref var s = ref _slots[r.Slot];
+            s.Done = true;
+            s.R = null;
             r.Slot = -1;
             _holes++;
         }
@@ -286,5 +363,6 @@ public sealed class Routines
         var steps = r.Steps;
         r.Steps = null;
         try { steps?.Dispose(); } catch { /* a routine's finally block must not take the frame down */ }
+        if (!r.Queued) Recycle(r);
     }
 }

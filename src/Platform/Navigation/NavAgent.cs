@@ -84,8 +84,15 @@ public sealed class NavAgent : Component, IReusable
     internal Vector3 PlannedEnd;
     // Place in the world's agent list, -1 when not listed.
     internal int WorldIndex = -1;
+    // Held here: the crowd's loops reach the transform without going through the object.
+    private Transform? _transform;
+    internal Transform Placed => _transform ??= Owner.Transform;
 
-    public override void OnCreated() => Stagger = Engine.Serial("nav agent") & 7;
+    public override void OnCreated()
+    {
+        Stagger = Engine.Serial("nav agent") & 7;
+        _transform = Owner.Transform;
+    }
 
     public override void OnEnabled()
     {
@@ -164,6 +171,7 @@ public sealed class NavAgent : Component, IReusable
     {
         // Drawn again when it is created anew, as a new agent's is.
         Stagger = -1;
+        _transform = null;
         Clear();
         _fieldSerial = 0;
         _steer = Vector3.Zero;
@@ -224,7 +232,7 @@ public sealed class NavAgent : Component, IReusable
     /// <summary>Steering and the move before separation; the result waits in the agent's slot.</summary>
     internal void Move(float dt, ref CrowdSlot slot)
     {
-        var pos = Transform.Position;
+        var pos = Placed.Position;
         slot.Position = pos;
         slot.Pending = pos;
         slot.Push = Vector2.Zero;
@@ -311,7 +319,8 @@ public sealed class NavAgent : Component, IReusable
         if (slot.HeldNext) _heldNext = true;
         if (!IsOnMesh) return;
         var grid = _world!.Grid;
-        var pos = Transform.Position;
+        var t = Placed;
+        var pos = t.Position;
         var next = slot.Pending + new Vector3(slot.Push.X, 0, slot.Push.Y);
         if (KeepAwayFrom != null && KeepAwayDistance > 0f) next = KeptAway(pos, next, KeepAwayFrom.Position, KeepAwayDistance);
         int cell = grid.CellAt(next);
@@ -329,14 +338,14 @@ public sealed class NavAgent : Component, IReusable
         next.Y = pos.Y + (h - pos.Y) * MathF.Min(1f, 15f * dt);
         bool moved = (next - pos).LengthSquared() > 1e-12f;
         _cell = cell;
-        if (moved) Transform.Position = next;
+        if (moved) t.Position = next;
         if (UpdateRotation)
         {
             var v = Velocity;
             if (v.X * v.X + v.Z * v.Z > 0.01f)
             {
                 var want = Rotation3.Yaw(Rotation3.YawOf(v));
-                Transform.Rotation = Rotation3.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
+                t.Rotation = Rotation3.RotateTowards(t.Rotation, want, AngularSpeed * dt);
             }
         }
     }

@@ -19,11 +19,18 @@ internal struct GridSlot
     public JVector Pose;
     public JQuaternion Rotation;
     public Vector3 LocalMin, LocalMax;
-    public int X0, Z0, X1, Z1;
     public int WideIndex;
     public int Layer;
     /// <summary>A stand-in body follows this shape (its collider's Proxy).</summary>
     public bool HasProxy;
+}
+
+/// <summary>The cells a shape's box covers, apart from the slots: the grid's rebuild reads only these.</summary>
+internal struct CellSpan
+{
+    public int X0, Z0, X1, Z1;
+    /// <summary>Kept apart and tried by every query, not bucketed.</summary>
+    public bool Wide;
 }
 
 /// <summary>A shape's world box, a hair larger than the shape so box tests never clip a true hit.</summary>
@@ -42,6 +49,7 @@ internal sealed class ShapeGrid
     private GridSlot[] _slots = new GridSlot[64];
     // Apart from the slots and small: the queries' first test over a dense crowd reads only these.
     private GridBox[] _boxes = new GridBox[64];
+    private CellSpan[] _spans = new CellSpan[64];
     private int _count;
     private readonly List<int> _wide = new();
     private int[] _start = new int[1025];
@@ -65,12 +73,13 @@ internal sealed class ShapeGrid
 
     public void Add(Collider c, Transform t, RigidBodyShape shape)
     {
-        if (_count == _slots.Length) { Array.Resize(ref _slots, _count * 2); Array.Resize(ref _boxes, _count * 2); }
+        if (_count == _slots.Length) { Array.Resize(ref _slots, _count * 2); Array.Resize(ref _boxes, _count * 2); Array.Resize(ref _spans, _count * 2); }
         if (_stamp.Length < _slots.Length) Array.Resize(ref _stamp, _slots.Length);
         int i = _count++;
         c.GridIndex = i;
         ref var s = ref _slots[i];
-        s = new GridSlot { Collider = c, Transform = t, Shape = shape, WideIndex = -1, X0 = int.MinValue };
+        s = new GridSlot { Collider = c, Transform = t, Shape = shape, WideIndex = -1 };
+        _spans[i] = new CellSpan { X0 = int.MinValue };
         var min = Vector3.Zero;
         var max = Vector3.Zero;
         for (int axis = 0; axis < 3; axis++)
@@ -100,6 +109,7 @@ internal sealed class ShapeGrid
         {
             _slots[i] = _slots[last];
             _boxes[i] = _boxes[last];
+            _spans[i] = _spans[last];
             _slots[i].Collider.GridIndex = i;
             if (_slots[i].WideIndex >= 0) _wide[_slots[i].WideIndex] = i;
             _stamp[i] = _stamp[last];
@@ -140,9 +150,11 @@ internal sealed class ShapeGrid
         ref var b = ref _boxes[i];
         Fit(in s, ref b, pos, rot);
         int x0 = CellOf(b.Min.X), z0 = CellOf(b.Min.Z), x1 = CellOf(b.Max.X), z1 = CellOf(b.Max.Z);
-        if (x0 == s.X0 && z0 == s.Z0 && x1 == s.X1 && z1 == s.Z1) return true;
-        s.X0 = x0; s.Z0 = z0; s.X1 = x1; s.Z1 = z1;
+        ref var span = ref _spans[i];
+        if (x0 == span.X0 && z0 == span.Z0 && x1 == span.X1 && z1 == span.Z1) return true;
+        span.X0 = x0; span.Z0 = z0; span.X1 = x1; span.Z1 = z1;
         bool wide = (long)x1 - x0 >= WideCells || (long)z1 - z0 >= WideCells;
+        span.Wide = wide;
         if (wide && s.WideIndex < 0) { s.WideIndex = _wide.Count; _wide.Add(i); }
         else if (!wide && s.WideIndex >= 0) RemoveWide(i);
         _dirty = true;
@@ -195,22 +207,23 @@ internal sealed class ShapeGrid
         _maxX = _maxZ = int.MinValue;
         for (int i = 0; i < _count; i++)
         {
-            ref var c = ref _slots[i];
-            if (c.WideIndex >= 0) continue;
+            ref var c = ref _spans[i];
+            if (c.Wide) continue;
             total += (c.X1 - c.X0 + 1) * (c.Z1 - c.Z0 + 1);
             _minX = Math.Min(_minX, c.X0); _minZ = Math.Min(_minZ, c.Z0);
             _maxX = Math.Max(_maxX, c.X1); _maxZ = Math.Max(_maxZ, c.Z1);
         }
         int size = 1024;
         while (size < total * 2) size <<= 1;
-        if (_start.Length != size + 1) _start = new int[size + 1];
-        else Array.Clear(_start);
+        // Kept at its largest: a crowd that comes and goes would otherwise make a new one each time.
+        if (_start.Length < size + 1) _start = new int[size + 1];
+        else Array.Clear(_start, 0, size + 1);
         _mask = size - 1;
         if (_entries.Length < total) _entries = new int[Math.Max(total, _entries.Length * 2)];
         for (int i = 0; i < _count; i++)
         {
-            ref var c = ref _slots[i];
-            if (c.WideIndex >= 0) continue;
+            ref var c = ref _spans[i];
+            if (c.Wide) continue;
             for (int z = c.Z0; z <= c.Z1; z++)
                 for (int x = c.X0; x <= c.X1; x++) _start[Bucket(x, z) + 1]++;
         }
@@ -219,8 +232,8 @@ internal sealed class ShapeGrid
         Array.Copy(_start, _fill, size);
         for (int i = 0; i < _count; i++)
         {
-            ref var c = ref _slots[i];
-            if (c.WideIndex >= 0) continue;
+            ref var c = ref _spans[i];
+            if (c.Wide) continue;
             for (int z = c.Z0; z <= c.Z1; z++)
                 for (int x = c.X0; x <= c.X1; x++) _entries[_fill[Bucket(x, z)]++] = i;
         }

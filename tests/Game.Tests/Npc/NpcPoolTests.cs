@@ -127,7 +127,7 @@ public class NpcPoolTests
         private static readonly HashSet<string> Counters = new()
         {
             "Stagger", "_seed", "_slot", "_id", "Id", "_version", "SyncedVersion", "RosterOrder",
-            "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex", "GridIndex", "TreeIndex", "DynamicIndex",
+            "ListIndex", "RosterIndex", "SpawnerIndex", "WorldIndex", "GridIndex", "TreeIndex", "DynamicIndex", "Life",
         };
         // Delegates a component makes once and keeps for its life (so a death allocates none).
         private static readonly HashSet<string> Caches = new() { "_settle", "_onDied", "_onHit" };
@@ -181,6 +181,8 @@ public class NpcPoolTests
                 foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (Counters.Contains(fi.Name) || Caches.Contains(fi.Name) || fi.Name == "<Owner>k__BackingField") continue;
+                    // Loops' steps kept for the component's life; those running are compared through its routines.
+                    if (fi.FieldType.IsGenericType && fi.FieldType.GetGenericTypeDefinition() == typeof(StepsPool<>)) continue;
                     Value(fi.GetValue(a), fi.GetValue(b), at + "." + fi.Name, depth);
                 }
         }

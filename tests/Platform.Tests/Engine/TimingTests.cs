@@ -216,6 +216,85 @@ public class TimingTests
         Assert.Equal(0, ran);
     }
 
+    private static IEnumerator<Wait> EndsAtOnce() { yield break; }
+
+    private static IEnumerator<Wait> Sleeps(Action woke)
+    {
+        while (true) { yield return Wait.UntilWoken; woke(); }
+    }
+
+    [Fact]
+    public void A_handle_of_an_ended_routine_stops_wakes_and_holds_up_nothing_when_its_record_runs_another()
+    {
+        var (h, a, b) = Setup();
+        // Ended three ways: in its first step, stopped before its first frame, stopped after running.
+        var ended = new List<Routine> { a.StartRoutine(EndsAtOnce(), "at once") };
+        var queued = a.StartRoutine(Count(() => { }), "queued");
+        a.StopRoutine(queued);
+        ended.Add(queued);
+        var ran = a.StartRoutine(Count(() => { }), "ran");
+        h.Frame();
+        a.StopRoutine(ran);
+        ended.Add(ran);
+        h.Frame();
+
+        int steps = 0, wakes = 0;
+        var fresh = new List<Routine>();
+        for (int i = 0; i < 4; i++)
+        {
+            fresh.Add(a.StartRoutine(Count(() => steps++), "count"));
+            fresh.Add(b.StartRoutine(Sleeps(() => wakes++), "sleep"));
+        }
+        foreach (var old in ended)
+            Assert.Contains(fresh, f => ReferenceEquals(f.Run, old.Run));
+
+        bool resumed = false;
+        foreach (var old in ended)
+        {
+            Assert.True(old.IsDone);
+            Assert.False(old.IsRunning);
+            Assert.Null(old.RoutineName);
+            old.Wake();
+            a.StopRoutine(old);
+            b.StopRoutine(old);
+        }
+        a.StartRoutine(WaitFor(ended[2], () => resumed = true));
+        steps = 0;
+        h.Frame(2);
+        Assert.True(resumed);
+        Assert.Equal(0, wakes);
+        Assert.Equal(8, steps);
+        Assert.All(fresh, f => Assert.True(f.IsRunning));
+        Assert.Equal(8, h.Engine.Routines.RunningCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_that_stops_itself_and_starts_another_in_one_step_leaves_the_new_one_running(bool endsAfter)
+    {
+        var (h, a, _) = Setup();
+        int ran = 0;
+        Routine next = default;
+        IEnumerator<Wait> Handover()
+        {
+            yield return Wait.NextFrame;
+            a.StopRoutine("handover");
+            // The stopped routine's record is free again and goes to the new one.
+            next = a.StartRoutine(Count(() => ran++), "next");
+            if (endsAfter) yield break;
+            yield return Wait.ForSeconds(0.25f);
+        }
+        var first = a.StartRoutine(Handover(), "handover");
+        h.Frame(3);
+        Assert.True(ReferenceEquals(first.Run, next.Run));
+        Assert.True(first.IsDone);
+        Assert.True(next.IsRunning);
+        Assert.Equal(3, ran);
+        Assert.True(a.IsRoutineRunning("next"));
+        Assert.Equal(1, h.Engine.Routines.RunningCount);
+    }
+
     // A sleeping loop must behave as one that looks every frame: woken before its turn it goes on in
     // that frame, after its turn in the next, and always in its own place in the order.
     [Theory]
@@ -227,7 +306,7 @@ public class TimingTests
         h.Engine.Routines.SleepUntilWoken = sleep;
         var log = new List<string>();
         long F() => h.Engine.Clock.FrameCount;
-        Routine sleeper = null!;
+        Routine sleeper = default;
         IEnumerator<Wait> Before() { while (true) { if (F() == 3) sleeper.Wake(); yield return Wait.NextFrame; } }
         IEnumerator<Wait> Sleeper() { while (true) { log.Add($"sleeper {F()}"); yield return Wait.UntilWoken; } }
         IEnumerator<Wait> After()

@@ -6,131 +6,160 @@ namespace ZombieSiege.Game.Play;
 public partial class AI
 {
     /// <summary>Chases the target, turns to it at close range and attacks; ends when the target is gone, far or forgotten.</summary>
-    public IEnumerator<Wait> AttackTarget()
+    public IEnumerator<Wait> AttackTarget() => _attackSteps.Take();
+
+    private readonly StepsPool<AttackSteps> _attackSteps;
+
+    private sealed class AttackSteps : RoutineSteps
     {
-        while (true)
+        private readonly AI _ai;
+        public AttackSteps(AI ai) { _ai = ai; }
+
+        // State 1: back from the wait for the scene's first second; 2 and 3: in the shot sequence (the
+        // wind-up, the weapon fires, recovery), run in place of a nested routine so a long fight allocates nothing.
+        protected override bool Step()
         {
-            if (Clock.TimeSinceSceneLoad < 1f) yield return Wait.ForSeconds(1f);
-
-            if (target == null || (TargetAIComponent != null && !TargetAIComponent.IsLive && !huntPlayer))
+            switch (State)
             {
-                damaged = false;
-                heardPlayer = false;
-                heardTarget = false;
-                timeout = 0f;
-                TargetAIComponent = null;
-                KeepMeleeStandOff(0f, release: true);
-                yield break;
+                case 2:
+                    _ai.ShootFire();
+                    return Yield(Wait.ForSeconds(_ai.ShootRecovery()), 3);
+                case 3:
+                    _ai.ShootEnd();
+                    return Yield(_ai.NextPass(), 0);
             }
-
-            if (lastTauntTime + tauntDelay < Now && Engine.Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
-                VoiceLine(tauntSnds, tauntVol);
-            if (!alertTaunt && alertSnds.Length > 0)
+            bool waitForLoad = State == 0;
+            while (true)
             {
-                VoiceLine(alertSnds, alertVol);
-                alertTaunt = true;
+                if (waitForLoad && _ai.Clock.TimeSinceSceneLoad < 1f) return Yield(Wait.ForSeconds(1f), 1);
+                waitForLoad = true;
+                switch (_ai.AttackPass())
+                {
+                    case PassEnd.Stop: return End();
+                    case PassEnd.Again: continue;
+                    case PassEnd.Shoot: return Yield(Wait.ForSeconds(_ai.delayShootTime), 2);
+                    default: return Yield(_ai.NextPass(), 0);
+                }
             }
+        }
+    }
 
-            float dist = Vector3.Distance(myTransform.Position, target.Position);
-            float radius = TargetRadius;
-            KeepMeleeStandOff(radius);
-            // Ranges are measured from the player's capsule surface, not his centre.
-            dist = MathF.Max(0f, dist - radius);
+    private PassEnd AttackPass()
+    {
+        if (target == null || (TargetAIComponent != null && !TargetAIComponent.IsLive && !huntPlayer))
+        {
+            damaged = false;
+            heardPlayer = false;
+            heardTarget = false;
+            timeout = 0f;
+            TargetAIComponent = null;
+            KeepMeleeStandOff(0f, release: true);
+            return PassEnd.Stop;
+        }
 
-            if (huntPlayer)
+        if (lastTauntTime + tauntDelay < Now && Engine.Random.Value < tauntChance && (alertTaunt || alertSnds.Length == 0) && tauntSnds.Length > 0)
+            VoiceLine(tauntSnds, tauntVol);
+        if (!alertTaunt && alertSnds.Length > 0)
+        {
+            VoiceLine(alertSnds, alertVol);
+            alertTaunt = true;
+        }
+
+        float dist = Vector3.Distance(myTransform.Position, target.Position);
+        float radius = TargetRadius;
+        KeepMeleeStandOff(radius);
+        // Ranges are measured from the player's capsule surface, not his centre.
+        dist = MathF.Max(0f, dist - radius);
+
+        if (huntPlayer)
+        {
+            InitializeAnim();
+            target = playerTransform;
+            speedAmt = runSpeed;
+            if (playerTransform != null) TravelToPoint(playerTransform.Position);
+            if (target == null) return PassEnd.Again;
+        }
+        else
+        {
+            if (heardPlayer && (TargetIsPlayerBody || TargetIsLeanPivot))
             {
                 InitializeAnim();
-                target = playerTransform;
                 speedAmt = runSpeed;
-                if (playerTransform != null) TravelToPoint(playerTransform.Position);
-                if (target == null) continue;
+                SearchTarget();
+            }
+            if (heardTarget)
+            {
+                InitializeAnim();
+                speedAmt = runSpeed;
+                SearchTarget();
+            }
+            if (dist > attackRangeAmt)
+            {
+                target = null;
+                speedAmt = walkSpeed;
+                KeepMeleeStandOff(0f, release: true);
+                return PassEnd.Stop;
+            }
+        }
+
+        lastVisibleTargetPosition = pursueTarget && PlayerLink?.LeanPivot != null ? PlayerLink.LeanPivot.Position : AimPoint;
+        CanSeeTarget();
+
+        if (targetVisible)
+        {
+            timeout = Now + 6f;
+            if (dist > shootRange)
+            {
+                if (!huntPlayer) SearchTarget();
             }
             else
             {
-                if (heardPlayer && (TargetIsPlayerBody || TargetIsLeanPivot))
-                {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget();
-                }
-                if (heardTarget)
-                {
-                    InitializeAnim();
-                    speedAmt = runSpeed;
-                    SearchTarget();
-                }
-                if (dist > attackRangeAmt)
-                {
-                    target = null;
-                    speedAmt = walkSpeed;
-                    KeepMeleeStandOff(0f, release: true);
-                    yield break;
-                }
+                if (!turning) BeginTurn(lastVisibleTargetPosition, 20f, 2f, true);
+                speedAmt = 0f;
+                SetSpeed(0f);
+                if (agent != null) agent.Speed = 0f;
             }
-
-            lastVisibleTargetPosition = pursueTarget && PlayerLink?.LeanPivot != null ? PlayerLink.LeanPivot.Position : AimPoint;
-            CanSeeTarget();
-
-            if (targetVisible)
+            InitializeAnim();
+            speedAmt = runSpeed;
+            var eye = myTransform.Position + myTransform.Up * eyeHeight;
+            var flat = lastVisibleTargetPosition - eye;
+            flat.Y = 0f;
+            float a = Rotation3.AngleBetween(myTransform.Forward, flat);
+            if (dist < shootRange && a < shootAngle)
             {
-                timeout = Now + 6f;
-                if (dist > shootRange)
+                if (attackFinished)
                 {
-                    if (!huntPlayer) SearchTarget();
+                    ShootBegin();
+                    return PassEnd.Shoot;
                 }
                 else
                 {
-                    if (!turning) BeginTurn(lastVisibleTargetPosition, 20f, 2f, true);
-                    speedAmt = 0f;
-                    SetSpeed(0f);
-                    if (agent != null) agent.Speed = 0f;
-                }
-                InitializeAnim();
-                speedAmt = runSpeed;
-                var eye = myTransform.Position + myTransform.Up * eyeHeight;
-                var flat = lastVisibleTargetPosition - eye;
-                flat.Y = 0f;
-                float a = Rotation3.AngleBetween(myTransform.Forward, flat);
-                if (dist < shootRange && a < shootAngle)
-                {
-                    if (attackFinished)
-                    {
-                        // The shot sequence (wind-up, the weapon fires, recovery), run in place of a nested routine so a long fight allocates nothing.
-                        ShootBegin();
-                        yield return Wait.ForSeconds(delayShootTime);
-                        ShootFire();
-                        yield return Wait.ForSeconds(ShootRecovery());
-                        ShootEnd();
-                    }
-                    else
-                    {
-                        speedAmt = 0f;
-                        SetSpeed(0f);
-                        if (agent != null) agent.IsStopped = true;
-                    }
-                }
-            }
-            else if (!huntPlayer && attackFinished)
-            {
-                if (timeout <= Now)
-                {
-                    heardPlayer = false;
-                    heardTarget = false;
-                    alertTaunt = false;
                     speedAmt = 0f;
                     SetSpeed(0f);
                     if (agent != null) agent.IsStopped = true;
-                    target = null;
-                    KeepMeleeStandOff(0f, release: true);
-                    yield break;
                 }
-                InitializeAnim();
-                speedAmt = runSpeed;
-                SetSpeed(runSpeed);
-                SearchTarget();
             }
-            yield return NextPass();
         }
+        else if (!huntPlayer && attackFinished)
+        {
+            if (timeout <= Now)
+            {
+                heardPlayer = false;
+                heardTarget = false;
+                alertTaunt = false;
+                speedAmt = 0f;
+                SetSpeed(0f);
+                if (agent != null) agent.IsStopped = true;
+                target = null;
+                KeepMeleeStandOff(0f, release: true);
+                return PassEnd.Stop;
+            }
+            InitializeAnim();
+            speedAmt = runSpeed;
+            SetSpeed(runSpeed);
+            SearchTarget();
+        }
+        return PassEnd.Rest;
     }
 
     /// <summary>Fraction of the attack distance a melee attacker stands off at: close enough to attack, never in the lens.</summary>

@@ -7,119 +7,157 @@ public partial class AI
 {
     private bool SeesOrHears => (target != null && targetVisible) || heardPlayer || heardTarget;
 
-    /// <summary>Keeps the NPC at home, or at the player's side for a follower; hands over to the attack loop.</summary>
-    public IEnumerator<Wait> StandWatch()
-    {
-        while (true)
-        {
-            if (huntPlayer)
-            {
-                StartSpawn();
-                yield break;
-            }
-            ApplyEffectiveRange();
-            ApplyPlayerCollisions();
-            CanSeeTarget();
-            if (SeesOrHears)
-                yield return Wait.For(StartRoutine(AttackTarget(), AttackRoutine));
-            else
-                NpcRosterComponent?.FindClosestTarget(Owner, this, myTransform.Position, attackRangeAmt, factionNum);
+    // How the part of a loop's pass before its wait ended.
+    private enum PassEnd : byte { Stop, Attack, Rest, Again, Shoot }
 
-            if (attackTime < Now)
-            {
-                if (!followPlayer || orderedMove)
+    /// <summary>Keeps the NPC at home, or at the player's side for a follower; hands over to the attack loop.</summary>
+    public IEnumerator<Wait> StandWatch() => _watchSteps.Take();
+
+    private readonly StepsPool<WatchSteps> _watchSteps;
+
+    private sealed class WatchSteps : RoutineSteps
+    {
+        private readonly AI _ai;
+        public WatchSteps(AI ai) { _ai = ai; }
+
+        // State 1: back from an attack, the pass goes on with the movement.
+        protected override bool Step()
+        {
+            if (State == 0)
+                switch (_ai.WatchLook())
                 {
-                    if (Vector3.Distance(startPosition, myTransform.Position) > pickNextDestDist)
-                    {
-                        speedAmt = orderedMove ? runSpeed : walkSpeed;
-                        InitializeAnim();
-                        TravelToPoint(startPosition);
-                    }
-                    else Halt();
+                    case PassEnd.Stop: return End();
+                    case PassEnd.Attack: return Yield(Wait.For(_ai.StartRoutine(_ai.AttackTarget(), AttackRoutine)), 1);
                 }
-                else FollowStep(initializeAnim: true);
+            _ai.WatchMove();
+            return Yield(_ai.NextPass(), 0);
+        }
+    }
+
+    private PassEnd WatchLook()
+    {
+        if (huntPlayer)
+        {
+            StartSpawn();
+            return PassEnd.Stop;
+        }
+        ApplyEffectiveRange();
+        ApplyPlayerCollisions();
+        CanSeeTarget();
+        if (SeesOrHears) return PassEnd.Attack;
+        NpcRosterComponent?.FindClosestTarget(Owner, this, myTransform.Position, attackRangeAmt, factionNum);
+        return PassEnd.Rest;
+    }
+
+    private void WatchMove()
+    {
+        if (attackTime < Now)
+        {
+            if (!followPlayer || orderedMove)
+            {
+                if (Vector3.Distance(startPosition, myTransform.Position) > pickNextDestDist)
+                {
+                    speedAmt = orderedMove ? runSpeed : walkSpeed;
+                    InitializeAnim();
+                    TravelToPoint(startPosition);
+                }
+                else Halt();
             }
-            yield return NextPass();
+            else FollowStep(initializeAnim: true);
         }
     }
 
     /// <summary>Walks the route end to end and back (or once), with the same perception as the watch.</summary>
-    public IEnumerator<Wait> Patrol()
+    public IEnumerator<Wait> Patrol() => _patrolSteps.Take();
+
+    private readonly StepsPool<PatrolSteps> _patrolSteps;
+
+    private sealed class PatrolSteps : RoutineSteps
     {
-        while (true)
+        private readonly AI _ai;
+        public PatrolSteps(AI ai) { _ai = ai; }
+
+        // State 1: back from an attack, the pass ends with its wait.
+        protected override bool Step()
         {
-            if (huntPlayer)
+            if (State == 1) return Yield(_ai.PassWait(), 0);
+            switch (_ai.PatrolPass())
             {
-                StartSpawn();
-                yield break;
+                case PassEnd.Stop: return End();
+                case PassEnd.Attack: return Yield(Wait.For(_ai.StartRoutine(_ai.AttackTarget(), AttackRoutine)), 1);
+                default: return Yield(_ai.PassWait(), 0);
             }
-            if (curWayPoint == null || waypointGroup == null)
-            {
-                StartRoutine(StandWatch(), WatchRoutine);
-                yield break;
-            }
-            var w = curWayPoint.Position;
-            float d = Vector3.Distance(w, myTransform.Position);
-            int n = waypointGroup.IndexOf(curWayPoint);
-            int last = waypointGroup.wayPoints.Count - 1;
-            bool endOfRoute = false;
-            if (patrolOnce && n == last)
-            {
-                if (d < pickNextDestDist) endOfRoute = true;
-            }
-            else if (d < pickNextDestDist)
-            {
-                if (waypointGroup.wayPoints.Count == 1) endOfRoute = true;
-                else
-                {
-                    curWayPoint = PickNextWaypoint(curWayPoint, n);
-                    if (spawned && Vector3.Distance(w, myTransform.Position) < pickNextDestDist) walkOnPatrol = true;
-                }
-            }
-            if (endOfRoute)
-            {
-                speedAmt = 0f;
-                startPosition = w;
-                StartRoutine(StandWatch(), WatchRoutine);
-                yield break;
-            }
-
-            ApplyEffectiveRange();
-            ApplyPlayerCollisions();
-            CanSeeTarget();
-            if (SeesOrHears)
-            {
-                yield return Wait.For(StartRoutine(AttackTarget(), AttackRoutine));
-                yield return PassWait();
-                continue;
-            }
-            NpcRosterComponent?.FindClosestTarget(Owner, this, myTransform.Position, attackRangeAmt, factionNum);
-
-            if (attackTime < Now)
-            {
-                if (orderedMove && !followPlayer)
-                {
-                    if (Vector3.Distance(startPosition, myTransform.Position) > pickNextDestDist)
-                    {
-                        speedAmt = runSpeed;
-                        TravelToPoint(startPosition);
-                    }
-                    else
-                    {
-                        Halt();
-                        StartRoutine(StandWatch(), WatchRoutine);
-                        yield break;
-                    }
-                }
-                else if (followPlayer && !orderedMove) FollowStep(initializeAnim: false);
-                else
-                {
-                    speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
-                    TravelToPoint(w);
-                }
-            }
-            yield return PassWait();
         }
+    }
+
+    private PassEnd PatrolPass()
+    {
+        if (huntPlayer)
+        {
+            StartSpawn();
+            return PassEnd.Stop;
+        }
+        if (curWayPoint == null || waypointGroup == null)
+        {
+            StartRoutine(StandWatch(), WatchRoutine);
+            return PassEnd.Stop;
+        }
+        var w = curWayPoint.Position;
+        float d = Vector3.Distance(w, myTransform.Position);
+        int n = waypointGroup.IndexOf(curWayPoint);
+        int last = waypointGroup.wayPoints.Count - 1;
+        bool endOfRoute = false;
+        if (patrolOnce && n == last)
+        {
+            if (d < pickNextDestDist) endOfRoute = true;
+        }
+        else if (d < pickNextDestDist)
+        {
+            if (waypointGroup.wayPoints.Count == 1) endOfRoute = true;
+            else
+            {
+                curWayPoint = PickNextWaypoint(curWayPoint, n);
+                if (spawned && Vector3.Distance(w, myTransform.Position) < pickNextDestDist) walkOnPatrol = true;
+            }
+        }
+        if (endOfRoute)
+        {
+            speedAmt = 0f;
+            startPosition = w;
+            StartRoutine(StandWatch(), WatchRoutine);
+            return PassEnd.Stop;
+        }
+
+        ApplyEffectiveRange();
+        ApplyPlayerCollisions();
+        CanSeeTarget();
+        if (SeesOrHears) return PassEnd.Attack;
+        NpcRosterComponent?.FindClosestTarget(Owner, this, myTransform.Position, attackRangeAmt, factionNum);
+
+        if (attackTime < Now)
+        {
+            if (orderedMove && !followPlayer)
+            {
+                if (Vector3.Distance(startPosition, myTransform.Position) > pickNextDestDist)
+                {
+                    speedAmt = runSpeed;
+                    TravelToPoint(startPosition);
+                }
+                else
+                {
+                    Halt();
+                    StartRoutine(StandWatch(), WatchRoutine);
+                    return PassEnd.Stop;
+                }
+            }
+            else if (followPlayer && !orderedMove) FollowStep(initializeAnim: false);
+            else
+            {
+                speedAmt = walkOnPatrol ? walkSpeed : runSpeed;
+                TravelToPoint(w);
+            }
+        }
+        return PassEnd.Rest;
     }
 
     private void FollowStep(bool initializeAnim)

@@ -26,7 +26,7 @@ public partial class AI
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
         TurnStep();
-        _turnLoop?.Wake();
+        _turnLoop.Wake();
     }
 
     /// <summary>Stops the running turn where it is (as stopping its routine would).</summary>
@@ -34,20 +34,23 @@ public partial class AI
 
     public bool IsTurning => _turnActive;
 
-    private Routine? _turnLoop, _yawLoop, _stepsLoop;
+    private Routine _turnLoop, _yawLoop, _stepsLoop;
 
-    private IEnumerator<Wait> TurnLoop()
+    private IEnumerator<Wait> TurnLoop() => _turnSteps.Take();
+
+    private readonly StepsPool<TurnSteps> _turnSteps;
+
+    private sealed class TurnSteps : RoutineSteps
     {
-        while (true)
+        private readonly AI _ai;
+        public TurnSteps(AI ai) { _ai = ai; }
+
+        protected override bool Step()
         {
             // No turn: sleep until one begins, rather than find nothing to do every frame.
-            if (!_turnActive)
-            {
-                yield return Wait.UntilWoken;
-                continue;
-            }
-            if (_turnStartedFrame != Clock.FrameCount) TurnStep();
-            yield return Wait.NextFrame;
+            if (!_ai._turnActive) return Yield(Wait.UntilWoken, 0);
+            if (_ai._turnStartedFrame != _ai.Clock.FrameCount) _ai.TurnStep();
+            return Yield(Wait.NextFrame, 0);
         }
     }
 
@@ -91,35 +94,51 @@ public partial class AI
     }
 
     /// <summary>Swings the model child toward its moving or standing yaw at 180 degrees per second.</summary>
-    public IEnumerator<Wait> UpdateModelYaw()
+    public IEnumerator<Wait> UpdateModelYaw() => _yawSteps.Take();
+
+    private readonly StepsPool<YawSteps> _yawSteps;
+
+    private sealed class YawSteps : RoutineSteps
     {
-        while (true)
-        {
-            float goal = stepInterval > 0f ? movingYaw : idleYaw;
-            float step = 180f * Dt;
-            _yawAmt = MathF.Abs(goal - _yawAmt) <= step ? goal : _yawAmt + MathF.Sign(goal - _yawAmt) * step;
-            if (objectWithAnims != null) objectWithAnims.LocalRotation = Rotation3.Yaw(_yawAmt);
-            // At its goal each frame would write the same yaw again: sleep until the goal, the yaw or the
-            // model changes (their setters wake it). Nothing else turns the model child.
-            yield return _yawAmt == goal ? Wait.UntilWoken : Wait.NextFrame;
-        }
+        private readonly AI _ai;
+        public YawSteps(AI ai) { _ai = ai; }
+        protected override bool Step() => Yield(_ai.YawStep(), 0);
+    }
+
+    private Wait YawStep()
+    {
+        float goal = stepInterval > 0f ? movingYaw : idleYaw;
+        float step = 180f * Dt;
+        _yawAmt = MathF.Abs(goal - _yawAmt) <= step ? goal : _yawAmt + MathF.Sign(goal - _yawAmt) * step;
+        if (objectWithAnims != null) objectWithAnims.LocalRotation = Rotation3.Yaw(_yawAmt);
+        // At its goal each frame would write the same yaw again: sleep until the goal, the yaw or the
+        // model changes (their setters wake it). Nothing else turns the model child.
+        return _yawAmt == goal ? Wait.UntilWoken : Wait.NextFrame;
     }
 
     /// <summary>A footstep every <see cref="stepInterval"/> seconds while the NPC moves; checks every frame while it stands.</summary>
-    public IEnumerator<Wait> PlayFootSteps()
+    public IEnumerator<Wait> PlayFootSteps() => _footstepSteps.Take();
+
+    private readonly StepsPool<FootstepSteps> _footstepSteps;
+
+    private sealed class FootstepSteps : RoutineSteps
     {
-        while (true)
+        private readonly AI _ai;
+        public FootstepSteps(AI ai) { _ai = ai; }
+        protected override bool Step() => Yield(_ai.FootstepStep(), 0);
+    }
+
+    private Wait FootstepStep()
+    {
+        if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
         {
-            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
-            {
-                footstepsFx.Pitch = 1f;
-                footstepsFx.Volume = footStepVol;
-                footstepsFx.Clip = footSteps[Engine.Random.Range(0, footSteps.Length)];
-                footstepsFx.Play();
-                FootstepsPlayed++;
-            }
-            yield return stepInterval > 0f ? Wait.ForSeconds(stepInterval) : Wait.UntilWoken;
+            footstepsFx.Pitch = 1f;
+            footstepsFx.Volume = footStepVol;
+            footstepsFx.Clip = footSteps[Engine.Random.Range(0, footSteps.Length)];
+            footstepsFx.Play();
+            FootstepsPlayed++;
         }
+        return stepInterval > 0f ? Wait.ForSeconds(stepInterval) : Wait.UntilWoken;
     }
 
     /// <summary>Footsteps this NPC has played.</summary>

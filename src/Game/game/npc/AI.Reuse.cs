@@ -12,7 +12,7 @@ public partial class AI : IReusable
     public void ResetForReuse()
     {
         ResetAgentForReuse();
-        _turnLoop = _yawLoop = _stepsLoop = null;
+        _turnLoop = _yawLoop = _stepsLoop = default;
         patrolOnce = false; pickNextDestDist = 2.5f; randomSpawnChance = 1f;
         runSpeed = 6f; walkSpeed = 1f; objectWithAnims = null; idleYaw = 0f; movingYaw = 0f;
         attackRange = 30f; listenRange = 30f; shootRange = 15f; shootAngle = 3f; delayShootTime = 0.35f; shotDuration = 0f;

@@ -68,11 +68,11 @@ public partial class AI
 
     private void WakeMotionLoops()
     {
-        _stepsLoop?.Wake();
-        _yawLoop?.Wake();
+        _stepsLoop.Wake();
+        _yawLoop.Wake();
     }
     /// <summary>The model's current yaw, degrees; the yaw loop carries it toward its goal.</summary>
-    public float yawAmt { get => _yawAmt; set { _yawAmt = value; _yawLoop?.Wake(); } }
+    public float yawAmt { get => _yawAmt; set { _yawAmt = value; _yawLoop.Wake(); } }
     private float _yawAmt;
     public bool animInit, animInitialized;
 

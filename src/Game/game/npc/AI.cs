@@ -27,11 +27,11 @@ public partial class AI : NpcAgent
     public float runSpeed = 6f;
     public float walkSpeed = 1f;
     /// <summary>The model child the yaw loop twists (the NPC's own transform when it has none).</summary>
-    public Transform? objectWithAnims { get => _objectWithAnims; set { _objectWithAnims = value; _yawLoop?.Wake(); } }
+    public Transform? objectWithAnims { get => _objectWithAnims; set { _objectWithAnims = value; _yawLoop.Wake(); } }
     private Transform? _objectWithAnims;
     /// <summary>Yaw of the model child while standing and while moving, degrees.</summary>
-    public float idleYaw { get => _idleYaw; set { _idleYaw = value; _yawLoop?.Wake(); } }
-    public float movingYaw { get => _movingYaw; set { _movingYaw = value; _yawLoop?.Wake(); } }
+    public float idleYaw { get => _idleYaw; set { _idleYaw = value; _yawLoop.Wake(); } }
+    public float movingYaw { get => _movingYaw; set { _movingYaw = value; _yawLoop.Wake(); } }
     private float _idleYaw, _movingYaw;
 
     // ---- perception and attack ----
@@ -57,9 +57,22 @@ public partial class AI : NpcAgent
 
     public const string SpawnRoutine = "SpawnNPC", WatchRoutine = "StandWatch", PatrolRoutine = "Patrol",
         AttackRoutine = "AttackTarget", TurnRoutine = "RotateTowards", YawRoutine = "UpdateModelYaw", StepsRoutine = "PlayFootSteps";
+    private const string TurnLoopRoutine = TurnRoutine + "Loop";
 
 
     // ================= creation and enable =================
+
+    // Each loop's steps are made with the NPC, so that no spawn of a pooled copy, first or later, makes any.
+    public AI()
+    {
+        _spawnSteps = new(() => new SpawnSteps(this), ahead: 1);
+        _turnSteps = new(() => new TurnSteps(this), ahead: 1);
+        _footstepSteps = new(() => new FootstepSteps(this), ahead: 1);
+        _yawSteps = new(() => new YawSteps(this), ahead: 1);
+        _watchSteps = new(() => new WatchSteps(this), ahead: 1);
+        _patrolSteps = new(() => new PatrolSteps(this), ahead: 1);
+        _attackSteps = new(() => new AttackSteps(this), ahead: 1);
+    }
 
     public override void OnFirstRun()
     {
@@ -122,7 +135,7 @@ public partial class AI : NpcAgent
         }
         _enabledBefore = true;
         _turnActive = false;
-        _turnLoop = StartRoutine(TurnLoop(), TurnRoutine + "Loop");
+        _turnLoop = StartRoutine(TurnLoop(), TurnLoopRoutine);
     }
 
     private static AudioSource NewSource(float volume) => SetUpSource(new AudioSource(), volume);
@@ -149,13 +162,53 @@ public partial class AI : NpcAgent
 
     // ================= spawn =================
 
-    public IEnumerator<Wait> SpawnNPC()
+    public IEnumerator<Wait> SpawnNPC() => _spawnSteps.Take();
+
+    private readonly StepsPool<SpawnSteps> _spawnSteps;
+
+    private sealed class SpawnSteps : RoutineSteps
+    {
+        private readonly AI _ai;
+        public SpawnSteps(AI ai) { _ai = ai; }
+
+        // State 1: the first look for the navigation agent, 0.1 s in; 2: a frame later, the last.
+        protected override bool Step()
+        {
+            switch (State)
+            {
+                case 0:
+                    _ai.DrawPassPhase();
+                    return Yield(Wait.ForSeconds(0.1f), 1);
+                case 1:
+                    if (!_ai.ResetAgent()) return Yield(Wait.NextFrame, 2);
+                    break;
+                default:
+                    if (!_ai.AgentOnMesh)
+                    {
+                        _ai.OffMesh = true;
+                        _ai.Engine.Log.Info(NoNavmeshLine);
+                        return End();
+                    }
+                    break;
+            }
+            _ai.BeginLife();
+            return End();
+        }
+    }
+
+    private void DrawPassPhase()
     {
         // A crowd spawned in one frame would otherwise take every pass in the same frame, 0.3 s apart.
         // Its own stream of the seeded source, so the phases leave every other draw of the run as it was.
         passPhase = Engine.Random.Stream(PhaseStream).Range(0f, PassPeriod);
         _phaseDue = true;
-        yield return Wait.ForSeconds(0.1f);
+    }
+
+    private bool AgentOnMesh => agent != null && agent.IsOnMesh;
+
+    // The agent placed afresh at full pace; true when it stands on the navigation mesh.
+    private bool ResetAgent()
+    {
         agent = Owner.Get<NavAgent>();
         if (agent != null)
         {
@@ -164,18 +217,14 @@ public partial class AI : NpcAgent
             agent.Speed = runSpeed;
             agent.Acceleration = 60f;
         }
-        if (agent == null || !agent.IsOnMesh)
-        {
-            yield return Wait.NextFrame;
-            if (agent == null || !agent.IsOnMesh)
-            {
-                OffMesh = true;
-                Engine.Log.Info(NoNavmeshLine);
-                yield break;
-            }
-        }
+        return AgentOnMesh;
+    }
+
+    // On the mesh: footsteps, the model's yaw and the behaviour loop begin.
+    private void BeginLife()
+    {
         OffMesh = false;
-        if (playerTransform != null) agent.World?.AddBlocker(playerTransform, 0.35f);
+        if (playerTransform != null) agent!.World?.AddBlocker(playerTransform, 0.35f);
         spawnTime = Now;
         StopRoutine(StepsRoutine);
         _stepsLoop = StartRoutine(PlayFootSteps(), StepsRoutine);
@@ -193,7 +242,7 @@ public partial class AI : NpcAgent
             StartRoutine(AttackTarget(), AttackRoutine);
             speedAmt = runSpeed;
             if (playerTransform != null) TravelToPoint(playerTransform.Position);
-            yield break;
+            return;
         }
         var first = waypointGroup?.At(firstWaypoint - 1);
         if (!standWatch && waypointGroup != null && first != null)
@@ -203,7 +252,7 @@ public partial class AI : NpcAgent
             startPosition = first.Position;
             TravelToPoint(first.Position);
             StartRoutine(Patrol(), PatrolRoutine);
-            yield break;
+            return;
         }
         TravelToPoint(startPosition);
         StartRoutine(StandWatch(), WatchRoutine);

@@ -61,6 +61,7 @@ public sealed class NpcFigure : Component, IReusable
     private NpcHealth? _health;
     private AI? _ai;
     private ViewCone? _view;
+    private PoseCrowd? _crowd;
     // Held so a frame that does not pose the figure reads only this object and the root's place.
     private Clock? _clock;
     private Transform? _place;
@@ -100,15 +101,26 @@ public sealed class NpcFigure : Component, IReusable
         _place = Transform.Parent != null && Transform.LocalPosition == Vector3.Zero ? Transform.Parent : Transform;
         _size = rig.Scale;
         _anim = Owner.Get<Animator>();
-        _agent = Owner.GetInParent<NavAgent>();
-        _health = Owner.GetInParent<NpcHealth>();
-        _ai = Owner.GetInParent<AI>();
+        _agent ??= Owner.GetInParent<NavAgent>();
+        _health ??= Owner.GetInParent<NpcHealth>();
+        _ai ??= Owner.GetInParent<AI>();
         if (_health != null)
         {
             // Made once per figure: a pooled figure's next life subscribes the same ones.
             _health.Died += _onDied ??= OnDied;
             _health.Hit += _onHit ??= OnHit;
         }
+    }
+
+    /// <summary>
+    /// The root's agent, health and mind, handed over by the template's build: a crowd spawned at once
+    /// then does not search its roots' components for them, figure by figure, in its first frame.
+    /// </summary>
+    public void BelongsTo(NavAgent? agent, NpcHealth? health, AI? ai)
+    {
+        _agent = agent;
+        _health = health;
+        _ai = ai;
     }
 
     public override void OnDestroyed()
@@ -124,7 +136,7 @@ public sealed class NpcFigure : Component, IReusable
     {
         kind = NpcKinds.Walker; ragdoll = null;
         Weights.FadeSeconds = FadeSeconds;
-        _anim = null; _agent = null; _health = null; _ai = null; _view = null; _clock = null; _place = null;
+        _anim = null; _agent = null; _health = null; _ai = null; _view = null; _crowd = null; _clock = null; _place = null;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)
@@ -156,6 +168,8 @@ public sealed class NpcFigure : Component, IReusable
         // out of view it only keeps roughly in step, for its shadow and for a fall that starts unseen.
         int every = PoseEvery(out bool whole);
         if (every > 1 && ((clock.FrameCount + _slot) % every) != 0) return;
+        // The joints' memory starts loading now and comes in while the pose is worked out.
+        if (_bound == rig) PrefetchJoints(whole);
         var input = new FigureInput
         {
             State = _anim.GetInt(NpcAnim.StateParam),
@@ -188,7 +202,9 @@ public sealed class NpcFigure : Component, IReusable
         whole = view.PixelRadius(center, radius) >= WholeAbove;
         // By its size on screen, not its distance: through a scope a far figure is a near one.
         float share = view.ScreenShare(center, 1.8f * s);
-        return share >= EveryFrameShare ? 1 : share >= HalfFramesShare ? 2 : 4;
+        if (float.IsPositiveInfinity(share)) return 1;
+        var crowd = _crowd ??= PoseCrowd.Of(Engine);
+        return crowd.EveryFrame(share, (_clock ??= Engine.Clock).FrameCount) ? 1 : share >= HalfFramesShare ? 2 : 4;
     }
 
     private float TargetDistance()
@@ -254,6 +270,15 @@ public sealed class NpcFigure : Component, IReusable
     private float _scale, _hipHeight;
     private Transform _hips = null!, _torso = null!, _head = null!, _jaw = null!, _armL = null!, _armR = null!, _foreL = null!, _foreR = null!,
         _legL = null!, _legR = null!, _shinL = null!, _shinR = null!, _footL = null!, _footR = null!;
+
+    private void PrefetchJoints(bool whole)
+    {
+        Prefetch.Object(_hips); Prefetch.Object(_torso); Prefetch.Object(_head);
+        Prefetch.Object(_armL); Prefetch.Object(_armR); Prefetch.Object(_legL); Prefetch.Object(_legR);
+        if (!whole) return;
+        Prefetch.Object(_jaw); Prefetch.Object(_foreL); Prefetch.Object(_foreR);
+        Prefetch.Object(_shinL); Prefetch.Object(_shinR); Prefetch.Object(_footL); Prefetch.Object(_footR);
+    }
 
     private void ForgetTurns()
     {

@@ -75,15 +75,28 @@ public sealed class NpcWeapon : Component, IReusable
         if (!IsLive || IsReloading || Now < _lastFire + fireInterval) return;
         _lastFire = Now;
         if (burstShots <= 1) { FireOne(); return; }
-        StartRoutine(Burst(), "Burst");
+        StartRoutine((_bursts ??= new(() => new BurstSteps(this))).Take(), "Burst");
     }
 
-    private IEnumerator<Wait> Burst()
+    private StepsPool<BurstSteps>? _bursts;
+
+    // The shots of one volley, burstInterval apart, until the burst is out or the magazine runs dry.
+    private sealed class BurstSteps : RoutineSteps
     {
-        for (int i = 0; i < burstShots && !IsReloading; i++)
+        private readonly NpcWeapon _w;
+        private int _shot;
+        public BurstSteps(NpcWeapon w) { _w = w; }
+
+        protected override bool Step()
         {
-            FireOne();
-            if (i + 1 < burstShots) yield return Wait.ForSeconds(burstInterval);
+            // State 1: back from the wait after a shot.
+            _shot = State == 0 ? 0 : _shot + 1;
+            for (; _shot < _w.burstShots && !_w.IsReloading; _shot++)
+            {
+                _w.FireOne();
+                if (_shot + 1 < _w.burstShots) return Yield(Wait.ForSeconds(_w.burstInterval), 1);
+            }
+            return End();
         }
     }
 
