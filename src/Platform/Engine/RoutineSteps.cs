@@ -66,7 +66,12 @@ public sealed class StepsPool<T> where T : RoutineSteps
     private readonly Func<T> _make;
     private readonly List<T> _items = new(1);
 
-    public StepsPool(Func<T> make) { _make = make; }
+    /// <param name="ahead">Steps made now, so that even the first starts make nothing.</param>
+    public StepsPool(Func<T> make, int ahead = 0)
+    {
+        _make = make;
+        for (int i = 0; i < ahead; i++) _items.Add(make());
+    }
 
     /// <summary>Steps from their start, for one <see cref="Component.StartRoutine"/>.</summary>
     public T Take()

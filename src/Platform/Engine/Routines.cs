@@ -74,6 +74,8 @@ internal sealed class RoutineRun
     internal Routines? Runner;
     // Place in the runner's slots, -1 before it joins them and after it leaves.
     internal int Slot = -1;
+    // In the list of routines started this frame, not yet in the slots.
+    internal bool Queued;
     // Counts the routines this record has held; a handle of an earlier one no longer matches.
     internal int Life;
     internal bool IsDone;
@@ -97,7 +99,8 @@ public sealed class Routines
     // Finished routines whose slots are still in the list; dropped in one pass once there are enough.
     private int _holes;
     private readonly List<RoutineRun> _added = new();
-    // Records no slot, list or step holds any more, ready for the next start.
+    // Records of ended routines, ready for the next start: an ended routine's record goes back at once,
+    // or, while it waits in the started list, when that list joins the slots.
     private readonly Stack<RoutineRun> _free = new();
 
     private struct RoutineSlot
@@ -143,14 +146,15 @@ public sealed class Routines
             Recycle(r);
             return handle;
         }
-        // The first step runs at once, up to its first wait.
+        // The first step runs at once, up to its first wait; a routine that ended in it is already back.
         Advance(r);
-        if (!r.IsDone)
+        if (handle.IsRunning)
         {
-            (owner.OwnRoutines ??= new List<RoutineRun>(4)).Add(r);
+            // Room for an NPC's most at once (spawn, turn, footsteps, model yaw, a behaviour loop and more).
+            (owner.OwnRoutines ??= new List<RoutineRun>(8)).Add(r);
+            r.Queued = true;
             _added.Add(r);
         }
-        else Recycle(r);
         return handle;
     }
 
@@ -200,6 +204,7 @@ public sealed class Routines
             if (_slots.Length < _count + _added.Count) Array.Resize(ref _slots, Math.Max(_count + _added.Count, _slots.Length * 2));
             foreach (var r in _added)
             {
+                r.Queued = false;
                 if (r.IsDone) { Recycle(r); continue; }
                 r.Slot = _count;
                 ref var s = ref _slots[_count++];
@@ -265,8 +270,9 @@ public sealed class Routines
 
     private void Step(RoutineRun r, int slot)
     {
+        int life = r.Life;
         Advance(r);
-        if (!r.IsDone) Copy(r, ref _slots[slot]);
+        if (r.Life == life && !r.IsDone) Copy(r, ref _slots[slot]);
     }
 
     private static void Copy(RoutineRun r, ref RoutineSlot s)
@@ -281,7 +287,7 @@ public sealed class Routines
         int w = 0;
         for (int i = 0; i < _count; i++)
         {
-            if (_slots[i].Done) { Recycle(_slots[i].R!); continue; }
+            if (_slots[i].Done) continue;
             if (w != i)
             {
                 _slots[w] = _slots[i];
@@ -315,15 +321,20 @@ public sealed class Routines
     {
         r.LastStepFrame = _engine.Clock.FrameCount;
         // A step may finish at once when its wait is already over (an already finished routine).
+        int life = r.Life;
         for (int guard = 0; guard < 64; guard++)
         {
             bool more;
+            string? name = r.Name;
+            var owner = r.Owner;
             try { more = r.Steps!.MoveNext(); }
             catch (Exception e)
             {
-                _engine.Log.Error($"routine {r.Name ?? "?"} of {r.Owner?.Owner?.Name} failed: {e.Message}");
+                _engine.Log.Error($"routine {name ?? "?"} of {owner?.Owner?.Name} failed: {e.Message}");
                 more = false;
             }
+            // Stopped during its own step: its record may already hold a routine started since.
+            if (r.Life != life) return;
             if (!more || r.IsDone) { Finish(r); return; }
             r.Current = r.Steps!.Current;
             switch (r.Current.What)
@@ -342,7 +353,9 @@ public sealed class Routines
         r.IsDone = true;
         if (r.Slot >= 0)
         {
-            _slots[r.Slot].Done = true;
+            ref var s = ref _slots[r.Slot];
+            s.Done = true;
+            s.R = null;
             r.Slot = -1;
             _holes++;
         }
@@ -350,5 +363,6 @@ public sealed class Routines
         var steps = r.Steps;
         r.Steps = null;
         try { steps?.Dispose(); } catch { /* a routine's finally block must not take the frame down */ }
+        if (!r.Queued) Recycle(r);
     }
 }

@@ -10,7 +10,7 @@ namespace ZombieSiege.Game.Tests.Level;
 public class SteadyAllocationTests
 {
     [Fact]
-    public void A_level_showing_1000_health_after_a_crowd_was_spawned_and_killed_allocates_nothing_per_frame_or_death_and_little_per_spawn()
+    public void A_level_showing_1000_health_after_a_crowd_was_spawned_and_killed_allocates_nothing_per_frame_spawn_or_death()
     {
         var h = new Harness(seed: 4, dt: 1f / 30f);
         // The survival arena with a crowd of hunters and a player of 1000 hit points.
@@ -59,9 +59,45 @@ public class SteadyAllocationTests
             h.Tick(3f);
         }
         Assert.Equal("1000", hud.Health.Text);
-        // A new copy costs about 15 KB; one from the pool makes only its first routines.
+        // A new copy costs about 15 KB; one from the pool nothing.
         Assert.True(pooled >= 30, $"{pooled} spawns from the pool");
-        Assert.True(pooledBytes / pooled < 1024, $"{pooledBytes / pooled} bytes per spawn from the pool");
+        Assert.True(pooledBytes == 0, $"{pooledBytes} bytes in {pooled} spawns from the pool");
+
+        // Whole lives from the pool: the spawn, its first 0.2 s (where it starts its footsteps, model and
+        // behaviour loops and the attack), and its death. Here the dead lie in their pose without falling:
+        // a ragdoll that really falls makes its physics bodies (at most 8 at a time), a cost of its own.
+        // Each cycle is shorter than a second, and the least is taken: the level clock's text is new once a second.
+        var rules = yard.Rules;
+        yard.Rules = rules with { MaxSimulated = 0 };
+        GameCommands.KillAll(h.Engine);
+        h.Tick(1f);
+        var lives = new List<NpcHealth>();
+        long leastCycle = long.MaxValue;
+        int cycles = 0;
+        for (int c = 0; c < 6; c++)
+        {
+            lives.Clear();
+            bool allPooled = true;
+            float from = h.Time;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 8; i++)
+            {
+                int spent = h.Engine.SpentCopies;
+                var o = h.Engine.Spawn(i % 2 == 0 ? walker : runner, new Vector3(-4f + i, 0.02f, 18f), Quaternion.Identity, null, hunt);
+                allPooled &= h.Engine.SpentCopies < spent;
+                lives.Add(o.Get<NpcHealth>()!);
+            }
+            for (int f = 0; f < 6; f++) { h.Frame(); h.Engine.Audio.DiscardQueued(); }
+            foreach (var npc in lives) npc.ApplyDamage(new DamageInfo { Amount = npc.hitPoints + 1f, FromPlayer = true });
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            foreach (var npc in lives)
+                Assert.True(npc.IsDead && npc.Owner.Get<AI>()!.spawnTime > from, "each began its life and died");
+            if (allPooled) { leastCycle = Math.Min(leastCycle, bytes); cycles++; }
+            h.Tick(2f);
+        }
+        yard.Rules = rules;
+        Assert.True(cycles >= 3, $"{cycles} cycles all from the pool");
+        Assert.True(leastCycle == 0, $"{leastCycle} bytes in a cycle of {lives.Count} lives");
         Assert.True(quietDeaths >= 10, $"{quietDeaths} deaths with the yard full");
         Assert.True(quietDeathBytes == 0, $"{quietDeathBytes} bytes in {quietDeaths} deaths");
         // Windows shorter than a second: the level clock's text is new once a second, a number that changed.

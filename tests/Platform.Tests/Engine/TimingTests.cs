@@ -268,6 +268,33 @@ public class TimingTests
         Assert.Equal(8, h.Engine.Routines.RunningCount);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_routine_that_stops_itself_and_starts_another_in_one_step_leaves_the_new_one_running(bool endsAfter)
+    {
+        var (h, a, _) = Setup();
+        int ran = 0;
+        Routine next = default;
+        IEnumerator<Wait> Handover()
+        {
+            yield return Wait.NextFrame;
+            a.StopRoutine("handover");
+            // The stopped routine's record is free again and goes to the new one.
+            next = a.StartRoutine(Count(() => ran++), "next");
+            if (endsAfter) yield break;
+            yield return Wait.ForSeconds(0.25f);
+        }
+        var first = a.StartRoutine(Handover(), "handover");
+        h.Frame(3);
+        Assert.True(ReferenceEquals(first.Run, next.Run));
+        Assert.True(first.IsDone);
+        Assert.True(next.IsRunning);
+        Assert.Equal(3, ran);
+        Assert.True(a.IsRoutineRunning("next"));
+        Assert.Equal(1, h.Engine.Routines.RunningCount);
+    }
+
     // A sleeping loop must behave as one that looks every frame: woken before its turn it goes on in
     // that frame, after its turn in the next, and always in its own place in the order.
     [Theory]

@@ -6,9 +6,9 @@ namespace ZombieSiege.Game.Play;
 public partial class AI
 {
     /// <summary>Chases the target, turns to it at close range and attacks; ends when the target is gone, far or forgotten.</summary>
-    public IEnumerator<Wait> AttackTarget() => (_attackSteps ??= new(() => new AttackSteps(this))).Take();
+    public IEnumerator<Wait> AttackTarget() => _attackSteps.Take();
 
-    private StepsPool<AttackSteps>? _attackSteps;
+    private readonly StepsPool<AttackSteps> _attackSteps;
 
     private sealed class AttackSteps : RoutineSteps
     {

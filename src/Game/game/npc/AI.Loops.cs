@@ -11,9 +11,9 @@ public partial class AI
     private enum PassEnd : byte { Stop, Attack, Rest, Again, Shoot }
 
     /// <summary>Keeps the NPC at home, or at the player's side for a follower; hands over to the attack loop.</summary>
-    public IEnumerator<Wait> StandWatch() => (_watchSteps ??= new(() => new WatchSteps(this))).Take();
+    public IEnumerator<Wait> StandWatch() => _watchSteps.Take();
 
-    private StepsPool<WatchSteps>? _watchSteps;
+    private readonly StepsPool<WatchSteps> _watchSteps;
 
     private sealed class WatchSteps : RoutineSteps
     {
@@ -68,9 +68,9 @@ public partial class AI
     }
 
     /// <summary>Walks the route end to end and back (or once), with the same perception as the watch.</summary>
-    public IEnumerator<Wait> Patrol() => (_patrolSteps ??= new(() => new PatrolSteps(this))).Take();
+    public IEnumerator<Wait> Patrol() => _patrolSteps.Take();
 
-    private StepsPool<PatrolSteps>? _patrolSteps;
+    private readonly StepsPool<PatrolSteps> _patrolSteps;
 
     private sealed class PatrolSteps : RoutineSteps
     {

@@ -36,9 +36,9 @@ public partial class AI
 
     private Routine _turnLoop, _yawLoop, _stepsLoop;
 
-    private IEnumerator<Wait> TurnLoop() => (_turnSteps ??= new(() => new TurnSteps(this))).Take();
+    private IEnumerator<Wait> TurnLoop() => _turnSteps.Take();
 
-    private StepsPool<TurnSteps>? _turnSteps;
+    private readonly StepsPool<TurnSteps> _turnSteps;
 
     private sealed class TurnSteps : RoutineSteps
     {
@@ -94,9 +94,9 @@ public partial class AI
     }
 
     /// <summary>Swings the model child toward its moving or standing yaw at 180 degrees per second.</summary>
-    public IEnumerator<Wait> UpdateModelYaw() => (_yawSteps ??= new(() => new YawSteps(this))).Take();
+    public IEnumerator<Wait> UpdateModelYaw() => _yawSteps.Take();
 
-    private StepsPool<YawSteps>? _yawSteps;
+    private readonly StepsPool<YawSteps> _yawSteps;
 
     private sealed class YawSteps : RoutineSteps
     {
@@ -117,9 +117,9 @@ public partial class AI
     }
 
     /// <summary>A footstep every <see cref="stepInterval"/> seconds while the NPC moves; checks every frame while it stands.</summary>
-    public IEnumerator<Wait> PlayFootSteps() => (_footstepSteps ??= new(() => new FootstepSteps(this))).Take();
+    public IEnumerator<Wait> PlayFootSteps() => _footstepSteps.Take();
 
-    private StepsPool<FootstepSteps>? _footstepSteps;
+    private readonly StepsPool<FootstepSteps> _footstepSteps;
 
     private sealed class FootstepSteps : RoutineSteps
     {

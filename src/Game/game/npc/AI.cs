@@ -62,6 +62,18 @@ public partial class AI : NpcAgent
 
     // ================= creation and enable =================
 
+    // Each loop's steps are made with the NPC, so that no spawn of a pooled copy, first or later, makes any.
+    public AI()
+    {
+        _spawnSteps = new(() => new SpawnSteps(this), ahead: 1);
+        _turnSteps = new(() => new TurnSteps(this), ahead: 1);
+        _footstepSteps = new(() => new FootstepSteps(this), ahead: 1);
+        _yawSteps = new(() => new YawSteps(this), ahead: 1);
+        _watchSteps = new(() => new WatchSteps(this), ahead: 1);
+        _patrolSteps = new(() => new PatrolSteps(this), ahead: 1);
+        _attackSteps = new(() => new AttackSteps(this), ahead: 1);
+    }
+
     public override void OnFirstRun()
     {
         MainCameraPlayer.EnsureIn(Engine);
@@ -150,9 +162,9 @@ public partial class AI : NpcAgent
 
     // ================= spawn =================
 
-    public IEnumerator<Wait> SpawnNPC() => (_spawnSteps ??= new(() => new SpawnSteps(this))).Take();
+    public IEnumerator<Wait> SpawnNPC() => _spawnSteps.Take();
 
-    private StepsPool<SpawnSteps>? _spawnSteps;
+    private readonly StepsPool<SpawnSteps> _spawnSteps;
 
     private sealed class SpawnSteps : RoutineSteps
     {
