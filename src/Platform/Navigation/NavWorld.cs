@@ -28,7 +28,7 @@ public sealed class NavWorld : IDisposable
     // on a finer grid of the agents' first places this frame, which looks at a quarter of the ground.
     private int[] _fineHead = Array.Empty<int>();
     private int _fineX, _fineZ;
-    private float _fineSize;
+    private float _fineSize, _fineInverse;
     // Agents whose place is not a finite point: every agent is checked against them.
     private int[] _odd = Array.Empty<int>();
     // One agent's neighbours this frame: (bucket rank << 32) | ~index, sorted into the pairing order.
@@ -38,8 +38,8 @@ public sealed class NavWorld : IDisposable
     {
         public float X, Z, Radius;
         public int Next;
-        // The 1.5 m bucket it is paired by.
-        public int Bucket;
+        // The 1.5 m bucket it is paired by, as column and row (spares two divisions per neighbour tried).
+        public int BucketX, BucketZ;
     }
     // Active blockers this frame: x, z and radius.
     private Vector3[] _blockerAt = Array.Empty<Vector3>();
@@ -57,6 +57,7 @@ public sealed class NavWorld : IDisposable
         _bucketsX = Math.Max(1, (int)MathF.Ceiling(grid.Width * grid.CellSize / _bucketSize));
         _bucketsZ = Math.Max(1, (int)MathF.Ceiling(grid.Depth * grid.CellSize / _bucketSize));
         _fineSize = _bucketSize / 2f;
+        _fineInverse = 1f / _fineSize;
         _fineX = _bucketsX * 2;
         _fineZ = _bucketsZ * 2;
         _fineHead = new int[_fineX * _fineZ];
@@ -220,7 +221,7 @@ public sealed class NavWorld : IDisposable
             sc.X = sl.Pending.X;
             sc.Z = sl.Pending.Z;
             sc.Radius = sl.Radius;
-            sc.Bucket = Bucket(sl.Pending);
+            BucketOf(sl.Pending, out sc.BucketX, out sc.BucketZ);
             float sx = sl.Pending.X - sl.Position.X, sz = sl.Pending.Z - sl.Position.Z;
             float step = MathF.Sqrt(sx * sx + sz * sz);
             if (!float.IsFinite(sc.X) || !float.IsFinite(sc.Z) || !float.IsFinite(sc.Radius) || !float.IsFinite(step))
@@ -270,7 +271,7 @@ public sealed class NavWorld : IDisposable
             else
                 for (int j = i + 1; j < n; j++)
                     if (slots[j].OnMesh) Consider(i, j, p, ar, bx, bz, ref found);
-            if (found > 1) Array.Sort(_pairs, 0, found);
+            if (found > 1) SortPairs(found);
             for (int c = 0; c < found; c++)
             {
                 int j = ~(int)_pairs[c];
@@ -324,26 +325,35 @@ public sealed class NavWorld : IDisposable
         float min = ar + sj.Radius;
         float d2 = ddx * ddx + ddz * ddz;
         if (d2 >= min * min) return;
-        int jx = sj.Bucket % _bucketsX, jz = sj.Bucket / _bucketsX;
-        for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                int x = bx + dx, z = bz + dz;
-                if (x != jx || z != jz || (uint)x >= (uint)_bucketsX || (uint)z >= (uint)_bucketsZ) continue;
-                if (found == _pairs.Length) Array.Resize(ref _pairs, found * 2);
-                long rank = (dz + 1) * 3 + dx + 1;
-                _pairs[found++] = (rank << 32) | (uint)~j;
-                return;
-            }
+        // Its bucket is always on the grid (clamped), so only the distance from the agent's bucket tells.
+        int dx = sj.BucketX - bx, dz = sj.BucketZ - bz;
+        if (dx < -1 || dx > 1 || dz < -1 || dz > 1) return;
+        if (found == _pairs.Length) Array.Resize(ref _pairs, found * 2);
+        long rank = (dz + 1) * 3 + dx + 1;
+        _pairs[found++] = (rank << 32) | (uint)~j;
     }
 
-    private int FineCell(float v, int cells, float origin) => Math.Clamp((int)((v - origin) / _fineSize), 0, cells - 1);
-
-    private int Bucket(Vector3 p)
+    // An agent has a few neighbours: sorted in place, without the library sort's setup for each.
+    private void SortPairs(int found)
     {
-        int x = Math.Clamp((int)((p.X - Grid.Origin.X) / _bucketSize), 0, _bucketsX - 1);
-        int z = Math.Clamp((int)((p.Z - Grid.Origin.Y) / _bucketSize), 0, _bucketsZ - 1);
-        return z * _bucketsX + x;
+        var pairs = _pairs;
+        if (found > 16) { Array.Sort(pairs, 0, found); return; }
+        for (int a = 1; a < found; a++)
+        {
+            long key = pairs[a];
+            int b = a - 1;
+            for (; b >= 0 && pairs[b] > key; b--) pairs[b + 1] = pairs[b];
+            pairs[b + 1] = key;
+        }
+    }
+
+    // Only which cells to look in: any rounding keeps the order of places, so no neighbour is missed.
+    private int FineCell(float v, int cells, float origin) => Math.Clamp((int)((v - origin) * _fineInverse), 0, cells - 1);
+
+    private void BucketOf(Vector3 p, out int x, out int z)
+    {
+        x = Math.Clamp((int)((p.X - Grid.Origin.X) / _bucketSize), 0, _bucketsX - 1);
+        z = Math.Clamp((int)((p.Z - Grid.Origin.Y) / _bucketSize), 0, _bucketsZ - 1);
     }
 
     public void Dispose()

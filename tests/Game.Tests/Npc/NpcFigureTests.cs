@@ -331,6 +331,27 @@ public class NpcFigureTests
         Assert.Equal(24 / every, posed);
     }
 
+    [Theory]
+    // the cap on figures posing every frame → how many of the ten (5 to 14 m ahead, nearest first) still do
+    [InlineData(512, 10)]
+    [InlineData(4, 4)]
+    [InlineData(0, 0)]
+    public void In_a_crowd_filling_the_screen_only_the_largest_pose_every_frame_and_the_rest_every_second(int cap, int everyFrame)
+    {
+        var (f, _) = Watched();
+        PoseCrowd.Of(f.E).EveryFrameCap = cap;
+        var figs = Enumerable.Range(0, 10).Select(i => StandingAt(f, "Npc" + i, 5f + i)).ToArray();
+        f.H.Frame(3);
+        var posed = new int[figs.Length];
+        for (int k = 0; k < 24; k++)
+        {
+            f.H.Frame();
+            for (int i = 0; i < figs.Length; i++) if (figs[i].Owed == 0f) posed[i]++;
+        }
+        var expected = Enumerable.Range(0, figs.Length).Select(i => i < everyFrame ? 24 : 12).ToArray();
+        Assert.Equal(expected, posed);
+    }
+
     [Fact]
     public void A_figure_in_its_far_look_poses_only_the_joints_that_look_shows_and_the_rest_catch_up_when_it_nears()
     {

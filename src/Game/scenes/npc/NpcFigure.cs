@@ -61,6 +61,7 @@ public sealed class NpcFigure : Component, IReusable
     private NpcHealth? _health;
     private AI? _ai;
     private ViewCone? _view;
+    private PoseCrowd? _crowd;
     // Held so a frame that does not pose the figure reads only this object and the root's place.
     private Clock? _clock;
     private Transform? _place;
@@ -100,15 +101,26 @@ public sealed class NpcFigure : Component, IReusable
         _place = Transform.Parent != null && Transform.LocalPosition == Vector3.Zero ? Transform.Parent : Transform;
         _size = rig.Scale;
         _anim = Owner.Get<Animator>();
-        _agent = Owner.GetInParent<NavAgent>();
-        _health = Owner.GetInParent<NpcHealth>();
-        _ai = Owner.GetInParent<AI>();
+        _agent ??= Owner.GetInParent<NavAgent>();
+        _health ??= Owner.GetInParent<NpcHealth>();
+        _ai ??= Owner.GetInParent<AI>();
         if (_health != null)
         {
             // Made once per figure: a pooled figure's next life subscribes the same ones.
             _health.Died += _onDied ??= OnDied;
             _health.Hit += _onHit ??= OnHit;
         }
+    }
+
+    /// <summary>
+    /// The root's agent, health and mind, handed over by the template's build: a crowd spawned at once
+    /// then does not search its roots' components for them, figure by figure, in its first frame.
+    /// </summary>
+    public void BelongsTo(NavAgent? agent, NpcHealth? health, AI? ai)
+    {
+        _agent = agent;
+        _health = health;
+        _ai = ai;
     }
 
     public override void OnDestroyed()
@@ -124,7 +136,7 @@ public sealed class NpcFigure : Component, IReusable
     {
         kind = NpcKinds.Walker; ragdoll = null;
         Weights.FadeSeconds = FadeSeconds;
-        _anim = null; _agent = null; _health = null; _ai = null; _view = null; _clock = null; _place = null;
+        _anim = null; _agent = null; _health = null; _ai = null; _view = null; _crowd = null; _clock = null; _place = null;
     }
 
     private void OnDied(NpcHealth h, DamageInfo hit)
@@ -190,7 +202,9 @@ public sealed class NpcFigure : Component, IReusable
         whole = view.PixelRadius(center, radius) >= WholeAbove;
         // By its size on screen, not its distance: through a scope a far figure is a near one.
         float share = view.ScreenShare(center, 1.8f * s);
-        return share >= EveryFrameShare ? 1 : share >= HalfFramesShare ? 2 : 4;
+        if (float.IsPositiveInfinity(share)) return 1;
+        var crowd = _crowd ??= PoseCrowd.Of(Engine);
+        return crowd.EveryFrame(share, (_clock ??= Engine.Clock).FrameCount) ? 1 : share >= HalfFramesShare ? 2 : 4;
     }
 
     private float TargetDistance()
