@@ -87,7 +87,15 @@ public static class NpcBench
     public static BenchReport RunBurstProfile()
     {
         var report = new BenchReport("burst-profile");
-        foreach (int n in BurstCounts) Burst(report, n, profile: true);
+        foreach (int n in BurstCounts) Burst(report, n, profile: true, rounds: 3);
+        return report;
+    }
+
+    /// <summary>Each burst five times over in one run: on a busy machine the best and the middle of five say more than one.</summary>
+    public static BenchReport RunBurstRounds()
+    {
+        var report = new BenchReport("burst-rounds");
+        foreach (int n in BurstCounts) Burst(report, n, rounds: 5);
         return report;
     }
 
@@ -262,7 +270,7 @@ public static class NpcBench
     /// per spawn and per death over the same frames. The same crowd and a smaller one go through the same
     /// cycle first, so pools and the JIT are warm.
     /// </summary>
-    private static void Burst(BenchReport report, int n, bool profile = false)
+    private static void Burst(BenchReport report, int n, bool profile = false, int rounds = 1)
     {
         var e = Build(0, true, out _, out _, out _);
         var sps = e.ActiveScene.System<List<NpcSpawnPoint>>()!;
@@ -335,7 +343,7 @@ public static class NpcBench
         }
         Thread.Sleep(TimeSpan.FromSeconds(FrameStats.SettleSeconds));
         measuring = true;
-        for (int round = 0; round < (profile ? 3 : 1); round++)
+        for (int round = 0; round < rounds; round++)
         {
             var spawn = Spawn(n);
             spawn.Into(report.Row($"spawn {n} at once").Set("zombies", (long)n)).Set("alloc_bytes_per_spawn", spawn.BytesEach);
