@@ -331,15 +331,25 @@ public static class NpcBench
         }
         var settle = new BurstTimes();
         // The whole crowd once and a quarter more, so the pools hold enough of each kind for the crowd
-        // measured (its mix of kinds is drawn at random), then small ones until the JIT has had its
-        // time to optimise the spawn and death paths too.
+        // measured (its mix of kinds is drawn at random), then small ones until the JIT has settled on
+        // the spawn and death paths too: until a whole round compiles (almost) nothing more. Half a
+        // second and four rounds were not enough: the first crowd measured then ran partly unoptimised
+        // code, its calls twice as slow as the same crowd's next time.
         long warmFrom = Stopwatch.GetTimestamp();
-        for (int round = 0; round < 4 || Stopwatch.GetElapsedTime(warmFrom).TotalSeconds < FrameStats.SettleSeconds; round++)
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long fresh = long.MaxValue;
+        for (int round = 0; round < 4 || Stopwatch.GetElapsedTime(warmFrom).TotalSeconds < FrameStats.SettleSeconds
+            || (fresh > SettledCompiles && round < MaxWarmRounds); round++)
         {
             Spawn(round == 0 ? n + n / 4 : Math.Min(n, 300));
             KillAll();
             // The bodies lie, settle and go before the next crowd comes.
             for (int i = 1; i <= 60 * 2; i++) Frame(i, ref settle);
+            // The optimising compiler works behind: give it the time it takes before counting.
+            Thread.Sleep(100);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            fresh = now - compiled;
+            compiled = now;
         }
         Thread.Sleep(TimeSpan.FromSeconds(FrameStats.SettleSeconds));
         measuring = true;
@@ -353,6 +363,9 @@ public static class NpcBench
             if (profile) Report($"kill {n}");
         }
     }
+
+    /// <summary>Methods compiled in a warm-up round under which the JIT counts as settled, and the most rounds waited for it.</summary>
+    private const int SettledCompiles = 2, MaxWarmRounds = 24;
 
     /// <summary>
     /// A burst's times, ms: its worst frame (the first holds the calls), the calls alone on the wall and
