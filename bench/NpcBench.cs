@@ -79,6 +79,18 @@ public static class NpcBench
         return report;
     }
 
+    /// <summary>
+    /// The same bursts, three times, with the four worst frames after each taken apart: phases, the physics
+    /// library's own timings, collections and methods compiled on the main thread during the frame, and the
+    /// frame's processor time beside its wall time (a frame much longer on the wall waited for the processor).
+    /// </summary>
+    public static BenchReport RunBurstProfile()
+    {
+        var report = new BenchReport("burst-profile");
+        foreach (int n in BurstCounts) Burst(report, n, profile: true);
+        return report;
+    }
+
     private static readonly (int Alive, int Kill)[] PileCases = { (500, 250), (2000, 1000) };
 
     /// <summary>
@@ -245,55 +257,71 @@ public static class NpcBench
     /// <summary>
     /// A crowd of <paramref name="n"/> hunters spawned in one frame, left to run, then all killed in one
     /// frame: the worst frame of each burst (its own frame, which holds the calls, and every frame after
-    /// it until the crowd has settled or the bodies are gone), the time of the calls alone, and the bytes
+    /// it until the crowd has settled or the bodies are gone), the time of the calls alone, the sums of
+    /// the frames (on the wall and in processor time, which a busy machine disturbs less), and the bytes
     /// per spawn and per death over the same frames. The same crowd and a smaller one go through the same
     /// cycle first, so pools and the JIT are warm.
     /// </summary>
-    private static void Burst(BenchReport report, int n)
+    private static void Burst(BenchReport report, int n, bool profile = false)
     {
         var e = Build(0, true, out _, out _, out _);
         var sps = e.ActiveScene.System<List<NpcSpawnPoint>>()!;
-        void Frames(int count, ref double worst)
+        // While profiling: each frame's phases, kept for the worst frames of the burst being measured.
+        var frames = new List<(int Index, double Ms, double CpuMs, StepProfile Phases, string Gc, string Bodies)>();
+        bool measuring = false;
+        // One frame; its wall and processor time are added to the burst's sums.
+        void Frame(int index, ref BurstTimes times)
         {
-            for (int i = 0; i < count; i++)
-            {
-                long t = Stopwatch.GetTimestamp();
-                e.Step(Dt);
-                e.Audio.DiscardQueued();
-                worst = Math.Max(worst, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-            }
+            if (profile && measuring) e.Profile = new StepProfile();
+            var gc0 = profile ? GcNow() : default;
+            double cpu0 = ThreadCpu.NowMs();
+            long t = Stopwatch.GetTimestamp();
+            e.Step(Dt);
+            e.Audio.DiscardQueued();
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds, cpu = ThreadCpu.NowMs() - cpu0;
+            times.Worst = Math.Max(times.Worst, index == 0 ? times.Calls + ms : ms);
+            times.FramesMs += ms;
+            times.FramesCpuMs += cpu;
+            if (e.Profile != null) { frames.Add((index, index == 0 ? times.Calls + ms : ms, cpu, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
         }
-        // The bytes count on to the end of the frames after the burst (a crowd allocates nothing per
-        // frame once settled): routines a spawn starts 0.1 s later and a body's removal are its cost too.
-        (double worst, double calls, double bytesEach) Spawn(int count)
+        void Report(string label)
+        {
+            foreach (var f in frames.OrderByDescending(f => f.Ms).Take(4))
+            {
+                var top = f.Phases.Entries.Where(x => !x.Name.StartsWith("before: ") && !x.Name.StartsWith("after: ") || x.Ms > 0.3)
+                    .OrderByDescending(x => x.Ms).Take(7).Select(x => $"{x.Name} {x.Ms:0.00}/{x.Calls}");
+                report.Row($"{label}: frame +{f.Index}").Set("frame_ms", f.Ms).Set("step_cpu_ms", f.CpuMs).Set("gc", f.Gc).Set("phases_ms_calls", string.Join("; ", top))
+                    .Set("jitter_ms", string.Join("; ", f.Phases.Entries.Where(x => x.Name.StartsWith("jitter: ") && x.Ms >= 0.1).Select(x => $"{x.Name[8..]} {x.Ms:0.00}")))
+                    .Set("bodies", f.Bodies);
+            }
+            frames.Clear();
+        }
+        // The burst's calls, its own frame and the frames after it. The bytes count on to the end of
+        // those frames (a crowd allocates nothing per frame once settled): routines a spawn starts 0.1 s
+        // later and a body's removal are its cost too.
+        BurstTimes Run(Action calls, int count, int framesAfter)
         {
             GC.Collect();
+            var times = new BurstTimes();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            double cpu0 = ThreadCpu.NowMs();
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < count; i++) sps[i % sps.Count].Spawn();
-            double calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            e.Step(Dt);
-            double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            Frames(120, ref worst);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            return (worst, calls, (double)bytes / count);
+            calls();
+            times.Calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            times.CallsCpu = ThreadCpu.NowMs() - cpu0;
+            for (int i = 0; i <= framesAfter; i++) Frame(i, ref times);
+            times.BytesEach = (double)(GC.GetAllocatedBytesForCurrentThread() - b0) / Math.Max(1, count);
+            return times;
         }
-        (double worst, double calls, double bytesEach) KillAll()
+        BurstTimes Spawn(int count) => Run(() => { for (int i = 0; i < count; i++) sps[i % sps.Count].Spawn(); }, count, 120);
+        // Until the last body is gone: lying, sinking and removal are the death's cost too.
+        BurstTimes KillAll()
         {
             var live = new List<NpcHealth>(NpcHealth.LiveIn(e.ActiveScene));
-            GC.Collect();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            foreach (var h in live) h.ApplyDamage(new DamageInfo { Amount = 1e9f, Force = new Vector3(0f, 2f, 3f) });
-            double calls = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            e.Step(Dt);
-            double worst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            // Until the last body is gone: lying, sinking and removal are the death's cost too.
-            Frames(60 * 8, ref worst);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            return (worst, calls, (double)bytes / Math.Max(1, live.Count));
+            return Run(() => { foreach (var h in live) h.ApplyDamage(new DamageInfo { Amount = 1e9f, Force = new Vector3(0f, 2f, 3f) }); },
+                live.Count, 60 * 8);
         }
-        double settle = 0;
+        var settle = new BurstTimes();
         // The whole crowd once and a quarter more, so the pools hold enough of each kind for the crowd
         // measured (its mix of kinds is drawn at random), then small ones until the JIT has had its
         // time to optimise the spawn and death paths too.
@@ -303,15 +331,55 @@ public static class NpcBench
             Spawn(round == 0 ? n + n / 4 : Math.Min(n, 300));
             KillAll();
             // The bodies lie, settle and go before the next crowd comes.
-            Frames(60 * 2, ref settle);
+            for (int i = 1; i <= 60 * 2; i++) Frame(i, ref settle);
         }
         Thread.Sleep(TimeSpan.FromSeconds(FrameStats.SettleSeconds));
-        var (spawnWorst, spawnCalls, perSpawn) = Spawn(n);
-        report.Row($"spawn {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", spawnWorst)
-            .Set("calls_ms", spawnCalls).Set("alloc_bytes_per_spawn", perSpawn);
-        var (killWorst, killCalls, perDeath) = KillAll();
-        report.Row($"kill {n} at once").Set("zombies", (long)n).Set("worst_frame_ms", killWorst)
-            .Set("calls_ms", killCalls).Set("alloc_bytes_per_death", perDeath);
+        measuring = true;
+        for (int round = 0; round < (profile ? 3 : 1); round++)
+        {
+            var spawn = Spawn(n);
+            spawn.Into(report.Row($"spawn {n} at once").Set("zombies", (long)n)).Set("alloc_bytes_per_spawn", spawn.BytesEach);
+            if (profile) Report($"spawn {n}");
+            var kill = KillAll();
+            kill.Into(report.Row($"kill {n} at once").Set("zombies", (long)n)).Set("alloc_bytes_per_death", kill.BytesEach);
+            if (profile) Report($"kill {n}");
+        }
+    }
+
+    /// <summary>
+    /// A burst's times, ms: its worst frame (the first holds the calls), the calls alone on the wall and
+    /// in this thread's processor time, and the sums of its frames' wall and processor times.
+    /// </summary>
+    private struct BurstTimes
+    {
+        public double Worst, Calls, CallsCpu, FramesMs, FramesCpuMs, BytesEach;
+
+        public readonly BenchRow Into(BenchRow row) => row.Set("worst_frame_ms", Worst).Set("calls_ms", Calls)
+            .Set("calls_cpu_ms", CallsCpu).Set("frames_sum_ms", FramesMs).Set("frames_cpu_ms", FramesCpuMs);
+    }
+
+    // Bodies in the physics library's world (awake of all) and its islands (awake of all).
+    private static string Bodies(Engine e)
+    {
+        var w = PhysicsWorld.Of(e)?.Jitter;
+        if (w == null) return "";
+        var d = w.RawData;
+        return $"{w.RigidBodies.ActiveCount}/{w.RigidBodies.Count} islands {w.Islands.ActiveCount}/{w.Islands.Count} contacts {d.ActiveContacts.Length}/{d.Contacts.Length} joints {d.ActiveConstraints.Length}+{d.ActiveSmallConstraints.Length}";
+    }
+
+    private static (int, int, int, TimeSpan, long, TimeSpan) GcNow() =>
+        (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration(),
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
+
+    // Collections of each generation during a frame and the time the runtime was paused for them, and
+    // methods compiled on this thread (a path run for the first time) with the time that took.
+    private static string GcSince((int G0, int G1, int G2, TimeSpan Pause, long Jitted, TimeSpan JitTime) before)
+    {
+        var now = GcNow();
+        string gc = now.Item1 == before.G0 && now.Item2 == before.G1 ? ""
+            : $"g0 {now.Item1 - before.G0} g1 {now.Item2 - before.G1} g2 {now.Item3 - before.G2} paused {(now.Item4 - before.Pause).TotalMilliseconds:0.00} ms ";
+        string jit = now.Item5 == before.Jitted ? "" : $"jit {now.Item5 - before.Jitted} in {(now.Item6 - before.JitTime).TotalMilliseconds:0.00} ms";
+        return gc + jit;
     }
 
     /// <summary>Every chaser re-plans to the player's new cell, on the shared field and with A* each; per-chaser cost.</summary>

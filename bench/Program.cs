@@ -15,6 +15,7 @@ public static class Program
         ("npc", NpcBench.Run),
         ("crowd", NpcBench.RunCrowd),
         ("bursts", NpcBench.RunBursts),
+        ("burst-profile", NpcBench.RunBurstProfile),
         ("render", RenderBench.Run),
         ("startup", StartupBench.Run),
     };

@@ -40,6 +40,10 @@ public sealed class StepProfile
 
     public void Add(string name, long since) => Add(name, "", since);
 
+    /// <summary>Adds time measured elsewhere (a library's own timings), in milliseconds.</summary>
+    public void AddMs(string prefix, string name, double ms) =>
+        Add(prefix, name, Stopwatch.GetTimestamp() - (long)(ms * Stopwatch.Frequency / 1000.0));
+
     /// <summary>Adds the time since <paramref name="since"/> under the name <paramref name="prefix"/> + <paramref name="name"/>, joined only the first time.</summary>
     public void Add(string prefix, string name, long since)
     {

@@ -109,6 +109,7 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         w = new PhysicsWorld(scene.Engine);
         scene.SetSystem(w);
         scene.Engine.EnsureSystem<PhysicsStepper>();
+        PhysicsWarmUp.StartOnce();
         return w;
     }
 
@@ -321,19 +322,30 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private static bool SameRotation(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-6f;
 
     /// <summary>One frame: sync, simulate <paramref name="dt"/> seconds in steps of at most <see cref="MaxStep"/>, write dynamic poses back, report new trigger overlaps.</summary>
-    public void Step(float dt)
+    public void Step(float dt, StepProfile? profile = null)
     {
         if (_disposed) return;
         bool simulate = dt > 0f && AutoSimulation;
+        long t0 = profile != null ? StepProfile.Now() : 0;
         Sync(simulate ? dt : 0f);
         if (!simulate) return;
         _frame++;
+        if (profile != null) { profile.Add("physics: sync", t0); t0 = StepProfile.Now(); }
         if (_dynamic.Count > 0 && _grid.Count > 0) TouchProxies(dt);
         if (_proxied.Count > 0) PruneProxies();
+        if (profile != null) { profile.Add("physics: stand-ins", t0); t0 = StepProfile.Now(); }
         int n = Math.Clamp((int)MathF.Ceiling(dt / MaxStep - 1e-4f), 1, MaxStepsPerFrame);
         float h = dt / n;
         if (h != _dampedStep) Redamp(h);
         for (int i = 0; i < n; i++) _world.Step(h, false);
+        if (profile != null)
+        {
+            profile.Add("physics: simulate", t0);
+            var timings = _world.DebugTimings;
+            for (int i = 0; i < timings.Length && i < (int)World.Timings.Last; i++)
+                profile.AddMs("jitter: ", TimingNames[i], timings[i]);
+            t0 = StepProfile.Now();
+        }
         Settle();
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -344,7 +356,10 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             c.SyncedVersion = t.Version;
         }
         UpdateTriggers();
+        profile?.Add("physics: write back, triggers", t0);
     }
+
+    private static readonly string[] TimingNames = Enum.GetNames<World.Timings>();
 
     /// <summary>Frames a stand-in body outlives the last simulated body near its shape.</summary>
     private const int ProxyLinger = 30;
@@ -945,6 +960,6 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 /// <summary>Steps the active scene's physics world before the component frame hooks.</summary>
 internal sealed class PhysicsStepper : IFrameSystem
 {
-    public void BeforeFrame(Engine engine) => PhysicsWorld.Of(engine)?.Step(engine.Clock.Dt);
+    public void BeforeFrame(Engine engine) => PhysicsWorld.Of(engine)?.Step(engine.Clock.Dt, engine.Profile);
     public void AfterFrame(Engine engine) { }
 }

@@ -42,7 +42,8 @@ public sealed class Ragdoll : Component, IReusable
         ActivatedAt = Now;
         // Limbs, and a severed piece most of all, land outside the figure's drawing bounds.
         if (Owner.Get<DrawBounds>() is { } bounds) bounds.Enabled = false;
-        int group = ++_nextGroup;
+        // Ragdolls of another engine (the physics warm-up, tests side by side) take numbers at the same time.
+        int group = Interlocked.Increment(ref _nextGroup);
         var world = PhysicsWorld.For(Owner.Scene);
 
         // The living colliders (the walking capsule, a trigger) step aside.

@@ -101,15 +101,26 @@ public sealed class NpcFigure : Component, IReusable
         _place = Transform.Parent != null && Transform.LocalPosition == Vector3.Zero ? Transform.Parent : Transform;
         _size = rig.Scale;
         _anim = Owner.Get<Animator>();
-        _agent = Owner.GetInParent<NavAgent>();
-        _health = Owner.GetInParent<NpcHealth>();
-        _ai = Owner.GetInParent<AI>();
+        _agent ??= Owner.GetInParent<NavAgent>();
+        _health ??= Owner.GetInParent<NpcHealth>();
+        _ai ??= Owner.GetInParent<AI>();
         if (_health != null)
         {
             // Made once per figure: a pooled figure's next life subscribes the same ones.
             _health.Died += _onDied ??= OnDied;
             _health.Hit += _onHit ??= OnHit;
         }
+    }
+
+    /// <summary>
+    /// The root's agent, health and mind, handed over by the template's build: a crowd spawned at once
+    /// then does not search its roots' components for them, figure by figure, in its first frame.
+    /// </summary>
+    public void BelongsTo(NavAgent? agent, NpcHealth? health, AI? ai)
+    {
+        _agent = agent;
+        _health = health;
+        _ai = ai;
     }
 
     public override void OnDestroyed()

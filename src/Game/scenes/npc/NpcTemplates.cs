@@ -78,7 +78,8 @@ public static class NpcTemplates
         var figure = Add<NpcFigure>(model);
         figure.rig = rig; figure.kind = k; figure.ragdoll = ragdoll;
 
-        Add<NpcHealth>(root).hitPoints = k.HitPoints;
+        var health = Add<NpcHealth>(root);
+        health.hitPoints = k.HitPoints;
         var weapon = Add<NpcWeapon>(root);
         weapon.melee = k.Melee; weapon.damage = k.Damage; weapon.range = k.Reach; weapon.fireInterval = k.FireInterval; weapon.burstShots = k.Burst;
         weapon.fireSnd = k.Melee ? NpcSounds.Blow : NpcSounds.AllyShot; weapon.spread = k.Melee ? 0f : 2.5f;
@@ -88,6 +89,7 @@ public static class NpcTemplates
         ai.shotDuration = k.ShotDuration; ai.objectWithAnims = model.Transform; ai.tauntSnds = k.Taunts; ai.alertSnds = k.Alerts;
         ai.footSteps = k.Steps; ai.walkStepTime = k.WalkStepTime; ai.runStepTime = k.RunStepTime; ai.tauntChance = k.TauntChance;
         ai.tauntDelay = k.TauntDelay; ai.pickNextDestDist = 2.5f;
+        figure.BelongsTo(nav, health, ai);
         if (k.Faction == 1)
         {
             ai.followOnUse = true;

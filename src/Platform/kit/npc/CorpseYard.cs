@@ -17,9 +17,10 @@ public sealed record CorpseRules
     public int MaxSimulated { get; init; } = 8;
     /// <summary>
     /// Most bodies starting to sink, and most removed, in one frame: a crowd killed at once leaves over
-    /// a few frames (the rest wait a frame where they are) instead of stalling one.
+    /// a few frames (the rest wait a frame where they are) instead of stalling one. Each costs a walk
+    /// of the body's objects (about 9 µs in a crowd of thousands), so 4000 leave in about a second.
     /// </summary>
-    public int MaxChangesPerFrame { get; init; } = 256;
+    public int MaxChangesPerFrame { get; init; } = 64;
 
     public static readonly CorpseRules Default = new();
 }
