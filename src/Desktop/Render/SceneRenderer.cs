@@ -33,7 +33,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     // ZOMBIE_SIEGE_FULL_WORK=1 does the work the picture can do without: every lamp on every mesh, the
     // world shaded behind the gun, the floor in the shadow map. It must look the same.
     private static readonly bool FullWork = Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_FULL_WORK") == "1";
-    private static readonly bool DbgAll = Environment.GetEnvironmentVariable("DBG_ALL") == "1";
     private LitPrograms _programs = null!;
     private long _frame;
     private bool _ready;
@@ -144,8 +143,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < world.Count; i++)
         {
             var mr = world[i].mr;
-            if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided, out float px)) continue;
-            if (DbgAll && _crowd.Ready && FarCrowd.Takes(mr) && mr.Surface is Surface.Skin or Surface.Cloth) { _crowd.Add(mr, px, model); continue; }
+            if (!Resolve(mr, _walk.WorldOf(world[i].node), cull: true, out var mesh, out var model, out var key, out var twoSided)) continue;
             Queue(mr, mesh, model, key, twoSided);
         }
         var farParts = _walk.Far;

@@ -31,6 +31,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     // Room for the meshes a place casts with, so one coming into the square for the first time seldom grows them.
     private readonly Dictionary<uint, Batch> _still = new(64), _live = new(64);
     private readonly List<Batch> _stillList = new(64), _liveList = new(64);
+    // Made ahead: a mesh coming into the square for the first time takes one instead of allocating.
+    private readonly Stack<Batch> _spare = new(Enumerable.Range(0, 64).Select(_ => new Batch()));
     // Two of each map: a frame draws into the back ones and reads the front ones, drawn the frame
     // before. A software renderer would otherwise wait, mid-frame, for a map to be filled before it
     // could go on with the pixels that read it.
@@ -142,7 +144,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         var (map, list) = live ? (_live, _liveList) : (_still, _stillList);
         if (!map.TryGetValue(mesh.VaoId, out var b))
         {
-            b = new Batch { Mesh = mesh };
+            b = _spare.Count > 0 ? _spare.Pop() : new Batch();
+            b.Mesh = mesh;
             map[mesh.VaoId] = b;
             list.Add(b);
         }
