@@ -8,7 +8,9 @@ public sealed class CallHandle
 {
     internal Component? Owner;
     internal string Operation = "";
-    internal float Due;       // game time
+    // Game time, in double: float sums of "due + interval" land a frame late for some start frames and
+    // not others, and calls started frames apart end up running in the same frame.
+    internal double Due;
     internal float Interval;  // < 0: once
     internal Action? Action;
     internal bool Cancelled;
@@ -43,7 +45,7 @@ public sealed class Scheduler
         var h = new CallHandle();
         h.Owner = owner;
         h.Operation = operation;
-        h.Due = _engine.Clock.Time + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
+        h.Due = _engine.Clock.ExactTime + Math.Max(0f, float.IsFinite(delay) ? delay : 0f);
         h.Interval = interval;
         h.Action = action;
         h.Cancelled = false;
@@ -82,7 +84,7 @@ public sealed class Scheduler
             _calls.AddRange(_added);
             _added.Clear();
         }
-        float now = _engine.Clock.Time;
+        double now = _engine.Clock.ExactTime + Clock.Slack;
         int count = _calls.Count;
         for (int i = 0; i < count; i++)
         {
@@ -90,7 +92,7 @@ public sealed class Scheduler
             if (c.Cancelled || c.Due > now) continue;
             if (c.Owner != null && c.Owner.IsRemoved) { c.Cancelled = true; continue; }
             if (c.Interval < 0) c.Cancelled = true;
-            else c.Due = c.Interval > 0 ? c.Due + c.Interval : now + 1e-6f;
+            else c.Due = c.Interval > 0 ? c.Due + c.Interval : now + 1e-6;
             try { c.Action!.Invoke(); }
             catch (Exception e) { _engine.Log.Error($"delayed call {c.Operation} failed: {e.Message}"); }
         }

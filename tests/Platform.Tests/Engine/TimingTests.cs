@@ -453,4 +453,27 @@ public class TimingTests
         foreach (var s in stepsAt)
             for (int k = 1; k < s.Count; k++) Assert.Equal(frames, s[k] - s[k - 1]);
     }
+
+    [Theory]
+    [InlineData(60f, 0.3f)]
+    [InlineData(60f, 0.5f)]
+    [InlineData(30f, 0.3f)]
+    public void Repeating_calls_started_in_different_frames_keep_to_their_own_frames_for_a_long_fight(float fps, float period)
+    {
+        // The same float rounding as for routines: due times summed in floats merge calls started apart.
+        var h = new Harness(registerGame: false, dt: 1f / fps);
+        h.Scene("T", _ => { });
+        int frames = (int)MathF.Round(period * fps);
+        var callsAt = new List<long>[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            var into = callsAt[i] = new List<long>();
+            h.Engine.Create("C" + i).Add(new Host()).CallRepeating("Tick", period, period, () => into.Add(h.Engine.Clock.FrameCount));
+            h.Frame();
+        }
+        h.Tick(20f * 60f);
+        Assert.Equal(frames, callsAt.Select(s => s[^1] % frames).Distinct().Count());
+        foreach (var s in callsAt)
+            for (int k = 1; k < s.Count; k++) Assert.Equal(frames, s[k] - s[k - 1]);
+    }
 }
