@@ -87,7 +87,15 @@ public static class NpcBench
     public static BenchReport RunBurstProfile()
     {
         var report = new BenchReport("burst-profile");
-        foreach (int n in BurstCounts) Burst(report, n, profile: true);
+        foreach (int n in BurstCounts) Burst(report, n, profile: true, rounds: 3);
+        return report;
+    }
+
+    /// <summary>Each burst five times over in one run: on a busy machine the best and the middle of five say more than one.</summary>
+    public static BenchReport RunBurstRounds()
+    {
+        var report = new BenchReport("burst-rounds");
+        foreach (int n in BurstCounts) Burst(report, n, rounds: 5);
         return report;
     }
 
@@ -262,7 +270,7 @@ public static class NpcBench
     /// per spawn and per death over the same frames. The same crowd and a smaller one go through the same
     /// cycle first, so pools and the JIT are warm.
     /// </summary>
-    private static void Burst(BenchReport report, int n, bool profile = false)
+    private static void Burst(BenchReport report, int n, bool profile = false, int rounds = 1)
     {
         var e = Build(0, true, out _, out _, out _);
         var sps = e.ActiveScene.System<List<NpcSpawnPoint>>()!;
@@ -323,19 +331,29 @@ public static class NpcBench
         }
         var settle = new BurstTimes();
         // The whole crowd once and a quarter more, so the pools hold enough of each kind for the crowd
-        // measured (its mix of kinds is drawn at random), then small ones until the JIT has had its
-        // time to optimise the spawn and death paths too.
+        // measured (its mix of kinds is drawn at random), then small ones until the JIT has settled on
+        // the spawn and death paths too: until a whole round compiles (almost) nothing more. Half a
+        // second and four rounds were not enough: the first crowd measured then ran partly unoptimised
+        // code, its calls twice as slow as the same crowd's next time.
         long warmFrom = Stopwatch.GetTimestamp();
-        for (int round = 0; round < 4 || Stopwatch.GetElapsedTime(warmFrom).TotalSeconds < FrameStats.SettleSeconds; round++)
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long fresh = long.MaxValue;
+        for (int round = 0; round < 4 || Stopwatch.GetElapsedTime(warmFrom).TotalSeconds < FrameStats.SettleSeconds
+            || (fresh > SettledCompiles && round < MaxWarmRounds); round++)
         {
             Spawn(round == 0 ? n + n / 4 : Math.Min(n, 300));
             KillAll();
             // The bodies lie, settle and go before the next crowd comes.
             for (int i = 1; i <= 60 * 2; i++) Frame(i, ref settle);
+            // The optimising compiler works behind: give it the time it takes before counting.
+            Thread.Sleep(100);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            fresh = now - compiled;
+            compiled = now;
         }
         Thread.Sleep(TimeSpan.FromSeconds(FrameStats.SettleSeconds));
         measuring = true;
-        for (int round = 0; round < (profile ? 3 : 1); round++)
+        for (int round = 0; round < rounds; round++)
         {
             var spawn = Spawn(n);
             spawn.Into(report.Row($"spawn {n} at once").Set("zombies", (long)n)).Set("alloc_bytes_per_spawn", spawn.BytesEach);
@@ -345,6 +363,9 @@ public static class NpcBench
             if (profile) Report($"kill {n}");
         }
     }
+
+    /// <summary>Methods compiled in a warm-up round under which the JIT counts as settled, and the most rounds waited for it.</summary>
+    private const int SettledCompiles = 2, MaxWarmRounds = 24;
 
     /// <summary>
     /// A burst's times, ms: its worst frame (the first holds the calls), the calls alone on the wall and

@@ -16,6 +16,7 @@ public static class Program
         ("crowd", NpcBench.RunCrowd),
         ("bursts", NpcBench.RunBursts),
         ("burst-profile", NpcBench.RunBurstProfile),
+        ("burst-rounds", NpcBench.RunBurstRounds),
         ("render", RenderBench.Run),
         ("startup", StartupBench.Run),
     };
