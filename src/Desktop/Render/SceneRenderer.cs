@@ -31,8 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether one of the frame's point lights reaches the bounds of what <see cref="Resolve"/> placed last (true when it did not cull).</summary>
     private bool _lampsReach;
     // ZOMBIE_SIEGE_FULL_WORK=1 does the work the picture can do without: every lamp on every mesh, the
-    // world shaded behind the gun, the floor in the shadow map. It must look the same.
-    private static readonly bool FullWork = Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_FULL_WORK") == "1";
+    // world shaded behind the gun, the floor in the shadow map, a pass for each whole-screen layer. It must look the same.
+    internal static readonly bool FullWork = Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_FULL_WORK") == "1";
     private LitPrograms _programs = null!;
     private long _frame;
     private bool _ready;
@@ -49,6 +49,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GPU draws and vertices sent in the last frame's 3D pass.</summary>
     public int DrawCalls => _feed.DrawCalls;
     public long Vertices => _feed.Vertices;
+    /// <summary>Cells of the sky left to the frame's clear in the last frame.</summary>
+    public int SkyLeft => _sky.Skipped;
     /// <summary>True when the window draws on the processor (known once loaded).</summary>
     public bool Software => _feed.Software;
 
@@ -134,6 +136,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             CastShadows(pos, fwd, look);
         }
         Profile?.Mark(FrameProfile.Shadow, _feed.Vertices);
+        // Nothing is drawn yet: the sky's cells under the horizon are left to this clear.
+        if (!FullWork) Raylib.ClearBackground(SkyPass.BelowColor(look, Brightness));
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();
@@ -171,7 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
         Profile?.Mark(FrameProfile.Crowd, _feed.Vertices);
         Rlgl.DisableBackfaceCulling();
-        _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time);
+        _sky.Draw(look, Brightness, HighQuality, _volume, _noise, _engine.Clock.Time, skipBelow: !FullWork);
         Rlgl.EnableColorBlend();
         if (_frame == 1) _programs.WarmUp(_meshes.Shape(MeshShape.Box));
         _shades.Draw(_walk.Shades, look, pos, _volume, _meshes.Shade(), _meshes.Shade(coarse: true), _programs, _feed);
@@ -500,6 +504,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _batches.Dispose();
         _crowd.Dispose();
+        _shades.Dispose();
         Raylib.UnloadTexture(_noise);
         _sky.Dispose();
         _programs.Dispose();

@@ -18,6 +18,8 @@ internal sealed class SkyPass : IDisposable
     private Shader _plain;
     private Texture2D _tile;
     private bool _ready;
+    /// <summary>Cells of the grid left to the clear in the last frame.</summary>
+    public int Skipped { get; private set; }
 
     /// <param name="noise">The surfaces' noise tile, texels as made: the clouds are drawn from it.</param>
     public void Load(byte[] noise)
@@ -31,7 +33,8 @@ internal sealed class SkyPass : IDisposable
 
     /// <param name="view">The camera, for the direction of each corner.</param>
     /// <param name="time">Game seconds, for the clouds' drift.</param>
-    public void Draw(SceneLook look, float brightness, bool detail, in ViewVolume view, Texture2D noise, float time)
+    /// <param name="skipBelow">Leaves out the cells wholly under the horizon: the frame was cleared to <see cref="BelowColor"/>, which is what they would draw.</param>
+    public void Draw(SceneLook look, float brightness, bool detail, in ViewVolume view, Texture2D noise, float time, bool skipBelow)
     {
         var proj = Rlgl.GetMatrixProjection();
         var mv = Rlgl.GetMatrixModelview();
@@ -49,9 +52,16 @@ internal sealed class SkyPass : IDisposable
         var right = SceneRenderer.Gl(view.Right);
         var up = SceneRenderer.Gl(view.Up);
         Rlgl.Begin(DrawMode.Quads);
+        Skipped = 0;
         for (int j = 0; j < Rows; j++)
             for (int i = 0; i < Columns; i++)
             {
+                if (skipBelow && Below(fwd, right, up, view, i, j) && Below(fwd, right, up, view, i + 1, j)
+                    && Below(fwd, right, up, view, i, j + 1) && Below(fwd, right, up, view, i + 1, j + 1))
+                {
+                    Skipped++;
+                    continue;
+                }
                 Corner(look, brightness, shaded, fwd, right, up, view, drift, i, j + 1);
                 Corner(look, brightness, shaded, fwd, right, up, view, drift, i, j);
                 Corner(look, brightness, shaded, fwd, right, up, view, drift, i + 1, j);
@@ -63,6 +73,20 @@ internal sealed class SkyPass : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(mv);
+    }
+
+    /// <summary>
+    /// The sky under the horizon as both programs draw it: no height, so the bottom colour, no cloud
+    /// and no stars, graded. Each cell of the grid is flat, so one whose corners are all under the
+    /// horizon draws this colour over every pixel it covers.
+    /// </summary>
+    public static Color BelowColor(SceneLook look, float brightness) => UiRenderer.C(Grade.Apply(look, brightness, look.SkyBottom));
+
+    /// <summary>Whether a grid corner looks under the horizon (its height clamps to 0).</summary>
+    private static bool Below(Vector3 fwd, Vector3 right, Vector3 up, in ViewVolume view, int i, int j)
+    {
+        float x = i * 2f / Columns - 1f, y = j * 2f / Rows - 1f;
+        return fwd.Y + right.Y * (x * view.TanH) + up.Y * (y * view.TanV) <= 0f;
     }
 
     /// <summary>One grid corner: the gradient colour (alpha: how high above the horizon) and where its ray meets the cloud deck.</summary>

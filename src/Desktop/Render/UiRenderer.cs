@@ -13,6 +13,9 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Engine _engine;
     private readonly TextDrawer _text;
     private readonly Pictures _pictures = new();
+    private readonly ScreenTint _tint = new();
+    /// <summary>Pairs of whole-screen layers drawn as one pass in the last frame.</summary>
+    public int Folded { get; private set; }
     private ScreenRect _scissor;
     private bool _scissorOn;
     private Vector2 _screen;
@@ -23,6 +26,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         _engine = engine;
         _text = text;
+        if (!SceneRenderer.FullWork) _tint.Load();
     }
 
     public static Color C(ColorRgba c) => new(c.R, c.G, c.B, c.A);
@@ -42,18 +46,30 @@ public sealed unsafe class UiRenderer : IDisposable
     public void DrawScreen()
     {
         _screen = _engine.ScreenSize;
+        Folded = 0;
         var list = _engine.Ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             var box = list[i];
             if (!box.IsLive) continue;
             SetClip(box.Clip);
+            if (i + 1 < list.Count && TintPair(box, list[i + 1])) { i++; continue; }
             DrawElement(box, box.Rect, box.PixelScale);
         }
         var open = _engine.Ui.OpenDropdown;
         if (open != null && open.IsLive && open.Expanded) DrawDropdownRows(open);
         ClearClip();
         _pictures.EndFrame();
+    }
+
+    /// <summary>A whole-screen wash with a whole-screen picture right over it, drawn as one pass; false leaves both to be drawn as usual.</summary>
+    private bool TintPair(UiBox wash, UiBox over)
+    {
+        if (!_tint.Ready || !over.IsLive || !ScreenTint.IsLayer(wash, _screen, picture: false, out var a) || !ScreenTint.IsLayer(over, _screen, picture: true, out var b)) return false;
+        if (_pictures.Get(b.Picture!) is not { } tex) return false;
+        _tint.Draw(C(a.Color), tex, Rect(over.Rect), C(b.Color));
+        Folded++;
+        return true;
     }
 
     private void SetClip(ScreenRect clip)
@@ -335,7 +351,11 @@ public sealed unsafe class UiRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    public void Dispose() => _pictures.Dispose();
+    public void Dispose()
+    {
+        _pictures.Dispose();
+        _tint.Dispose();
+    }
 }
 
 /// <summary>Textures of pictures, uploaded once per version and let go when no longer drawn.</summary>

@@ -21,7 +21,8 @@ public sealed class FrameProfile
     private readonly double[] _sum = new double[Names.Length];
     private readonly double[] _worst = new double[Names.Length];
     private long _mark, _start, _frames, _slow;
-    private double _calls, _vertices, _drawn, _lampFree;
+    private double _calls, _vertices, _drawn, _lampFree, _skyLeft;
+    private long _folded;
 
     public bool Capped { get; private init; }
 
@@ -79,7 +80,7 @@ public sealed class FrameProfile
         _bytesMark = bytes;
     }
 
-    public void End(SceneRenderer scene)
+    public void End(SceneRenderer scene, UiRenderer ui)
     {
         if (_frames++ < Warmup) return;
         // Under the cap the present stage holds the wait too; a frame is late when it passes 1/60 s anyway.
@@ -88,6 +89,8 @@ public sealed class FrameProfile
         _vertices += scene.Vertices;
         _drawn += scene.Drawn;
         _lampFree += scene.LampFree;
+        _skyLeft += scene.SkyLeft;
+        if (ui.Folded > 0) _folded++;
     }
 
     public void Report(Log log)
@@ -101,7 +104,7 @@ public sealed class FrameProfile
             total += _sum[i];
             line.Append(CultureInfo.InvariantCulture, $" {Names[i]} {_sum[i] / n:F2} ms (cpu {_cpu[i] / n:F2}, worst {_worst[i]:F1}{(_bytes[i] > 0 ? $", {_bytes[i] / (double)n:F0} B" : "")}{(_sent[i] > 0 ? $", {_sent[i] / (double)n:F0} vertices" : "")});");
         }
-        line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps{(Capped ? "" : " uncapped")}); {_slow} of {n} frames over 1/60 s; meshes {_drawn / n:F0} ({_lampFree / n:F0} out of the lamps' reach), draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame");
+        line.Append(CultureInfo.InvariantCulture, $" total {total / n:F2} ms ({1000.0 * n / Math.Max(1e-6, total):F1} fps{(Capped ? "" : " uncapped")}); {_slow} of {n} frames over 1/60 s; meshes {_drawn / n:F0} ({_lampFree / n:F0} out of the lamps' reach), draw calls {_calls / n:F0}, vertices {_vertices / n:F0} per frame; sky cells left to the clear {_skyLeft / n:F0} per frame; whole-screen layers folded in {_folded} frames");
         log.Info(line.ToString());
     }
 }

@@ -117,7 +117,7 @@ public static partial class WindowHost
                     GlCalls.Flush();
                 }
                 else Show();
-                profile?.End(scene);
+                profile?.End(scene, ui);
                 stats.EndFrame();
                 if (!session.AfterFrame()) break;
                 if (tour != null)
