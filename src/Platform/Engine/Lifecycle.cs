@@ -179,6 +179,9 @@ internal sealed class Lifecycle
         }
     }
 
+    // Run only while profiling, so it would stay unoptimised for long and then be compiled again in the
+    // middle of a profiled frame (12–20 ms that the frame never spends otherwise): optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void RunFrame(StepProfile p)
     {
         int count = _frame.Count;
