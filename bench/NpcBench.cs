@@ -280,7 +280,8 @@ public static class NpcBench
         // One frame; its wall and processor time are added to the burst's sums.
         void Frame(int index, ref BurstTimes times)
         {
-            if (profile && measuring) e.Profile = new StepProfile();
+            // Profiled through the warm-up too, so the profiling paths are compiled before they are measured.
+            if (profile) e.Profile = new StepProfile();
             var gc0 = profile ? GcNow() : default;
             double cpu0 = ThreadCpu.NowMs();
             long t = Stopwatch.GetTimestamp();
@@ -290,7 +291,8 @@ public static class NpcBench
             times.Worst = Math.Max(times.Worst, index == 0 ? times.Calls + ms : ms);
             times.FramesMs += ms;
             times.FramesCpuMs += cpu;
-            if (e.Profile != null) { frames.Add((index, index == 0 ? times.Calls + ms : ms, cpu, e.Profile, GcSince(gc0), Bodies(e))); e.Profile = null; }
+            if (e.Profile != null && measuring) frames.Add((index, index == 0 ? times.Calls + ms : ms, cpu, e.Profile, GcSince(gc0), Bodies(e)));
+            e.Profile = null;
         }
         void Report(string label)
         {

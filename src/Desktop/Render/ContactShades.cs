@@ -8,8 +8,11 @@ namespace ZombieSiege.Desktop;
 /// The soft dark patches under figures: one instanced, blended draw of a disc whose alpha falls off
 /// to its rim. Far patches fade into the fog's colour the way the ground under them does.
 /// </summary>
-internal sealed class ContactShades
+internal sealed class ContactShades : IDisposable
 {
+    // The patches' matrices go straight into a buffer kept for the run, not a new one each draw.
+    private readonly InstanceStream _stream = new();
+    private int[] _inOrder = InOrder(64);
     /// <summary>Patches farther than this from the eye are too small to matter.</summary>
     private const float MaxDistance = 45f;
     /// <summary>Over the ground, so the patch does not fight it for depth.</summary>
@@ -25,6 +28,14 @@ internal sealed class ContactShades
         int size = Math.Max(shades, 2 * _items.Length);
         Array.Resize(ref _items, size);
         Array.Resize(ref _coarse, size);
+        _inOrder = InOrder(size);
+    }
+
+    private static int[] InOrder(int n)
+    {
+        var order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        return order;
     }
 
     public void Draw(List<(ContactShade shade, Vector3 pos)> shades, SceneLook look, Vector3 eye, in ViewVolume volume, Mesh disc, Mesh coarseDisc, LitPrograms programs, GpuFeed feed)
@@ -53,14 +64,21 @@ internal sealed class ContactShades
         }
         SceneRenderer.SetCulling(true);
         var material = programs.Instanced(Surface.Plain, unlit: true).Material;
-        if (count > 0) Raylib.DrawMeshInstanced(disc, material, _items, count);
-        if (coarse > 0) Raylib.DrawMeshInstanced(coarseDisc, material, _coarse, coarse);
+        _stream.BeginFrame(count + coarse);
+        if (count > 0) _stream.Draw(disc, material, _items, _inOrder, 0, count);
+        if (coarse > 0) _stream.Draw(coarseDisc, material, _coarse, _inOrder, 0, coarse);
         feed.Sent(Math.Sign(count) + Math.Sign(coarse), (long)disc.VertexCount * count + (long)coarseDisc.VertexCount * coarse);
     }
 
-    private static void Put(ref Matrix4x4[] items, ref int count, in Matrix4x4 m)
+    private void Put(ref Matrix4x4[] items, ref int count, in Matrix4x4 m)
     {
-        if (count == items.Length) Array.Resize(ref items, count * 2);
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, count * 2);
+            if (_inOrder.Length < items.Length) _inOrder = InOrder(items.Length);
+        }
         items[count++] = m;
     }
+
+    public void Dispose() => _stream.Dispose();
 }

@@ -504,6 +504,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _batches.Dispose();
         _crowd.Dispose();
+        _shades.Dispose();
         Raylib.UnloadTexture(_noise);
         _sky.Dispose();
         _programs.Dispose();

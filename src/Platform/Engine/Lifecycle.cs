@@ -170,8 +170,9 @@ internal sealed class Lifecycle
         int count = _frame.Count;
         for (int i = 0; i < count; i++)
         {
-            // A crowd's components lie far apart: the next ones start loading while this one runs.
-            if (i + 8 < count) Prefetch.Object(_frame[i + 8]);
+            // A crowd's components lie far apart: the next ones start loading while this one runs (a
+            // figure's fields reach past its first few lines).
+            if (i + 8 < count) Prefetch.Object(_frame[i + 8], 6);
             var c = _frame[i];
             if (!c.Live || !c.FirstRunDone || (c.Hooks & HookTable.Frame) == 0) continue;
             try { c.OnFrame(); }
@@ -179,6 +180,9 @@ internal sealed class Lifecycle
         }
     }
 
+    // Run only while profiling, so it would stay unoptimised for long and then be compiled again in the
+    // middle of a profiled frame (12–20 ms that the frame never spends otherwise): optimised at once.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void RunFrame(StepProfile p)
     {
         int count = _frame.Count;
@@ -198,6 +202,7 @@ internal sealed class Lifecycle
         int count = _frame.Count;
         for (int i = 0; i < count; i++)
         {
+            if (i + 8 < count) Prefetch.Object(_frame[i + 8], 1);
             var c = _frame[i];
             if (!c.Live || !c.FirstRunDone || (c.Hooks & HookTable.LateFrame) == 0) continue;
             try { c.OnLateFrame(); }

@@ -57,6 +57,12 @@ public abstract class RoutineSteps : IEnumerator<Wait>
     }
 }
 
+/// <summary>A loop that runs the same pass at every resume; the pass gives the wait before the next.</summary>
+public sealed class RepeatingSteps(Func<Wait> pass) : RoutineSteps
+{
+    protected override bool Step() => Yield(pass(), 0);
+}
+
 /// <summary>
 /// The steps objects of one loop of one component. Usually one, in use or free; a second is made
 /// only while two copies of the loop run at once.

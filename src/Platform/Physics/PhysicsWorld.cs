@@ -231,8 +231,11 @@ public sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     // re-inserts them only when they leave their enlarged boxes; setting a pose re-inserts at once.
     private void Sync(float dt)
     {
+        var slots = _grid.Slots;
         for (int i = 0; i < _grid.Count; i++)
         {
+            // A crowd's transforms lie far apart: the ones a few slots on start loading now.
+            if (i + 8 < _grid.Count) Prefetch.Object(slots[i + 8].Transform);
             if (!_grid.Sync(i)) continue;
             ref var g = ref _grid.Slots[i];
             if (!g.HasProxy) continue;

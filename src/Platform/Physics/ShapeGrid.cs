@@ -197,7 +197,13 @@ internal sealed class ShapeGrid
         return f < -1e8f ? -100_000_000 : f > 1e8f ? 100_000_000 : (int)f;
     }
 
-    private int Bucket(int cx, int cz) => (int)(((uint)cx * 0x8DA6B343u) ^ ((uint)cz * 0xD8163841u)) & _mask;
+    // Over a box of cells not much larger than the shapes cover (an arena's crowd), the table is the box
+    // itself, row by row: a ray's next cell is beside its last in memory. Elsewhere cells are hashed.
+    private bool _dense;
+    private int _denseWidth;
+
+    private int Bucket(int cx, int cz) =>
+        _dense ? (cz - _minZ) * _denseWidth + (cx - _minX) : (int)(((uint)cx * 0x8DA6B343u) ^ ((uint)cz * 0xD8163841u)) & _mask;
 
     private void Build()
     {
@@ -213,12 +219,18 @@ internal sealed class ShapeGrid
             _minX = Math.Min(_minX, c.X0); _minZ = Math.Min(_minZ, c.Z0);
             _maxX = Math.Max(_maxX, c.X1); _maxZ = Math.Max(_maxZ, c.Z1);
         }
+        long width = (long)_maxX - _minX + 1, area = total == 0 ? 0 : width * ((long)_maxZ - _minZ + 1);
+        _dense = total > 0 && area <= Math.Max(4L * total, 4096L) && area <= 1 << 22;
         int size = 1024;
-        while (size < total * 2) size <<= 1;
+        if (_dense) { size = (int)area; _denseWidth = (int)width; }
+        else
+        {
+            while (size < total * 2) size <<= 1;
+            _mask = size - 1;
+        }
         // Kept at its largest: a crowd that comes and goes would otherwise make a new one each time.
         if (_start.Length < size + 1) _start = new int[size + 1];
         else Array.Clear(_start, 0, size + 1);
-        _mask = size - 1;
         if (_entries.Length < total) _entries = new int[Math.Max(total, _entries.Length * 2)];
         for (int i = 0; i < _count; i++)
         {

@@ -42,17 +42,23 @@ public class BotPathTests
     [Fact]
     public void The_bot_wins_a_level_whose_straight_line_to_the_enemies_is_walled_off()
     {
-        var lib = Pocket();
-        var h = new Harness(dt: 1f / 30f);
-        h.Store.SetInt(StoreKeys.IsFirst, 1);
-        Car_Selection.SelectedCar = 2;
-        h.Scene("PocketTest", s => ContentLevelBuilder.BuildCareer(s, 1, lib));
-        h.Load("PocketTest");
-        BotPlayer.Enable(h.Engine);
+        var h = PlayedByBot(Pocket());
         var vitals = h.Get<PlayerVitals>();
         h.Until(() => ShooterKit.KillCounter >= 3 || vitals.dead, 150f, "the bot to win");
         Assert.False(vitals.dead);
         Assert.Equal(3, ShooterKit.KillCounter);
+    }
+
+    /// <summary>The one level of <paramref name="lib"/>, loaded with the automatic player on.</summary>
+    internal static Harness PlayedByBot(ContentLibrary lib)
+    {
+        var h = new Harness(dt: 1f / 30f);
+        h.Store.SetInt(StoreKeys.IsFirst, 1);
+        Car_Selection.SelectedCar = 2;
+        h.Scene("BotTest", s => ContentLevelBuilder.BuildCareer(s, 1, lib));
+        h.Load("BotTest");
+        BotPlayer.Enable(h.Engine);
+        return h;
     }
 
     [Theory]

@@ -1,11 +1,7 @@
 using System.Numerics;
-using ZombieSiege.Game.Bot;
-using ZombieSiege.Game.Core;
-using ZombieSiege.Game.Frontend;
 using ZombieSiege.Game.Play;
 using ZombieSiege.Game.Scenes;
 using ZombieSiege.Platform;
-using ZombieSiege.TestKit;
 
 namespace ZombieSiege.Game.Tests.Level;
 
@@ -28,12 +24,7 @@ public class BotTargetTests
             Number = 1, Place = "yard", Look = "plain", Goal = 3, Ally = true,
             Watch = { new GroupData { Kind = "shambler", Count = 3, Post = "ahead" } },
         };
-        var h = new Harness(dt: 1f / 30f);
-        h.Store.SetInt(StoreKeys.IsFirst, 1);
-        Car_Selection.SelectedCar = 2;
-        h.Scene("YardTest", s => ContentLevelBuilder.BuildCareer(s, 1, lib));
-        h.Load("YardTest");
-        BotPlayer.Enable(h.Engine);
+        var h = BotPathTests.PlayedByBot(lib);
         var vitals = h.Get<PlayerVitals>();
         var ally = h.Find("Ally")!.Get<AI>()!;
         var allyHealth = ally.Owner.Get<NpcHealth>()!;

@@ -37,6 +37,23 @@ public class NpcMovementTests
         Assert.True(ai.IsRoutineRunning(AI.PatrolRoutine));
     }
 
+    [Fact]
+    public void A_patrol_back_from_an_attack_waits_its_pass_period_before_it_looks_again()
+    {
+        var f = new NpcFixture();
+        var route = Route(f, new Vector3(-3, 0, 10), new Vector3(3, 0, 10));
+        var ai = f.Npc(new Vector3(0, 0, 10), yaw: 180f, setup: a => { a.waypointGroup = route; a.factionNum = 2; a.walkSpeed = 0.5f; });
+        f.H.Until(() => ai.IsRoutineRunning(AI.AttackRoutine), 5f, "an attack");
+        // The player goes out of range: the attack's next pass ends it, and the patrol takes over again.
+        f.Player.Transform.Position = new Vector3(0, 0, -35);
+        f.H.Until(() => !ai.IsRoutineRunning(AI.AttackRoutine), 2f, "the attack to end");
+        float ended = f.H.Time;
+        long searches = f.Roster.Searches;
+        f.H.Until(() => f.Roster.Searches > searches, 2f, "the patrol's next look");
+        Assert.True(ai.IsRoutineRunning(AI.PatrolRoutine));
+        Assert.InRange(f.H.Time - ended, AI.PassPeriod - 0.001f, AI.PassPeriod + 1.5f / 30f);
+    }
+
     [Theory]
     [InlineData(3, true, 2)]
     [InlineData(1, false, 0)]

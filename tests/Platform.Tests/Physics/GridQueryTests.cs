@@ -26,7 +26,7 @@ public class GridQueryTests
     }
 
     /// <summary>A dense crowd of figures (capsule and head, on several layers, some scaled), long turned boxes, cover and walls.</summary>
-    private static Crowd Build(int seed, int figures, bool reference)
+    private static Crowd Build(int seed, int figures, bool reference, bool stragglers = false)
     {
         var crowd = new Crowd { H = new Harness(registerGame: false) };
         crowd.H.Scene("crowd", s =>
@@ -63,6 +63,15 @@ public class GridQueryTests
                 head.Add(new SphereCollider { Kind = BodyKind.Kinematic, Radius = 0.15f });
                 crowd.Figures.Add(o);
             }
+            // Two figures kilometres away: the grid's cells are then too sparse to be laid out as one box.
+            if (stragglers)
+                foreach (var at in new[] { new Vector3(4000f, 0f, 3500f), new Vector3(-3000f, 0f, -4200f) })
+                {
+                    var far = e.Create("Far" + at.X);
+                    far.Layer = PhysicsLayers.Npc;
+                    far.Transform.Position = at;
+                    far.Add(new CapsuleCollider { Kind = BodyKind.Kinematic, Height = 1.8f, Radius = 0.3f, Center = new Vector3(0, 0.9f, 0) });
+                }
         });
         crowd.H.Frame();
         return crowd;
@@ -110,13 +119,14 @@ public class GridQueryTests
     private static string Name(Collider c) => c.Owner.Name == "Head" ? c.Owner.Transform.Parent!.Owner.Name + "/Head" : c.Owner.Name;
 
     [Theory]
-    [InlineData(1, 60)]
-    [InlineData(2, 160)]
-    [InlineData(3, 400)]
-    public void Grid_queries_give_the_hits_the_tree_gives_on_a_moving_crowd(int seed, int figures)
+    [InlineData(1, 60, false)]
+    [InlineData(2, 160, false)]
+    [InlineData(3, 400, false)]
+    [InlineData(2, 160, true)]
+    public void Grid_queries_give_the_hits_the_tree_gives_on_a_moving_crowd(int seed, int figures, bool stragglers)
     {
-        var grid = Build(seed, figures, reference: false);
-        var tree = Build(seed, figures, reference: true);
+        var grid = Build(seed, figures, reference: false, stragglers);
+        var tree = Build(seed, figures, reference: true, stragglers);
         Assert.True(tree.World.KinematicInTree);
         Assert.False(grid.World.KinematicInTree);
         for (int round = 0; round < 3; round++)

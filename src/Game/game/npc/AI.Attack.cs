@@ -10,11 +10,8 @@ public partial class AI
 
     private readonly StepsPool<AttackSteps> _attackSteps;
 
-    private sealed class AttackSteps : RoutineSteps
+    private sealed class AttackSteps(AI ai) : RoutineSteps
     {
-        private readonly AI _ai;
-        public AttackSteps(AI ai) { _ai = ai; }
-
         // State 1: back from the wait for the scene's first second; 2 and 3: in the shot sequence (the
         // wind-up, the weapon fires, recovery), run in place of a nested routine so a long fight allocates nothing.
         protected override bool Step()
@@ -22,23 +19,23 @@ public partial class AI
             switch (State)
             {
                 case 2:
-                    _ai.ShootFire();
-                    return Yield(Wait.ForSeconds(_ai.ShootRecovery()), 3);
+                    ai.ShootFire();
+                    return Yield(Wait.ForSeconds(ai.ShootRecovery()), 3);
                 case 3:
-                    _ai.ShootEnd();
-                    return Yield(_ai.NextPass(), 0);
+                    ai.ShootEnd();
+                    return Yield(ai.NextPass(), 0);
             }
             bool waitForLoad = State == 0;
             while (true)
             {
-                if (waitForLoad && _ai.Clock.TimeSinceSceneLoad < 1f) return Yield(Wait.ForSeconds(1f), 1);
+                if (waitForLoad && ai.Clock.TimeSinceSceneLoad < 1f) return Yield(Wait.ForSeconds(1f), 1);
                 waitForLoad = true;
-                switch (_ai.AttackPass())
+                switch (ai.AttackPass())
                 {
                     case PassEnd.Stop: return End();
                     case PassEnd.Again: continue;
-                    case PassEnd.Shoot: return Yield(Wait.ForSeconds(_ai.delayShootTime), 2);
-                    default: return Yield(_ai.NextPass(), 0);
+                    case PassEnd.Shoot: return Yield(Wait.ForSeconds(ai.delayShootTime), 2);
+                    default: return Yield(ai.NextPass(), 0);
                 }
             }
         }

@@ -15,22 +15,19 @@ public partial class AI
 
     private readonly StepsPool<WatchSteps> _watchSteps;
 
-    private sealed class WatchSteps : RoutineSteps
+    private sealed class WatchSteps(AI ai) : RoutineSteps
     {
-        private readonly AI _ai;
-        public WatchSteps(AI ai) { _ai = ai; }
-
         // State 1: back from an attack, the pass goes on with the movement.
         protected override bool Step()
         {
             if (State == 0)
-                switch (_ai.WatchLook())
+                switch (ai.WatchLook())
                 {
                     case PassEnd.Stop: return End();
-                    case PassEnd.Attack: return Yield(Wait.For(_ai.StartRoutine(_ai.AttackTarget(), AttackRoutine)), 1);
+                    case PassEnd.Attack: return Yield(Wait.For(ai.StartRoutine(ai.AttackTarget(), AttackRoutine)), 1);
                 }
-            _ai.WatchMove();
-            return Yield(_ai.NextPass(), 0);
+            ai.WatchMove();
+            return Yield(ai.NextPass(), 0);
         }
     }
 
@@ -41,6 +38,12 @@ public partial class AI
             StartSpawn();
             return PassEnd.Stop;
         }
+        return LookAround();
+    }
+
+    // The perception pass: an attack when the NPC sees or hears something, else the closest target is looked for.
+    private PassEnd LookAround()
+    {
         ApplyEffectiveRange();
         ApplyPlayerCollisions();
         CanSeeTarget();
@@ -72,20 +75,17 @@ public partial class AI
 
     private readonly StepsPool<PatrolSteps> _patrolSteps;
 
-    private sealed class PatrolSteps : RoutineSteps
+    private sealed class PatrolSteps(AI ai) : RoutineSteps
     {
-        private readonly AI _ai;
-        public PatrolSteps(AI ai) { _ai = ai; }
-
         // State 1: back from an attack, the pass ends with its wait.
         protected override bool Step()
         {
-            if (State == 1) return Yield(_ai.PassWait(), 0);
-            switch (_ai.PatrolPass())
+            if (State == 1) return Yield(ai.PassWait(), 0);
+            switch (ai.PatrolPass())
             {
                 case PassEnd.Stop: return End();
-                case PassEnd.Attack: return Yield(Wait.For(_ai.StartRoutine(_ai.AttackTarget(), AttackRoutine)), 1);
-                default: return Yield(_ai.PassWait(), 0);
+                case PassEnd.Attack: return Yield(Wait.For(ai.StartRoutine(ai.AttackTarget(), AttackRoutine)), 1);
+                default: return Yield(ai.PassWait(), 0);
             }
         }
     }
@@ -128,11 +128,7 @@ public partial class AI
             return PassEnd.Stop;
         }
 
-        ApplyEffectiveRange();
-        ApplyPlayerCollisions();
-        CanSeeTarget();
-        if (SeesOrHears) return PassEnd.Attack;
-        NpcRosterComponent?.FindClosestTarget(Owner, this, myTransform.Position, attackRangeAmt, factionNum);
+        if (LookAround() == PassEnd.Attack) return PassEnd.Attack;
 
         if (attackTime < Now)
         {

@@ -38,20 +38,14 @@ public partial class AI
 
     private IEnumerator<Wait> TurnLoop() => _turnSteps.Take();
 
-    private readonly StepsPool<TurnSteps> _turnSteps;
+    private readonly StepsPool<RepeatingSteps> _turnSteps;
 
-    private sealed class TurnSteps : RoutineSteps
+    private Wait TurnPass()
     {
-        private readonly AI _ai;
-        public TurnSteps(AI ai) { _ai = ai; }
-
-        protected override bool Step()
-        {
-            // No turn: sleep until one begins, rather than find nothing to do every frame.
-            if (!_ai._turnActive) return Yield(Wait.UntilWoken, 0);
-            if (_ai._turnStartedFrame != _ai.Clock.FrameCount) _ai.TurnStep();
-            return Yield(Wait.NextFrame, 0);
-        }
+        // No turn: sleep until one begins, rather than find nothing to do every frame.
+        if (!_turnActive) return Wait.UntilWoken;
+        if (_turnStartedFrame != Clock.FrameCount) TurnStep();
+        return Wait.NextFrame;
     }
 
     private void TurnStep()
@@ -96,16 +90,9 @@ public partial class AI
     /// <summary>Swings the model child toward its moving or standing yaw at 180 degrees per second.</summary>
     public IEnumerator<Wait> UpdateModelYaw() => _yawSteps.Take();
 
-    private readonly StepsPool<YawSteps> _yawSteps;
+    private readonly StepsPool<RepeatingSteps> _yawSteps;
 
-    private sealed class YawSteps : RoutineSteps
-    {
-        private readonly AI _ai;
-        public YawSteps(AI ai) { _ai = ai; }
-        protected override bool Step() => Yield(_ai.YawStep(), 0);
-    }
-
-    private Wait YawStep()
+    private Wait YawPass()
     {
         float goal = stepInterval > 0f ? movingYaw : idleYaw;
         float step = 180f * Dt;
@@ -119,16 +106,9 @@ public partial class AI
     /// <summary>A footstep every <see cref="stepInterval"/> seconds while the NPC moves; checks every frame while it stands.</summary>
     public IEnumerator<Wait> PlayFootSteps() => _footstepSteps.Take();
 
-    private readonly StepsPool<FootstepSteps> _footstepSteps;
+    private readonly StepsPool<RepeatingSteps> _footstepSteps;
 
-    private sealed class FootstepSteps : RoutineSteps
-    {
-        private readonly AI _ai;
-        public FootstepSteps(AI ai) { _ai = ai; }
-        protected override bool Step() => Yield(_ai.FootstepStep(), 0);
-    }
-
-    private Wait FootstepStep()
+    private Wait FootstepPass()
     {
         if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
         {

@@ -66,9 +66,9 @@ public partial class AI : NpcAgent
     public AI()
     {
         _spawnSteps = new(() => new SpawnSteps(this), ahead: 1);
-        _turnSteps = new(() => new TurnSteps(this), ahead: 1);
-        _footstepSteps = new(() => new FootstepSteps(this), ahead: 1);
-        _yawSteps = new(() => new YawSteps(this), ahead: 1);
+        _turnSteps = new(() => new RepeatingSteps(TurnPass), ahead: 1);
+        _footstepSteps = new(() => new RepeatingSteps(FootstepPass), ahead: 1);
+        _yawSteps = new(() => new RepeatingSteps(YawPass), ahead: 1);
         _watchSteps = new(() => new WatchSteps(this), ahead: 1);
         _patrolSteps = new(() => new PatrolSteps(this), ahead: 1);
         _attackSteps = new(() => new AttackSteps(this), ahead: 1);
@@ -166,32 +166,29 @@ public partial class AI : NpcAgent
 
     private readonly StepsPool<SpawnSteps> _spawnSteps;
 
-    private sealed class SpawnSteps : RoutineSteps
+    private sealed class SpawnSteps(AI ai) : RoutineSteps
     {
-        private readonly AI _ai;
-        public SpawnSteps(AI ai) { _ai = ai; }
-
         // State 1: the first look for the navigation agent, 0.1 s in; 2: a frame later, the last.
         protected override bool Step()
         {
             switch (State)
             {
                 case 0:
-                    _ai.DrawPassPhase();
+                    ai.DrawPassPhase();
                     return Yield(Wait.ForSeconds(0.1f), 1);
                 case 1:
-                    if (!_ai.ResetAgent()) return Yield(Wait.NextFrame, 2);
+                    if (!ai.ResetAgent()) return Yield(Wait.NextFrame, 2);
                     break;
                 default:
-                    if (!_ai.AgentOnMesh)
+                    if (!ai.AgentOnMesh)
                     {
-                        _ai.OffMesh = true;
-                        _ai.Engine.Log.Info(NoNavmeshLine);
+                        ai.OffMesh = true;
+                        ai.Engine.Log.Info(NoNavmeshLine);
                         return End();
                     }
                     break;
             }
-            _ai.BeginLife();
+            ai.BeginLife();
             return End();
         }
     }

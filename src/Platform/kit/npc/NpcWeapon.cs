@@ -81,20 +81,18 @@ public sealed class NpcWeapon : Component, IReusable
     private StepsPool<BurstSteps>? _bursts;
 
     // The shots of one volley, burstInterval apart, until the burst is out or the magazine runs dry.
-    private sealed class BurstSteps : RoutineSteps
+    private sealed class BurstSteps(NpcWeapon w) : RoutineSteps
     {
-        private readonly NpcWeapon _w;
         private int _shot;
-        public BurstSteps(NpcWeapon w) { _w = w; }
 
         protected override bool Step()
         {
             // State 1: back from the wait after a shot.
             _shot = State == 0 ? 0 : _shot + 1;
-            for (; _shot < _w.burstShots && !_w.IsReloading; _shot++)
+            for (; _shot < w.burstShots && !w.IsReloading; _shot++)
             {
-                _w.FireOne();
-                if (_shot + 1 < _w.burstShots) return Yield(Wait.ForSeconds(_w.burstInterval), 1);
+                w.FireOne();
+                if (_shot + 1 < w.burstShots) return Yield(Wait.ForSeconds(w.burstInterval), 1);
             }
             return End();
         }
