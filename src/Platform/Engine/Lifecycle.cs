@@ -170,8 +170,9 @@ internal sealed class Lifecycle
         int count = _frame.Count;
         for (int i = 0; i < count; i++)
         {
-            // A crowd's components lie far apart: the next ones start loading while this one runs.
-            if (i + 8 < count) Prefetch.Object(_frame[i + 8]);
+            // A crowd's components lie far apart: the next ones start loading while this one runs (a
+            // figure's fields reach past its first few lines).
+            if (i + 8 < count) Prefetch.Object(_frame[i + 8], 6);
             var c = _frame[i];
             if (!c.Live || !c.FirstRunDone || (c.Hooks & HookTable.Frame) == 0) continue;
             try { c.OnFrame(); }
@@ -201,6 +202,7 @@ internal sealed class Lifecycle
         int count = _frame.Count;
         for (int i = 0; i < count; i++)
         {
+            if (i + 8 < count) Prefetch.Object(_frame[i + 8], 1);
             var c = _frame[i];
             if (!c.Live || !c.FirstRunDone || (c.Hooks & HookTable.LateFrame) == 0) continue;
             try { c.OnLateFrame(); }

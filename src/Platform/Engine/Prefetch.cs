@@ -12,12 +12,15 @@ public static unsafe class Prefetch
 {
     /// <summary>The first two cache lines of the object (its header and first fields).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Object(object? o)
+    public static void Object(object? o) => Object(o, 2);
+
+    /// <summary>The first <paramref name="lines"/> cache lines of the object: a large one's later fields too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Object(object? o, int lines)
     {
         if (o == null || !Sse.IsSupported) return;
         // The reference's bits are the object's address at this instant; a move by the collector only wastes the hint.
         byte* p = *(byte**)Unsafe.AsPointer(ref o);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + 64 * i);
     }
 }

@@ -200,7 +200,7 @@ public sealed class NavWorld : IDisposable
     // the agent first and its transform once the agent is in.
     private static void Ahead(List<NavAgent> agents, int i, int n)
     {
-        if (i + 16 < n) Prefetch.Object(agents[i + 16]);
+        if (i + 16 < n) Prefetch.Object(agents[i + 16], 4);
         if (i + 8 < n) Prefetch.Object(agents[i + 8].Placed);
     }
 
