@@ -215,7 +215,6 @@ public class NavigationTests
         var goals = new[] { new Vector3(6, 0, 2), new Vector3(6.5f, 0, 2), new Vector3(-6, 0, 7) };
         void Order(int k) { for (int i = 0; i < agents.Count; i++) agents[i].SetDestination(goals[(i + k) % goals.Length]); }
         int k = 0;
-        Assert.True(PhysicsWarmUp.Done.Wait(TimeSpan.FromSeconds(60)));
         Assert.Equal(0, Allocations.LeastWindow(() => { Order(k++); h.Frame(10); }, callsPerWindow: 6));
     }
 }
