@@ -54,6 +54,24 @@ public class NpcMovementTests
         Assert.InRange(f.H.Time - ended, AI.PassPeriod - 0.001f, AI.PassPeriod + 1.5f / 30f);
     }
 
+    [Fact]
+    public void A_watch_back_from_an_attack_heads_home_in_the_same_pass()
+    {
+        var f = new NpcFixture();
+        var home = new Vector3(0, 0, 20);
+        // Beyond its shooting range: it chases without a shot, so nothing holds its movement back.
+        var ai = f.Npc(home, yaw: 180f, setup: a => { a.factionNum = 2; });
+        f.H.Until(() => ai.IsRoutineRunning(AI.AttackRoutine), 5f, "an attack");
+        var agent = ai.Owner.Get<NavAgent>()!;
+        f.H.Until(() => Vector3.Distance(ai.Transform.Position, home) > 2f * ai.pickNextDestDist, 5f, "the chase");
+        f.Player.Transform.Position = new Vector3(0, 0, -35);
+        f.H.Until(() => !ai.IsRoutineRunning(AI.AttackRoutine), 2f, "the attack to end");
+        Assert.True(Vector3.Distance(agent.Destination, home) > 1f, "still chasing when the attack ends");
+        f.H.Frame();
+        Assert.True(ai.IsRoutineRunning(AI.WatchRoutine));
+        Assert.True(Vector3.Distance(agent.Destination, home) < 0.5f, $"heading to {agent.Destination}, not home");
+    }
+
     [Theory]
     [InlineData(3, true, 2)]
     [InlineData(1, false, 0)]
