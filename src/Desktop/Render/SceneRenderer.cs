@@ -91,7 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _ready = true;
     }
 
-    /// <summary>Draws the 3D pass; false when there is no main camera (the caller clears to the scene colour).</summary>
+    /// <summary>Clears the frame and draws the 3D pass; false when there is no main camera and nothing was done (the caller clears to the scene colour).</summary>
     public bool Draw()
     {
         var cam = CameraView.Main(_engine);
@@ -137,7 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Profile?.Mark(FrameProfile.Shadow, _feed.Vertices);
         // Nothing is drawn yet: the sky's cells under the horizon are left to this clear.
-        if (!FullWork) Raylib.ClearBackground(SkyPass.BelowColor(look, Brightness));
+        Raylib.ClearBackground(FullWork ? UiRenderer.C(look.Clear) : SkyPass.BelowColor(look, Brightness));
         Raylib.BeginMode3D(_camera);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.DisableBackfaceCulling();

@@ -186,11 +186,11 @@ public static partial class WindowHost
 
     internal static void DrawFrame(Engine engine, SceneRenderer scene, UiRenderer ui, FrameProfile? profile = null)
     {
-        Raylib.ClearBackground(UiRenderer.C(engine.ActiveScene.Look.Clear));
         engine.Ui.Layout();
         ui.PrepareText();
         profile?.Mark(FrameProfile.UiLayout);
-        scene.Draw();
+        // The scene clears after its shadow map: a clear left pending across that pass is filled in full for nothing.
+        if (!scene.Draw()) Raylib.ClearBackground(UiRenderer.C(engine.ActiveScene.Look.Clear));
         profile?.Mark(FrameProfile.World);
         ui.DrawScreen();
         if (profile != null)
