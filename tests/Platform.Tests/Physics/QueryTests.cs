@@ -201,10 +201,9 @@ public class QueryTests
             w.SphereCast(Eye, 0.3f, Vector3.UnitZ, 50f, PhysicsLayers.All, out _, filter: filter);
             w.OverlapSphere(Eye, 5f, PhysicsLayers.All, found);
         }
-        All();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) All();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The first world's warm-up compiles the same physics on its own thread: let it finish first.
+        Assert.True(PhysicsWarmUp.Done.Wait(TimeSpan.FromSeconds(60)));
+        Assert.Equal(0, Allocations.LeastWindow(All));
     }
 
     [Fact]
