@@ -121,6 +121,27 @@ public class SceneWalkTests
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 
     [Fact]
+    public void A_few_more_meshes_fit_the_room_already_made_and_a_crowd_more_raises_it()
+    {
+        var h = new Harness(registerGame: false);
+        h.Scene("walk", _ => { });
+        var e = h.Engine;
+        void Meshes(int n) { for (int i = 0; i < n; i++) e.Create("m").Add(new MeshRenderer()); }
+        Meshes(400);
+        var walk = new SceneWalk();
+        walk.Collect(e, Everything);
+        int room = walk.MeshRoom, capacity = walk.World.Capacity;
+        Assert.True(room >= 400, $"room for {room}");
+        // Pieces of a kill or a dropped prop: every store keeps its size.
+        Meshes(4);
+        walk.Collect(e, Everything);
+        Assert.Equal((room, capacity), (walk.MeshRoom, walk.World.Capacity));
+        Meshes(400);
+        walk.Collect(e, Everything);
+        Assert.True(walk.MeshRoom >= 804 && walk.World.Capacity >= 804, $"room for {walk.MeshRoom}, capacity {walk.World.Capacity}");
+    }
+
+    [Fact]
     public void A_still_scene_composes_no_matrix_again_and_a_move_recomposes_only_its_subtree()
     {
         var h = new Harness(registerGame: false);

@@ -119,10 +119,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _volume = free is { } f ? ViewVolume.Of(f.Position, f.Forward, Vector3.Normalize(Vector3.Cross(f.Up, f.Forward)), f.Up, _camera.FovY, near, far, screen)
             : ViewVolume.Of(t, _camera.FovY, near, far, screen);
         _walk.Collect(_engine, _volume);
-        _batches.Reserve(_walk.MeshCount);
-        _crowd.Reserve(_walk.MeshCount);
-        _shades.Reserve(_walk.ShadeCount);
-        _shadow.Reserve(_walk.MeshCount);
+        _batches.Reserve(_walk.MeshRoom);
+        _crowd.Reserve(_walk.MeshRoom);
+        _shades.Reserve(_walk.ShadeRoom);
+        _shadow.Reserve(_walk.MeshRoom);
         _programs.Painted = HighQuality;
         _lightSet.Apply(_walk.Lights, look, Brightness, pos, _programs.Frame);
         Profile?.Mark(FrameProfile.Walk);

@@ -52,9 +52,9 @@ internal sealed class SceneWalk
 
     /// <summary>Nodes in the flat layout (those with something to draw below them).</summary>
     public int NodeCount => _count;
-    /// <summary>Meshes and shades in the layout: the most a walk can hand on, so what takes them can make room once.</summary>
-    public int MeshCount { get; private set; }
-    public int ShadeCount { get; private set; }
+    /// <summary>At least the meshes and shades in the layout (the most a walk can hand on), so what takes them can make room once.</summary>
+    public int MeshRoom { get; private set; }
+    public int ShadeRoom { get; private set; }
     /// <summary>World matrices composed in the last walk (the rest were kept).</summary>
     public int Composed { get; private set; }
     /// <summary>Subtrees skipped in the last walk, their bounds out of view.</summary>
@@ -167,12 +167,14 @@ internal sealed class SceneWalk
         for (int k = 0; k < _partCount; k++)
             if (_kinds[k] == Kind.Mesh) meshes++;
             else if (_kinds[k] == Kind.Shade) shades++;
-        MeshCount = meshes;
-        ShadeCount = shades;
+        // Raised with room to spare, only when outgrown: a few more pieces or props must not resize
+        // every store that takes them (tens of megabytes in one frame under a crowd).
+        if (meshes > MeshRoom) MeshRoom = meshes + meshes / 4;
+        if (shades > ShadeRoom) ShadeRoom = shades + shades / 4;
         // Room for every mesh now, rather than growing as a crowd comes near, frame after frame.
-        World.EnsureCapacity(meshes);
-        Far.EnsureCapacity(meshes);
-        Shades.EnsureCapacity(shades);
+        World.EnsureCapacity(MeshRoom);
+        Far.EnsureCapacity(MeshRoom);
+        Shades.EnsureCapacity(ShadeRoom);
     }
 
     /// <summary>Lays out the subtree; inactive ones too, as turning an object on or off changes no layout.</summary>
