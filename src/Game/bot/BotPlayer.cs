@@ -250,7 +250,7 @@ public sealed class BotPlayer : Component
             var npc = live[i];
             if (npc.IsDead) continue;
             // Allies are no enemy of his, unless he has turned one against him.
-            if (npc.Owner.Get<NpcAgent>() is { } agent && !NpcFactions.EngagesPlayer(agent.factionNum, agent.playerAttacked)) continue;
+            if (npc.Agent is { } agent && !NpcFactions.EngagesPlayer(agent.factionNum, agent.playerAttacked)) continue;
             var aim = AimPoint(npc);
             float d = Vector3.Distance(eye, aim);
             if (d < bestAnyD) { bestAnyD = d; bestAny = npc; }
