@@ -353,6 +353,25 @@ public class NpcFigureTests
     }
 
     [Fact]
+    public void A_figure_covering_a_third_of_the_screen_poses_every_frame_however_full_the_crowd()
+    {
+        var (f, _) = Watched();
+        PoseCrowd.Of(f.E).EveryFrameCap = 0;
+        var near = StandingAt(f, "Near", 2f);
+        var far = StandingAt(f, "Far", 6f);
+        f.H.Frame(3);
+        int posedNear = 0, posedFar = 0;
+        for (int k = 0; k < 24; k++)
+        {
+            f.H.Frame();
+            if (near.Owed == 0f) posedNear++;
+            if (far.Owed == 0f) posedFar++;
+        }
+        Assert.Equal(24, posedNear);
+        Assert.Equal(12, posedFar);
+    }
+
+    [Fact]
     public void A_figure_in_its_far_look_poses_only_the_joints_that_look_shows_and_the_rest_catch_up_when_it_nears()
     {
         var (f, _) = Watched();
