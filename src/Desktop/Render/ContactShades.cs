@@ -20,6 +20,8 @@ internal sealed class ContactShades : IDisposable
     /// <summary>Patches under this many pixels across their radius take the coarse disc.</summary>
     public const float CoarseBelow = 10f;
     private Matrix4x4[] _items = new Matrix4x4[64], _coarse = new Matrix4x4[64];
+    // ZOMBIE_SIEGE_NO_SHADES=1 leaves the patches out: the picture without them, to compare.
+    private static readonly bool Off = Environment.GetEnvironmentVariable("ZOMBIE_SIEGE_NO_SHADES") == "1";
 
     /// <summary>Room for this many patches a frame, made at once.</summary>
     public void Reserve(int shades)
@@ -40,6 +42,7 @@ internal sealed class ContactShades : IDisposable
 
     public void Draw(List<(ContactShade shade, Vector3 pos)> shades, SceneLook look, Vector3 eye, in ViewVolume volume, Mesh disc, Mesh coarseDisc, LitPrograms programs, GpuFeed feed)
     {
+        if (Off) return;
         int count = 0, coarse = 0;
         var fog = new Vector3(look.FogColor.R, look.FogColor.G, look.FogColor.B) / 255f;
         var lift = new Vector3(look.Lift.R, look.Lift.G, look.Lift.B) / 255f;

@@ -15,6 +15,7 @@ public static class FigureScenes
 {
     public const string Prefix = "figure_";
     public const string Sever = "figure_sever";
+    public const string Shades = "figure_shades";
     public static readonly string[] Kinds = { "walker", "runner", "brute", "boss", "soldier" };
 
     public static void Register(SceneRegistry scenes)
@@ -25,6 +26,7 @@ public static class FigureScenes
             scenes.Register(Prefix + kind, s => LineUp(s, kind));
         }
         scenes.Register(Sever, s => Severing(s));
+        scenes.Register(Shades, s => ShadeStage(s));
     }
 
     private static (Vector3 eye, Vector3 fwd, Vector3 right) Stage(Scene scene)
@@ -93,6 +95,34 @@ public static class FigureScenes
         shotgun.Enabled = false;
         var hits = gun.Add(new HitEffects());
         gun.Add(new Shots { hits = hits, shots = { (0.5f, a, "HeadHit", rifle), (0.7f, b, "ArmR", shotgun) } });
+    }
+
+    /// <summary>
+    /// Seen from up high, a walker sliding across the view and one standing far down the street: the
+    /// patches under them, the near one drawn fine and the far one coarse.
+    /// </summary>
+    public static void ShadeStage(Scene scene)
+    {
+        var e = scene.Engine;
+        var (eye, fwd, right) = Stage(scene);
+        float yaw0 = Rotation3.YawOf(-fwd);
+        var cam = e.Find("Camera")!;
+        cam.Transform.Position = eye + new Vector3(0, 14f, 0);
+        cam.Transform.Rotation = Rotation3.Euler(36f, Rotation3.YawOf(fwd), 0f);
+        var ground = eye - new Vector3(0, 1.58f, 0);
+        var near = Figure(e, "walker", ground + fwd * 14f - right * 2f, yaw0);
+        near.Name = "Near";
+        near.Add(new Poser { state = NpcAnim.Idle });
+        near.Add(new Slide { velocity = right * 1.5f });
+        var far = Figure(e, "walker", ground + fwd * 34f - right * 1f, yaw0);
+        far.Name = "Far";
+        far.Add(new Poser { state = NpcAnim.Idle });
+    }
+
+    private sealed class Slide : Component
+    {
+        public Vector3 velocity;
+        public override void OnFrame() => Transform.Position += velocity * Dt;
     }
 
     /// <summary>Holds a figure in one motion state, its mind and legs switched off, striking every 1.6 s.</summary>
