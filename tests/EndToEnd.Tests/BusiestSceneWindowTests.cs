@@ -8,13 +8,7 @@ public class BusiestSceneWindowTests
     [Fact]
     public void A_small_crowd_then_two_thousand_zombies_then_a_boss_draw_in_one_window_and_exit_cleanly()
     {
-        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!GameProcess.OnPath("xvfb-run"))
-        {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
-            Console.WriteLine("SKIPPED busiest scenes: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return;
-        }
+        if (!GameProcess.CanShowWindow("busiest scenes")) return;
         using var dir = new TempDir();
         Directory.CreateDirectory(dir.File("data"));
         File.WriteAllText(dir.File("data/progress.json"), """{"ints": {"opt.frameCap": 0}}""");

@@ -16,13 +16,7 @@ public class ContactShadePictureTests
     [Fact]
     public void A_patch_darkens_the_ground_under_each_figure_where_it_now_stands_fine_near_and_coarse_far()
     {
-        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!GameProcess.OnPath("xvfb-run"))
-        {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
-            Console.WriteLine("SKIPPED shade pictures: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return;
-        }
+        if (!GameProcess.CanShowWindow("shade pictures")) return;
         using var dir = new TempDir();
         var with = Shot(dir, "with", shades: true);
         var without = Shot(dir, "without", shades: false);

@@ -10,13 +10,7 @@ public class FarCrowdPictureTests
     [Fact]
     public void A_far_crowd_drawn_in_one_go_shows_the_figures_where_and_as_the_part_by_part_draw_does()
     {
-        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!GameProcess.OnPath("xvfb-run"))
-        {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
-            Console.WriteLine("SKIPPED crowd pictures: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return;
-        }
+        if (!GameProcess.CanShowWindow("crowd pictures")) return;
         using var dir = new TempDir();
         PictureData Shot(string name, bool partByPart)
         {

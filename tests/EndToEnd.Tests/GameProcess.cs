@@ -10,6 +10,16 @@ public static class GameProcess
 
     private static readonly Lazy<string> Dll = new(FindProgram);
 
+    /// <summary>Whether window tests can run here: false (with a SKIPPED line) where xvfb-run is missing,
+    /// which fails under CI, since .ci/run installs it.</summary>
+    public static bool CanShowWindow(string what)
+    {
+        if (OnPath("xvfb-run")) return true;
+        Assert.False(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is missing; .ci/run installs it");
+        Console.WriteLine($"SKIPPED {what}: xvfb-run is not installed (apt-get install xvfb xauth)");
+        return false;
+    }
+
     /// <summary>The Desktop build output next to this test build (same configuration), or the copy beside the tests.</summary>
     private static string FindProgram()
     {

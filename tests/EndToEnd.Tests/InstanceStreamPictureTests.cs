@@ -9,13 +9,7 @@ public class InstanceStreamPictureTests
     [Fact]
     public void A_crowd_drawn_through_the_kept_buffer_matches_the_plain_instanced_draw_pixel_for_pixel()
     {
-        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!GameProcess.OnPath("xvfb-run"))
-        {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
-            Console.WriteLine("SKIPPED instance pictures: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return;
-        }
+        if (!GameProcess.CanShowWindow("instance pictures")) return;
         using var dir = new TempDir();
         byte[] Shot(string name, bool plain)
         {

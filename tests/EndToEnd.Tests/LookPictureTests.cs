@@ -10,13 +10,7 @@ public class LookPictureTests(ITestOutputHelper output)
     [Fact]
     public void Every_look_seen_from_its_place_is_lit_between_dark_and_washed_out_with_more_than_one_hue()
     {
-        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!GameProcess.OnPath("xvfb-run"))
-        {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
-            Console.WriteLine("SKIPPED look pictures: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return;
-        }
+        if (!GameProcess.CanShowWindow("look pictures")) return;
         using var dir = new TempDir();
         var scenes = LookScenes.Names(ContentLibrary.Default()).ToList();
         Directory.CreateDirectory(dir.File("data"));

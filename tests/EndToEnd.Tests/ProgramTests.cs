@@ -132,13 +132,7 @@ public class ProgramTests
     [Fact]
     public unsafe void Window_under_xvfb_draws_a_real_picture_with_text()
     {
-        bool ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-        if (!GameProcess.OnPath("xvfb-run"))
-        {
-            Assert.False(ci, "xvfb-run is missing; .ci/run installs it");
-            Console.WriteLine("SKIPPED window smoke test: xvfb-run is not installed (apt-get install xvfb xauth)");
-            return;
-        }
+        if (!GameProcess.CanShowWindow("window smoke test")) return;
         using var dir = new TempDir();
         var shot = dir.File("shot.png");
         var r = GameProcess.Run(new[] { "--data-dir", dir.File("data"), "--frames", "120", "--screenshot", shot }, wrapper: "xvfb-run");

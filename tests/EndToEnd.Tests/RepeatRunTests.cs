@@ -46,11 +46,7 @@ public class RepeatRunTests
     [Fact]
     public void Two_window_runs_with_a_fixed_frame_time_end_in_identical_dumps()
     {
-        if (!GameProcess.OnPath("xvfb-run"))
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is missing; .ci/run installs it");
-            return;
-        }
+        if (!GameProcess.CanShowWindow("repeat runs")) return;
         using var dir = new TempDir();
         var dumps = new List<string>();
         for (int i = 0; i < 2; i++)

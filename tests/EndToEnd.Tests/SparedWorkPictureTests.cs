@@ -47,10 +47,7 @@ public class SparedWorkPictureTests
 
     private static bool CanShoot()
     {
-        if (GameProcess.OnPath("xvfb-run")) return true;
-        Assert.False(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xvfb-run is missing; .ci/run installs it");
-        Console.WriteLine("SKIPPED spared-work pictures: xvfb-run is not installed (apt-get install xvfb xauth)");
-        return false;
+        return GameProcess.CanShowWindow("spared-work pictures");
     }
 
     private static Spared Shot(TempDir dir, string name, string scene, int frames, bool fullWork)
